@@ -1,0 +1,56 @@
+namespace Engine;
+
+public enum RuntimePlatform { Android, IPhonePlayer, LinuxPlayer, WindowsPlayer, OSXPlayer }
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>
+/// Device services the host provides: opening links, reachability. The headless host records what
+/// was asked instead.
+/// </summary>
+public interface IDeviceServices
+{
+    void OpenURL(string url);
+    NetworkReachability Reachability { get; }
+}
+
+/// <summary>The running application as the game sees it.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the host aims for; -1 lets the host pick (vsync).</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>The platform flavour the game's platform branches see.</summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Android;
+
+    public static string persistentDataPath { get; internal set; } = "";
+    public static string streamingAssetsPath { get; internal set; } = "";
+    public static string resourcesPath { get; internal set; } = "";
+    public static bool isFocused { get; internal set; }
+    public static bool isPlaying => Runtime.Current != null;
+    public static string version { get; set; } = "1.0";
+
+    internal static IDeviceServices s_Device;
+    internal static bool s_QuitRequested;
+
+    public static NetworkReachability internetReachability =>
+        s_Device?.Reachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Opens a web or mail link with the system; other schemes are refused.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            PlatformLog.Warning($"Refused to open a link that is not http, https or mailto: {url}");
+            return;
+        }
+        s_Device?.OpenURL(url);
+    }
+
+    public static bool IsOpenableUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+
+    public static void Quit() => s_QuitRequested = true;
+    public static bool quitRequested => s_QuitRequested;
+}

@@ -1,0 +1,230 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>Where the running game keeps its files, and what the host provides.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The per-user data folder: preferences, the device id, files the game writes.</summary>
+    public string DataFolder;
+    public string StreamingAssetsFolder = "";
+    public string ResourcesFolder = "";
+    public int ScreenWidth = 540;
+    public int ScreenHeight = 960;
+    public IDeviceServices Device;
+    public RuntimePlatform Platform = RuntimePlatform.Android;
+    /// <summary>Seed of the engine's shared random source; null picks one from the clock.</summary>
+    public int? RandomSeed;
+}
+
+/// <summary>
+/// The engine's main loop. Each frame: the host's input becomes current, fixed steps run for the
+/// elapsed time (capped), then frame call-backs, routines and posted actions, the draw list is
+/// built camera by camera, the overlay is collected, and destructions asked for during the frame
+/// are carried out.
+/// </summary>
+public sealed class Runtime
+{
+    public const string PreferencesFileName = "preferences.json";
+
+    private readonly RenderPipeline m_Pipeline = new();
+    private readonly ConcurrentQueue<Action> m_Posted = new();
+    private bool m_StartupFocusSent;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options ?? new RuntimeOptions();
+        Time.Reset();
+        Input.Reset();
+        LayerMask.Reset();
+        SortingLayer.Reset();
+        Application.targetFrameRate = -1;
+        Application.s_QuitRequested = false;
+        Application.isFocused = false;
+        Application.platform = Options.Platform;
+        Application.persistentDataPath = Options.DataFolder ?? "";
+        Application.streamingAssetsPath = Options.StreamingAssetsFolder ?? "";
+        Application.resourcesPath = Options.ResourcesFolder ?? "";
+        Application.s_Device = Options.Device;
+        Screen.width = Options.ScreenWidth;
+        Screen.height = Options.ScreenHeight;
+        Random.Reset(Options.RandomSeed);
+
+        Preferences = string.IsNullOrEmpty(Options.DataFolder)
+            ? new PreferenceStore()
+            : new PreferenceStore(Path.Combine(Options.DataFolder, PreferencesFileName));
+        Engine.Preferences.s_Store = Preferences;
+        SystemInfo.s_DataFolder = Options.DataFolder;
+        SystemInfo.s_DeviceId = null;
+
+        Scene = new Scene(this);
+        Current = this;
+    }
+
+    public static Runtime Current { get; private set; }
+    internal static Scene CurrentScene => Current?.Scene;
+
+    public RuntimeOptions Options { get; }
+    public Scene Scene { get; }
+    public PreferenceStore Preferences { get; }
+    public DrawList DrawList { get; } = new();
+    public OverlayList Overlay { get; } = new();
+
+    /// <summary>The host writes this frame's device readings here before calling <see cref="Frame"/>.</summary>
+    public InputFrame PendingInput { get; } = new();
+
+    /// <summary>Runs created and enabled call-backs of the built scene.</summary>
+    public void Start() => Scene.Load();
+
+    public void SetScreenSize(int width, int height)
+    {
+        Screen.width = Math.Max(1, width);
+        Screen.height = Math.Max(1, height);
+    }
+
+    /// <summary>Queues an action for the main loop; safe from any thread.</summary>
+    public void Post(Action action) => m_Posted.Enqueue(action);
+
+    /// <summary>Runs one frame that follows <paramref name="elapsedSeconds"/> of real time.</summary>
+    public void Frame(double elapsedSeconds)
+    {
+        if (!Scene.IsLoaded) Scene.Load();
+        float real = (float)Math.Max(0, elapsedSeconds);
+        float delta = Math.Min(real, Time.maximumDeltaTime);
+        Time.frameCount++;
+        Time.s_RealTime += real;
+        Time.s_UnscaledFrameDelta = real;
+        Time.s_FrameDelta = delta;
+        Input.Advance(PendingInput);
+
+        if (!m_StartupFocusSent)
+        {
+            m_StartupFocusSent = true;
+            Scene.BeginPhase();
+            SetFocus(true);
+        }
+
+        Time.s_Time += delta;
+        double step = Time.fixedDeltaTime;
+        while (Time.s_FixedTime + step <= Time.s_Time + 1e-7)
+        {
+            Time.s_FixedTime += step;
+            Time.s_InFixedStep = true;
+            try
+            {
+                Scene.RunFixedStep();
+            }
+            finally
+            {
+                Time.s_InFixedStep = false;
+            }
+        }
+
+        Scene.RunFrame();
+        Scene.Routines.ResumeAll(Time.s_Time);
+        RunPosted();
+
+        m_Pipeline.Build(Scene, DrawList);
+
+        Overlay.Clear();
+        GUI.s_Target = Overlay;
+        try
+        {
+            Scene.RunOverlay();
+        }
+        finally
+        {
+            GUI.s_Target = null;
+        }
+
+        Scene.FlushDestroyed();
+    }
+
+    private void RunPosted()
+    {
+        int budget = m_Posted.Count;
+        while (budget-- > 0 && m_Posted.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error($"{e.GetType().Name} in a posted action: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    /// <summary>Focus gained or lost; losing it saves the preferences.</summary>
+    public void SetFocus(bool focused)
+    {
+        Application.isFocused = focused;
+        Scene.SendFocus(focused);
+        if (!focused) Preferences.Save();
+    }
+
+    /// <summary>The application is closing: quit call-backs, then the preferences are saved.</summary>
+    public void Quit()
+    {
+        Scene.SendQuit();
+        Preferences.Save();
+    }
+}
+
+/// <summary>The engine's shared random source; a seed makes it repeatable.</summary>
+public static class Random
+{
+    private static System.Random s_Random = new();
+
+    internal static void Reset(int? seed) => s_Random = seed.HasValue ? new System.Random(seed.Value) : new System.Random();
+
+    /// <summary>A float from min to max, both ends included.</summary>
+    public static float Range(float min, float max) => min + (float)s_Random.NextDouble() * (max - min);
+
+    /// <summary>An integer from min (included) to max (excluded).</summary>
+    public static int Range(int min, int max) => max <= min ? min : s_Random.Next(min, max);
+
+    public static float value => (float)s_Random.NextDouble();
+
+    /// <summary>The generator itself, for callers that need many draws.</summary>
+    public static System.Random Shared => s_Random;
+}
+
+/// <summary>Facts about the device.</summary>
+public static class SystemInfo
+{
+    internal static string s_DataFolder;
+    internal static string s_DeviceId;
+    private const string DeviceIdFile = "device-id";
+
+    /// <summary>A random id made on first start and kept in the data folder; never a hardware id.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            if (s_DeviceId != null) return s_DeviceId;
+            string path = string.IsNullOrEmpty(s_DataFolder) ? null : Path.Combine(s_DataFolder, DeviceIdFile);
+            try
+            {
+                if (path != null && File.Exists(path))
+                {
+                    var stored = File.ReadAllText(path).Trim();
+                    if (stored.Length >= 16) return s_DeviceId = stored;
+                }
+                s_DeviceId = Guid.NewGuid().ToString("N");
+                if (path != null)
+                {
+                    Directory.CreateDirectory(s_DataFolder);
+                    File.WriteAllText(path, s_DeviceId);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                s_DeviceId ??= Guid.NewGuid().ToString("N");
+                PlatformLog.Warning($"Could not keep the device id in {path}: {e.Message}");
+            }
+            return s_DeviceId;
+        }
+    }
+}

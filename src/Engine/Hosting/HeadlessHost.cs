@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine without a window, on a fixed clock: tests build a scene, start it, step frames,
+/// inject touches and keys, and read the draw list and the log.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private sealed class Finger
+    {
+        public Vector2 position;
+        public Vector2 lastReported;
+        public bool began = true;
+        public bool ended;
+        public int tapCount = 1;
+    }
+
+    private readonly SortedDictionary<int, Finger> m_Fingers = new();
+    private readonly bool m_OwnsDataFolder;
+    private readonly HashSet<KeyCode> m_Keys = new();
+    private bool m_MouseHeld;
+
+    public HeadlessHost(int width = 540, int height = 960, string dataFolder = null, int? randomSeed = 1234,
+        IDeviceServices device = null)
+    {
+        if (dataFolder == null)
+        {
+            dataFolder = Path.Combine(Path.GetTempPath(), "klondike-test-" + Guid.NewGuid().ToString("N"));
+            m_OwnsDataFolder = true;
+        }
+        DataFolder = dataFolder;
+        Device = device as RecordingDevice ?? new RecordingDevice();
+        Log = new MemoryLogSink();
+        PlatformLog.AddSink(Log);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataFolder = dataFolder,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Device = device ?? Device,
+            RandomSeed = randomSeed,
+        });
+    }
+
+    public Runtime Runtime { get; }
+    public MemoryLogSink Log { get; }
+    public string DataFolder { get; }
+    public RecordingDevice Device { get; }
+    public Scene Scene => Runtime.Scene;
+    public DrawList DrawList => Runtime.DrawList;
+    public OverlayList Overlay => Runtime.Overlay;
+
+    /// <summary>Real time each frame stands for; 1/60 s unless a test says otherwise.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void Start() => Runtime.Start();
+
+    public void Frame(float? elapsed = null)
+    {
+        FillInput();
+        Runtime.Frame(elapsed ?? FrameTime);
+        AfterFrame();
+    }
+
+    public void Frames(int count, float? elapsed = null)
+    {
+        for (int i = 0; i < count; i++) Frame(elapsed);
+    }
+
+    /// <summary>Runs frames until at least the given seconds of game time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Frames(Math.Max(1, frames));
+    }
+
+    public void TouchBegin(int finger, Vector2 screen) => m_Fingers[finger] = new Finger { position = screen, lastReported = screen };
+
+    public void TouchMove(int finger, Vector2 screen)
+    {
+        if (m_Fingers.TryGetValue(finger, out var f)) f.position = screen;
+    }
+
+    public void TouchEnd(int finger, int tapCount = 1)
+    {
+        if (!m_Fingers.TryGetValue(finger, out var f)) return;
+        f.ended = true;
+        f.tapCount = tapCount;
+    }
+
+    /// <summary>Finger 0 goes down for one frame and lifts in the next.</summary>
+    public void Tap(Vector2 screen)
+    {
+        TouchBegin(0, screen);
+        Frame();
+        TouchEnd(0);
+        Frame();
+    }
+
+    /// <summary>Taps the screen point of an object's renderer centre (or its position) through a camera.</summary>
+    public void TapObject(SceneObject target, Camera camera)
+    {
+        Tap(ScreenPointOf(target, camera));
+    }
+
+    public static Vector2 ScreenPointOf(SceneObject target, Camera camera)
+    {
+        var r = target.GetComponent<MeshRenderer>();
+        var world = r != null && r.mesh != null ? r.bounds.center : target.transform.position;
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held) m_Keys.Add(key);
+        else m_Keys.Remove(key);
+    }
+
+    /// <summary>The key is held for one frame, then released in the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        SetKey(key, true);
+        Frame();
+        SetKey(key, false);
+        Frame();
+    }
+
+    public void SetMouse(Vector2 position, bool leftHeld)
+    {
+        Runtime.PendingInput.mousePosition = position;
+        m_MouseHeld = leftHeld;
+    }
+
+    public void Focus(bool focused) => Runtime.SetFocus(focused);
+
+    public void Quit() => Runtime.Quit();
+
+    private void FillInput()
+    {
+        var input = Runtime.PendingInput;
+        input.ClearTouches();
+        foreach (var (id, f) in m_Fingers)
+        {
+            var phase = f.began ? TouchPhase.Began
+                : f.ended ? TouchPhase.Ended
+                : f.position != f.lastReported ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            input.AddTouch(new Touch
+            {
+                fingerId = id,
+                phase = phase,
+                position = f.position,
+                deltaPosition = f.began ? Vector2.Zero : f.position - f.lastReported,
+                tapCount = f.tapCount,
+            });
+            f.lastReported = f.position;
+        }
+        for (int k = 1; k < (int)KeyCode.Count; k++) input.SetKey((KeyCode)k, m_Keys.Contains((KeyCode)k));
+        input.SetMouseButton(0, m_MouseHeld);
+    }
+
+    private void AfterFrame()
+    {
+        var done = new List<int>();
+        foreach (var (id, f) in m_Fingers)
+        {
+            if (f.ended && !f.began) done.Add(id);
+            // A finger that began and ended before a frame ran reports its end next frame.
+            f.began = false;
+        }
+        foreach (var id in done) m_Fingers.Remove(id);
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.RemoveSink(Log);
+        if (m_OwnsDataFolder)
+        {
+            try
+            {
+                if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, true);
+            }
+            catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Device services that record what the game asked for.</summary>
+public sealed class RecordingDevice : IDeviceServices
+{
+    public List<string> OpenedUrls { get; } = new();
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public void OpenURL(string url) => OpenedUrls.Add(url);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger as the platform reports it this frame. Positions are in pixels from the
+/// bottom-left corner.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public TouchPhase phase;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public int tapCount;
+}
+
+public enum KeyCode
+{
+    None = 0,
+    Backspace, Tab, Return, Escape, Space, Delete, Insert, Home, End, PageUp, PageDown,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equals, Comma, Period, Slash,
+    Count,
+}
+
+/// <summary>
+/// What the host read from the devices for one frame. The host fills it before the frame runs.
+/// </summary>
+public sealed class InputFrame
+{
+    public const int MaxTouches = 16;
+    internal readonly Touch[] m_Touches = new Touch[MaxTouches];
+    internal int m_TouchCount;
+    internal readonly bool[] m_Keys = new bool[(int)KeyCode.Count];
+    internal readonly bool[] m_MouseButtons = new bool[3];
+
+    public Vector2 mousePosition;
+    public Vector2 scrollDelta;
+
+    public int touchCount => m_TouchCount;
+
+    public void ClearTouches() => m_TouchCount = 0;
+
+    public void AddTouch(Touch t)
+    {
+        if (m_TouchCount < MaxTouches) m_Touches[m_TouchCount++] = t;
+    }
+
+    public void SetKey(KeyCode key, bool held) => m_Keys[(int)key] = held;
+    public void SetMouseButton(int button, bool held) => m_MouseButtons[button] = held;
+
+    internal void CopyTo(InputFrame other)
+    {
+        Array.Copy(m_Keys, other.m_Keys, m_Keys.Length);
+        Array.Copy(m_MouseButtons, other.m_MouseButtons, m_MouseButtons.Length);
+        Array.Copy(m_Touches, other.m_Touches, m_TouchCount);
+        other.m_TouchCount = m_TouchCount;
+        other.mousePosition = mousePosition;
+        other.scrollDelta = scrollDelta;
+    }
+}
+
+/// <summary>Touches, mouse and keys of the current frame.</summary>
+public static class Input
+{
+    internal static readonly InputFrame s_Current = new();
+    internal static readonly InputFrame s_Previous = new();
+
+    public static int touchCount => s_Current.m_TouchCount;
+
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)s_Current.m_TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return s_Current.m_Touches[index];
+    }
+
+    public static Vector2 mousePosition => s_Current.mousePosition;
+    public static Vector2 mouseScrollDelta => s_Current.scrollDelta;
+
+    public static bool GetMouseButton(int button) => s_Current.m_MouseButtons[button];
+    public static bool GetMouseButtonDown(int button) => s_Current.m_MouseButtons[button] && !s_Previous.m_MouseButtons[button];
+    public static bool GetMouseButtonUp(int button) => !s_Current.m_MouseButtons[button] && s_Previous.m_MouseButtons[button];
+
+    public static bool GetKey(KeyCode key) => s_Current.m_Keys[(int)key];
+    public static bool GetKeyDown(KeyCode key) => s_Current.m_Keys[(int)key] && !s_Previous.m_Keys[(int)key];
+    public static bool GetKeyUp(KeyCode key) => !s_Current.m_Keys[(int)key] && s_Previous.m_Keys[(int)key];
+
+    public static bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < (int)KeyCode.Count; i++)
+                if (s_Current.m_Keys[i] && !s_Previous.m_Keys[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Makes the host's reading current; the frame before it answers the Down and Up queries.</summary>
+    internal static void Advance(InputFrame next)
+    {
+        s_Current.CopyTo(s_Previous);
+        next.CopyTo(s_Current);
+    }
+
+    internal static void Reset()
+    {
+        var empty = new InputFrame();
+        empty.CopyTo(s_Current);
+        empty.CopyTo(s_Previous);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Named messages: a call by method name to every component of a scene object. Receivers may be
+/// public or not, declared on the component's type or inherited, with no parameter or with one that
+/// accepts the argument. Look-ups are compiled once per type, name and argument type.
+/// </summary>
+public static class Messages
+{
+    public static readonly object True = true;
+    public static readonly object False = false;
+
+    private delegate void Invoker(Component target, object argument);
+
+    private readonly record struct Key(Type ComponentType, string Name, Type ArgumentType);
+
+    private static readonly Dictionary<Key, Invoker> s_Invokers = new();
+    private static readonly Invoker s_None = (_, _) => { };
+
+    public static void Send(SceneObject target, string methodName, object argument, bool requireReceiver)
+    {
+        if (target is null || !target.activeInHierarchy || string.IsNullOrEmpty(methodName)) return;
+        var comps = target.components;
+        var argType = argument?.GetType();
+        bool received = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.m_IsDestroyed) continue;
+            var invoker = Lookup(c.GetType(), methodName, argType);
+            if (ReferenceEquals(invoker, s_None)) continue;
+            received = true;
+            invoker(c, argument);
+            if (!target.activeInHierarchy) break;
+        }
+        if (!received && requireReceiver)
+            PlatformLog.Error($"SendMessage {methodName} has no receiver on '{target.name}'.", target);
+    }
+
+    /// <summary>True when some component of the object would answer the message.</summary>
+    public static bool HasReceiver(SceneObject target, string methodName, object argument)
+    {
+        if (target is null) return false;
+        var argType = argument?.GetType();
+        foreach (var c in target.components)
+            if (!ReferenceEquals(Lookup(c.GetType(), methodName, argType), s_None)) return true;
+        return false;
+    }
+
+    private static Invoker Lookup(Type type, string name, Type argType)
+    {
+        var key = new Key(type, name, argType);
+        lock (s_Invokers)
+        {
+            if (s_Invokers.TryGetValue(key, out var invoker)) return invoker;
+            invoker = Build(type, name, argType);
+            s_Invokers[key] = invoker;
+            return invoker;
+        }
+    }
+
+    private static Invoker Build(Type type, string name, Type argType)
+    {
+        var method = Choose(type, name, argType);
+        if (method == null) return s_None;
+
+        var target = Expression.Parameter(typeof(Component), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        var parameters = method.GetParameters();
+        Expression call = parameters.Length == 0
+            ? Expression.Call(instance, method)
+            : Expression.Call(instance, method, Expression.Convert(argument, parameters[0].ParameterType));
+        return Expression.Lambda<Invoker>(call, target, argument).Compile();
+    }
+
+    /// <summary>
+    /// Among the methods of that name, the one-parameter method whose parameter accepts the argument
+    /// (a null argument prefers text), else the one without parameters. On a tie the most derived
+    /// declaration wins.
+    /// </summary>
+    private static MethodInfo Choose(Type type, string name, Type argType)
+    {
+        MethodInfo best = null;
+        int bestScore = -1;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                           BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                int score = Score(m, argType);
+                if (score > bestScore)
+                {
+                    best = m;
+                    bestScore = score;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static int Score(MethodInfo m, Type argType)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return 1;
+        if (ps.Length != 1 || ps[0].ParameterType.IsByRef) return -1;
+        var p = ps[0].ParameterType;
+        if (argType == null)
+        {
+            if (p.IsValueType && Nullable.GetUnderlyingType(p) == null) return -1;
+            return p == typeof(string) ? 4 : p == typeof(object) ? 2 : 3;
+        }
+        if (p == argType) return 5;
+        if (p.IsAssignableFrom(argType)) return p == typeof(object) ? 2 : 3;
+        return -1;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Something a routine can wait on until it completes (a fetch, a web request...).</summary>
+public interface IAwaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>Makes a routine wait for the given seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Makes a routine wait until the condition holds; checked once per frame.</summary>
+public sealed class WaitUntil : IAwaitable
+{
+    private readonly Func<bool> m_Condition;
+    public WaitUntil(Func<bool> condition) => m_Condition = condition;
+    public bool IsDone => m_Condition();
+}
+
+/// <summary>
+/// A running routine: an enumerator the engine resumes once per frame, after the frame call-backs.
+/// Yield null for the next frame, a <see cref="WaitForSeconds"/>, an <see cref="IAwaitable"/>, or
+/// another enumerator to run it to its end first.
+/// </summary>
+public sealed class Routine : IAwaitable
+{
+    private readonly Stack<IEnumerator> m_Stack = new();
+    internal readonly Component Owner;
+    private double m_WakeTime = double.NegativeInfinity;
+    private IAwaitable m_Awaiting;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        m_Stack.Push(body);
+    }
+
+    public bool IsDone { get; private set; }
+
+    public void Stop() => IsDone = true;
+
+    /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
+    internal bool Step(double now)
+    {
+        if (IsDone) return false;
+        if (now < m_WakeTime) return true;
+        if (m_Awaiting != null)
+        {
+            if (!m_Awaiting.IsDone) return true;
+            m_Awaiting = null;
+        }
+        while (m_Stack.Count > 0)
+        {
+            var top = m_Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Guard.Report(Owner, "routine", e);
+                IsDone = true;
+                return false;
+            }
+            if (!more)
+            {
+                m_Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return true;
+                case WaitForSeconds w:
+                    m_WakeTime = now + w.Seconds;
+                    return true;
+                case IEnumerator nested:
+                    m_Stack.Push(nested);
+                    continue;
+                case IAwaitable a:
+                    if (a.IsDone) continue;
+                    m_Awaiting = a;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        IsDone = true;
+        return false;
+    }
+}
+
+internal sealed class RoutineRunner
+{
+    private readonly List<Routine> m_Routines = new();
+    private readonly List<Routine> m_Started = new();
+
+    /// <summary>Runs the routine up to its first wait at once; it resumes from the next frame on.</summary>
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (r.Step(Time.timeAsDouble)) m_Started.Add(r);
+        return r;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in m_Routines) if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        foreach (var r in m_Started) if (ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    public void StopAllOn(SceneObject o)
+    {
+        foreach (var r in m_Routines) if (ReferenceEquals(r.Owner.sceneObject, o)) r.Stop();
+        foreach (var r in m_Started) if (ReferenceEquals(r.Owner.sceneObject, o)) r.Stop();
+    }
+
+    public int Count => m_Routines.Count + m_Started.Count;
+
+    /// <summary>Resumes every routine once; routines started meanwhile wait for the next frame.</summary>
+    public void ResumeAll(double now)
+    {
+        for (int i = 0; i < m_Routines.Count; i++) m_Routines[i].Step(now);
+        m_Routines.RemoveAll(static r => r.IsDone);
+        if (m_Started.Count > 0)
+        {
+            foreach (var r in m_Started) if (!r.IsDone) m_Routines.Add(r);
+            m_Started.Clear();
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. World values are derived
+/// through the parent chain and cached until something in the chain changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly SceneObject m_Owner;
+    private Transform m_Parent;
+    private readonly List<Transform> m_Children = new();
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalScale = Vector3.One;
+    private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+    private Quaternion m_WorldRotation = Quaternion.Identity;
+    private bool m_WorldDirty = true;
+
+    internal Transform(SceneObject owner) => m_Owner = owner;
+
+    public SceneObject sceneObject => m_Owner;
+    public string name { get => m_Owner.name; set => m_Owner.name = value; }
+
+    /// <summary>Counts changes to this transform's world pose, so caches can tell when to refresh.</summary>
+    public int version { get; private set; }
+
+    public Transform parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.m_Parent != null) t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_Children.Count;
+    public Transform GetChild(int index) => m_Children[index];
+    public IReadOnlyList<Transform> children => m_Children;
+
+    public int GetSiblingIndex() => m_Parent != null ? m_Parent.m_Children.IndexOf(this) : m_Owner.scene.RootIndex(m_Owner);
+
+    /// <summary>The first direct child with the given name, or null.</summary>
+    public Transform Find(string childName)
+    {
+        foreach (var c in m_Children) if (c.name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.m_Parent) if (t == other) return true;
+        return false;
+    }
+
+    public Vector3 localPosition
+    {
+        get => m_LocalPosition;
+        set { m_LocalPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_LocalRotation;
+        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_LocalScale;
+        set { m_LocalScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Euler.ToEuler(m_LocalRotation);
+        set => localRotation = Euler.FromEuler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { Refresh(); return m_LocalToWorld; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return m_LocalToWorld.Translation; }
+        set => localPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return m_WorldRotation; }
+        set => localRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Euler.ToEuler(rotation);
+        set => rotation = Euler.FromEuler(value);
+    }
+
+    /// <summary>World scale, ignoring any skew that rotated parents may add.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = m_LocalScale;
+            for (var p = m_Parent; p != null; p = p.m_Parent) s *= p.m_LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    /// <summary>Turns the transform so that its forward axis points at the target.</summary>
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Euler.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Re-parents the transform. With worldPositionStays the world pose is kept.</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (newParent == m_Parent) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = position;
+            worldRot = rotation;
+            worldScale = lossyScale;
+        }
+
+        var scene = m_Owner.scene;
+        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        else scene.RemoveRoot(m_Owner);
+        m_Parent = newParent;
+        if (m_Parent != null) m_Parent.m_Children.Add(this);
+        else scene.AddRoot(m_Owner);
+
+        if (worldPositionStays)
+        {
+            var parentScale = m_Parent?.lossyScale ?? Vector3.One;
+            m_LocalScale = new Vector3(
+                parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
+                parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
+                parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+            MarkDirty();
+            rotation = worldRot;
+            position = worldPos;
+        }
+        else
+        {
+            MarkDirty();
+        }
+        m_Owner.OnParentChanged();
+    }
+
+    internal void DetachAllForDestroy()
+    {
+        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        m_Parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        version++;
+        if (m_WorldDirty) return;
+        m_WorldDirty = true;
+        foreach (var c in m_Children) c.MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        version++;
+        if (m_WorldDirty) return;
+        m_WorldDirty = true;
+        foreach (var c in m_Children) c.MarkDirtyFromParent();
+    }
+
+    private void Refresh()
+    {
+        if (!m_WorldDirty) return;
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
+                    Matrix4x4.CreateTranslation(m_LocalPosition);
+        if (m_Parent == null)
+        {
+            m_LocalToWorld = local;
+            m_WorldRotation = m_LocalRotation;
+        }
+        else
+        {
+            m_LocalToWorld = local * m_Parent.localToWorldMatrix;
+            m_WorldRotation = Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
+        }
+        m_WorldDirty = false;
+    }
+}
+
+/// <summary>
+/// Euler angles in degrees, applied about z, then x, then y. Angles read back lie in 0 to 360.
+/// </summary>
+public static class Euler
+{
+    public static Quaternion FromEuler(Vector3 deg) =>
+        Quaternion.CreateFromYawPitchRoll(deg.Y * Num.Deg2Rad, deg.X * Num.Deg2Rad, deg.Z * Num.Deg2Rad);
+
+    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        float yaw, roll;
+        if (MathF.Abs(f.Y) < 0.99999f)
+        {
+            yaw = MathF.Atan2(f.X, f.Z);
+            roll = MathF.Atan2(r.Y, u.Y);
+        }
+        else
+        {
+            // Looking straight up or down: fold the roll into the yaw.
+            yaw = MathF.Atan2(-r.Z, r.X);
+            roll = 0f;
+        }
+        return new Vector3(Num.WrapDegrees(pitch * Num.Rad2Deg), Num.WrapDegrees(yaw * Num.Rad2Deg),
+            Num.WrapDegrees(roll * Num.Rad2Deg));
+    }
+
+    /// <summary>A rotation whose forward (+z) axis is the given direction and whose up leans to worldUp.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 worldUp)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(worldUp, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        // Rows of a row-vector rotation matrix are the images of the x, y and z axes.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}
