@@ -1,0 +1,15 @@
+namespace Engine.Desktop;
+
+/// <summary>What the desktop executable hands to the host.</summary>
+public sealed class DesktopOptions
+{
+    public string Title = "Klondike";
+    public string DataFolder;
+    public string AssetsFolder;
+    /// <summary>Window size in pixels; null uses the remembered size or a portrait window that fills
+    /// most of the screen's height.</summary>
+    public (int Width, int Height)? WindowSize;
+    public int? RandomSeed;
+    public RuntimePlatform Platform = RuntimePlatform.Android;
+    public string LogFileName = "klondike.log";
+}

@@ -1,0 +1,191 @@
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list: per camera pass its target, viewport and clear, then one draw call
+/// per batch. Engine textures are uploaded on first use and again when their pixels change.
+/// </summary>
+internal sealed class DrawListRenderer : IDisposable
+{
+    private sealed class Uploaded : IDisposable
+    {
+        public Microsoft.Xna.Framework.Graphics.Texture2D Texture;
+        public int Version;
+        public void Dispose() => Texture?.Dispose();
+    }
+
+    private readonly GraphicsDevice m_Device;
+    private readonly BasicEffect m_Effect;
+    private readonly Microsoft.Xna.Framework.Graphics.Texture2D m_White;
+    private readonly BlendState m_Additive;
+    private VertexPositionColorTexture[] m_Vertices = new VertexPositionColorTexture[4096];
+
+    public DrawListRenderer(GraphicsDevice device)
+    {
+        m_Device = device;
+        m_Effect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = Xna.Matrix.Identity,
+            View = Xna.Matrix.Identity,
+        };
+        m_White = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1);
+        m_White.SetData(new[] { Xna.Color.White });
+        m_Additive = new BlendState
+        {
+            ColorSourceBlend = Blend.SourceAlpha,
+            AlphaSourceBlend = Blend.SourceAlpha,
+            ColorDestinationBlend = Blend.One,
+            AlphaDestinationBlend = Blend.One,
+        };
+    }
+
+    /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void Draw(DrawList list, int backBufferWidth, int backBufferHeight)
+    {
+        ConvertVertices(list);
+        LastDrawCalls = 0;
+        m_Device.DepthStencilState = DepthStencilState.None;
+        m_Device.RasterizerState = RasterizerState.CullNone;
+
+        var passes = list.Passes;
+        var batches = list.Batches;
+        for (int p = 0; p < passes.Length; p++)
+        {
+            ref readonly var pass = ref passes[p];
+            int targetHeight = backBufferHeight, targetWidth = backBufferWidth;
+            if (pass.target != null)
+            {
+                var rt = RenderTargetFor(pass.target);
+                m_Device.SetRenderTarget(rt);
+                targetWidth = rt.Width;
+                targetHeight = rt.Height;
+            }
+            else
+            {
+                m_Device.SetRenderTarget(null);
+            }
+
+            var vp = pass.viewport;
+            int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
+            int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
+            int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
+            if (w == 0 || h == 0) continue;
+            m_Device.Viewport = new Viewport(x, yTop, w, h);
+
+            if (pass.clearFlags == CameraClearFlags.SolidColor)
+            {
+                var c = pass.clearColour;
+                m_Device.Clear(new Xna.Color(c.r, c.g, c.b, c.a));
+            }
+
+            m_Effect.Projection = ToXna(pass.viewProjection);
+            for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
+            {
+                ref readonly var batch = ref batches[b];
+                if (batch.indexCount == 0) continue;
+                var tex = batch.texture;
+                m_Effect.Texture = TextureFor(tex);
+                m_Device.BlendState = batch.blend == BlendMode.Additive ? m_Additive : BlendState.NonPremultiplied;
+                m_Device.SamplerStates[0] = SamplerFor(tex);
+                m_Effect.CurrentTechnique.Passes[0].Apply();
+                m_Device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, m_Vertices, batch.firstVertex,
+                    batch.vertexCount, list.IndexArray, batch.firstIndex, batch.indexCount / 3);
+                LastDrawCalls++;
+            }
+        }
+        m_Device.SetRenderTarget(null);
+        m_Device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
+    }
+
+    private void ConvertVertices(DrawList list)
+    {
+        int n = list.VertexCount;
+        if (m_Vertices.Length < n) m_Vertices = new VertexPositionColorTexture[Math.Max(n, m_Vertices.Length * 2)];
+        var src = list.VertexArray;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var v = ref src[i];
+            // The engine measures v upwards; textures here are stored top row first.
+            m_Vertices[i] = new VertexPositionColorTexture(
+                new Xna.Vector3(v.position.X, v.position.Y, v.position.Z),
+                new Xna.Color(v.colour),
+                new Xna.Vector2(v.uv.X, 1f - v.uv.Y));
+        }
+    }
+
+    private Microsoft.Xna.Framework.Graphics.Texture2D TextureFor(Texture tex)
+    {
+        switch (tex)
+        {
+            case null:
+                return m_White;
+            case RenderTexture rt:
+                return RenderTargetFor(rt);
+            case Engine.Texture2D t2:
+            {
+                if (t2.NativeHandle is not Uploaded up)
+                {
+                    up = new Uploaded { Version = -1 };
+                    t2.NativeHandle = up;
+                }
+                if (up.Version != t2.contentVersion || up.Texture == null)
+                {
+                    if (up.Texture == null || up.Texture.Width != t2.width || up.Texture.Height != t2.height)
+                    {
+                        up.Texture?.Dispose();
+                        up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height);
+                    }
+                    up.Texture.SetData(t2.pixels.ToArray());
+                    up.Version = t2.contentVersion;
+                }
+                return up.Texture;
+            }
+            default:
+                return m_White;
+        }
+    }
+
+    private RenderTarget2D RenderTargetFor(RenderTexture rt)
+    {
+        if (rt.NativeHandle is RenderTarget2D existing && existing.Width == rt.width && existing.Height == rt.height)
+            return existing;
+        (rt.NativeHandle as IDisposable)?.Dispose();
+        var created = new RenderTarget2D(m_Device, rt.width, rt.height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        rt.NativeHandle = created;
+        return created;
+    }
+
+    private static SamplerState SamplerFor(Texture tex)
+    {
+        bool repeat = tex != null && tex.wrapMode == TextureWrapMode.Repeat;
+        bool point = tex != null && tex.filterMode == FilterMode.Point;
+        return (repeat, point) switch
+        {
+            (true, true) => SamplerState.PointWrap,
+            (true, false) => SamplerState.LinearWrap,
+            (false, true) => SamplerState.PointClamp,
+            _ => SamplerState.LinearClamp,
+        };
+    }
+
+    private static Xna.Matrix ToXna(in System.Numerics.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    public void Dispose()
+    {
+        m_Effect.Dispose();
+        m_White.Dispose();
+        m_Additive.Dispose();
+    }
+}

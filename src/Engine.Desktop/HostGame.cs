@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window: feeds the devices into the engine, runs one engine frame per tick, draws the draw
+/// list and the overlay, honours the frame-rate target, and passes focus and quit on.
+/// </summary>
+internal sealed class HostGame : Microsoft.Xna.Framework.Game
+{
+    private const string WindowSizeFile = "window-size.txt";
+
+    private readonly Runtime m_Runtime;
+    private readonly DesktopOptions m_Options;
+    private readonly Action<Runtime> m_BuildScene;
+    private readonly GraphicsDeviceManager m_Graphics;
+    private readonly InputReader m_Input = new();
+    private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private DrawListRenderer m_Renderer;
+    private OverlayRenderer m_Overlay;
+    private double m_LastTick;
+    private double m_NextFrameAt;
+    private bool m_Focused = true;
+    private bool m_QuitSent;
+    private bool m_F11WasDown;
+    private bool m_FirstFrameLogged;
+
+    public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
+    {
+        m_Runtime = runtime;
+        m_Options = options;
+        m_BuildScene = buildScene;
+        var (w, h) = InitialWindowSize();
+        m_Graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            PreferredBackBufferWidth = w,
+            PreferredBackBufferHeight = h,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => SendQuit();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        m_Renderer = new DrawListRenderer(GraphicsDevice);
+        m_Overlay = new OverlayRenderer(GraphicsDevice);
+        var pp = GraphicsDevice.PresentationParameters;
+        m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        m_BuildScene(m_Runtime);
+        m_Runtime.Start();
+        m_LastTick = m_Clock.Elapsed.TotalSeconds;
+        PlatformLog.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}, renderer {GraphicsAdapter.DefaultAdapter.Description}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        double now = m_Clock.Elapsed.TotalSeconds;
+        double elapsed = now - m_LastTick;
+        m_LastTick = now;
+
+        var pp = GraphicsDevice.PresentationParameters;
+        m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        m_Input.Read(m_Runtime.PendingInput, pp.BackBufferHeight, now, IsActive);
+        HandleHostKeys();
+
+        m_Runtime.Frame(elapsed);
+        if (Application.quitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        m_Renderer.Draw(m_Runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        m_Overlay.Draw(m_Runtime.Overlay);
+        base.Draw(gameTime);
+        if (!m_FirstFrameLogged)
+        {
+            m_FirstFrameLogged = true;
+            PlatformLog.Info($"First frame drawn: {m_Runtime.DrawList.DrawCalls} draw calls");
+        }
+        LimitFrameRate();
+    }
+
+    /// <summary>Sleeps out the rest of the frame when the game asks for fewer frames than vsync gives.</summary>
+    private void LimitFrameRate()
+    {
+        int target = Application.targetFrameRate;
+        if (target <= 0 || target >= 1000)
+        {
+            m_NextFrameAt = 0;
+            return;
+        }
+        double period = 1.0 / target;
+        double now = m_Clock.Elapsed.TotalSeconds;
+        if (m_NextFrameAt == 0 || now - m_NextFrameAt > period) m_NextFrameAt = now;
+        m_NextFrameAt += period;
+        double wait = m_NextFrameAt - m_Clock.Elapsed.TotalSeconds;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (m_Clock.Elapsed.TotalSeconds < m_NextFrameAt) Thread.SpinWait(50);
+    }
+
+    private void HandleHostKeys()
+    {
+        bool f11 = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (f11 && !m_F11WasDown)
+        {
+            m_Graphics.ToggleFullScreen();
+            Screen.fullScreen = m_Graphics.IsFullScreen;
+        }
+        m_F11WasDown = f11;
+    }
+
+    private void OnClientSizeChanged(object sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        m_Graphics.PreferredBackBufferWidth = bounds.Width;
+        m_Graphics.PreferredBackBufferHeight = bounds.Height;
+        m_Graphics.ApplyChanges();
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (focused == m_Focused) return;
+        m_Focused = focused;
+        m_Runtime.SetFocus(focused);
+    }
+
+    private void SendQuit()
+    {
+        if (m_QuitSent) return;
+        m_QuitSent = true;
+        m_Runtime.Quit();
+        RememberWindowSize();
+    }
+
+    private (int, int) InitialWindowSize()
+    {
+        if (m_Options.WindowSize is { } explicitSize) return explicitSize;
+        var remembered = ReadRememberedSize();
+        if (remembered.HasValue) return remembered.Value;
+        int screenH = 1024;
+        try
+        {
+            screenH = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { }
+        int h = Math.Max(480, (int)(screenH * 0.88));
+        return (h * 9 / 16, h);
+    }
+
+    private (int, int)? ReadRememberedSize()
+    {
+        try
+        {
+            var path = Path.Combine(m_Options.DataFolder, WindowSizeFile);
+            if (!File.Exists(path)) return null;
+            var parts = File.ReadAllText(path).Trim().Split('x');
+            if (parts.Length == 2 &&
+                int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
+                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) &&
+                w >= 200 && h >= 200 && w <= 10000 && h <= 10000)
+                return (w, h);
+        }
+        catch (IOException) { }
+        return null;
+    }
+
+    private void RememberWindowSize()
+    {
+        if (m_Graphics.IsFullScreen || GraphicsDevice == null) return;
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            File.WriteAllText(Path.Combine(m_Options.DataFolder, WindowSizeFile),
+                string.Create(CultureInfo.InvariantCulture, $"{pp.BackBufferWidth}x{pp.BackBufferHeight}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Could not remember the window size: {e.Message}");
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            m_Renderer?.Dispose();
+            m_Overlay?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
