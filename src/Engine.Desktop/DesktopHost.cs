@@ -22,6 +22,7 @@ public static class DesktopHost
                 Device = new DesktopDevice(),
                 Platform = options.Platform,
                 RandomSeed = options.RandomSeed,
+                Language = options.Language,
             });
             using var game = new HostGame(runtime, options, buildScene);
             game.Run();

@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     /// most of the screen's height.</summary>
     public (int Width, int Height)? WindowSize;
     public int? RandomSeed;
+    /// <summary>Language code to report instead of the system's.</summary>
+    public string Language;
     public RuntimePlatform Platform = RuntimePlatform.Android;
     public string LogFileName = "klondike.log";
 }

@@ -30,6 +30,18 @@ public static class Application
     public static bool isPlaying => Runtime.Current != null;
     public static string version { get; set; } = "1.0";
 
+    /// <summary>The device's language as a lower-case two-letter code ("en" when unknown).</summary>
+    public static string systemLanguageCode { get; internal set; } = "en";
+
+    internal static string NormaliseLanguage(string code)
+    {
+        if (string.IsNullOrWhiteSpace(code)) return "en";
+        var c = code.Trim().ToLowerInvariant();
+        int cut = c.IndexOfAny(new[] { '-', '_' });
+        if (cut > 0) c = c[..cut];
+        return c.Length is >= 2 and <= 3 && c.All(char.IsAsciiLetterLower) ? c : "en";
+    }
+
     internal static IDeviceServices s_Device;
     internal static bool s_QuitRequested;
 

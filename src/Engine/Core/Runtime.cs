@@ -15,6 +15,8 @@ public sealed class RuntimeOptions
     public RuntimePlatform Platform = RuntimePlatform.Android;
     /// <summary>Seed of the engine's shared random source; null picks one from the clock.</summary>
     public int? RandomSeed;
+    /// <summary>Two-letter language code the device reports; null takes the system's.</summary>
+    public string Language;
 }
 
 /// <summary>
@@ -46,6 +48,7 @@ public sealed class Runtime
         Application.streamingAssetsPath = Options.StreamingAssetsFolder ?? "";
         Application.resourcesPath = Options.ResourcesFolder ?? "";
         Application.s_Device = Options.Device;
+        Application.systemLanguageCode = Application.NormaliseLanguage(Options.Language ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
         Screen.width = Options.ScreenWidth;
         Screen.height = Options.ScreenHeight;
         Random.Reset(Options.RandomSeed);

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Klondike.Desktop;
+
+/// <summary>The executable's options. Parse errors carry a message for the user.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage =
+        "Usage: Klondike [options]\n" +
+        "  --help            show this text\n" +
+        "  --seed N          make dealing and every other random choice repeatable\n" +
+        "  --lang CODE       play in this language (en, fr, de, it, es) instead of the system's\n" +
+        "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
+        "  --size WxH        open the window at this size in pixels, e.g. --size 540x960";
+
+    public bool ShowHelp;
+    public int? Seed;
+    public string Language;
+    public string DataFolder;
+    public (int Width, int Height)? WindowSize;
+
+    public static CommandLine Parse(IReadOnlyList<string> args, out string error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Next()
+            {
+                if (value != null) return value;
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    result.ShowHelp = true;
+                    break;
+                case "--seed":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{v}'.";
+                        return null;
+                    }
+                    result.Seed = seed;
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v) || v.Length < 2 || v.Length > 8 || !v.All(c => char.IsAsciiLetter(c) || c == '-' || c == '_'))
+                    {
+                        error = $"--lang needs a language code such as en or fr, not '{v}'.";
+                        return null;
+                    }
+                    result.Language = v;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--data-dir needs a folder.";
+                        return null;
+                    }
+                    result.DataFolder = Path.GetFullPath(v);
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.ToLowerInvariant().Split('x');
+                    if (parts == null || parts.Length != 2 ||
+                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                        w < 200 || h < 200 || w > 10000 || h > 10000)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels (200 to 10000), not '{v}'.";
+                        return null;
+                    }
+                    result.WindowSize = (w, h);
+                    break;
+                }
+                default:
+                    error = $"Unknown option '{args[i]}'.";
+                    return null;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The per-user data folder of the operating system.</summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Klondike");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "Klondike");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "klondike");
+    }
+}

@@ -1,0 +1,23 @@
+using Engine.Desktop;
+using Klondike.Desktop;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+return DesktopHost.Run(new DesktopOptions
+{
+    DataFolder = options.DataFolder ?? CommandLine.DefaultDataFolder(),
+    WindowSize = options.WindowSize,
+    RandomSeed = options.Seed,
+    Language = options.Language,
+}, Klondike.Scene.KlondikeScene.Build);
