@@ -79,15 +79,13 @@ public sealed class Scene
     /// <summary>Registers a copied component; its call-backs run when the copy is activated.</summary>
     internal void RegisterCopiedComponent(Component c)
     {
-        m_Components.Add(c);
-        if (c.ExecutionOrder != 0) m_ComponentsNeedSort = true;
+        AddToPhaseList(c);
         RegisterKind(c);
     }
 
     internal void OnComponentAdded(Component c)
     {
-        m_Components.Add(c);
-        if (c.ExecutionOrder != 0) m_ComponentsNeedSort = true;
+        AddToPhaseList(c);
         RegisterKind(c);
         var o = c.sceneObject;
         if (IsLoaded && o.activeInHierarchy)
@@ -95,6 +93,14 @@ public sealed class Scene
             Create(c);
             if (c.enabled && o.activeInHierarchy) StartRunning(c);
         }
+    }
+
+    /// <summary>The newest component goes last, which keeps the list sorted unless a component
+    /// already there runs later than it.</summary>
+    private void AddToPhaseList(Component c)
+    {
+        if (m_Components.Count > 0 && c.ExecutionOrder < m_Components[^1].ExecutionOrder) m_ComponentsNeedSort = true;
+        m_Components.Add(c);
     }
 
     private void RegisterKind(Component c)
