@@ -1,0 +1,65 @@
+using Klondike.Desktop;
+
+namespace Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parses_every_option_in_both_spellings()
+    {
+        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(42, cl.Seed);
+        Assert.Equal("fr", cl.Language);
+        Assert.Equal(Path.GetFullPath("/tmp/k"), cl.DataFolder);
+        Assert.Equal((540, 960), cl.WindowSize);
+        Assert.False(cl.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--seed", "abc", "--seed")]
+    [InlineData("--seed", "", "--seed")]
+    [InlineData("--size", "540", "--size")]
+    [InlineData("--size", "10x10", "--size")]
+    [InlineData("--size", "-5x900", "--size")]
+    [InlineData("--lang", "f", "--lang")]
+    [InlineData("--lang", "fr;rm", "--lang")]
+    [InlineData("--bogus", "1", "Unknown option")]
+    public void Rejects_bad_values_with_a_message_naming_the_option(string option, string value, string expected)
+    {
+        var cl = CommandLine.Parse(new[] { option, value }, out var error);
+        Assert.Null(cl);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void An_option_without_its_value_is_an_error()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--seed" }, out var error));
+        Assert.Contains("--seed", error);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--help" }, out _).ShowHelp);
+    }
+
+    [SkippableFact]
+    public void The_default_data_folder_follows_XDG_DATA_HOME_on_linux()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/klondike", CommandLine.DefaultDataFolder());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            Assert.EndsWith(Path.Combine(".local", "share", "klondike"), CommandLine.DefaultDataFolder());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+}

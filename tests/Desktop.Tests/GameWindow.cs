@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window on the test display: started with its own data folder,
+/// looked at through screenshots and driven with xdotool.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly Process m_Process;
+    public string DataFolder { get; }
+    public string LogPath => Path.Combine(DataFolder, "klondike.log");
+    public string WindowId { get; private set; }
+
+    private GameWindow(Process process, string dataFolder)
+    {
+        m_Process = process;
+        DataFolder = dataFolder;
+    }
+
+    /// <summary>Why these tests cannot run here, or null when they can.</summary>
+    public static string MissingRequirement()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no DISPLAY is set";
+        foreach (var tool in new[] { "xdotool", "import" })
+            if (FindOnPath(tool) == null) return $"{tool} is not installed";
+        return null;
+    }
+
+    public static GameWindow Start(int width, int height, params string[] extraArgs)
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        var exe = Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(exe);
+        foreach (var a in new[] { "--data-dir", dataFolder, "--size", $"{width}x{height}", "--seed", "1" }) start.ArgumentList.Add(a);
+        foreach (var a in extraArgs) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var window = new GameWindow(process, dataFolder);
+        try
+        {
+            window.WaitForLog("First frame drawn", TimeSpan.FromSeconds(90));
+            window.WindowId = window.FindWindow();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        return window;
+    }
+
+    public string ReadLog()
+    {
+        if (!File.Exists(LogPath)) return "";
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void WaitForLog(string fragment, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (ReadLog().Contains(fragment, StringComparison.Ordinal)) return;
+            if (m_Process.HasExited) throw new InvalidOperationException($"The game exited with code {m_Process.ExitCode}. Log:\n{ReadLog()}");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No log line with '{fragment}' within {timeout.TotalSeconds} s. Log:\n{ReadLog()}");
+    }
+
+    /// <summary>The window's client area as RGBA pixels, top row first.</summary>
+    public ImageResult Screenshot(string savePath)
+    {
+        Run("import", "-window", WindowId, savePath);
+        return ImageResult.FromMemory(File.ReadAllBytes(savePath), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>Clicks at a point of the window's client area, counted from its top-left corner.</summary>
+    public void Click(int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Run("xdotool", "click", "1");
+    }
+
+    private string FindWindow()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var ids = RunTool(true, "xdotool", "search", "--pid", m_Process.Id.ToString(), "--name", "^Klondike$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length == 0)
+                ids = RunTool(true, "xdotool", "search", "--name", "^Klondike$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("The game's window did not appear.");
+    }
+
+    private static string Run(string tool, params string[] args) => RunTool(false, tool, args);
+
+    private static string RunTool(bool allowFailure, string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30000)) p.Kill(true);
+        if (p.ExitCode != 0 && !allowFailure)
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output;
+    }
+
+    private static string FindOnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var full = Path.Combine(dir, tool);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!m_Process.HasExited)
+            {
+                m_Process.Kill(true);
+                m_Process.WaitForExit(10000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        m_Process.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, true);
+        }
+        catch (IOException) { }
+    }
+}
