@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// Builds the game's one scene in code: the root managers and the 2D camera, then the table.
+/// The desktop executable and the tests build the same scene.
+/// </summary>
+public static class KlondikeScene
+{
+    /// <summary>The table is laid out for this portrait size in layout units.</summary>
+    public const int DesignWidth = 720;
+    public const int DesignHeight = 1280;
+
+    public const float CardWidth = 120f;
+    public const float CardHeight = 168f;
+
+    /// <summary>Where the first table's cards lie, in world units from the screen centre.</summary>
+    public static readonly (string Name, Vector2 Position)[] Cards =
+    {
+        ("CardFace_1", new Vector2(-180f, 160f)),
+        ("CardFace_2", new Vector2(0f, 160f)),
+        ("CardFace_3", new Vector2(180f, 160f)),
+        ("CardBack", new Vector2(0f, -200f)),
+    };
+
+    /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
+    public const int LogChannels =
+        (1 << (int)Logging._LogType.General) | (1 << (int)Logging._LogType.Game) | (1 << (int)Logging._LogType.App) |
+        (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
+
+    public static void Build(Runtime runtime)
+    {
+        var camera = BuildCamera();
+        BuildManagers(camera, out var game);
+        var table = BuildTable();
+        var reporter = new SceneObject("TapReporter");
+        reporter.transform.SetParent(table.transform, false);
+        reporter.AddComponent<TapReporter>(t => t.m_Table = table.transform);
+        game.m_ProcessGenericClicks.Add(reporter);
+    }
+
+    private static Camera BuildCamera()
+    {
+        var obj = new SceneObject("UICamera");
+        obj.transform.position = Vector3.Zero;
+        return obj.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true;
+            c.orthographicSize = DesignHeight * 0.5f;
+            c.nearClipPlane = -500f;
+            c.farClipPlane = 500f;
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = new Color(0.04f, 0.16f, 0.08f);
+            c.depth = 0;
+        });
+    }
+
+    private static void BuildManagers(Camera camera, out Game game)
+    {
+        var root = new SceneObject("Game");
+        game = root.AddComponent<Game>(g =>
+        {
+            g.m_2DCameraArray.Add(camera);
+            g.m_UIData.m_DesignedScreenWidth = DesignWidth;
+            g.m_UIData.m_DesignedScreenHeight = DesignHeight;
+            g.m_UIData.m_ScaleToFitWidth = CUIData._ScaleType.ScaleToFitWidth;
+            g.m_LogSettings.m_LogTypes = LogChannels;
+        });
+        var controller = new SceneObject("GameController");
+        controller.AddComponent<CGame_Controller>();
+    }
+
+    private static SceneObject BuildTable()
+    {
+        var table = new SceneObject("Table");
+        var felt = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Felt", mainTexture = SceneTextures.Felt() };
+        felt.mainTextureScale = new Vector2(8f, 12f);
+        QuadMesh.Add(table.transform, "Felt", new Vector3(0, 0, 100f), DesignWidth * 2f, DesignHeight * 1.5f, felt);
+        var vignette = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Vignette", mainTexture = SceneTextures.Vignette() };
+        QuadMesh.Add(table.transform, "Vignette", new Vector3(0, 0, 90f), DesignWidth * 1.15f, DesignHeight * 1.15f, vignette);
+
+        int tw = (int)(CardWidth * 2), th = (int)(CardHeight * 2);
+        var red = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceRed", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.8f, 0.1f, 0.12f)) };
+        var black = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceBlack", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.1f, 0.1f, 0.12f)) };
+        var back = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardBack", mainTexture = SceneTextures.CardBack(tw, th) };
+        for (int i = 0; i < Cards.Length; i++)
+        {
+            var (name, pos) = Cards[i];
+            var mat = name == "CardBack" ? back : i == 1 ? black : red;
+            QuadMesh.Add(table.transform, name, new Vector3(pos.X, pos.Y, -i), CardWidth, CardHeight, mat);
+        }
+        return table;
+    }
+}
