@@ -43,10 +43,14 @@ public static class SortingLayer
     public const string DefaultName = "Default";
     private static readonly List<string> s_Layers = new() { DefaultName };
 
+    /// <summary>Bumped whenever the order changes, so renderers know to look their layer up again.</summary>
+    internal static int s_Version;
+
     internal static void Reset()
     {
         s_Layers.Clear();
         s_Layers.Add(DefaultName);
+        s_Version++;
     }
 
     /// <summary>Sets the layers in draw order; "Default" is kept at its place or put first.</summary>
@@ -55,6 +59,7 @@ public static class SortingLayer
         s_Layers.Clear();
         foreach (var n in namesInOrder) if (!s_Layers.Contains(n)) s_Layers.Add(n);
         if (!s_Layers.Contains(DefaultName)) s_Layers.Insert(0, DefaultName);
+        s_Version++;
     }
 
     public static IReadOnlyList<string> layers => s_Layers;

@@ -145,6 +145,8 @@ public sealed class MeshRenderer : Component
     [RuntimeState] private Material m_OwnMaterial;
     [RuntimeState] private MeshHolder m_Holder;
     private string m_SortingLayerName = SortingLayer.DefaultName;
+    [RuntimeState] private int m_SortingLayerValue;
+    [RuntimeState] private int m_SortingLayerVersion = -1;
 
     public Material sharedMaterial
     {
@@ -177,12 +179,24 @@ public sealed class MeshRenderer : Component
         set
         {
             m_SortingLayerName = value ?? SortingLayer.DefaultName;
-            sortingLayerValue = SortingLayer.GetLayerValueFromName(m_SortingLayerName);
+            m_SortingLayerVersion = -1;
         }
     }
 
-    /// <summary>Position of the sorting layer in the draw order.</summary>
-    public int sortingLayerValue { get; private set; }
+    /// <summary>Position of the sorting layer in the draw order; looked up again whenever the
+    /// layers are redefined, and "Default" need not be the first layer.</summary>
+    public int sortingLayerValue
+    {
+        get
+        {
+            if (m_SortingLayerVersion != SortingLayer.s_Version)
+            {
+                m_SortingLayerValue = SortingLayer.GetLayerValueFromName(m_SortingLayerName);
+                m_SortingLayerVersion = SortingLayer.s_Version;
+            }
+            return m_SortingLayerValue;
+        }
+    }
 
     public int sortingOrder { get; set; }
 
