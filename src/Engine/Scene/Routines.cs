@@ -38,8 +38,12 @@ public sealed class Routine : IAwaitable
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        StartFrame = Time.frameCount;
         m_Stack.Push(body);
     }
+
+    /// <summary>The frame in which the routine was started.</summary>
+    internal int StartFrame { get; }
 
     public bool IsDone { get; private set; }
 
@@ -124,15 +128,21 @@ internal sealed class RoutineRunner
 
     public int Count => m_Routines.Count + m_Started.Count;
 
-    /// <summary>Resumes every routine once; routines started meanwhile wait for the next frame.</summary>
+    /// <summary>
+    /// Resumes every routine once. Routines started during this frame wait for the next one; those
+    /// started after the previous frame's pass (overlay, posted actions, between frames) resume now.
+    /// </summary>
     public void ResumeAll(double now)
     {
         for (int i = 0; i < m_Routines.Count; i++) m_Routines[i].Step(now);
         m_Routines.RemoveAll(static r => r.IsDone);
-        if (m_Started.Count > 0)
+        // Stepping may start more routines; those belong to this frame and only join the list.
+        for (int i = 0; i < m_Started.Count; i++)
         {
-            foreach (var r in m_Started) if (!r.IsDone) m_Routines.Add(r);
-            m_Started.Clear();
+            var r = m_Started[i];
+            if (!r.IsDone && r.StartFrame != Time.frameCount) r.Step(now);
+            if (!r.IsDone) m_Routines.Add(r);
         }
+        m_Started.Clear();
     }
 }
