@@ -28,7 +28,8 @@ COMPILER_VERSION = "5.9.0"
 RUNNER_UTILITY_VERSION = "2.4.1"
 OUT = os.path.join(ROOT, "artifacts", "boot")
 # Build-only packages the in-process runner does not need.
-SKIPPED_PACKAGES = {"microsoft.net.test.sdk", "xunit.runner.visualstudio", "xunit.analyzers",
+NET_ANALYZERS_VERSION = "10.0.401"   # the analyzers the SDK of this version runs by default
+SKIPPED_PACKAGES = {"microsoft.net.test.sdk", "xunit.runner.visualstudio",
                     "coverlet.collector", "microsoft.codecoverage", "microsoft.testplatform.testhost",
                     "microsoft.testplatform.objectmodel"}
 TFM_ORDER = ["net10.0", "net9.0", "net8.0", "net7.0", "net6.0", "net5.0", "netcoreapp3.1", "netcoreapp3.0",
@@ -147,6 +148,13 @@ def best_lib_dir(pdir, kind="lib"):
     return None
 
 
+def package_analyzers(pid, ver):
+    d = os.path.join(package_dir(pid, ver), "analyzers", "dotnet", "cs")
+    if not os.path.isdir(d):
+        d = os.path.join(package_dir(pid, ver), "analyzers", "dotnet")
+    return sorted(os.path.join(d, f) for f in os.listdir(d) if f.endswith(".dll")) if os.path.isdir(d) else []
+
+
 def package_assets(pid, ver):
     """(compile references, run-time files, native files) of a package."""
     pdir = package_dir(pid, ver)
@@ -233,6 +241,20 @@ class Project:
         return sorted(out)
 
 
+def editorconfigs(directory):
+    """Every .editorconfig from the project's folder up to the repository root."""
+    found = []
+    d = directory
+    while True:
+        f = os.path.join(d, ".editorconfig")
+        if os.path.isfile(f):
+            found.append(f)
+        if os.path.samefile(d, ROOT) or os.path.dirname(d) == d:
+            break
+        d = os.path.dirname(d)
+    return found
+
+
 def glob_match(pattern, rel):
     rx = re.escape(pattern).replace(r"\*\*/", "(.*/)?").replace(r"\*\*", ".*").replace(r"\*", "[^/]*")
     return re.fullmatch(rx, rel) is not None
@@ -313,7 +335,9 @@ def build(only=None):
         pkgs = resolve(p.packages + [pk for d in deps for pk in d.packages])
         refs = [os.path.join(ref, f) for f in sorted(os.listdir(ref)) if f.endswith(".dll")]
         runtime_files, natives = [], []
+        analyzers = package_analyzers("Microsoft.CodeAnalysis.NetAnalyzers", NET_ANALYZERS_VERSION)
         for pid, ver in pkgs.values():
+            analyzers += package_analyzers(pid, ver)
             c, r, n = package_assets(pid, ver)
             refs += c
             runtime_files += r
@@ -328,11 +352,16 @@ def build(only=None):
             for friend in p.internals_visible:
                 f.write(f'[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("{friend}")]\n')
         args = ["-nologo", "-noconfig", "-nostdlib+", "-deterministic+", "-optimize+", "-debug:portable",
-                "-langversion:latest", "-nullable:disable", "-nowarn:1701,1702,8981",
+                "-langversion:latest", "-nullable:disable", "-nowarn:1701,1702",
                 "-define:TRACE;RELEASE;NET;NET10_0;NETCOREAPP",
                 f"-target:{'exe' if p.exe else 'library'}", f"-out:{dll}"]
         if p.props.get("AllowUnsafeBlocks", "").lower() == "true":
             args.append("-unsafe+")
+        if p.props.get("TreatWarningsAsErrors", "").lower() == "true":
+            args.append("-warnaserror+")
+        args += [f"-analyzer:{a}" for a in analyzers if not a.endswith(".fixes.dll")]
+        for d in editorconfigs(p.dir):
+            args.append(f"-analyzerconfig:{d}")
         args += [f"-r:{r}" for r in dict.fromkeys(refs)]
         args += [gen] + p.sources()
         rsp = os.path.join(objdir, p.name + ".rsp")

@@ -33,7 +33,7 @@ internal sealed class GameWindow : IDisposable
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
-        var exe = Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
+        var exe = FindExecutable();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(exe);
         foreach (var a in new[] { "--data-dir", dataFolder, "--size", $"{width}x{height}", "--seed", "1" }) start.ArgumentList.Add(a);
@@ -56,6 +56,28 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         return window;
+    }
+
+    /// <summary>The game's Klondike.dll with its runtime configuration: beside the tests when the build
+    /// copied it there, otherwise in the executable project's own output folder.</summary>
+    private static string FindExecutable()
+    {
+        static bool Runnable(string dir) =>
+            File.Exists(Path.Combine(dir, "Klondike.dll")) && File.Exists(Path.Combine(dir, "Klondike.runtimeconfig.json"));
+        if (Runnable(AppContext.BaseDirectory)) return Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var bin = Path.Combine(dir.FullName, "src", "Klondike.Desktop", "bin");
+            if (!Directory.Exists(bin)) continue;
+            var candidates = Directory.GetFiles(bin, "Klondike.runtimeconfig.json", SearchOption.AllDirectories)
+                .Select(Path.GetDirectoryName)
+                .Where(Runnable)
+                .OrderByDescending(d => d.Contains("Release", StringComparison.Ordinal))
+                .ThenByDescending(d => Directory.GetLastWriteTimeUtc(d));
+            var found = candidates.FirstOrDefault();
+            if (found != null) return Path.Combine(found, "Klondike.dll");
+        }
+        throw new FileNotFoundException("The game's executable was not built next to the tests.");
     }
 
     public string ReadLog()
