@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Engine.Tests;
@@ -179,5 +180,39 @@ public sealed class LoopTests : EngineTest
         Assert.Equal(1, steady.frameCalls);
         Assert.True(Host.Log.Contains("OnCreate"));
         Assert.True(Host.Log.Contains("OnStart"));
+    }
+
+    private sealed class Mover : Component
+    {
+        protected internal override void OnFixedStep() => transform.localPosition += new Vector3(0.1f, 0, 0);
+        protected internal override void OnFrame() => transform.localEulerAngles = new Vector3(0, 0, Time.time);
+    }
+
+    [Fact]
+    public void A_steady_frame_with_moving_renderers_allocates_nothing()
+    {
+        var cam = new SceneObject("UICamera").AddComponent<Camera>();
+        cam.nearClipPlane = -500f;
+        var materials = new[] { new Material(Shader.Find(Shader.AlphaBlended)), new Material(Shader.Find(Shader.AlphaBlended)) };
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("Quad" + i);
+            o.transform.position = new Vector3(i, 0, -i);
+            var mesh = new Mesh();
+            mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitY, Vector3.One, Vector3.UnitX });
+            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+            o.AddComponent<MeshHolder>().mesh = mesh;
+            o.AddComponent<MeshRenderer>().sharedMaterial = materials[i % 2];
+            o.AddComponent<Mover>();
+        }
+        Host.Start();
+        for (int i = 0; i < 50; i++) Host.Runtime.Frame(1.0 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Host.Runtime.Frame(1.0 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(20, Host.DrawList.DrawCalls);
     }
 }

@@ -32,7 +32,9 @@ internal sealed class RenderPipeline
         }
     }
 
-    private static readonly SortComparer s_Comparer = new();
+    // Sorting with an IComparer makes a new delegate on every call, so the delegate is made once
+    // (bound to an instance: those calls are cheaper than through a static method).
+    private static readonly Comparison<SortItem> s_DrawOrder = new SortComparer().Compare;
     private static readonly Comparison<Camera> s_CameraOrder = Camera.CompareDrawOrder;
     private SortItem[] m_Items = new SortItem[256];
     private readonly List<Camera> m_Cameras = new();
@@ -77,7 +79,7 @@ internal sealed class RenderPipeline
                 renderer = r,
             };
         }
-        Array.Sort(m_Items, 0, count, s_Comparer);
+        m_Items.AsSpan(0, count).Sort(s_DrawOrder);
 
         if (list.PassCount == list.m_Passes.Length) Array.Resize(ref list.m_Passes, list.PassCount * 2);
         var px = cam.pixelRect;
