@@ -1,0 +1,29 @@
+namespace Klondike.Bench;
+
+public static class Program
+{
+    private static readonly (string Name, string About, Func<string[], int> Run)[] s_Benchmarks =
+    {
+        ("frame", "frame cost of a 500-quad headless scene: time, bytes allocated and draw calls", FrameCost.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            foreach (var (name, _, run) in s_Benchmarks)
+                if (string.Equals(name, args[0], StringComparison.Ordinal)) return run(args[1..]);
+        }
+        PrintUsage(args.Length > 0 ? args[0] : null);
+        return 2;
+    }
+
+    private static void PrintUsage(string unknown)
+    {
+        if (unknown != null) Console.Error.WriteLine($"Unknown benchmark '{unknown}'.");
+        Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Klondike.Bench -- <benchmark> [--quick]");
+        Console.Error.WriteLine("Benchmarks:");
+        foreach (var (name, about, _) in s_Benchmarks) Console.Error.WriteLine($"  {name,-8} {about}");
+        Console.Error.WriteLine("  --quick  skips the BenchmarkDotNet table and keeps the direct measurements");
+    }
+}
