@@ -1,0 +1,216 @@
+using System.Globalization;
+using Engine;
+
+namespace Klondike.Tests.Core;
+
+/// <summary>Game's fixed step (click timers, focus time, requests), its stored counters and its overlay.</summary>
+public sealed class GameStepTests : IDisposable
+{
+    private const float Step = 0.02f;
+    private const int GeneralChannel = 1 << (int)Logging._LogType.General;
+
+    private readonly TestScene m_Scene = new();
+    private HeadlessHost Host => m_Scene.Host;
+    private Game Game => m_Scene.Game;
+
+    public void Dispose() => m_Scene.Dispose();
+
+    private PreferenceStore Saved() => new(m_Scene.PreferencesFile);
+
+    private static void WithCulture(string name, Action action)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(name);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 2UL)]
+    [InlineData("40", 42UL)]
+    public void Focus_time_counts_whole_seconds_and_carries_the_rest_over(string stored, ulong afterFirstSession)
+    {
+        if (stored != null) Preferences.SetString("focusAppTimer", stored);
+        m_Scene.AddGame();
+        Host.Start();
+
+        Host.Frames(135, Step);   // 2.7 s in focus
+        Host.Focus(false);
+        Assert.Equal(afterFirstSession.ToString(CultureInfo.InvariantCulture), Saved().GetString("focusAppTimer"));
+        float carried = Game.m_FocusTimer;
+        Assert.InRange(carried, 0.6f, 0.72f);
+
+        Host.Frames(100, Step);   // out of focus: nothing counts
+        Assert.Equal(carried, Game.m_FocusTimer);
+
+        Host.Focus(true);
+        Host.Frames(20, Step);    // the carried part completes a second
+        Assert.Equal(afterFirstSession + 1, Game.m_TotalTimeInFocus);
+
+        Host.Quit();
+        Assert.Equal((afterFirstSession + 1).ToString(CultureInfo.InvariantCulture), Saved().GetString("focusAppTimer"));
+    }
+
+    [Fact]
+    public void A_fresh_store_gets_focus_time_zero_when_Game_starts()
+    {
+        m_Scene.AddGame();
+        m_Scene.Start();
+
+        Assert.Equal("0", Saved().GetString("focusAppTimer", null));
+    }
+
+    [Fact]
+    public void The_double_tap_window_and_click_suspension_count_down_in_fixed_steps()
+    {
+        m_Scene.AddGame();
+        m_Scene.Start();
+        var clicks = Game.m_ClickSettings;
+        clicks.m_InternalDoubleClickTimer = 0.05f;
+        clicks.OnClickedQuad = Game;
+        clicks.OnReleasedQuad = Game;
+        WithCulture("de-DE", () => Game.sceneObject.SendMessage("DisableClickTimer", "0.05"));
+        Assert.Equal(0.05f, clicks.InternalDisableClickTimer);
+
+        Host.Frames(2, Step);
+        Assert.True(clicks.m_InternalDoubleClickTimer > 0f);
+        Assert.NotNull(clicks.OnClickedQuad);
+        Assert.True(clicks.m_DisableClickTimer > 0f);
+
+        Host.Frame(Step);
+        Assert.Equal(0f, clicks.m_InternalDoubleClickTimer);
+        Assert.Null(clicks.OnClickedQuad);
+        Assert.Null(clicks.OnReleasedQuad);
+        Assert.Equal(0f, clicks.m_DisableClickTimer);
+    }
+
+    [Theory]
+    [InlineData("D", "1", null)]
+    [InlineData("d", "0", null)]
+    [InlineData("0", null, "0")]
+    [InlineData("1", "0", "1")]
+    [InlineData("x", "1", "1")]
+    public void The_npa_request_writes_deletes_or_keeps_the_key_and_saves(string value, string before, string after)
+    {
+        if (before != null) Preferences.SetString("npa", before);
+        m_Scene.AddGame(g => g.m_LogSettings.m_LogTypes = GeneralChannel);
+        m_Scene.Start();
+
+        Game.NPAPlayerPrefsString = value;
+        Game.UpdateNPAPLayerPrefs = true;
+        Host.Frame(Step);
+
+        Assert.False(Game.UpdateNPAPLayerPrefs);
+        var saved = Saved();
+        Assert.Equal(after != null, saved.HasKey("npa"));
+        if (after != null) Assert.Equal(after, saved.GetString("npa"));
+        Assert.Equal(1, Host.Log.Count("[ General ] [ General ] [ Game: UpdateNPAPlayerPrefs ] ( " + value + " )"));
+    }
+
+    [Fact]
+    public void The_advert_request_switches_the_mediation_object_on_once()
+    {
+        var serverObject = new SceneObject("Adverts");
+        var server = serverObject.AddComponent<FakeMediationServer>();
+        serverObject.SetActive(false);
+        m_Scene.AddGame(g =>
+        {
+            g.m_AdvertMediationServerComp = server;
+            g.m_LogSettings.m_LogTypes = GeneralChannel;
+        });
+        m_Scene.Start();
+
+        Game.ShowAdvertOnMainThread = true;
+        Host.Frames(3, Step);
+
+        Assert.True(serverObject.activeInHierarchy);
+        Assert.False(Game.ShowAdvertOnMainThread);
+        Assert.Equal(1, server.AllowedCalls);
+        Assert.Equal(1, Host.Log.Count("[ ShowAdvertisingObjectUsingMainThread ]"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_advert_request_waits_while_the_object_is_on_or_missing(bool withServer)
+    {
+        FakeMediationServer server = null;
+        if (withServer) server = new SceneObject("Adverts").AddComponent<FakeMediationServer>();
+        m_Scene.AddGame(g =>
+        {
+            g.m_AdvertMediationServerComp = server;
+            g.m_LogSettings.m_LogTypes = GeneralChannel;
+        });
+        m_Scene.Start();
+
+        Game.ShowAdvertOnMainThread = true;
+        Game.NPAPlayerPrefsString = "1";
+        Game.UpdateNPAPLayerPrefs = true;
+        Host.Frames(5, Step);
+
+        Assert.True(Game.ShowAdvertOnMainThread);
+        if (withServer) Assert.Equal(0, server.AllowedCalls);
+        Assert.False(Host.Log.Contains("[ ShowAdvertisingObjectUsingMainThread ]"));
+        // The other request of the same step is still served.
+        Assert.False(Game.UpdateNPAPLayerPrefs);
+        Assert.Equal("1", Preferences.GetString("npa"));
+        Assert.DoesNotContain(Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(null, "1")]
+    [InlineData("41", "42")]
+    [InlineData("18446744073709551614", "18446744073709551615")]
+    public void The_games_played_counter_counts_up_as_unsigned_text_and_is_saved(string before, string after)
+    {
+        if (before != null) Preferences.SetString("gameplayedcounter", before);
+        m_Scene.AddGame();
+        m_Scene.Start();
+
+        Game.sceneObject.SendMessage("CheckAndUpdateGamePlayerCounter", "");
+
+        Assert.Equal(after, Saved().GetString("gameplayedcounter", null));
+    }
+
+    [Theory]
+    [InlineData(true, 60)]
+    [InlineData(false, 9999)]
+    public void Game_asks_for_60_frames_a_second_or_no_cap(bool set60, int expected)
+    {
+        m_Scene.AddGame(g => g.m_UIData.m_Set60FPS = set60);
+        Host.Start();
+
+        Assert.Equal(expected, Application.targetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_frame_time_text_is_drawn_top_right_with_invariant_numbers(bool show)
+    {
+        m_Scene.AddCamera();
+        m_Scene.AddGame(g => g.m_UIData.m_ShowFPS = show);
+        m_Scene.Start();
+
+        string text = null;
+        WithCulture("de-DE", () =>
+        {
+            Host.Frames(120);
+            foreach (var label in Host.Overlay.Labels)
+            {
+                if (label.rect != new Rect(540 - 150, 8, 128, 16)) continue;
+                text = label.text;
+                Assert.Equal(20, label.fontSize);
+                Assert.Equal(TextAnchor.MiddleRight, label.alignment);
+            }
+        });
+
+        Assert.Equal(show ? "16.7 ms (60 fps)" : null, text);
+    }
+}
