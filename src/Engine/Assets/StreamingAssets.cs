@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>
+/// An asynchronous read of a file of the streaming-assets folder. The file is read and decoded off
+/// the main thread (a ".png" path gives a texture); routines wait on it and the result is used on
+/// the main thread once <see cref="IsDone"/> is true.
+/// </summary>
+public sealed class FileFetch : IAwaitable
+{
+    private readonly Task m_Task;
+
+    internal FileFetch(string path)
+    {
+        Path = path;
+        m_Task = Task.Run(Run);
+    }
+
+    public string Path { get; }
+    public bool IsDone => m_Task.IsCompleted;
+
+    /// <summary>Null on success, else what went wrong.</summary>
+    public string error { get; private set; }
+
+    public byte[] bytes { get; private set; }
+    public Texture2D texture { get; private set; }
+    public string text => bytes == null ? null : TextAsset.DecodeUtf8(bytes);
+
+    private async Task Run()
+    {
+        try
+        {
+            bytes = await File.ReadAllBytesAsync(Path).ConfigureAwait(false);
+            if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+        }
+        catch (Exception e)
+        {
+            error = $"{e.GetType().Name}: {e.Message}";
+            texture = null;
+        }
+    }
+}
+
+public static class StreamingAssets
+{
+    /// <summary>Starts reading a file given by its full path (streaming-assets folder + "/" + resource).</summary>
+    public static FileFetch Fetch(string path) => new(path);
+}
