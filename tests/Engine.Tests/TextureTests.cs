@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Text;
 using Engine;
 
 namespace Engine.Tests;
@@ -23,7 +20,7 @@ public sealed class TextureTests : EngineTest
             0, 0, 255, 255, 255, 255, 255, 128,
         };
         var path = TempFile("tiny.png");
-        File.WriteAllBytes(path, Png.Encode(2, 2, rgba));
+        File.WriteAllBytes(path, PngWriter.Encode(2, 2, rgba));
 
         var tex = Texture2D.Load(path);
 
@@ -40,14 +37,14 @@ public sealed class TextureTests : EngineTest
     {
         { "empty.png", Array.Empty<byte>() },
         { "text.png", Encoding.ASCII.GetBytes("this is not an image at all") },
-        { "header-only.png", Png.Encode(4, 4, new byte[64]).AsSpan(0, 33).ToArray() },
-        { "truncated.png", Png.Encode(8, 8, new byte[256]).AsSpan(0, 50).ToArray() },
+        { "header-only.png", PngWriter.Encode(4, 4, new byte[64]).AsSpan(0, 33).ToArray() },
+        { "truncated.png", PngWriter.Encode(8, 8, new byte[256]).AsSpan(0, 50).ToArray() },
         { "bad-data.png", CorruptData() },
     };
 
     private static byte[] CorruptData()
     {
-        var png = Png.Encode(4, 4, new byte[64]);
+        var png = PngWriter.Encode(4, 4, new byte[64]);
         // Scramble the compressed pixels but keep the chunk layout.
         for (int i = 41; i < png.Length - 12; i++) png[i] = 0xFF;
         return png;
@@ -78,58 +75,5 @@ public sealed class TextureTests : EngineTest
         Assert.True(tex.isPlaceholder);
         Assert.Equal("missing", tex.name);
         Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path));
-    }
-
-    /// <summary>A minimal PNG writer: 8-bit RGBA, one IDAT chunk, filter type 0 on every row.</summary>
-    private static class Png
-    {
-        public static byte[] Encode(int width, int height, byte[] rgba)
-        {
-            var raw = new MemoryStream();
-            for (int y = 0; y < height; y++)
-            {
-                raw.WriteByte(0);
-                raw.Write(rgba, y * width * 4, width * 4);
-            }
-            var compressed = new MemoryStream();
-            using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
-                raw.WriteTo(z);
-
-            var header = new byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(header, width);
-            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-            header[8] = 8;    // bit depth
-            header[9] = 6;    // colour type: RGBA
-
-            var png = new MemoryStream();
-            png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
-            Chunk(png, "IHDR", header);
-            Chunk(png, "IDAT", compressed.ToArray());
-            Chunk(png, "IEND", Array.Empty<byte>());
-            return png.ToArray();
-        }
-
-        private static void Chunk(Stream png, string type, byte[] data)
-        {
-            Span<byte> word = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-            png.Write(word);
-            var typeBytes = Encoding.ASCII.GetBytes(type);
-            png.Write(typeBytes);
-            png.Write(data);
-            uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-            BinaryPrimitives.WriteUInt32BigEndian(word, crc);
-            png.Write(word);
-        }
-
-        private static uint Crc(uint crc, byte[] bytes)
-        {
-            foreach (var b in bytes)
-            {
-                crc ^= b;
-                for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-            return crc;
-        }
     }
 }
