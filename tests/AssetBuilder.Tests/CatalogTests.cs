@@ -1,0 +1,65 @@
+using AssetBuilder.Packing;
+
+namespace AssetBuilder.Tests;
+
+public class CatalogTests
+{
+    private static readonly Lazy<Dictionary<string, List<SourceImage>>> s_Rendered = new(() =>
+        Catalog.Atlases().ToDictionary(a => a.Name, Catalog.Render));
+
+    private static IEnumerable<SourceImage> All => s_Rendered.Value.Values.SelectMany(v => v);
+
+    [Fact]
+    public void Every_image_the_card_table_names_exists_once_in_lower_case()
+    {
+        var names = All.Select(i => i.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(names, n => Assert.True(n == n.ToLowerInvariant() && n.EndsWith(".png", StringComparison.Ordinal), n));
+
+        var required = new List<string>();
+        foreach (var suit in new[] { "hearts", "diamonds", "clubs", "spades" })
+            for (int rank = 1; rank <= 13; rank++)
+                required.Add($"cards/{suit}_{rank}.png");
+        required.AddRange(new[]
+        {
+            "cards/hearts_background.png", "cards/diamond_background.png", "cards/club_background.png", "cards/spade_background.png",
+            "cards/back_1.png", "cards/back_2.png", "cards/back_3.png", "cards/back_4.png",
+            "ui/pile_column.png", "ui/pile_foundation.png", "ui/pile_stock.png", "ui/panel.png", "ui/dimmer.png",
+            "ui/toggle_track_on.png", "ui/toggle_track_off.png", "ui/toggle_knob.png",
+            "ui/slider_track.png", "ui/slider_fill.png", "ui/slider_disc.png", "ui/star.png", "ui/logo.png",
+        });
+        Assert.Empty(required.Except(names));
+        Assert.True(s_Rendered.Value["felt"].Count >= 4);
+    }
+
+    [Fact]
+    public void Faces_backgrounds_and_backs_share_one_size_and_one_sheet()
+    {
+        var cards = s_Rendered.Value["cards"];
+        // The face is drawn over the background at its own size: any difference would misalign them.
+        Assert.All(cards, c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
+        Assert.All(cards, c => Assert.Equal(TrimMode.None, c.Trim));
+        Assert.Single(AtlasPacker.Pack("cards", cards).Sheets);
+    }
+
+    [Theory]
+    [InlineData("ui/panel.png", true)]
+    [InlineData("ui/panel_dark.png", true)]
+    [InlineData("ui/button_green.png", false)]
+    [InlineData("ui/slider_track.png", false)]
+    [InlineData("ui/slider_fill.png", false)]
+    public void Nine_slice_images_are_mirror_symmetric(string name, bool alsoTopToBottom)
+    {
+        // Nine-slicing stretches the middle and keeps the corners: a lopsided edge would show as a step.
+        var img = All.Single(i => i.Name == name).Image;
+        for (int y = 0; y < img.Height; y++)
+        {
+            for (int x = 0; x < img.Width; x++)
+            {
+                Assert.InRange(img.Alpha(x, y) - img.Alpha(img.Width - 1 - x, y), -40, 40);
+                if (alsoTopToBottom)
+                    Assert.InRange(img.Alpha(x, y) - img.Alpha(x, img.Height - 1 - y), -40, 40);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text;
+using AssetBuilder.Packing;
+
+namespace AssetBuilder;
+
+/// <summary>
+/// Writes the generated assets. Layout below the assets folder:
+///   StreamingAssets/textures/&lt;atlas&gt;_NN.png   atlas sheets (fetched at start-up through the pre-load list)
+///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
+///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
+/// </summary>
+public sealed class Builder
+{
+    public const string SheetFolder = "StreamingAssets/textures";
+    public const string DescriptionFolder = "Resources/atlases";
+    public const string PreloadList = "StreamingAssets/preload.txt";
+
+    private static readonly UTF8Encoding s_Utf8 = new(false);
+
+    private readonly string m_AssetsRoot;
+
+    public Builder(string assetsRoot) => m_AssetsRoot = assetsRoot;
+
+    public List<string> Written { get; } = new();
+
+    public void WriteAtlas(PackedAtlas atlas)
+    {
+        string sheetDir = Path.Combine(m_AssetsRoot, SheetFolder);
+        Directory.CreateDirectory(sheetDir);
+        // Sheets left over from a run that needed more of them must not linger in the pre-load list.
+        foreach (var stale in Directory.GetFiles(sheetDir, atlas.Name + "_*.png"))
+            File.Delete(stale);
+
+        var pngs = new byte[atlas.Sheets.Count][];
+        Parallel.For(0, pngs.Length, i => pngs[i] = atlas.Sheets[i].Pixels.EncodePng());
+        for (int i = 0; i < pngs.Length; i++)
+            Write(Path.Combine(SheetFolder, atlas.SheetName(i) + ".png"), pngs[i]);
+
+        Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas)));
+    }
+
+    /// <summary>Lists every file under StreamingAssets (except the list itself), sorted, with "/" separators.</summary>
+    public void WritePreloadList()
+    {
+        string root = Path.Combine(m_AssetsRoot, "StreamingAssets");
+        var entries = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => f != "preload.txt" && !f.EndsWith(".gitkeep", StringComparison.Ordinal))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        var text = new StringBuilder();
+        foreach (var e in entries)
+            text.Append(e).Append('\n');
+        Write(PreloadList, s_Utf8.GetBytes(text.ToString()));
+    }
+
+    private void Write(string relative, byte[] bytes)
+    {
+        string path = Path.Combine(m_AssetsRoot, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.WriteAllBytes(path, bytes);
+        Written.Add(relative.Replace('\\', '/'));
+    }
+
+    public static void Dump(IEnumerable<SourceImage> images, string folder)
+    {
+        foreach (var image in images)
+        {
+            string path = Path.Combine(folder, image.Name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.WriteAllBytes(path, image.Image.EncodePng());
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using AssetBuilder;
+using AssetBuilder.Packing;
+
+const string Usage = """
+    Regenerates the game's images and atlases under assets/.
+
+    dotnet run --project tools/AssetBuilder [-- options]
+      --out DIR        assets folder to write (default: assets/ of the repository)
+      --dump DIR       also write every image, unpacked and untrimmed, below DIR
+      --preview FILE   after building, compose a mock card table from the written atlases into FILE
+                       (and the interface parts into FILE with "_ui" before the extension)
+      --help           this text
+    """;
+
+string outDir = null, dumpDir = null, previewFile = null;
+for (int i = 0; i < args.Length; i++)
+{
+    string NextValue() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--out": outDir = NextValue(); break;
+        case "--dump": dumpDir = NextValue(); break;
+        case "--preview": previewFile = NextValue(); break;
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}\n{Usage}");
+            return 2;
+    }
+}
+
+outDir = Path.GetFullPath(outDir ?? Path.Combine(FindRepositoryRoot(), "assets"));
+var clock = Stopwatch.StartNew();
+var builder = new Builder(outDir);
+foreach (var atlas in Catalog.Atlases())
+{
+    var images = Catalog.Render(atlas);
+    if (dumpDir != null)
+        Builder.Dump(images, dumpDir);
+    var packed = AtlasPacker.Pack(atlas.Name, images);
+    builder.WriteAtlas(packed);
+    foreach (var sheet in packed.Sheets)
+        Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height}, {sheet.Images.Count} images");
+}
+builder.WritePreloadList();
+foreach (var file in builder.Written)
+    Console.WriteLine($"  {file} ({new FileInfo(Path.Combine(outDir, file)).Length / 1024.0:0.0} KiB)");
+Console.WriteLine($"wrote {builder.Written.Count} files to {outDir} in {clock.Elapsed.TotalSeconds:0.0} s");
+
+if (previewFile != null)
+{
+    Preview.Compose(outDir, previewFile);
+    Console.WriteLine($"preview: {previewFile}");
+}
+return 0;
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Klondike.slnx")))
+            return dir.FullName;
+    }
+    throw new InvalidOperationException("run from inside the repository, or give --out");
+}
