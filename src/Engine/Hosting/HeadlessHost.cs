@@ -57,6 +57,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Start() => Runtime.Start();
 
+    /// <summary>Points the resources and streaming-assets folders at a test's own files.</summary>
+    public void SetAssetFolders(string resourcesFolder, string streamingAssetsFolder)
+    {
+        Application.resourcesPath = resourcesFolder ?? "";
+        Application.streamingAssetsPath = streamingAssetsFolder ?? "";
+    }
+
     public void Frame(float? elapsed = null)
     {
         FillInput();

@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+using Engine;
+
+namespace vellum
+{
+    /// <summary>
+    /// Reads the atlas description files, makes one material per sheet, finds the sheet textures and
+    /// keeps one record per packed image, so that an image is found by its file name with its sheet
+    /// and texture rectangle.
+    /// </summary>
+    public class CAtlasManager : Component
+    {
+        public const string NodeNull = "NODE = NULL";
+
+        public class AtlasData
+        {
+            public string m_Name = "";
+            public TextAsset m_AtlasData;
+            public int m_TotalSheets;
+            public int m_TotalImages;
+            public string m_BaseFolder = "";
+        }
+
+        public class AtlasLoadData
+        {
+            public bool m_Error;
+        }
+
+        public class DocumentData
+        {
+            public XmlDocument m_pDocument;
+            public XmlNode m_pRoot;
+        }
+
+        public static CAtlasManager m_Instance;
+        public List<DocumentData> m_Documents = new();
+        public CAssetBundleManager m_AssetBundleManager;
+        public bool m_DeleteQuadBatchObjects = true;
+        public CVellumDetails m_VellumData = new();
+        public List<AtlasData> m_AtlasData = new();
+        public List<CImageData> m_ImageData = new();
+        public List<CAtlasSheetData> m_MaterialData = new();
+        public List<string> m_SheetFilename = new();
+        public List<string> m_Filenames = new();
+        public bool m_LoadingFromBundle;
+
+        private readonly AtlasLoadData m_LoadData = new();
+
+        public static CAtlasManager Instance => m_Instance;
+
+        protected override void OnCreate()
+        {
+            // An instance left from an earlier run of the engine is stale.
+            if (m_Instance != null && m_Instance.sceneObject?.scene != sceneObject.scene) m_Instance = null;
+        }
+
+        protected override void OnStart() => m_Instance = this;
+
+        // ------------------------------------------------------------ look-ups
+
+        /// <summary>The first image whose file name equals the name exactly, or null.</summary>
+        public CImageData Get(string _filename, bool _ignorelengthcheck = false)
+        {
+            if (string.IsNullOrEmpty(_filename)) return null;
+            for (int i = 0; i < m_ImageData.Count; i++)
+                if (string.Equals(m_ImageData[i].m_Filename, _filename, StringComparison.Ordinal)) return m_ImageData[i];
+            return null;
+        }
+
+        public bool DoesImageExist(string _filename)
+        {
+            foreach (var image in m_ImageData)
+                if (string.Equals(image.m_Filename, _filename, StringComparison.OrdinalIgnoreCase)) return true;
+            return false;
+        }
+
+        public int GetImageIDFromFilename(string _filename)
+        {
+            for (int i = 0; i < m_Filenames.Count; i++)
+                if (string.Equals(m_Filenames[i], _filename, StringComparison.OrdinalIgnoreCase)) return i;
+            return -1;
+        }
+
+        public CImageData GetImageDataFromID(int _id) => m_ImageData[_id];
+
+        public int GetMaterialIDFromImageMaterial(Material _material)
+        {
+            for (int i = 0; i < m_MaterialData.Count; i++)
+                if (m_MaterialData[i].m_Material == _material) return i;
+            return -1;
+        }
+
+        public CImageData FindImageViaSheetPosition(Vector2 _position, int _sheetId)
+        {
+            if (_sheetId < 0 || _sheetId >= m_MaterialData.Count) return null;
+            var material = m_MaterialData[_sheetId].m_Material;
+            foreach (var image in m_ImageData)
+            {
+                var m = image.m_MetaData;
+                if (_position.X >= m.m_Position.X && _position.X <= m.m_Position.X + m.m_TrimSize.X &&
+                    _position.Y >= m.m_Position.Y && _position.Y <= m.m_Position.Y + m.m_TrimSize.Y &&
+                    image.m_SheetData?.m_Material == material)
+                    return image;
+            }
+            return null;
+        }
+
+        // ------------------------------------------------------------ loading
+
+        public void AddSheetData(TextAsset _asset, string _basefolder) =>
+            m_AtlasData.Add(new AtlasData
+            {
+                m_Name = _asset?.name ?? "",
+                m_AtlasData = _asset,
+                m_BaseFolder = (_basefolder ?? "").ToLowerInvariant().Replace('\\', '/'),
+            });
+
+        /// <summary>
+        /// (Re)loads every atlas in order. A malformed file ends the loop; the error names the file and
+        /// reaches the caller.
+        /// </summary>
+        public void LoadSheetData()
+        {
+            m_Instance = this;
+            m_Filenames.Clear();
+            m_SheetFilename.Clear();
+            m_MaterialData.Clear();
+            foreach (var entry in m_AtlasData)
+            {
+                if (entry == null) continue;
+                m_LoadData.m_Error = false;
+                entry.m_TotalSheets = 0;
+                entry.m_TotalImages = 0;
+                if (entry.m_AtlasData == null) continue;
+                try
+                {
+                    Load(entry.m_AtlasData, entry.m_BaseFolder, true, m_LoadData, entry);
+                }
+                catch (Exception e) when (e is XmlException or FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
+                {
+                    m_LoadData.m_Error = true;
+                    throw new AtlasLoadException(entry.m_AtlasData.name, e);
+                }
+            }
+        }
+
+        public void Load(TextAsset _textAsset, string _basefolder, bool _loadtextures, AtlasLoadData _data, AtlasData _doc)
+        {
+            var document = new XmlDocument();
+            document.LoadXml(_textAsset.text);
+            var root = document.SelectSingleNode("Settings");
+            m_Documents.Add(new DocumentData { m_pDocument = document, m_pRoot = root });
+            if (root == null || root.FirstChild == null) return;
+
+            var atlas = root.FirstChild;
+            int sheets = int.Parse(Attribute(atlas, 0), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            _doc.m_TotalSheets = sheets;
+            var shader = Shader.Find(Shader.AlphaBlended);
+            var game = Game.Instance;
+            if (game != null && game.m_TextureSettings.m_DefaultShader != null) shader = game.m_TextureSettings.m_DefaultShader;
+
+            for (int i = 0; i < sheets; i++)
+            {
+                var sheet = new CAtlasSheetData
+                {
+                    m_Name = _textAsset.name,
+                    m_Material = new Material(shader) { name = "Sheet_" + (i + 1).ToString(CultureInfo.InvariantCulture) },
+                };
+                m_MaterialData.Add(sheet);
+                var node = i < atlas.ChildNodes.Count ? atlas.ChildNodes[i] : null;
+                LoadTextureSheet(node, _basefolder, sheet);
+                LoadImages(node, sheet, _doc);
+            }
+        }
+
+        public void LoadTextureSheet(XmlNode _node, string _basefolder, CAtlasSheetData _data)
+        {
+            if (_node == null)
+            {
+                Util.Log(this, NodeNull, sceneObject, Logging._LogType.General);
+                return;
+            }
+            string path = _node.Attributes != null && _node.Attributes.Count >= 2 ? _node.Attributes[1].Value.Replace(".png", "") : "";
+            if (m_LoadingFromBundle)
+            {
+                path = path.Replace("StreamingAssets/resources/textures/", "");
+                m_SheetFilename.Add(path);
+                _data.m_Texture = CAssetBundleManager.Instance?.GetItem(CAssetBundleManager._Type.Texture2D, path) as Texture2D;
+                return;
+            }
+
+            path = path.Replace("assets/resources/", "");
+            m_SheetFilename.Add(path);
+            Texture texture = null;
+            var preloaded = m_AssetBundleManager != null ? m_AssetBundleManager.FindAsset(path) : null;
+            if (preloaded?.m_Texture != null) texture = preloaded.m_Texture;
+            // A fetch that failed leaves no texture; the resources folder is the fallback.
+            texture ??= Resources.Load<Texture2D>(path);
+            if (texture == null && path.Length > 0)
+            {
+                Util.Log(this, "[ Missing Sheet Texture ] " + path + " ( " + _data.m_Name + " )", sceneObject, Logging._LogType.Error);
+                texture = Texture2D.CreatePlaceholder(path);
+            }
+            _data.m_Texture = texture;
+            _data.m_Material?.SetTexture(Material.MainTex, texture);
+        }
+
+        private static string Attribute(XmlNode node, int index)
+        {
+            if (node.Attributes == null || node.Attributes.Count <= index)
+                throw new FormatException($"<{node.Name}> has no attribute {index}");
+            return node.Attributes[index].Value;
+        }
+
+        public void LoadImages(XmlNode _node, CAtlasSheetData _sheet, AtlasData _doc)
+        {
+            if (_node == null)
+            {
+                Util.Log(this, NodeNull, sceneObject, Logging._LogType.General);
+                return;
+            }
+            foreach (XmlNode child in _node.ChildNodes)
+            {
+                if (child.Attributes == null || child.Attributes.Count < 10)
+                    throw new FormatException($"image entry {m_ImageData.Count} has {child.Attributes?.Count ?? 0} attributes, 10 are needed");
+                var meta = new CImageMetaData
+                {
+                    m_Size = Util.Parse2(child.Attributes[1].Value),
+                    m_TrimSize = Util.Parse2(child.Attributes[2].Value),
+                    m_TrimPosition = Util.Parse4(child.Attributes[3].Value),
+                    m_Rotated = int.Parse(child.Attributes[4].Value, NumberStyles.Integer, CultureInfo.InvariantCulture),
+                    m_Position = Util.Parse2(child.Attributes[5].Value),
+                };
+                var uv = Util.Parse4(child.Attributes[9].Value);
+                meta.m_UV = new Vector4(uv.X, 1f - uv.W, uv.Z, 1f - uv.Y);
+                var image = new CImageData { m_Filename = child.Attributes[6].Value.TrimStart('/'), m_MetaData = meta, m_SheetData = _sheet };
+                m_ImageData.Add(image);
+                m_Filenames.Add(image.m_Filename);
+            }
+            _doc.m_TotalImages += _node.ChildNodes.Count;
+        }
+
+        public void LoadAtlasData()
+        {
+            m_MaterialData.Clear();
+            m_ImageData.Clear();
+            LoadSheetData();
+        }
+
+        /// <summary>Loads the atlases listed in a bundle's information.</summary>
+        public void ScanAndLoadSheetsFromAssetBundles(CAssetBundleManager.CBundleInfo _bundle)
+        {
+            m_LoadingFromBundle = true;
+            try
+            {
+                foreach (var info in _bundle.m_Atlases)
+                {
+                    bool matched = false;
+                    foreach (var entry in m_AtlasData)
+                    {
+                        if (entry == null || entry.m_Name != info.m_Name) continue;
+                        entry.m_AtlasData = info.m_Asset;
+                        matched = true;
+                    }
+                    if (!matched)
+                        m_AtlasData.Add(new AtlasData { m_Name = info.m_Name, m_AtlasData = info.m_Asset, m_BaseFolder = info.m_BaseFolder });
+                }
+                m_ImageData.Clear();
+                LoadSheetData();
+            }
+            finally
+            {
+                m_LoadingFromBundle = false;
+            }
+        }
+
+        /// <summary>Called by the asset loader once its files are in. The drawn images are refreshed
+        /// even when a malformed file stopped the load, so the atlases that did load show.</summary>
+        public void LoadTexturesFromAssetBundleManager(string _arguments)
+        {
+            m_ImageData.Clear();
+            try
+            {
+                LoadSheetData();
+            }
+            finally
+            {
+                RefreshGameObjects();
+            }
+        }
+
+        /// <summary>Asks every image user of the scene, active or not, to look its image up again.</summary>
+        public void RefreshGameObjects()
+        {
+            var users = new List<IAtlasImageUser>();
+            foreach (var obj in Util.GetAllObjectsInScene(false))
+            {
+                users.Clear();
+                obj.GetComponents(users);
+                foreach (var user in users)
+                {
+                    if (!user.HasDrawnObject || user.IsQuadUnique) continue;
+                    if (m_AssetBundleManager != null) user.DeleteAndRegenerateQuad();
+                    user.UpdateObjectFromInspector(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>An atlas description file that could not be read; names the file.</summary>
+    public sealed class AtlasLoadException : Exception
+    {
+        public AtlasLoadException(string file, Exception inner)
+            : base($"The atlas description \"{file}\" is malformed: {inner.Message}", inner) => File = file;
+
+        public string File { get; }
+    }
+}

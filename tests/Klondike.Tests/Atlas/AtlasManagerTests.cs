@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using static Klondike.Tests.Atlas.AtlasFixture;
+
+namespace Klondike.Tests.Atlas;
+
+public class AtlasManagerTests : IDisposable
+{
+    private readonly AtlasFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    private vellum.CAtlasManager Loaded(params (string Name, string Xml)[] atlases)
+    {
+        m_F.Build();
+        foreach (var (name, xml) in atlases) m_F.AddAtlas(name, xml);
+        m_F.Scene.Start();
+        m_F.Atlases.LoadAtlasData();
+        return m_F.Atlases;
+    }
+
+    [Fact]
+    public void Image_entries_are_read_by_position_with_the_v_flip_and_slashes_dropped()
+    {
+        var am = Loaded(("ui", Description(("assets/resources/textures/ui_00.png", new[]
+        {
+            "<Image a=\"x\" b=\"10,20\" c=\"8,18\" d=\"1,2,3,4\" e=\"0\" f=\"5,6\" g=\"//ui/button.png\" h=\"\" i=\"\" j=\"0.25,0.5,0.5,0.75\" extra=\"9\"/>",
+        }))));
+
+        var image = am.Get("ui/button.png");
+        Assert.NotNull(image);
+        Assert.Equal(new Vector4(0.25f, 0.25f, 0.5f, 0.5f), image.m_MetaData.m_UV);
+        Assert.Equal(new Vector2(10, 20), image.m_MetaData.m_Size);
+        Assert.Equal(new Vector2(8, 18), image.m_MetaData.m_TrimSize);
+        Assert.Equal(new Vector4(1, 2, 3, 4), image.m_MetaData.m_TrimPosition);
+        Assert.Equal(new Vector2(5, 6), image.m_MetaData.m_Position);
+        Assert.Null(am.Get("/ui/button.png"));
+        Assert.Equal(new[] { "ui/button.png" }, am.m_Filenames);
+    }
+
+    [Fact]
+    public void Get_is_exact_while_DoesImageExist_and_the_id_lookup_ignore_case()
+    {
+        var am = Loaded(("ui", Description(("t.png", new[] { Image("button") }))));
+        Assert.Null(am.Get("Button"));
+        Assert.True(am.DoesImageExist("Button"));
+        Assert.Equal(0, am.GetImageIDFromFilename("BUTTON"));
+        Assert.Null(am.Get(""));
+    }
+
+    [Fact]
+    public void The_first_atlas_wins_a_shared_name_and_sheet_materials_count_per_file()
+    {
+        var am = Loaded(
+            ("first", Description(("a_00.png", new[] { Image("x.png", pos: "1,1") }), ("a_01.png", new[] { Image("y.png") }))),
+            ("second", Description(("b_00.png", new[] { Image("x.png", pos: "9,9") }))));
+
+        Assert.Equal(new Vector2(1, 1), am.Get("x.png").m_MetaData.m_Position);
+        Assert.Equal(new[] { "Sheet_1", "Sheet_2", "Sheet_1" }, am.m_MaterialData.Select(s => s.m_Material.name));
+        Assert.Equal("first", am.Get("y.png").m_SheetData.m_Name);
+        Assert.Equal(2, am.m_AtlasData[0].m_TotalSheets);
+        Assert.Equal(1, am.m_AtlasData[1].m_TotalImages);
+        Assert.Equal(1, am.GetMaterialIDFromImageMaterial(am.Get("y.png").m_SheetData.m_Material));
+    }
+
+    [Fact]
+    public void Sheet_paths_are_stripped_and_found_among_the_preloaded_files_then_in_the_resources_folder()
+    {
+        Directory.CreateDirectory(Path.Combine(m_F.Root, "Resources", "textures"));
+        File.WriteAllBytes(Path.Combine(m_F.Root, "Resources", "textures", "res_00.png"), Png(4, 4, 0, 255, 0));
+        File.WriteAllBytes(m_F.Streaming("textures/pre_00.png"), Png(2, 2, 255, 0, 0));
+        m_F.Build(preload: "textures/pre_00.png");
+        m_F.AddAtlas("a", Description(("assets/resources/textures/pre_00.png", new[] { Image("p.png") }),
+            ("assets/resources/textures/res_00.png", new[] { Image("r.png") }),
+            ("assets/resources/textures/gone_00.png", new[] { Image("g.png") })));
+        m_F.Scene.Start();
+        m_F.RunUntil(() => m_F.Loader.m_State == CAssetBundleManager._State.Disabled);
+
+        var am = m_F.Atlases;
+        Assert.Equal(new[] { "textures/pre_00", "textures/res_00", "textures/gone_00" }, am.m_SheetFilename);
+        Assert.Same(m_F.Loader.m_PreLoadAssets[0].m_Texture, am.Get("p.png").m_SheetData.m_Texture);
+        Assert.Equal(2, am.Get("p.png").m_SheetData.m_Texture.width);
+        Assert.Equal(4, am.Get("r.png").m_SheetData.m_Texture.width);
+        Assert.Same(am.Get("r.png").m_SheetData.m_Texture, am.Get("r.png").m_SheetData.m_Material.mainTexture);
+
+        // A sheet found nowhere shows the placeholder, and the log names it.
+        var missing = (Texture2D)am.Get("g.png").m_SheetData.m_Texture;
+        Assert.True(missing.isPlaceholder);
+        Assert.True(m_F.Scene.Host.Log.Contains("textures/gone_00"));
+    }
+
+    [Fact]
+    public void A_malformed_file_stops_the_load_naming_the_file_and_start_up_goes_on_with_what_loaded()
+    {
+        bool done = false;
+        m_F.Build();
+        var recorder = new SceneObject("Recorder").AddComponent<Recorder>(r => r.OnDone = () => done = true);
+        m_F.Loader.m_OnPreAssetsLoadedMessages.Add(new ComponentMessenger.MessageData { m_Script = recorder, m_Method = "Done" });
+        m_F.AddAtlas("good", Description(("g.png", new[] { Image("good.png") })));
+        m_F.AddAtlas("broken", Description(("b.png", new[] { "<Image a=\"1\" b=\"2,2\"/>" })));
+        m_F.AddAtlas("later", Description(("l.png", new[] { Image("later.png") })));
+        m_F.Scene.Start();
+        m_F.RunUntil(() => m_F.Loader.m_State == CAssetBundleManager._State.Disabled);
+
+        Assert.True(done);
+        Assert.NotNull(m_F.Atlases.Get("good.png"));
+        Assert.Null(m_F.Atlases.Get("later.png"));   // the load ends at the malformed file
+        var line = m_F.Scene.Host.Log.Messages.Single(m => m.Contains("Atlas Load Failed"));
+        Assert.Contains("\"broken\"", line);
+        Assert.Contains("attributes", line);
+    }
+
+    [Theory]
+    [InlineData("<Settings/>")]
+    [InlineData("<Other><Atlas count=\"1\"/></Other>")]
+    public void A_file_without_settings_or_an_atlas_entry_gives_nothing_and_the_others_load(string xml)
+    {
+        var am = Loaded(("empty", xml), ("ok", Description(("t.png", new[] { Image("ok.png") }))));
+        Assert.NotNull(am.Get("ok.png"));
+        Assert.Single(am.m_ImageData);
+    }
+
+    [Fact]
+    public void Images_are_found_by_their_place_on_a_sheet()
+    {
+        var am = Loaded(("ui", Description(("t.png", new[] { Image("a.png", size: "4,4", pos: "0,0"), Image("b.png", size: "4,4", pos: "10,0") }))));
+        Assert.Equal("b.png", am.FindImageViaSheetPosition(new Vector2(14, 4), 0).m_Filename);
+        Assert.Null(am.FindImageViaSheetPosition(new Vector2(7, 2), 0));
+    }
+
+    private sealed class Recorder : Component
+    {
+        public Action OnDone;
+        private void Done() => OnDone?.Invoke();
+    }
+}
