@@ -220,7 +220,8 @@ public static class Preview
         a.Draw(c, "ui/check.png", 100, 490);
 
         a.Stretch(c, "ui/dimmer.png", new SKRect(0, 630, 720, 1280));
-        a.NineSlice(c, "ui/panel.png", new SKRect(60, 660, 660, 1250), 40);
+        a.NineSlice(c, "ui/panel.png", new SKRect(60, 660, 660, 960), 40);
+        a.NineSlice(c, "ui/panel_dark.png", new SKRect(60, 970, 660, 1250), 40);
         a.Draw(c, "ui/toggle_track_on.png", 160, 730);
         a.Draw(c, "ui/toggle_knob.png", 160 + 15, 730);
         a.Draw(c, "ui/toggle_track_off.png", 280, 730);
@@ -242,8 +243,8 @@ public static class Preview
             a.Draw(c, $"ui/button_{round[i]}.png", 110 + i * 80, 1110);
         a.Draw(c, "ui/star.png", 200, 1190);
         a.Draw(c, "ui/sparkle.png", 300, 1190);
-        a.Draw(c, "ui/pile_stock_empty.png", 480, 1180, scale: 0.6f);
-        a.NineSlice(c, "ui/panel_dark.png", new SKRect(540, 1150, 640, 1230), 40);
+        a.Draw(c, "ui/pile_stock_empty.png", 480, 1190, scale: 0.6f);
+        a.Draw(c, "ui/pile_foundation_spades.png", 560, 1190, scale: 0.6f);
         return bitmap;
     }
 }

@@ -17,14 +17,14 @@ public static class CardArt
     private const float IndexCenterX = 21;
     private const float IndexTop = 12;
     private const float IndexCapHeight = 34;
-    private const float IndexMaxWidth = 34;
+    private const float IndexMaxWidth = 37;
     private const float IndexSuitSize = 22;
     private const float IndexSuitGap = 6;
 
     // Pips sit between the two index columns.
     private const float PipSize = 33;
     private const float ColLeft = 63, ColMid = Width / 2f, ColRight = Width - 63;
-    private const float RowTop = 52, RowBottom = Height - 52;
+    private const float RowTop = 49, RowBottom = Height - 49;
 
     public static readonly string[] RankText = { "A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K" };
 
@@ -64,7 +64,7 @@ public static class CardArt
     {
         string text = RankText[rank - 1];
         float baseline = IndexTop + IndexCapHeight;
-        using (var rankPath = Fonts.Text(Fonts.Index, text, IndexCapHeight, IndexCenterX, baseline, IndexMaxWidth, text.Length > 1 ? 0.5f : float.NaN))
+        using (var rankPath = Fonts.Text(Fonts.Index, text, IndexCapHeight, IndexCenterX, baseline, IndexMaxWidth, text.Length > 1 ? 2.5f : float.NaN))
             c.FillPath(rankPath, ink);
         float suitCy = baseline + IndexSuitGap + IndexSuitSize / 2;
         using var pip = Suits.At(suit, IndexCenterX, suitCy, IndexSuitSize);

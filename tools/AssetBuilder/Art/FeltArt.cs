@@ -22,7 +22,7 @@ public sealed class SplitMix
 }
 
 /// <summary>
-/// Table felts, drawn pixel by pixel: fine fibre noise, a faint weave, slow mottling and a soft vignette.
+/// Table felts, drawn pixel by pixel: fine specks, short fibre streaks, slow mottling and a soft vignette.
 /// Half the design size (360 × 640): the texture is soft by nature, so stretching it over the screen
 /// does not show, and the atlas stays small.
 /// </summary>
@@ -48,6 +48,7 @@ public static class FeltArt
         var mottle = new ValueNoise(rng, 48);
         var mottleFine = new ValueNoise(rng, 12);
         var grain = new ValueNoise(rng, 24);
+        var fibres = new ValueNoise(rng, 3);
         var image = new RgbaImage(Width, Height);
         var px = image.Pixels;
         int planks = 4;
@@ -82,9 +83,10 @@ public static class FeltArt
                 }
                 else
                 {
-                    double fibre = rng.NextDouble() + rng.NextDouble() - 1; // triangular, -1..1
-                    double weave = 0.5 * (Math.Sin(x * Math.PI) * Math.Sin(y * Math.PI / 2) + 1);
-                    shade = 0.94 + 0.06 * mottle.At(x, y) + 0.03 * mottleFine.At(x, y) + 0.045 * fibre + 0.02 * weave;
+                    double speck = rng.NextDouble() + rng.NextDouble() - 1; // triangular, -1..1
+                    // Short streaks: noise stretched along the nap of the cloth.
+                    double streak = fibres.At(x + 0.5 * y, y * 0.22);
+                    shade = 0.95 + 0.06 * mottle.At(x, y) + 0.03 * mottleFine.At(x, y) + 0.035 * speck + 0.03 * streak;
                 }
                 double f = shade * light;
                 int o = (y * Width + x) * 4;

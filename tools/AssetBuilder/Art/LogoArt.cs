@@ -68,7 +68,7 @@ public static class LogoArt
         var suits = new[] { Suit.Clubs, Suit.Diamonds, Suit.Hearts, Suit.Spades };
         for (int i = 0; i < suits.Length; i++)
         {
-            float angle = -27 + i * 18;
+            float angle = -33 + i * 22;
             c.Save();
             c.RotateDegrees(angle, pivotX, pivotY + 60);
             var rect = Paints.RoundRect(pivotX - w / 2, pivotY - h - 8, w, h, 9);
