@@ -337,11 +337,13 @@ def build(only=None):
         refs = [os.path.join(ref, f) for f in sorted(os.listdir(ref)) if f.endswith(".dll")]
         runtime_files, natives = [], []
         analyzers = package_analyzers("Microsoft.CodeAnalysis.NetAnalyzers", NET_ANALYZERS_VERSION)
+        framework = {os.path.basename(r) for r in refs}
         for pid, ver in pkgs.values():
             analyzers += package_analyzers(pid, ver)
             c, r, n = package_assets(pid, ver)
-            refs += c
-            runtime_files += r
+            # As the SDK's conflict resolution does: the framework's copy of an assembly wins.
+            refs += [f for f in c if os.path.basename(f) not in framework]
+            runtime_files += [f for f in r if os.path.basename(f) not in framework]
             natives += n
         refs += [outputs[d.path] for d in deps]
         dll = os.path.join(objdir, p.assembly + ".dll")
@@ -352,7 +354,7 @@ def build(only=None):
                 f.write(f"global using global::{u};\n")
             for friend in p.internals_visible:
                 f.write(f'[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("{friend}")]\n')
-        args = ["-nologo", "-noconfig", "-nostdlib+", "-deterministic+", "-optimize+", "-debug:portable",
+        args = ["-nologo", "-nostdlib+", "-deterministic+", "-optimize+", "-debug:portable",
                 "-langversion:latest", "-nullable:disable", "-nowarn:1701,1702",
                 "-define:TRACE;RELEASE;NET;NET10_0;NETCOREAPP",
                 f"-target:{'exe' if p.exe else 'library'}", f"-out:{dll}"]
@@ -370,7 +372,7 @@ def build(only=None):
             f.write("\n".join(f'"{a}"' if " " in a else a for a in args))
         log(f"compiling {p.name}")
         env = dict(os.environ, DOTNET_ROLL_FORWARD="Major", DOTNET_ROOT=os.path.dirname(dotnet))
-        r = subprocess.run([dotnet, csc, f"@{rsp}"], env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+        r = subprocess.run([dotnet, csc, "-noconfig", f"@{rsp}"], env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
         diagnostics = [l for l in r.stdout.splitlines() if ": error " in l or ": warning " in l]
         for l in diagnostics:
             print(l.replace(ROOT + "/", ""))

@@ -5,6 +5,7 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] s_Benchmarks =
     {
         ("frame", "frame cost of a 500-quad headless scene: time, bytes allocated and draw calls", FrameCost.Run),
+        ("startup", "start-up with the real assets: time to the loader's completion list, sheet memory", StartupCost.Run),
     };
 
     public static int Main(string[] args)
