@@ -76,6 +76,10 @@ public static class CourtArt
                 c.DrawLine(d, 0, d + 110, 110, hatch);
         }
 
+        // The figure is drawn a little larger than its box and cropped by the panel, like a portrait.
+        c.Save();
+        c.Translate(0, 6);
+        c.Scale(1.1f, 1.1f, 52, 112);
         if (rank == 12)
             DrawLongHair(c, look);
         if (rank == 13)
@@ -97,6 +101,7 @@ public static class CourtArt
                 DrawCap(c, look);
                 break;
         }
+        c.Restore();
 
         // The suit and the letter in the corners of the panel.
         using (var letter = Fonts.Text(Fonts.Title, CardArt.RankText[rank - 1], 11, 13, 19))
