@@ -4,7 +4,7 @@ using System.Xml;
 using Engine;
 
 /// <summary>Helpers used all over the game: the channel log, text parsing, hit tests, lists.</summary>
-public static class Util
+public static partial class Util
 {
     private const string UIShaderName = "Mobile/Particles/Alpha Blended";
 

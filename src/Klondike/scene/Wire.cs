@@ -1,0 +1,72 @@
+using Engine;
+using Entry = ComponentMessenger.MessageData;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// Message entries and lists for scene builders, so that wiring reads like the configuration it is:
+/// <code>
+/// sender.m_Messages = Wire.List(
+///     Wire.SwitchOn(cardBack),
+///     Wire.Message(game, "DebugMessage", "Card back shown", messageType: Entry._MessageType.Single));
+/// </code>
+/// </summary>
+public static class Wire
+{
+    /// <summary>An entry that sends <paramref name="method"/> with <paramref name="arguments"/> to the target's object.</summary>
+    public static Entry Message(Component target, string method, string arguments = "",
+        Entry._ObjectFunction type = Entry._ObjectFunction.None,
+        Entry._MessageType messageType = Entry._MessageType.Multiple)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return new Entry
+        {
+            m_Script = target,
+            m_Component = target.GetType().Name,
+            m_Method = method ?? "",
+            m_Arguments = arguments ?? "",
+            m_Type = type,
+            m_MessageType = messageType,
+        };
+    }
+
+    /// <summary>An entry that only switches the target's object on (no message is named).</summary>
+    public static Entry SwitchOn(Component target) => Message(target, "", "", Entry._ObjectFunction.Enable);
+
+    public static Entry SwitchOn(SceneObject target) => SwitchOn(Handle(target));
+
+    /// <summary>An entry that only switches the target's object off.</summary>
+    public static Entry SwitchOff(Component target) => Message(target, "", "", Entry._ObjectFunction.Disable);
+
+    public static Entry SwitchOff(SceneObject target) => SwitchOff(Handle(target));
+
+    /// <summary>An entry that destroys the target's object.</summary>
+    public static Entry Destroy(Component target) => Message(target, "", "", Entry._ObjectFunction.Delete);
+
+    /// <summary>
+    /// An entry that copies field <paramref name="fromField"/> of the sending component (a
+    /// <typeparamref name="TSource"/>) into field <paramref name="toField"/> of the target.
+    /// </summary>
+    public static Entry Copy<TSource>(Component target, string fromField, string toField) where TSource : Component
+    {
+        var entry = Message(target, "", "", Entry._ObjectFunction.Variable);
+        entry.m_InputVariables.Add(fromField);
+        entry.m_OutputVariables.Add(toField);
+        if (!entry.BindVariables(typeof(TSource)))
+            throw new ArgumentException(
+                $"Cannot copy {typeof(TSource).Name}.{fromField} into {target.GetType().Name}.{toField}.");
+        return entry;
+    }
+
+    /// <summary>A rule: <paramref name="method"/> is asked of the target's object and passes by setting Game.PassedRules.</summary>
+    public static Entry Rule(Component target, string method) => Message(target, method);
+
+    public static List<Entry> List(params Entry[] entries) => new(entries);
+
+    /// <summary>A component that stands for the object in an entry; an object without any gets a <see cref="CPassThru"/>.</summary>
+    public static Component Handle(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return target.GetComponent<Component>() ?? target.AddComponent<CPassThru>();
+    }
+}
