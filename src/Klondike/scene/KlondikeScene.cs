@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Entry = ComponentMessenger.MessageData;
 
 namespace Klondike.Scene;
 
 /// <summary>
-/// Builds the game's one scene in code: the root managers and the 2D camera, then the table.
+/// Builds the game's one scene in code: the root managers and the 2D camera, the preferences, the
+/// table, and two corner pieces that only message lists drive.
 /// The desktop executable and the tests build the same scene.
 /// </summary>
 public static class KlondikeScene
@@ -30,15 +32,39 @@ public static class KlondikeScene
         (1 << (int)Logging._LogType.General) | (1 << (int)Logging._LogType.Game) | (1 << (int)Logging._LogType.App) |
         (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
 
+    /// <summary>Lower corners: a card back that a timed sender shows once the scene has run this long.</summary>
+    public const float DelayedCardSeconds = 1f;
+    public static readonly Vector2 DelayedCardPosition = new(-300f, -560f);
+
+    /// <summary>Lower corners: a card that the toggle key hides and shows again.</summary>
+    public const KeyCode ToggleKey = KeyCode.T;
+    public static readonly Vector2 ToggledCardPosition = new(300f, -560f);
+
+    public const float CornerCardScale = 0.75f;
+
+    /// <summary>The game's stored counters and settings with the defaults a fresh install starts from.</summary>
+    public static readonly (string Key, string Default)[] PreferenceDefaults =
+    {
+        ("gamesplayed", "0"),
+        ("gameswon", "0"),
+        ("gameslost", "0"),
+        ("gamesdrawn", "0"),
+        ("bestmoves", "9999"),
+        ("besttime", "359999"),
+        ("cardsdealt", "1"),
+    };
+
     public static void Build(Runtime runtime)
     {
         var camera = BuildCamera();
         BuildManagers(camera, out var game);
-        var table = BuildTable();
+        BuildPreferences(game);
+        var table = BuildTable(out var back, out var face);
         var reporter = new SceneObject("TapReporter");
         reporter.transform.SetParent(table.transform, false);
         reporter.AddComponent<TapReporter>(t => t.m_Table = table.transform);
         game.m_ProcessGenericClicks.Add(reporter);
+        BuildCorners(game, back, face);
     }
 
     private static Camera BuildCamera()
@@ -72,7 +98,58 @@ public static class KlondikeScene
         controller.AddComponent<CGame_Controller>();
     }
 
-    private static SceneObject BuildTable()
+    private static void BuildPreferences(Game game)
+    {
+        var obj = new SceneObject("PlayerPrefs");
+        obj.AddComponent<CPlayerPrefs>(p =>
+        {
+            foreach (var (key, value) in PreferenceDefaults)
+                p.m_Data.Add(new CPlayerPrefs.CUserData { m_Type = CPlayerPrefs._Type._String, m_ValueLabel = key, m_Value = value });
+            p.m_OnDataLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Preferences loaded"));
+        });
+    }
+
+    /// <summary>
+    /// Two pieces wired only by message lists: a card back switched on by a timed sender, and a
+    /// card that a key toggles through a toggle sender's on and off lists.
+    /// </summary>
+    private static void BuildCorners(Game game, Material back, Material face)
+    {
+        var corners = new SceneObject("Corners");
+        float w = CardWidth * CornerCardScale, h = CardHeight * CornerCardScale;
+
+        var delayed = QuadMesh.Add(corners.transform, "DelayedCardBack",
+            new Vector3(DelayedCardPosition.X, DelayedCardPosition.Y, -10f), w, h, back);
+        delayed.SetActive(false);
+        var shower = new SceneObject("ShowDelayedCard");
+        shower.transform.SetParent(corners.transform, false);
+        shower.AddComponent<CSendMessages>(s =>
+        {
+            s.m_OnStart = true;
+            s.m_TimedEvent = DelayedCardSeconds;
+            s.m_Messages = Wire.List(
+                Wire.SwitchOn(delayed),
+                Wire.Message(game, "DebugMessage", "Delayed card shown", messageType: Entry._MessageType.Single));
+        });
+
+        var toggled = QuadMesh.Add(corners.transform, "ToggledCard",
+            new Vector3(ToggledCardPosition.X, ToggledCardPosition.Y, -10f), w, h, face);
+        var toggleKey = new SceneObject("ToggleKey");
+        toggleKey.transform.SetParent(corners.transform, false);
+        var toggle = toggleKey.AddComponent<CSendMessageToggle>(t =>
+        {
+            t.m_InitialBool = true;   // the card starts on, so the first press hides it
+            t.m_OnMessages = Wire.List(Wire.SwitchOn(toggled));
+            t.m_OffMessages = Wire.List(Wire.SwitchOff(toggled));
+        });
+        toggleKey.AddComponent<KeyMessages>(k =>
+        {
+            k.m_Key = ToggleKey;
+            k.m_Messages = Wire.List(Wire.Message(toggle, "SetToggle"));
+        });
+    }
+
+    private static SceneObject BuildTable(out Material back, out Material face)
     {
         var table = new SceneObject("Table");
         var felt = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Felt", mainTexture = SceneTextures.Felt() };
@@ -84,7 +161,8 @@ public static class KlondikeScene
         int tw = (int)(CardWidth * 2), th = (int)(CardHeight * 2);
         var red = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceRed", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.8f, 0.1f, 0.12f)) };
         var black = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceBlack", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.1f, 0.1f, 0.12f)) };
-        var back = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardBack", mainTexture = SceneTextures.CardBack(tw, th) };
+        back = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardBack", mainTexture = SceneTextures.CardBack(tw, th) };
+        face = red;
         for (int i = 0; i < Cards.Length; i++)
         {
             var (name, pos) = Cards[i];
