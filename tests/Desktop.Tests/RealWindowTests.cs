@@ -34,8 +34,8 @@ public class RealWindowTests
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
         using var game = GameWindow.Start(Width, Height);
-        game.WaitForLog("Window ", TimeSpan.FromSeconds(5));
-        Thread.Sleep(500);   // let a few frames settle
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+        Thread.Sleep(500);   // the table's images build in the next fixed steps
         var shot = game.Screenshot(Path.Combine(game.DataFolder, "first-table.png"));
         Assert.Equal(Width, shot.Width);
         Assert.Equal(Height, shot.Height);

@@ -15,17 +15,21 @@ public static class KlondikeScene
     public const int DesignWidth = 720;
     public const int DesignHeight = 1280;
 
-    public const float CardWidth = 120f;
-    public const float CardHeight = 168f;
+    /// <summary>A card's size in layout units: its art is drawn at twice this.</summary>
+    public const float CardWidth = 96f;
+    public const float CardHeight = 134f;
 
-    /// <summary>Where the first table's cards lie, in world units from the screen centre.</summary>
-    public static readonly (string Name, Vector2 Position)[] Cards =
+    /// <summary>The first table's cards: where they lie (world units from the screen centre), turned
+    /// by degrees, and the atlas image they show.</summary>
+    public static readonly (string Name, Vector2 Position, float Angle, string Image)[] Cards =
     {
-        ("CardFace_1", new Vector2(-180f, 160f)),
-        ("CardFace_2", new Vector2(0f, 160f)),
-        ("CardFace_3", new Vector2(180f, 160f)),
-        ("CardBack", new Vector2(0f, -200f)),
+        ("CardFace_1", new Vector2(-150f, 150f), 12f, "cards/hearts_13.png"),
+        ("CardFace_2", new Vector2(0f, 170f), 0f, "cards/spades_1.png"),
+        ("CardFace_3", new Vector2(150f, 150f), -12f, "cards/diamonds_12.png"),
+        ("CardBack", new Vector2(0f, -200f), 0f, "cards/back_1.png"),
     };
+
+    public const string FeltImage = "felt/felt_green.png";
 
     /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
     public const int LogChannels =
@@ -59,12 +63,20 @@ public static class KlondikeScene
         var camera = BuildCamera();
         BuildManagers(camera, out var game);
         BuildPreferences(game);
-        var table = BuildTable(out var back, out var face);
+        BuildAssets(game);
+        var table = BuildTable();
         var reporter = new SceneObject("TapReporter");
         reporter.transform.SetParent(table.transform, false);
         reporter.AddComponent<TapReporter>(t => t.m_Table = table.transform);
         game.m_ProcessGenericClicks.Add(reporter);
-        BuildCorners(game, back, face);
+        BuildCorners(game);
+    }
+
+    /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
+    private static void BuildAssets(Game game)
+    {
+        var (_, loader) = AssetSetup.Build();
+        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Atlases loaded"));
     }
 
     private static Camera BuildCamera()
@@ -113,13 +125,13 @@ public static class KlondikeScene
     /// Two pieces wired only by message lists: a card back switched on by a timed sender, and a
     /// card that a key toggles through a toggle sender's on and off lists.
     /// </summary>
-    private static void BuildCorners(Game game, Material back, Material face)
+    private static void BuildCorners(Game game)
     {
         var corners = new SceneObject("Corners");
-        float w = CardWidth * CornerCardScale, h = CardHeight * CornerCardScale;
+        var size = new Vector2(CardWidth, CardHeight) * CornerCardScale;
 
-        var delayed = QuadMesh.Add(corners.transform, "DelayedCardBack",
-            new Vector3(DelayedCardPosition.X, DelayedCardPosition.Y, -10f), w, h, back);
+        var delayed = CardQuad.Add(corners.transform, "DelayedCardBack",
+            new Vector3(DelayedCardPosition.X, DelayedCardPosition.Y, -10f), 0f, "cards/back_2.png", size);
         delayed.SetActive(false);
         var shower = new SceneObject("ShowDelayedCard");
         shower.transform.SetParent(corners.transform, false);
@@ -132,8 +144,8 @@ public static class KlondikeScene
                 Wire.Message(game, "DebugMessage", "Delayed card shown", messageType: Entry._MessageType.Single));
         });
 
-        var toggled = QuadMesh.Add(corners.transform, "ToggledCard",
-            new Vector3(ToggledCardPosition.X, ToggledCardPosition.Y, -10f), w, h, face);
+        var toggled = CardQuad.Add(corners.transform, "ToggledCard",
+            new Vector3(ToggledCardPosition.X, ToggledCardPosition.Y, -10f), 0f, "cards/clubs_7.png", size);
         var toggleKey = new SceneObject("ToggleKey");
         toggleKey.transform.SetParent(corners.transform, false);
         var toggle = toggleKey.AddComponent<CSendMessageToggle>(t =>
@@ -149,25 +161,24 @@ public static class KlondikeScene
         });
     }
 
-    private static SceneObject BuildTable(out Material back, out Material face)
+    private static SceneObject BuildTable()
     {
         var table = new SceneObject("Table");
-        var felt = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Felt", mainTexture = SceneTextures.Felt() };
-        felt.mainTextureScale = new Vector2(8f, 12f);
-        QuadMesh.Add(table.transform, "Felt", new Vector3(0, 0, 100f), DesignWidth * 2f, DesignHeight * 1.5f, felt);
-        var vignette = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Vignette", mainTexture = SceneTextures.Vignette() };
-        QuadMesh.Add(table.transform, "Vignette", new Vector3(0, 0, 90f), DesignWidth * 1.15f, DesignHeight * 1.15f, vignette);
+        // The felt is drawn at half the layout size; stretched to cover tall windows too.
+        var felt = new SceneObject("Felt");
+        felt.transform.SetParent(table.transform, false);
+        felt.transform.localPosition = new Vector3(0, 0, 100f);
+        felt.AddComponent<AtlasQuad>(q =>
+        {
+            q.m_ImageName = FeltImage;
+            q.m_Size = new Vector2(DesignWidth, DesignHeight * 1.25f);
+        });
 
-        int tw = (int)(CardWidth * 2), th = (int)(CardHeight * 2);
-        var red = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceRed", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.8f, 0.1f, 0.12f)) };
-        var black = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardFaceBlack", mainTexture = SceneTextures.CardFace(tw, th, new Color(0.1f, 0.1f, 0.12f)) };
-        back = new Material(Shader.Find(Shader.AlphaBlended)) { name = "CardBack", mainTexture = SceneTextures.CardBack(tw, th) };
-        face = red;
+        var size = new Vector2(CardWidth, CardHeight);
         for (int i = 0; i < Cards.Length; i++)
         {
-            var (name, pos) = Cards[i];
-            var mat = name == "CardBack" ? back : i == 1 ? black : red;
-            QuadMesh.Add(table.transform, name, new Vector3(pos.X, pos.Y, -i), CardWidth, CardHeight, mat);
+            var (name, pos, angle, image) = Cards[i];
+            CardQuad.Add(table.transform, name, new Vector3(pos.X, pos.Y, -i), angle, image, size);
         }
         return table;
     }

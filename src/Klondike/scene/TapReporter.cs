@@ -33,7 +33,7 @@ public sealed class TapReporter : Component
         {
             var child = m_Table.GetChild(i).sceneObject;
             if (!child.activeInHierarchy || child.GetComponent<MeshRenderer>() == null) continue;
-            if (child.name is "Felt" or "Vignette") continue;
+            if (child.name == "Felt") continue;
             if (!Util.IsClickWithinArea(world, child)) continue;
             float z = child.transform.position.Z;
             if (z < bestZ)

@@ -14,6 +14,8 @@ public sealed class KlondikeSceneTests : IDisposable
         TestScene.ResetStatics();
         CPlayerPrefs.m_Instance = null;
         m_Host = new HeadlessHost();
+        var assets = RepositoryAssets();
+        m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
     }
@@ -26,6 +28,51 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     private SceneObject Find(string name) => m_Host.Scene.Find(name);
+
+    /// <summary>The generated assets of the repository, as the game ships them.</summary>
+    private static string RepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "StreamingAssets", AssetSetup.PreloadListFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("The repository's assets folder was not found above the tests.");
+    }
+
+    /// <summary>Frames until the asset loader is done (its fetches run on worker threads).</summary>
+    private void RunUntilAtlasesLoaded()
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!m_Host.Log.Contains("Atlases loaded") && DateTime.UtcNow < until)
+        {
+            m_Host.Frame(0.02f);
+            Thread.Sleep(1);
+        }
+        m_Host.Frames(2, 0.02f);
+    }
+
+    [Fact]
+    public void The_table_shows_real_card_and_felt_images_from_the_loaded_atlases()
+    {
+        RunUntilAtlasesLoaded();
+
+        foreach (var (name, _, _, image) in KlondikeScene.Cards)
+        {
+            var card = Find(name);
+            var shown = card.transform.childCount > 0 ? card.transform.GetChild(0).sceneObject : card;
+            var quad = shown.GetComponent<AtlasQuad>();
+            Assert.Equal(image, quad.m_ImageName);
+            var texture = (Texture2D)shown.GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
+            Assert.False(texture.isPlaceholder);
+            Assert.StartsWith("cards_", texture.name, StringComparison.Ordinal);
+            Assert.Equal(KlondikeScene.CardHeight, shown.GetComponent<MeshRenderer>().mesh.bounds.size.Y, 3);
+        }
+        Assert.NotNull(Find("Felt").GetComponent<MeshRenderer>());
+        // One sheet for the cards and one for the felt: a handful of draw calls for the table.
+        Assert.InRange(m_Host.DrawList.DrawCalls, 2, 4);
+        Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 
     [Fact]
     public void The_delayed_card_back_comes_on_when_its_sender_fires()
