@@ -137,18 +137,62 @@ internal sealed class DrawListRenderer : IDisposable
                 }
                 if (up.Version != t2.contentVersion || up.Texture == null)
                 {
-                    if (up.Texture == null || up.Texture.Width != t2.width || up.Texture.Height != t2.height)
+                    bool mips = t2.filterMode == FilterMode.Bilinear;
+                    if (up.Texture == null || up.Texture.Width != t2.width || up.Texture.Height != t2.height ||
+                        (up.Texture.LevelCount > 1) != mips)
                     {
                         up.Texture?.Dispose();
-                        up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height);
+                        up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height, mips, SurfaceFormat.Color);
                     }
-                    up.Texture.SetData(t2.pixels.ToArray());
+                    Upload(up.Texture, t2.pixels.ToArray(), t2.width, t2.height);
                     up.Version = t2.contentVersion;
                 }
                 return up.Texture;
             }
             default:
                 return m_White;
+        }
+    }
+
+    /// <summary>
+    /// Uploads the pixels and, for mipmapped textures, each smaller level, so images drawn well
+    /// below their size stay smooth. Colours are averaged by alpha so transparent edges do not darken.
+    /// </summary>
+    private static void Upload(Microsoft.Xna.Framework.Graphics.Texture2D target, byte[] pixels, int width, int height)
+    {
+        target.SetData(0, null, pixels, 0, pixels.Length);
+        for (int level = 1; level < target.LevelCount; level++)
+        {
+            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+            var next = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++)
+                {
+                    int sx = Math.Min(x * 2 + dx, width - 1), sy = Math.Min(y * 2 + dy, height - 1);
+                    int i = (sy * width + sx) * 4;
+                    int pa = pixels[i + 3];
+                    r += pixels[i] * pa;
+                    g += pixels[i + 1] * pa;
+                    b += pixels[i + 2] * pa;
+                    a += pa;
+                }
+                int o = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    next[o] = (byte)(r / a);
+                    next[o + 1] = (byte)(g / a);
+                    next[o + 2] = (byte)(b / a);
+                }
+                next[o + 3] = (byte)(a / 4);
+            }
+            target.SetData(level, null, next, 0, next.Length);
+            pixels = next;
+            width = w;
+            height = h;
         }
     }
 

@@ -106,6 +106,7 @@ public static class KlondikeScene
             g.m_UIData.m_ScaleToFitWidth = CUIData._ScaleType.ScaleToFitWidth;
             g.m_LogSettings.m_LogTypes = LogChannels;
         });
+        root.AddComponent<AspectFit>();
         var controller = new SceneObject("GameController");
         controller.AddComponent<CGame_Controller>();
     }
@@ -164,15 +165,16 @@ public static class KlondikeScene
     private static SceneObject BuildTable()
     {
         var table = new SceneObject("Table");
-        // The felt is drawn at half the layout size; stretched to cover tall windows too.
+        // The felt is drawn at half the layout size and scaled to cover the view at any window shape.
         var felt = new SceneObject("Felt");
         felt.transform.SetParent(table.transform, false);
         felt.transform.localPosition = new Vector3(0, 0, 100f);
         felt.AddComponent<AtlasQuad>(q =>
         {
             q.m_ImageName = FeltImage;
-            q.m_Size = new Vector2(DesignWidth, DesignHeight * 1.25f);
+            q.m_Size = new Vector2(DesignWidth, DesignHeight);
         });
+        felt.AddComponent<CoverView>();
 
         var size = new Vector2(CardWidth, CardHeight);
         for (int i = 0; i < Cards.Length; i++)
