@@ -1,0 +1,34 @@
+using Engine;
+using Klondike.Scene;
+using Klondike.Tests.Core;
+
+namespace Klondike.Tests.Scene;
+
+public class AspectFitTests
+{
+    [Theory]
+    [InlineData(540, 960)]     // the design shape
+    [InlineData(960, 540)]     // landscape: the height is fitted
+    [InlineData(1920, 1080)]
+    [InlineData(400, 900)]     // narrower than the design: the width is fitted
+    [InlineData(1080, 1920)]
+    public void The_whole_design_area_stays_in_view_and_the_felt_covers_the_window(int width, int height)
+    {
+        TestScene.ResetStatics();
+        CPlayerPrefs.m_Instance = null;
+        using var host = new HeadlessHost(width, height);
+        KlondikeScene.Build(host.Runtime);
+        host.Start();
+        host.Frames(2);
+
+        var camera = Game.Instance.m_2DCameraArray[0];
+        float viewH = camera.orthographicSize * 2f, viewW = viewH * camera.aspect;
+        Assert.True(viewW >= KlondikeScene.DesignWidth - 0.01f, $"view {viewW} x {viewH}");
+        Assert.True(viewH >= KlondikeScene.DesignHeight - 0.01f, $"view {viewW} x {viewH}");
+        // Tight on one side: nothing is shown smaller than it must be.
+        Assert.True(MathF.Abs(viewW - KlondikeScene.DesignWidth) < 0.01f || MathF.Abs(viewH - KlondikeScene.DesignHeight) < 0.01f);
+
+        var felt = host.Scene.Find("Felt").transform.localScale.X;
+        Assert.True(KlondikeScene.DesignWidth * felt >= viewW - 0.01f && KlondikeScene.DesignHeight * felt >= viewH - 0.01f);
+    }
+}
