@@ -191,4 +191,20 @@ public sealed class RoutineTests : EngineTest
         Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("routine broke") &&
                                             l.Message.Contains("Runner"));
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_still_completes()
+    {
+        var r = StartRunner();
+        int calls = 0;
+        var waiting = r.StartRoutine(r.Until(() => ++calls > 1 ? throw new InvalidOperationException("condition broke") : false));
+        r.StartRoutine(r.EveryFrame());
+
+        Host.Frames(3);   // would throw out of the frame if the wait were unguarded
+
+        Assert.True(waiting.IsDone);
+        Assert.DoesNotContain("condition met", r.log);
+        Assert.True(r.log.Count(l => l.StartsWith("tick")) >= 3);
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("condition broke"));
+    }
 }

@@ -49,8 +49,23 @@ public sealed class Routine : IAwaitable
 
     public void Stop() => IsDone = true;
 
-    /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
+    /// <summary>Runs the routine up to its next wait. Returns false once it has ended. A fault in the
+    /// routine or in what it waits on ends that routine and is logged; the frame goes on.</summary>
     internal bool Step(double now)
+    {
+        try
+        {
+            return StepUnguarded(now);
+        }
+        catch (Exception e)
+        {
+            Guard.Report(Owner, "routine", e);
+            IsDone = true;
+            return false;
+        }
+    }
+
+    private bool StepUnguarded(double now)
     {
         if (IsDone) return false;
         if (now < m_WakeTime) return true;
@@ -62,18 +77,7 @@ public sealed class Routine : IAwaitable
         while (m_Stack.Count > 0)
         {
             var top = m_Stack.Peek();
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Guard.Report(Owner, "routine", e);
-                IsDone = true;
-                return false;
-            }
-            if (!more)
+            if (!top.MoveNext())
             {
                 m_Stack.Pop();
                 continue;
