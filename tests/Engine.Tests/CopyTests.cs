@@ -261,4 +261,36 @@ public sealed class CopyTests : EngineTest
 
         Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(template));
     }
+
+    private sealed class HoldsMachinery : Component
+    {
+        public Scene scene;
+        public PreferenceStore store;
+        public Routine routine;
+        public GUIStyle style = new() { fontSize = 20 };
+    }
+
+    [Fact]
+    public void The_engine_machinery_a_component_points_at_is_shared_while_its_value_records_are_copied()
+    {
+        var template = new SceneObject("Holder");
+        var held = template.AddComponent<HoldsMachinery>();
+        Host.Start();
+        held.scene = template.scene;
+        held.store = Preferences.Store;
+        held.routine = held.StartRoutine(Forever());
+
+        var copy = EngineObject.Instantiate(template).GetComponent<HoldsMachinery>();
+
+        Assert.Same(held.scene, copy.scene);
+        Assert.Same(held.store, copy.store);
+        Assert.Same(held.routine, copy.routine);
+        Assert.NotSame(held.style, copy.style);
+        Assert.Equal(20, copy.style.fontSize);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
 }

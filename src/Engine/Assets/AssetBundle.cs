@@ -103,6 +103,7 @@ public sealed class AssetBundle : EngineObject
 }
 
 /// <summary>An asynchronous bundle load from a file; <see cref="bundle"/> is null when it failed.</summary>
+[SharedByCopies]
 public sealed class AssetBundleLoad : IAwaitable
 {
     private readonly Task m_Task;

@@ -5,6 +5,7 @@ namespace Engine;
 /// the main thread (a ".png" path gives a texture); routines wait on it and the result is used on
 /// the main thread once <see cref="IsDone"/> is true.
 /// </summary>
+[SharedByCopies]
 public sealed class FileFetch : IAwaitable
 {
     private readonly Task m_Task;

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 namespace Engine;
 
 /// <summary>Where the running game keeps its files, and what the host provides.</summary>
+[SharedByCopies]
 public sealed class RuntimeOptions
 {
     /// <summary>The per-user data folder: preferences, the device id, files the game writes.</summary>

@@ -6,6 +6,7 @@ namespace Engine;
 /// Runs the engine without a window, on a fixed clock: tests build a scene, start it, step frames,
 /// inject touches and keys, and read the draw list and the log.
 /// </summary>
+[SharedByCopies]
 public sealed class HeadlessHost : IDisposable
 {
     private sealed class Finger

@@ -31,6 +31,7 @@ public enum KeyCode
 /// <summary>
 /// What the host read from the devices for one frame. The host fills it before the frame runs.
 /// </summary>
+[SharedByCopies]
 public sealed class InputFrame
 {
     public const int MaxTouches = 16;

@@ -37,6 +37,7 @@ public struct OverlayLabel
 }
 
 /// <summary>The labels drawn over the scene this frame, in the order they were asked for.</summary>
+[SharedByCopies]
 public sealed class OverlayList
 {
     private OverlayLabel[] m_Labels = new OverlayLabel[64];

@@ -41,6 +41,7 @@ public struct CameraPass
 /// Everything the host draws this frame, built by the engine: passes in camera order, each a run of
 /// batches over one shared vertex and index array. The arrays grow and are reused.
 /// </summary>
+[SharedByCopies]
 public sealed class DrawList
 {
     internal CameraPass[] m_Passes = new CameraPass[4];

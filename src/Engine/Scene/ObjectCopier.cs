@@ -156,9 +156,13 @@ internal static class ObjectCopier
         return value;
     }
 
-    /// <summary>The game's own classes are records to copy; library types are shared.</summary>
+    /// <summary>
+    /// The game's own classes and the engine's value records (styles, curves) are copied; library
+    /// types and the engine's running machinery marked [SharedByCopies] are shared.
+    /// </summary>
     private static bool IsPlainRecord(Type type)
     {
+        if (type.IsDefined(typeof(SharedByCopiesAttribute), true)) return false;
         var ns = type.Namespace ?? "";
         return !(ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) ||
                  ns.StartsWith("Microsoft.", StringComparison.Ordinal));
@@ -168,3 +172,8 @@ internal static class ObjectCopier
 /// <summary>Marks a field as run-time state: copies of the object start with the field's default.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RuntimeStateAttribute : Attribute { }
+
+/// <summary>Marks engine machinery (the scene, the loop, routines, fetches) that a copied component
+/// keeps pointing at instead of getting its own copy.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Interface, Inherited = true)]
+public sealed class SharedByCopiesAttribute : Attribute { }

@@ -28,6 +28,7 @@ public sealed class WaitUntil : IAwaitable
 /// Yield null for the next frame, a <see cref="WaitForSeconds"/>, an <see cref="IAwaitable"/>, or
 /// another enumerator to run it to its end first.
 /// </summary>
+[SharedByCopies]
 public sealed class Routine : IAwaitable
 {
     private readonly Stack<IEnumerator> m_Stack = new();

@@ -4,6 +4,7 @@ namespace Engine;
 /// The one scene: every scene object (active or not), the roots in order, and the lifecycle rules
 /// that turn activation, enabling and destruction into component call-backs.
 /// </summary>
+[SharedByCopies]
 public sealed class Scene
 {
     private readonly List<SceneObject> m_Objects = new();

@@ -10,6 +10,7 @@ namespace Engine;
 /// and renames it over the old one, so a save never leaves a torn file. A file that does not parse is
 /// kept aside with a ".corrupt" suffix and the store starts empty.
 /// </summary>
+[SharedByCopies]
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
