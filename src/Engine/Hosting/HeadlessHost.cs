@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IDisposable
         public Vector2 lastReported;
         public bool began = true;
         public bool ended;
+        public bool cancelled;
         public int tapCount = 1;
     }
 
@@ -98,6 +99,14 @@ public sealed class HeadlessHost : IDisposable
         f.tapCount = tapCount;
     }
 
+    /// <summary>The system takes the touch away (the platform's cancelled phase).</summary>
+    public void TouchCancel(int finger)
+    {
+        if (!m_Fingers.TryGetValue(finger, out var f)) return;
+        f.ended = true;
+        f.cancelled = true;
+    }
+
     /// <summary>Finger 0 goes down for one frame and lifts in the next.</summary>
     public void Tap(Vector2 screen)
     {
@@ -153,6 +162,7 @@ public sealed class HeadlessHost : IDisposable
         foreach (var (id, f) in m_Fingers)
         {
             var phase = f.began ? TouchPhase.Began
+                : f.cancelled ? TouchPhase.Canceled
                 : f.ended ? TouchPhase.Ended
                 : f.position != f.lastReported ? TouchPhase.Moved
                 : TouchPhase.Stationary;

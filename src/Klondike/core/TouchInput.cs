@@ -41,6 +41,11 @@ public class TouchInput
                     case TouchPhase.Ended:
                         if (held) releasedDelegate?.Invoke(ref touch, t.tapCount);
                         break;
+                    case TouchPhase.Canceled:
+                        // The system took the touch away: drop it without a release, so it neither
+                        // taps anything nor stays held and blocks the finger's next press.
+                        if (held) touch.m_State = CGame_Controller._STATE.None;
+                        break;
                 }
             }
             catch (Exception)

@@ -138,6 +138,28 @@ public sealed class ControllerTests : IDisposable
         Assert.Same(slot, c.Touch);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cancelled_touch_is_dropped_without_a_release_and_the_next_press_counts(bool allowSwipe)
+    {
+        var c = StartController(allowSwipe);
+        Host.TouchBegin(0, new Vector2(50, 50));
+        Host.Frames(2);
+        Host.TouchCancel(0);
+        Host.Frame();
+
+        var slot = c.TouchData(0);
+        Assert.Equal(CGame_Controller._STATE.None, slot.m_State);
+        Assert.NotEqual(CGame_Controller._STATE.Released, slot.m_PrevState);
+        Assert.False(c.TouchReleased);
+        Assert.Null(c.Touch);
+
+        Host.TouchBegin(0, new Vector2(60, 60));
+        Host.Frame();
+        Assert.Equal(CGame_Controller._STATE.Pressing, c.TouchData(0).m_PrevState);
+    }
+
     [Fact]
     public void The_first_touch_is_the_lowest_finger_even_when_it_went_down_later()
     {
