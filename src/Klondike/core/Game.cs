@@ -402,11 +402,31 @@ public class Game : Component
     protected override void OnOverlay()
     {
         m_pLogging?.Render();
-        if (m_UIData.m_ShowFPS)
-        {
-            var text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", m_FPSTimer * 1000f, 1f / m_FPSTimer);
-            GUI.Label(m_FPSRect, text, m_pStyle);
-        }
+        if (m_UIData.m_ShowFPS) GUI.Label(m_FPSRect, FrameTimeText(), m_pStyle);
+    }
+
+    private readonly char[] m_FrameTimeChars = new char[128];
+    private string m_FrameTimeText = "";
+
+    /// <summary>
+    /// "{0:0.0} ms ({1:0.} fps)" of the smoothed frame time, formatted without allocating; a new
+    /// string is made only when the text changes.
+    /// </summary>
+    private string FrameTimeText()
+    {
+        Span<char> buffer = m_FrameTimeChars;
+        int n = 0;
+        if (!(m_FPSTimer * 1000f).TryFormat(buffer, out int w, "0.0", CultureInfo.InvariantCulture)) return m_FrameTimeText;
+        n += w;
+        " ms (".AsSpan().CopyTo(buffer[n..]);
+        n += 5;
+        if (!(1f / m_FPSTimer).TryFormat(buffer[n..], out w, "0.", CultureInfo.InvariantCulture)) return m_FrameTimeText;
+        n += w;
+        " fps)".AsSpan().CopyTo(buffer[n..]);
+        n += 5;
+        var text = buffer[..n];
+        if (!text.SequenceEqual(m_FrameTimeText)) m_FrameTimeText = new string(text);
+        return m_FrameTimeText;
     }
 
     // ------------------------------------------------------------------ named messages

@@ -213,4 +213,27 @@ public sealed class GameStepTests : IDisposable
 
         Assert.Equal(show ? "16.7 ms (60 fps)" : null, text);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_frame_time_text_and_the_log_view_allocate_nothing()
+    {
+        m_Scene.AddCamera();
+        m_Scene.AddGame(g =>
+        {
+            g.m_UIData.m_ShowFPS = true;
+            g.m_LogSettings.m_LogTypes = -1;
+        });
+        m_Scene.AddController();
+        m_Scene.Start();
+        Util.Log(null, "a line on the on-screen log", null, Logging._LogType.General);
+        var runtime = Host.Runtime;
+        for (int i = 0; i < 600; i++) runtime.Frame(1.0 / 60);   // the smoothed time settles
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) runtime.Frame(1.0 / 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(Host.Overlay.Labels.ToArray(), l => l.text == "16.7 ms (60 fps)");
+    }
 }
