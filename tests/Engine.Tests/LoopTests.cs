@@ -160,6 +160,20 @@ public sealed class LoopTests : EngineTest
         });
     }
 
+    [Fact]
+    public void A_call_back_that_fails_every_frame_is_logged_in_full_ten_times_then_at_each_power_of_ten()
+    {
+        new SceneObject("Broken Thing").AddComponent<Thrower>();
+        Host.Start();
+
+        Host.Frames(1000, 0.001f);   // no fixed steps: only the frame call-back fails
+
+        var frameErrors = Host.Log.Messages.Where(m => m.Contains("frame went wrong")).ToList();
+        Assert.Equal(10 + 2, frameErrors.Count);   // ten in full, then at 100 and 1000
+        Assert.Contains(frameErrors, m => m.EndsWith("(failed 100 times)", StringComparison.Ordinal));
+        Assert.Contains(frameErrors, m => m.EndsWith("(failed 1000 times)", StringComparison.Ordinal));
+    }
+
     private sealed class BadStart : Component
     {
         protected internal override void OnCreate() => throw new InvalidOperationException("create");

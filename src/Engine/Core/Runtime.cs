@@ -39,6 +39,7 @@ public sealed class Runtime
         Options = options ?? new RuntimeOptions();
         Time.Reset();
         Input.Reset();
+        Guard.Reset();
         LayerMask.Reset();
         SortingLayer.Reset();
         Application.targetFrameRate = -1;

@@ -2,10 +2,20 @@ namespace Engine;
 
 /// <summary>
 /// The fault boundary of every engine call-back: an exception is logged with the component and the
-/// object's name, and the loop goes on with the next component.
+/// object's name, and the loop goes on with the next component. A call-back that fails again and
+/// again (every frame, say) is logged in full a few times, then only now and then with a count, so
+/// the log stays readable and small.
 /// </summary>
 internal static class Guard
 {
+    private const int FullReports = 10;
+    private static readonly Dictionary<(Component, string), int> s_Repeats = new();
+
+    internal static void Reset()
+    {
+        lock (s_Repeats) s_Repeats.Clear();
+    }
+
     public static void Call(Component c, string hook, Action<Component> call)
     {
         try
@@ -20,8 +30,21 @@ internal static class Guard
 
     public static void Report(Component c, string hook, Exception e)
     {
+        int count;
+        lock (s_Repeats)
+        {
+            s_Repeats.TryGetValue((c, hook), out count);
+            s_Repeats[(c, hook)] = ++count;
+        }
         var objectName = c.sceneObject?.name ?? "?";
-        PlatformLog.Error($"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{objectName}': {e.Message}\n{e.StackTrace}",
-            c.sceneObject);
+        var line = $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{objectName}': {e.Message}";
+        if (count <= FullReports) PlatformLog.Error(line + "\n" + e.StackTrace, c.sceneObject);
+        else if (IsPowerOfTen(count)) PlatformLog.Error($"{line} (failed {count} times)", c.sceneObject);
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 }
