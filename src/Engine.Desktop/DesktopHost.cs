@@ -6,11 +6,27 @@ public static class DesktopHost
     public static int Run(DesktopOptions options, Action<Runtime> buildScene)
     {
         ArgumentNullException.ThrowIfNull(options.DataFolder);
-        Directory.CreateDirectory(options.DataFolder);
+        try
+        {
+            Directory.CreateDirectory(options.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {options.DataFolder}: {e.Message}");
+            return 1;
+        }
         var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(options.DataFolder, options.LogFileName));
         PlatformLog.AddSink(console);
-        PlatformLog.AddSink(file);
+        FileLogSink file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(options.DataFolder, options.LogFileName));
+            PlatformLog.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Logging to the console only: {e.Message}");
+        }
         try
         {
             var assets = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
@@ -35,7 +51,11 @@ public static class DesktopHost
         }
         finally
         {
-            PlatformLog.RemoveSink(file);
+            if (file != null)
+            {
+                PlatformLog.RemoveSink(file);
+                file.Dispose();
+            }
             PlatformLog.RemoveSink(console);
         }
     }

@@ -128,6 +128,8 @@ internal sealed class DrawListRenderer : IDisposable
                 return m_White;
             case RenderTexture rt:
                 return RenderTargetFor(rt);
+            case Engine.Texture2D t2 when !t2:
+                return m_White;   // destroyed after the draw list was built
             case Engine.Texture2D t2:
             {
                 if (t2.NativeHandle is not Uploaded up)
@@ -144,7 +146,7 @@ internal sealed class DrawListRenderer : IDisposable
                         up.Texture?.Dispose();
                         up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height, mips, SurfaceFormat.Color);
                     }
-                    Upload(up.Texture, t2.pixels.ToArray(), t2.width, t2.height);
+                    Upload(up.Texture, t2.PixelArray, t2.width, t2.height);
                     up.Version = t2.contentVersion;
                 }
                 return up.Texture;

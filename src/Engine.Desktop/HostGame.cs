@@ -28,6 +28,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool m_QuitSent;
     private bool m_F11WasDown;
     private bool m_FirstFrameLogged;
+    private bool m_FocusChecked;
 
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
     {
@@ -78,6 +79,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         HandleHostKeys();
 
         m_Runtime.Frame(elapsed);
+        // The engine starts focused; a window that opened behind another says so after the first frame.
+        if (!m_FocusChecked)
+        {
+            m_FocusChecked = true;
+            if (!IsActive) SetFocus(false);
+        }
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
     }
@@ -180,7 +187,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
                 w >= 200 && h >= 200 && w <= 10000 && h <= 10000)
                 return (w, h);
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
     }
 

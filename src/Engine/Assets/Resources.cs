@@ -24,7 +24,7 @@ public static class Resources
     private static string Find(string path, string[] extensions)
     {
         if (extensions == null || string.IsNullOrEmpty(path) || string.IsNullOrEmpty(Application.resourcesPath)) return null;
-        var root = Path.GetFullPath(Application.resourcesPath);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.resourcesPath));
         foreach (var ext in extensions)
         {
             var full = Path.GetFullPath(Path.Combine(root, path.TrimStart('/', '\\') + ext));

@@ -35,14 +35,20 @@ public sealed class Texture2D : Texture
 {
     private byte[] m_Pixels;
 
-    public Texture2D(int width, int height, string name = "")
+    public Texture2D(int width, int height, string name = "") : this(width, height, name, null) { }
+
+    /// <summary>Takes the pixel array as it is (RGBA, top row first), or makes a transparent one.</summary>
+    private Texture2D(int width, int height, string name, byte[] pixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a size.");
         this.width = width;
         this.height = height;
         this.name = name ?? "";
-        m_Pixels = new byte[width * height * 4];
+        m_Pixels = pixels ?? new byte[width * height * 4];
     }
+
+    /// <summary>The pixel array itself, for the host's upload.</summary>
+    internal byte[] PixelArray => m_Pixels;
 
     /// <summary>Whether this is the stand-in for an image that could not be loaded.</summary>
     public bool isPlaceholder { get; private set; }
@@ -68,9 +74,7 @@ public sealed class Texture2D : Texture
     public static Texture2D Decode(byte[] encoded, string name)
     {
         var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-        var tex = new Texture2D(img.Width, img.Height, name);
-        tex.m_Pixels = img.Data;
-        return tex;
+        return new Texture2D(img.Width, img.Height, name, img.Data);
     }
 
     /// <summary>Loads an image file; a missing or broken file logs its path and gives the placeholder.</summary>
@@ -92,7 +96,6 @@ public sealed class Texture2D : Texture
     public static Texture2D CreatePlaceholder(string name)
     {
         const int size = 16;
-        var tex = new Texture2D(size, size, name) { isPlaceholder = true, filterMode = FilterMode.Point };
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
@@ -104,8 +107,7 @@ public sealed class Texture2D : Texture
             px[i + 2] = on ? (byte)255 : (byte)0;
             px[i + 3] = 255;
         }
-        tex.m_Pixels = px;
-        return tex;
+        return new Texture2D(size, size, name, px) { isPlaceholder = true, filterMode = FilterMode.Point };
     }
 
     /// <summary>A texture of one colour.</summary>

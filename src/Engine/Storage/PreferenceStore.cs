@@ -159,7 +159,10 @@ public sealed class PreferenceStore
             {
                 File.Move(FilePath, aside, true);
             }
-            catch (IOException) { }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                aside = "(could not be moved aside: " + moveError.Message + ")";
+            }
             PlatformLog.Error($"The preference file {FilePath} does not parse ({e.Message}); kept it as {aside} and started with empty preferences.");
         }
     }

@@ -120,7 +120,15 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
             case _State.Waiting:
                 if (!DataLoaded) break;
                 m_State = _State.CheckingBundleInfo;
-                GetAndProcessBundleInfo(0);
+                try
+                {
+                    GetAndProcessBundleInfo(0);
+                }
+                catch (Exception e) when (e is XmlException or vellum.AtlasLoadException)
+                {
+                    // A broken information file must not leave the loader waiting for good.
+                    Util.Log(this, "[ Bundle Info Failed ] " + e.Message, sceneObject, Logging._LogType.Error);
+                }
                 Util.ProcessMessages(m_OnAssetBundlesLoadedMessages);
                 m_State = _State.Finished;
                 break;

@@ -164,9 +164,11 @@ public static partial class Util
     /// <summary>
     /// Swaps random pairs: exactly <paramref name="amount"/> swaps for an amount of one or more;
     /// with less, one pass that swaps a pair when its two draws differ. A list of fewer than two
-    /// items has no pair to swap and is returned as it is.
+    /// items has no pair to swap and is returned as it is. Each call makes its own generator, seeded
+    /// from the engine's random source, so a seeded run deals the same cards again.
     /// </summary>
-    public static List<T> ShuffleList<T>(List<T> list, int amount) => ShuffleList(list, amount, new System.Random());
+    public static List<T> ShuffleList<T>(List<T> list, int amount) =>
+        ShuffleList(list, amount, new System.Random(Engine.Random.Shared.Next()));
 
     internal static List<T> ShuffleList<T>(List<T> list, int amount, System.Random random)
     {

@@ -32,11 +32,11 @@ public sealed class AtlasQuad : Component, IAtlasImageUser
         if (m_Mesh == null) Build();
     }
 
+    /// <summary>Drops the quad; the next build (the refresh right after, or the next fixed step) makes it anew.</summary>
     public void DeleteAndRegenerateQuad()
     {
         if (m_Mesh != null) DestroyImmediate(m_Mesh);
         m_Mesh = null;
-        Build();
     }
 
     public void UpdateObjectFromInspector(bool checkResource) => Build();
@@ -59,7 +59,7 @@ public sealed class AtlasQuad : Component, IAtlasImageUser
         m_UVs[2] = new Vector2(uv.Z, uv.W);
         m_UVs[3] = new Vector2(uv.Z, uv.Y);
 
-        m_Mesh ??= new Mesh { name = m_ImageName };
+        if (m_Mesh == null) m_Mesh = new Mesh { name = m_ImageName };   // a destroyed mesh counts as none
         m_Mesh.SetPositions(m_Positions);
         m_Mesh.SetUVs(m_UVs);
         m_Mesh.SetColours(s_White);
@@ -67,7 +67,7 @@ public sealed class AtlasQuad : Component, IAtlasImageUser
 
         var holder = GetComponent<MeshHolder>() ?? sceneObject.AddComponent<MeshHolder>();
         holder.mesh = m_Mesh;
-        m_Renderer ??= GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
+        if (m_Renderer == null) m_Renderer = GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
         m_Renderer.sharedMaterial = image.m_SheetData.m_Material;
         m_Renderer.sortingLayerName = m_SortingLayer;
     }

@@ -103,6 +103,22 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(amount % 2, Parity(list));
     }
 
+    [Fact]
+    public void ShuffleList_repeats_itself_in_a_run_with_the_same_seed_and_differs_between_calls()
+    {
+        List<int> ShuffleTwiceWithSeed(int seed)
+        {
+            using var host = new HeadlessHost(randomSeed: seed);
+            var first = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 100);
+            var second = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 100);
+            Assert.NotEqual(first, second);   // every call has a generator of its own
+            return first.Concat(second).ToList();
+        }
+
+        Assert.Equal(ShuffleTwiceWithSeed(7), ShuffleTwiceWithSeed(7));
+        Assert.NotEqual(ShuffleTwiceWithSeed(7), ShuffleTwiceWithSeed(8));
+    }
+
     private static int Parity(List<int> permutation)
     {
         int inversions = 0;
