@@ -48,6 +48,14 @@ public class AssetTests : IDisposable
         Assert.Null(Resources.Load<TextAsset>("atlases/none"));
     }
 
+    [Fact]
+    public void A_resources_folder_given_with_a_trailing_separator_still_loads()
+    {
+        File.WriteAllText(Path.Combine(m_Folder, "Resources", "atlases", "ui.xml"), "<Settings/>");
+        m_Host.SetAssetFolders(Path.Combine(m_Folder, "Resources") + Path.DirectorySeparatorChar, "");
+        Assert.NotNull(Resources.Load<TextAsset>("atlases/ui"));
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("atlases/../../secret")]
