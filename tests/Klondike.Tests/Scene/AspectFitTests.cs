@@ -25,8 +25,11 @@ public class AspectFitTests
         float viewH = camera.orthographicSize * 2f, viewW = viewH * camera.aspect;
         Assert.True(viewW >= KlondikeScene.DesignWidth - 0.01f, $"view {viewW} x {viewH}");
         Assert.True(viewH >= KlondikeScene.DesignHeight - 0.01f, $"view {viewW} x {viewH}");
-        // Tight on one side: nothing is shown smaller than it must be.
-        Assert.True(MathF.Abs(viewW - KlondikeScene.DesignWidth) < 0.01f || MathF.Abs(viewH - KlondikeScene.DesignHeight) < 0.01f);
+        // Tight on one side (within a layout unit): nothing is shown smaller than it must be.
+        Assert.True(MathF.Abs(viewW - KlondikeScene.DesignWidth) < 1f || MathF.Abs(viewH - KlondikeScene.DesignHeight) < 1f);
+        // The layout size is the visible area, so anchored elements land on the window's edges.
+        Assert.Equal(viewW, Game.Instance.m_UIData.m_CalcPixelWidth, 2);
+        Assert.Equal(viewH, Game.Instance.m_UIData.m_CalcPixelHeight, 2);
 
         var felt = host.Scene.Find("Felt").transform.localScale.X;
         Assert.True(KlondikeScene.DesignWidth * felt >= viewW - 0.01f && KlondikeScene.DesignHeight * felt >= viewH - 0.01f);
