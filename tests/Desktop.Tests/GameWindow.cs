@@ -58,26 +58,30 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
-    /// <summary>The game's Klondike.dll with its runtime configuration: beside the tests when the build
-    /// copied it there, otherwise in the executable project's own output folder.</summary>
+    /// <summary>
+    /// The game's Klondike.dll: from the executable project's own output folder, which holds its
+    /// dependency manifest and native libraries, when the build put one there; otherwise beside the
+    /// tests, where a build that lays every project out together puts it.
+    /// </summary>
     private static string FindExecutable()
     {
         static bool Runnable(string dir) =>
             File.Exists(Path.Combine(dir, "Klondike.dll")) && File.Exists(Path.Combine(dir, "Klondike.runtimeconfig.json"));
-        if (Runnable(AppContext.BaseDirectory)) return Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var bin = Path.Combine(dir.FullName, "src", "Klondike.Desktop", "bin");
             if (!Directory.Exists(bin)) continue;
-            var candidates = Directory.GetFiles(bin, "Klondike.runtimeconfig.json", SearchOption.AllDirectories)
+            var found = Directory.GetFiles(bin, "Klondike.deps.json", SearchOption.AllDirectories)
                 .Select(Path.GetDirectoryName)
                 .Where(Runnable)
                 .OrderByDescending(d => d.Contains("Release", StringComparison.Ordinal))
-                .ThenByDescending(d => Directory.GetLastWriteTimeUtc(d));
-            var found = candidates.FirstOrDefault();
+                .ThenByDescending(d => File.GetLastWriteTimeUtc(Path.Combine(d, "Klondike.dll")))
+                .FirstOrDefault();
             if (found != null) return Path.Combine(found, "Klondike.dll");
+            break;
         }
-        throw new FileNotFoundException("The game's executable was not built next to the tests.");
+        if (Runnable(AppContext.BaseDirectory)) return Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
+        throw new FileNotFoundException("The game's executable was not built.");
     }
 
     public string ReadLog()
