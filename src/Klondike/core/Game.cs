@@ -324,7 +324,9 @@ public class Game : Component
         if (m_AreWeInFocus)
         {
             m_FocusTimer += dt;
-            if (m_FocusTimer >= 1f)
+            // Fifty float steps of 0.02 s add up to a hair under 1: without the tolerance every
+            // counted second would take 51 steps and focus time would run 2% slow.
+            if (m_FocusTimer >= 1f - FocusSecondTolerance)
             {
                 m_FocusTimer = 0f;
                 m_TotalTimeInFocus++;
@@ -396,6 +398,8 @@ public class Game : Component
     }
 
     private static ulong ParseCount(string text) => ulong.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private const float FocusSecondTolerance = 1e-4f;
 
     // ------------------------------------------------------------------ overlay
 

@@ -58,6 +58,17 @@ public sealed class GameStepTests : IDisposable
     }
 
     [Fact]
+    public void A_minute_in_focus_counts_sixty_seconds_at_the_fixed_step()
+    {
+        m_Scene.AddGame();
+        Host.Start();
+
+        Host.Frames(3000, Step);   // 3000 steps of 0.02 s
+
+        Assert.Equal(60UL, Game.m_TotalTimeInFocus);
+    }
+
+    [Fact]
     public void A_fresh_store_gets_focus_time_zero_when_Game_starts()
     {
         m_Scene.AddGame();
