@@ -149,9 +149,15 @@ def best_lib_dir(pdir, kind="lib"):
 
 
 def package_analyzers(pid, ver):
-    d = os.path.join(package_dir(pid, ver), "analyzers", "dotnet", "cs")
+    base = os.path.join(package_dir(pid, ver), "analyzers", "dotnet")
+    # Analyzers built per compiler version: the highest one this compiler can load, as the SDK picks.
+    versioned = sorted((n for n in os.listdir(base) if re.fullmatch(r"roslyn\d+\.\d+", n)),
+                       key=lambda n: [int(x) for x in n[6:].split(".")]) if os.path.isdir(base) else []
+    if versioned:
+        base = os.path.join(base, versioned[-1])
+    d = os.path.join(base, "cs")
     if not os.path.isdir(d):
-        d = os.path.join(package_dir(pid, ver), "analyzers", "dotnet")
+        d = base
     return sorted(os.path.join(d, f) for f in os.listdir(d) if f.endswith(".dll")) if os.path.isdir(d) else []
 
 
