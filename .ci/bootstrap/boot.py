@@ -322,8 +322,6 @@ def build(only=None):
     dotnet, ref, csc = toolchain()
     props, versions = read_props()
     projects = [Project(p, props, versions) for p in solution_projects()]
-    if not only:
-        projects = [p for p in projects if "Bench" not in p.name]   # benchmarks are not part of a test run
     by_path = {p.path: p for p in projects}
     ordered = order(projects)
     if only:
