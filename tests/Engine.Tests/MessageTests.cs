@@ -272,4 +272,25 @@ public sealed class MessageTests : EngineTest
         Assert.Equal(0, allocated);
         Assert.Equal(3 * 1003, o.GetComponent<Tally>().count);
     }
+
+    private sealed class ExplodeRecorder : Recorder
+    {
+        public void Explode(string reason) => heard.Add("Explode:" + reason);
+    }
+
+    [Fact]
+    public void A_guarded_send_logs_a_receiver_fault_and_still_reaches_the_components_after_it()
+    {
+        var o = new SceneObject("Target");
+        o.AddComponent<Thrower>();
+        var after = o.AddComponent<ExplodeRecorder>();
+        Host.Start();
+
+        Messages.SendGuarded(o, "Explode", "boom", false);
+
+        Assert.Equal(new[] { "Explode:boom" }, after.heard);
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(nameof(Thrower)) &&
+                                            l.Message.Contains("'Target'") && l.Message.Contains("boom"));
+        Assert.Throws<InvalidOperationException>(() => o.SendMessage("Explode", "boom"));   // a plain send passes it on
+    }
 }

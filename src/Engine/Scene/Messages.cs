@@ -20,7 +20,18 @@ public static class Messages
     private static readonly Dictionary<Key, Invoker> s_Invokers = new();
     private static readonly Invoker s_None = (_, _) => { };
 
-    public static void Send(SceneObject target, string methodName, object argument, bool requireReceiver)
+    public static void Send(SceneObject target, string methodName, object argument, bool requireReceiver) =>
+        Deliver(target, methodName, argument, requireReceiver, guarded: false);
+
+    /// <summary>
+    /// Sends as <see cref="Send"/> does, but a receiver that throws is logged with its component and
+    /// object names and the other receivers still get the message. For dispatches such as the tap
+    /// passes, where one broken receiver must not take the input away from the rest.
+    /// </summary>
+    public static void SendGuarded(SceneObject target, string methodName, object argument, bool requireReceiver) =>
+        Deliver(target, methodName, argument, requireReceiver, guarded: true);
+
+    private static void Deliver(SceneObject target, string methodName, object argument, bool requireReceiver, bool guarded)
     {
         if (target is null || !target.activeInHierarchy || string.IsNullOrEmpty(methodName)) return;
         var comps = target.components;
@@ -33,7 +44,18 @@ public static class Messages
             var invoker = Lookup(c.GetType(), methodName, argType);
             if (ReferenceEquals(invoker, s_None)) continue;
             received = true;
-            invoker(c, argument);
+            if (!guarded) invoker(c, argument);
+            else
+            {
+                try
+                {
+                    invoker(c, argument);
+                }
+                catch (Exception e)
+                {
+                    Guard.Report(c, methodName, e);
+                }
+            }
             if (!target.activeInHierarchy) break;
         }
         if (!received && requireReceiver)

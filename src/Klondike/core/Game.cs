@@ -274,7 +274,7 @@ public class Game : Component
         for (int i = 0; i < m_Process3DClicks.Count; i++)
         {
             var target = m_Process3DClicks[i];
-            if (target != null) target.SendMessage("ProcessClicks", hitRecord, true);
+            if (target != null) Messages.SendGuarded(target, "ProcessClicks", hitRecord, true);
         }
     }
 
@@ -295,7 +295,7 @@ public class Game : Component
         for (int i = 0; i < m_ProcessGenericClicks.Count; i++)
         {
             var target = m_ProcessGenericClicks[i];
-            if (target != null) target.SendMessage("ProcessGenericClicks", false);
+            if (target != null) Messages.SendGuarded(target, "ProcessGenericClicks", Messages.False, false);
         }
     }
 

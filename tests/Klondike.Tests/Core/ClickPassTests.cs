@@ -68,6 +68,29 @@ public sealed class ClickPassTests : IDisposable
         Assert.Equal((false, false, Pressing), rec.Calls[^1]);
     }
 
+    private sealed class BrokenReceiver : Component
+    {
+        private void ProcessGenericClicks(bool _) => throw new InvalidOperationException("receiver broke");
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_receivers_after_it_still_hear_the_tap()
+    {
+        m_Scene.Standard(g => g.m_LogSettings.m_LogTypes = -1);
+        var broken = new SceneObject("Broken");
+        broken.AddComponent<BrokenReceiver>();
+        Game.m_ProcessGenericClicks.Add(broken);
+        var rec = AddGenericReceiver();
+        m_Scene.Start();
+
+        Host.TouchBegin(0, Centre);
+        Host.Frame();
+
+        Assert.Single(rec.Calls);
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("receiver broke") &&
+                                            l.Message.Contains(nameof(BrokenReceiver)) && l.Message.Contains("'Broken'"));
+    }
+
     [Fact]
     public void Held_touches_give_screen_and_world_points_and_the_previous_position()
     {
