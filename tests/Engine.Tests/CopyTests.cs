@@ -268,6 +268,7 @@ public sealed class CopyTests : EngineTest
         public PreferenceStore store;
         public Routine routine;
         public GUIStyle style = new() { fontSize = 20 };
+        public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 4f);
     }
 
     [Fact]
@@ -287,6 +288,10 @@ public sealed class CopyTests : EngineTest
         Assert.Same(held.routine, copy.routine);
         Assert.NotSame(held.style, copy.style);
         Assert.Equal(20, copy.style.fontSize);
+        Assert.NotSame(held.curve, copy.curve);
+        Assert.Equal(2f, copy.curve.Evaluate(0.5f), 4);
+        copy.curve.AddKey(2f, 100f);
+        Assert.Equal(2, held.curve.length);
     }
 
     private static System.Collections.IEnumerator Forever()

@@ -141,6 +141,16 @@ public static partial class Util
         return result;
     }
 
+    /// <summary>The largest key time of the curve, never below 0; an empty curve gives 0.</summary>
+    public static float GetMaxTime(AnimationCurve curve)
+    {
+        float max = 0f;
+        if (curve == null) return max;
+        for (int i = 0; i < curve.length; i++)
+            if (curve[i].time > max) max = curve[i].time;
+        return max;
+    }
+
     /// <summary>Sets the object's local scale to one, and with the flag every transform below it too.</summary>
     public static void ResetScale(SceneObject obj, bool recursive)
     {

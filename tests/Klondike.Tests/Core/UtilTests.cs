@@ -119,6 +119,14 @@ public sealed class UtilTests : IDisposable
         Assert.NotEqual(ShuffleTwiceWithSeed(7), ShuffleTwiceWithSeed(8));
     }
 
+    [Fact]
+    public void GetMaxTime_is_the_largest_key_time_and_never_below_zero()
+    {
+        Assert.Equal(0f, Util.GetMaxTime(new AnimationCurve()));
+        Assert.Equal(0f, Util.GetMaxTime(new AnimationCurve(new Keyframe(-2f, 1f), new Keyframe(-1f, 3f))));
+        Assert.Equal(2.5f, Util.GetMaxTime(new AnimationCurve(new Keyframe(0.5f, 1f), new Keyframe(2.5f, 0f), new Keyframe(1f, 2f))));
+    }
+
     private static int Parity(List<int> permutation)
     {
         int inversions = 0;
