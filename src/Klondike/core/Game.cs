@@ -406,7 +406,14 @@ public class Game : Component
     protected override void OnOverlay()
     {
         m_pLogging?.Render();
-        if (m_UIData.m_ShowFPS) GUI.Label(m_FPSRect, FrameTimeText(), m_pStyle);
+        if (m_UIData.m_ShowFPS)
+        {
+            // A desktop window can be resized: the label keeps to the top right corner.
+            var camera = MainCamera;
+            float right = (camera != null ? camera.pixelWidth : Screen.width) - 150f;
+            if (m_FPSRect.x != right) m_FPSRect.x = right;
+            GUI.Label(m_FPSRect, FrameTimeText(), m_pStyle);
+        }
     }
 
     private readonly char[] m_FrameTimeChars = new char[128];

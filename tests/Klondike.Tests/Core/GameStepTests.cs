@@ -226,6 +226,19 @@ public sealed class GameStepTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_time_text_keeps_to_the_top_right_corner_when_the_window_is_resized()
+    {
+        m_Scene.AddCamera();
+        m_Scene.AddGame(g => g.m_UIData.m_ShowFPS = true);
+        m_Scene.Start();
+
+        Host.Runtime.SetScreenSize(800, 600);
+        Host.Frame();
+
+        Assert.Contains(Host.Overlay.Labels.ToArray(), l => l.rect == new Rect(800 - 150, 8, 128, 16) && l.text.EndsWith(" fps)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Steady_frames_with_the_frame_time_text_and_the_log_view_allocate_nothing()
     {
         m_Scene.AddCamera();
