@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     private readonly SortedDictionary<int, Finger> m_Fingers = new();
+    private readonly List<int> m_Lifted = new();
     private readonly bool m_OwnsDataFolder;
     private readonly HashSet<KeyCode> m_Keys = new();
     private bool m_MouseHeld;
@@ -182,14 +183,14 @@ public sealed class HeadlessHost : IDisposable
 
     private void AfterFrame()
     {
-        var done = new List<int>();
+        m_Lifted.Clear();
         foreach (var (id, f) in m_Fingers)
         {
-            if (f.ended && !f.began) done.Add(id);
+            if (f.ended && !f.began) m_Lifted.Add(id);
             // A finger that began and ended before a frame ran reports its end next frame.
             f.began = false;
         }
-        foreach (var id in done) m_Fingers.Remove(id);
+        foreach (var id in m_Lifted) m_Fingers.Remove(id);
     }
 
     public void Dispose()

@@ -34,7 +34,7 @@ public sealed class TapReporter : Component
             var child = m_Table.GetChild(i).sceneObject;
             if (!child.activeInHierarchy || child.GetComponent<MeshRenderer>() == null) continue;
             if (child.name == "Felt") continue;
-            if (!Util.IsClickWithinArea(world, child)) continue;
+            if (!IsUnder(world, child)) continue;
             float z = child.transform.position.Z;
             if (z < bestZ)
             {
@@ -43,5 +43,15 @@ public sealed class TapReporter : Component
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the point lies on the object's quad, turned with it (x and y only).</summary>
+    private static bool IsUnder(Vector3 world, SceneObject obj)
+    {
+        var mesh = obj.GetComponent<MeshRenderer>()?.mesh;
+        if (mesh == null) return false;
+        var local = obj.transform.InverseTransformPoint(world);
+        var b = mesh.bounds;
+        return local.X >= b.min.X && local.X <= b.max.X && local.Y >= b.min.Y && local.Y <= b.max.Y;
     }
 }

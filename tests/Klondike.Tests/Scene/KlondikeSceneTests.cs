@@ -112,4 +112,24 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(1, m_Host.Log.Count("Preferences loaded"));
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_tap_names_the_turned_card_under_it_and_not_one_whose_corner_box_it_only_touches()
+    {
+        RunUntilAtlasesLoaded();
+        var camera = Game.Instance.m_2DCameraArray[0];
+        void TapWorld(float x, float y)
+        {
+            var s = camera.WorldToScreenPoint(new System.Numerics.Vector3(x, y, 0));
+            m_Host.Tap(new System.Numerics.Vector2(s.X, s.Y));
+        }
+
+        var (_, centre, _, _) = KlondikeScene.Cards[0];     // turned by 12 degrees
+        TapWorld(centre.X, centre.Y);
+        Assert.EndsWith("on CardFace_1", m_Host.Log.Messages.Last(m => m.Contains("Tap at")), StringComparison.Ordinal);
+
+        // Inside the corner of the card's upright bounding box, outside the turned card itself.
+        TapWorld(centre.X - 58f, centre.Y + 73f);
+        Assert.EndsWith("on nothing", m_Host.Log.Messages.Last(m => m.Contains("Tap at")), StringComparison.Ordinal);
+    }
 }
