@@ -68,9 +68,9 @@ public sealed class DrawList
 
     internal void Clear()
     {
-        PassCount = BatchCount = VertexCount = IndexCount = 0;
         // Drop references so destroyed materials are not kept alive by stale slots.
-        Array.Clear(m_Batches);
-        Array.Clear(m_Passes);
+        Array.Clear(m_Batches, 0, BatchCount);
+        Array.Clear(m_Passes, 0, PassCount);
+        PassCount = BatchCount = VertexCount = IndexCount = 0;
     }
 }

@@ -23,9 +23,6 @@ public sealed class Mesh : EngineObject
     public int indexCount => m_IndexCount;
     public Bounds bounds { get => m_Bounds; set => m_Bounds = value; }
 
-    /// <summary>Bumped at every write, so hosts and caches can tell the mesh changed.</summary>
-    public int version { get; private set; }
-
     public ReadOnlySpan<Vector3> positions => m_Positions.AsSpan(0, m_VertexCount);
     public ReadOnlySpan<Vector2> uv => m_UVs.AsSpan(0, m_UVCount);
     public ReadOnlySpan<Color> colours => m_Colours.AsSpan(0, m_ColourCount);
@@ -35,7 +32,6 @@ public sealed class Mesh : EngineObject
     {
         m_VertexCount = m_UVCount = m_ColourCount = m_IndexCount = 0;
         m_Bounds = default;
-        version++;
     }
 
     public void SetPositions(ReadOnlySpan<Vector3> values)
@@ -57,7 +53,6 @@ public sealed class Mesh : EngineObject
         Ensure(ref m_UVs, values.Length);
         values.CopyTo(m_UVs);
         m_UVCount = values.Length;
-        version++;
     }
 
     public void SetColours(ReadOnlySpan<Color> values)
@@ -67,7 +62,6 @@ public sealed class Mesh : EngineObject
         Ensure(ref m_Colours, values.Length);
         values.CopyTo(m_Colours);
         m_ColourCount = values.Length;
-        version++;
     }
 
     public void SetTriangles(ReadOnlySpan<int> indices)
@@ -79,7 +73,6 @@ public sealed class Mesh : EngineObject
         Ensure(ref m_Triangles, indices.Length);
         indices.CopyTo(m_Triangles);
         m_IndexCount = indices.Length;
-        version++;
     }
 
     /// <summary>Array-style setters, for callers that build their arrays whole.</summary>
@@ -109,7 +102,6 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
-        version++;
         if (m_VertexCount == 0)
         {
             m_Bounds = default;

@@ -23,9 +23,6 @@ public sealed class Transform
     public SceneObject sceneObject => m_Owner;
     public string name { get => m_Owner.name; set => m_Owner.name = value; }
 
-    /// <summary>Counts changes to this transform's world pose, so caches can tell when to refresh.</summary>
-    public int version { get; private set; }
-
     public Transform parent
     {
         get => m_Parent;
@@ -201,7 +198,6 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version++;
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         foreach (var c in m_Children) c.MarkDirtyFromParent();
@@ -209,7 +205,6 @@ public sealed class Transform
 
     private void MarkDirtyFromParent()
     {
-        version++;
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         foreach (var c in m_Children) c.MarkDirtyFromParent();
