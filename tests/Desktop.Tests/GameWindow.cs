@@ -59,9 +59,8 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// The game's Klondike.dll: from the executable project's own output folder, which holds its
-    /// dependency manifest and native libraries, when the build put one there; otherwise beside the
-    /// tests, where a build that lays every project out together puts it.
+    /// The game's Klondike.dll from the executable project's own output folder, which holds its
+    /// dependency manifest and native libraries.
     /// </summary>
     private static string FindExecutable()
     {
@@ -80,7 +79,6 @@ internal sealed class GameWindow : IDisposable
             if (found != null) return Path.Combine(found, "Klondike.dll");
             break;
         }
-        if (Runnable(AppContext.BaseDirectory)) return Path.Combine(AppContext.BaseDirectory, "Klondike.dll");
         throw new FileNotFoundException("The game's executable was not built.");
     }
 

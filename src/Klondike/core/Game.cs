@@ -20,7 +20,7 @@ public enum ScreenOrientation
 /// ray cast "ProcessClicks"). Each fixed step it runs the click timers, counts the time in focus
 /// and serves the requests other code leaves for the main loop.
 /// </summary>
-public class Game : Component
+public partial class Game : Component
 {
     public class CLoggingData
     {
@@ -66,12 +66,7 @@ public class Game : Component
         public Component OnReleasedQuad { get => m_OnReleasedQuad; set => m_OnReleasedQuad = value; }
     }
 
-    private const string FocusTimeKey = "focusAppTimer";
-    private const string GamesPlayedKey = "gameplayedcounter";
     private const string NpaKey = "npa";
-    private const int UILayersMask = 0x3000;   // layers 12 and 13
-    private const int SceneLayerMask = 256;    // layer 8
-    private const float RayLength = 1000f;
 
     public static Game m_Instance;
     public Logging m_pLogging;
@@ -165,174 +160,13 @@ public class Game : Component
 
     private Camera MainCamera => m_2DCameraArray.Count > 0 && m_2DCameraArray[0] != null ? m_2DCameraArray[0] : null;
 
-    /// <summary>
-    /// Sizes the cameras for the current screen and refreshes the layout sizes; called at the start
-    /// of every frame and by elements about to measure themselves. Always true.
-    /// </summary>
-    public bool CheckOrientation()
-    {
-        var ui = m_UIData;
-        var main = MainCamera;
-        if (main != null)
-        {
-            ui.m_PixelWidth = main.pixelWidth;
-            ui.m_PixelHeight = main.pixelHeight;
-            ui.m_CalculatedApect = ui.m_DesignedScreenWidth / ui.m_PixelWidth;
-            ui.m_CalcPixelWidth = ui.m_PixelWidth * ui.m_CalculatedApect;
-            ui.m_CalcPixelHeight = ui.m_PixelHeight * ui.m_CalculatedApect;
-
-            // Fitting the width ignores the size scale on the main camera; the others always take it.
-            main.orthographicSize = ui.m_ScaleToFitWidth == CUIData._ScaleType.ScaleToFitHeight
-                ? ui.m_PixelHeight * 0.5f * ui.m_OrthoSizeScale
-                : ui.m_PixelHeight * ui.m_CalculatedApect * 0.5f;
-
-            int count = Math.Min(m_2DCameraCount, m_2DCameraArray.Count);
-            for (int i = 1; i < count; i++)
-            {
-                var cam = m_2DCameraArray[i];
-                if (cam != null) cam.orthographicSize = main.orthographicSize * ui.m_OrthoSizeScale;
-            }
-
-            ui.m_OrthographicSize = main.orthographicSize;
-            m_LogSize = false;
-        }
-
-        if (m_3DCameraArray.Count > 0 && ui.m_3DDesiredFOV > 0f)
-        {
-            int count = Math.Min(m_3DCameraCount, m_3DCameraArray.Count);
-            for (int i = 0; i < count; i++)
-            {
-                var cam = m_3DCameraArray[i];
-                if (cam == null) continue;
-                cam.fieldOfView = ui.m_3DDesiredFOV / ((float)cam.pixelWidth / cam.pixelHeight);
-            }
-        }
-        return true;
-    }
-
-    // ------------------------------------------------------------------ click pass
-
-    protected override void OnFrame()
-    {
-        CheckOrientation();
-
-        var controller = CGame_Controller.Instance;
-        var camera = MainCamera;
-        if (controller != null && camera != null && controller.ClickedPosition != null)
-        {
-            if (controller.Touch != null) HeldTouchPass(controller, camera);
-            else ReleasePass(controller);
-        }
-
-        m_FPSTimer += (Time.deltaTime - m_FPSTimer) * 0.1f;
-    }
-
-    private static bool WasHeld(CGame_Controller.CTouch t) =>
-        t.m_PrevState == CGame_Controller._STATE.Pressing || t.m_PrevState == CGame_Controller._STATE.Swiping;
-
-    private void HeldTouchPass(CGame_Controller controller, Camera camera)
-    {
-        controller.TouchReleased = false;
-        var clicked = controller.ClickedPosition;
-        var converted = controller.ConvertedPos;
-        m_PreviousPosition = new Vector3(clicked[0], 0f);
-        m_PreviousPositionConverted = converted[0];
-        m_ClickSettings.m_InternalDoubleClickTimer = m_ClickSettings.m_DoubleClickTimer;
-
-        // Held touches are packed to the front; entries past the last one keep their old values.
-        var slots = controller.m_BaseTouch;
-        int n = 0;
-        for (int s = 0; s < slots.Count && n < clicked.Length; s++)
-        {
-            var t = slots[s];
-            if (!WasHeld(t)) continue;
-            clicked[n] = t.m_vPosition;
-            converted[n] = camera.ScreenToWorldPoint(new Vector3(t.m_vPosition, 0f));
-            n++;
-        }
-
-        m_UIBlockerPressed = false;
-        var blockers = m_UIData.m_UIBlockers;
-        for (int i = 0; i < blockers.Count; i++)
-        {
-            var blocker = blockers[i];
-            if (blocker == null || (blocker is EngineObject e && !e.IsAlive)) continue;
-            var so = blocker.sceneObject;
-            if (so != null && so.activeInHierarchy) blocker.UIBlockCheck();
-        }
-
-        SendGenericClicks();
-
-        if (!m_ClickSettings.m_EnableLayerPickingCollision || m_UIBlockerPressed) return;
-
-        var ray = camera.ScreenPointToRay(new Vector3(clicked[0], 0f));
-        bool hitUI = Physics.Raycast(ray, out _, RayLength, UILayersMask);
-        if (Physics.Raycast(ray, out var hit, RayLength, SceneLayerMask)) m_LastCollisionPoint = hit.point;
-        else if (!hitUI) return;
-
-        object hitRecord = hit;   // boxed once for all receivers
-        for (int i = 0; i < m_Process3DClicks.Count; i++)
-        {
-            var target = m_Process3DClicks[i];
-            if (target != null) Messages.SendGuarded(target, "ProcessClicks", hitRecord, true);
-        }
-    }
-
-    /// <summary>The first pass after a finger lifted: receivers see the controller's release flag still set.</summary>
-    private void ReleasePass(CGame_Controller controller)
-    {
-        var slots = controller.m_BaseTouch;
-        for (int s = 0; s < slots.Count && s < CGame_Controller.MaxTouches; s++)
-        {
-            if (slots[s].m_PrevState != CGame_Controller._STATE.Released) continue;
-            SendGenericClicks();
-            return;
-        }
-    }
-
-    private void SendGenericClicks()
-    {
-        for (int i = 0; i < m_ProcessGenericClicks.Count; i++)
-        {
-            var target = m_ProcessGenericClicks[i];
-            if (target != null) Messages.SendGuarded(target, "ProcessGenericClicks", Messages.False, false);
-        }
-    }
-
     // ------------------------------------------------------------------ fixed step
 
     protected override void OnFixedStep()
     {
         float dt = Time.deltaTime;
-        var clicks = m_ClickSettings;
-
-        if (clicks.m_InternalDoubleClickTimer > 0f)
-        {
-            clicks.m_InternalDoubleClickTimer -= dt;
-            if (clicks.m_InternalDoubleClickTimer <= 0f)
-            {
-                var shared = (m_Instance != null ? m_Instance : this).m_ClickSettings;
-                shared.m_OnClickedQuad = null;
-                shared.m_OnReleasedQuad = null;
-                clicks.m_InternalDoubleClickTimer = 0f;
-            }
-        }
-
-        if (clicks.m_DisableClickTimer > 0f)
-            clicks.m_DisableClickTimer = Math.Max(0f, clicks.m_DisableClickTimer - dt);
-
-        if (m_AreWeInFocus)
-        {
-            m_FocusTimer += dt;
-            // Fifty float steps of 0.02 s add up to a hair under 1: without the tolerance every
-            // counted second would take 51 steps and focus time would run 2% slow.
-            if (m_FocusTimer >= 1f - FocusSecondTolerance)
-            {
-                m_FocusTimer = 0f;
-                m_TotalTimeInFocus++;
-            }
-        }
-
+        StepClickTimers(dt);
+        StepFocusTime(dt);
         if (m_ShowAdvertOnMainThread) ShowAdvertisingObject();
         if (m_UpdateNPAPLayerPrefs) UpdateNPAPlayerPrefs();
     }
@@ -372,74 +206,6 @@ public class Game : Component
         m_UpdateNPAPLayerPrefs = false;
     }
 
-    // ------------------------------------------------------------------ focus and quit
-
-    protected override void OnFocus(bool hasFocus)
-    {
-        if (hasFocus)
-        {
-            m_AreWeInFocus = true;
-            if (Preferences.HasKey(FocusTimeKey))
-                m_TotalTimeInFocus = ParseCount(Preferences.GetString(FocusTimeKey));
-        }
-        else
-        {
-            m_AreWeInFocus = false;
-            StoreFocusTime();
-        }
-    }
-
-    protected override void OnQuit() => StoreFocusTime();
-
-    private void StoreFocusTime()
-    {
-        Preferences.SetString(FocusTimeKey, m_TotalTimeInFocus.ToString(CultureInfo.InvariantCulture));
-        Preferences.Save();
-    }
-
-    private static ulong ParseCount(string text) => ulong.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    private const float FocusSecondTolerance = 1e-4f;
-
-    // ------------------------------------------------------------------ overlay
-
-    protected override void OnOverlay()
-    {
-        m_pLogging?.Render();
-        if (m_UIData.m_ShowFPS)
-        {
-            // A desktop window can be resized: the label keeps to the top right corner.
-            var camera = MainCamera;
-            float right = (camera != null ? camera.pixelWidth : Screen.width) - 150f;
-            if (m_FPSRect.x != right) m_FPSRect.x = right;
-            GUI.Label(m_FPSRect, FrameTimeText(), m_pStyle);
-        }
-    }
-
-    private readonly char[] m_FrameTimeChars = new char[128];
-    private string m_FrameTimeText = "";
-
-    /// <summary>
-    /// "{0:0.0} ms ({1:0.} fps)" of the smoothed frame time, formatted without allocating; a new
-    /// string is made only when the text changes.
-    /// </summary>
-    private string FrameTimeText()
-    {
-        Span<char> buffer = m_FrameTimeChars;
-        int n = 0;
-        if (!(m_FPSTimer * 1000f).TryFormat(buffer, out int w, "0.0", CultureInfo.InvariantCulture)) return m_FrameTimeText;
-        n += w;
-        " ms (".AsSpan().CopyTo(buffer[n..]);
-        n += 5;
-        if (!(1f / m_FPSTimer).TryFormat(buffer[n..], out w, "0.", CultureInfo.InvariantCulture)) return m_FrameTimeText;
-        n += w;
-        " fps)".AsSpan().CopyTo(buffer[n..]);
-        n += 5;
-        var text = buffer[..n];
-        if (!text.SequenceEqual(m_FrameTimeText)) m_FrameTimeText = new string(text);
-        return m_FrameTimeText;
-    }
-
     // ------------------------------------------------------------------ named messages
 
     public void UIBlockerPressed(string command = null) => m_UIBlockerPressed = true;
@@ -452,17 +218,6 @@ public class Game : Component
 
     /// <summary>The engine frees assets as they are destroyed; it keeps no cache of unused ones to unload.</summary>
     public void DestroyAssets(string command = null) { }
-
-    /// <summary>Counts one more game played in the preference store.</summary>
-    public void CheckAndUpdateGamePlayerCounter(string command = null)
-    {
-        if (!Preferences.HasKey(GamesPlayedKey))
-            Preferences.SetString(GamesPlayedKey, "1");
-        else
-            Preferences.SetString(GamesPlayedKey,
-                (ParseCount(Preferences.GetString(GamesPlayedKey)) + 1).ToString(CultureInfo.InvariantCulture));
-        Preferences.Save();
-    }
 
     public void CheckGamePlayerAchievements() { }
 

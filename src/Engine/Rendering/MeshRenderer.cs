@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshHolder"/> with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material m_SharedMaterial;
+    [RuntimeState] private Material m_OwnMaterial;
+    [RuntimeState] private MeshHolder m_Holder;
+    private string m_SortingLayerName = SortingLayer.DefaultName;
+    [RuntimeState] private int m_SortingLayerValue;
+    [RuntimeState] private int m_SortingLayerVersion = -1;
+
+    public Material sharedMaterial
+    {
+        get => m_OwnMaterial ?? m_SharedMaterial;
+        set
+        {
+            m_SharedMaterial = value;
+            m_OwnMaterial = null;
+        }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first use so other
+    /// renderers of the same material stay unchanged.</summary>
+    public Material material
+    {
+        get
+        {
+            if (m_OwnMaterial == null && m_SharedMaterial != null) m_OwnMaterial = new Material(m_SharedMaterial);
+            return m_OwnMaterial;
+        }
+        set
+        {
+            m_OwnMaterial = value;
+        }
+    }
+
+    public string sortingLayerName
+    {
+        get => m_SortingLayerName;
+        set
+        {
+            m_SortingLayerName = value ?? SortingLayer.DefaultName;
+            m_SortingLayerVersion = -1;
+        }
+    }
+
+    /// <summary>Position of the sorting layer in the draw order; looked up again whenever the
+    /// layers are redefined, and "Default" need not be the first layer.</summary>
+    public int sortingLayerValue
+    {
+        get
+        {
+            if (m_SortingLayerVersion != SortingLayer.s_Version)
+            {
+                m_SortingLayerValue = SortingLayer.GetLayerValueFromName(m_SortingLayerName);
+                m_SortingLayerVersion = SortingLayer.s_Version;
+            }
+            return m_SortingLayerValue;
+        }
+    }
+
+    public int sortingOrder { get; set; }
+
+    // Stored only; the renderer has no lights or shadows.
+    public bool castShadows { get; set; }
+    public bool receiveShadows { get; set; }
+    public bool useLightProbes { get; set; }
+    public bool useReflectionProbes { get; set; }
+
+    public Mesh mesh
+    {
+        get
+        {
+            if (m_Holder == null || m_Holder.sceneObject != sceneObject) m_Holder = GetComponent<MeshHolder>();
+            return m_Holder?.mesh;
+        }
+    }
+
+    /// <summary>The world-space box of the mesh, following the transform at once.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = mesh;
+            if (m == null) return new Bounds(transform.position, Vector3.Zero);
+            return Bounds.Transform(m.bounds, transform.localToWorldMatrix);
+        }
+    }
+
+    public bool isVisible => enabled && sceneObject.activeInHierarchy && mesh != null && mesh.indexCount > 0;
+}
