@@ -24,10 +24,12 @@ public sealed class RuntimeOptions
 /// The engine's main loop. Each frame: the host's input becomes current, fixed steps run for the
 /// elapsed time (capped), then frame call-backs, routines and posted actions, the draw list is
 /// built camera by camera, the overlay is collected, and destructions asked for during the frame
-/// are carried out.
+/// are carried out. Static state that lives for a whole run (singletons, caches) is owned here:
+/// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
+    private static readonly List<Action> s_Resets = new();
     public const string PreferencesFileName = "preferences.json";
 
     private readonly RenderPipeline m_Pipeline = new();
@@ -37,6 +39,7 @@ public sealed class Runtime
     public Runtime(RuntimeOptions options)
     {
         Options = options ?? new RuntimeOptions();
+        RunResets();
         Time.Reset();
         Input.Reset();
         Guard.Reset();
@@ -67,6 +70,31 @@ public sealed class Runtime
     }
 
     public static Runtime Current { get; private set; }
+
+    /// <summary>
+    /// Registers how to clear static state that belongs to one run; call it once, from the static
+    /// constructor of the class that holds the state. It runs when a runtime is made and disposed.
+    /// </summary>
+    public static void RegisterReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (s_Resets) s_Resets.Add(reset);
+    }
+
+    private static void RunResets()
+    {
+        Action[] resets;
+        lock (s_Resets) resets = s_Resets.ToArray();
+        foreach (var reset in resets) reset();
+    }
+
+    /// <summary>Ends the run: its static state is cleared and it stops being current.</summary>
+    public void Dispose()
+    {
+        if (Current != this) return;
+        RunResets();
+        Current = null;
+    }
     internal static Scene CurrentScene => Current?.Scene;
 
     public RuntimeOptions Options { get; }

@@ -195,6 +195,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.Dispose();
         PlatformLog.RemoveSink(Log);
         if (m_OwnsDataFolder)
         {
