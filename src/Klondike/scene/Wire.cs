@@ -13,8 +13,23 @@ namespace Klondike.Scene;
 /// </summary>
 public static class Wire
 {
-    /// <summary>An entry that sends <paramref name="method"/> with <paramref name="arguments"/> to the target's object.</summary>
+    /// <summary>
+    /// An entry that sends <paramref name="method"/> with <paramref name="arguments"/> to the target's
+    /// object. Some component of that object must answer the method, so a misspelt name fails when
+    /// the scene is built rather than being ignored during play.
+    /// </summary>
     public static Entry Message(Component target, string method, string arguments = "",
+        Entry._ObjectFunction type = Entry._ObjectFunction.None,
+        Entry._MessageType messageType = Entry._MessageType.Multiple)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!string.IsNullOrEmpty(method) && !Messages.HasReceiver(target.sceneObject, method, arguments ?? ""))
+            throw new ArgumentException($"No component of '{target.name}' answers \"{method}\" (the entry targets {target.GetType().Name}).");
+        return Unchecked(target, method, arguments, type, messageType);
+    }
+
+    /// <summary>An entry whose method is not checked: for lists that must carry a name nothing answers.</summary>
+    public static Entry Unchecked(Component target, string method, string arguments = "",
         Entry._ObjectFunction type = Entry._ObjectFunction.None,
         Entry._MessageType messageType = Entry._MessageType.Multiple)
     {
@@ -31,17 +46,17 @@ public static class Wire
     }
 
     /// <summary>An entry that only switches the target's object on (no message is named).</summary>
-    public static Entry SwitchOn(Component target) => Message(target, "", "", Entry._ObjectFunction.Enable);
+    public static Entry SwitchOn(Component target) => Unchecked(target, "", "", Entry._ObjectFunction.Enable);
 
     public static Entry SwitchOn(SceneObject target) => SwitchOn(Handle(target));
 
     /// <summary>An entry that only switches the target's object off.</summary>
-    public static Entry SwitchOff(Component target) => Message(target, "", "", Entry._ObjectFunction.Disable);
+    public static Entry SwitchOff(Component target) => Unchecked(target, "", "", Entry._ObjectFunction.Disable);
 
     public static Entry SwitchOff(SceneObject target) => SwitchOff(Handle(target));
 
     /// <summary>An entry that destroys the target's object.</summary>
-    public static Entry Destroy(Component target) => Message(target, "", "", Entry._ObjectFunction.Delete);
+    public static Entry Destroy(Component target) => Unchecked(target, "", "", Entry._ObjectFunction.Delete);
 
     /// <summary>
     /// An entry that copies field <paramref name="fromField"/> of the sending component (a
@@ -49,7 +64,7 @@ public static class Wire
     /// </summary>
     public static Entry Copy<TSource>(Component target, string fromField, string toField) where TSource : Component
     {
-        var entry = Message(target, "", "", Entry._ObjectFunction.Variable);
+        var entry = Unchecked(target, "", "", Entry._ObjectFunction.Variable);
         entry.m_InputVariables.Add(fromField);
         entry.m_OutputVariables.Add(toField);
         if (!entry.BindVariables(typeof(TSource)))

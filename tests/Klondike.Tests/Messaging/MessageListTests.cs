@@ -15,6 +15,17 @@ public sealed class MessageListTests : IDisposable
     private List<string> Heard => m_Scene.Heard;
 
     [Fact]
+    public void Wiring_a_method_that_no_component_of_the_target_answers_fails_when_the_scene_is_built()
+    {
+        var a = m_Scene.Receiver("a");
+
+        var error = Assert.Throws<ArgumentException>(() => Wire.Message(a, "Hti", "1"));
+        Assert.Contains("Hti", error.Message);
+        Assert.Contains("'a'", error.Message);
+        Assert.Equal("Hit", Wire.Message(a, "Hit", "1").m_Method);
+    }
+
+    [Fact]
     public void A_list_is_sent_front_to_back_to_every_component_of_each_target_object()
     {
         var a = m_Scene.Receiver("a");
@@ -25,7 +36,7 @@ public sealed class MessageListTests : IDisposable
         Util.ProcessMessages(Wire.List(
             Wire.Message(b, "Hit", "1"),
             Wire.Message(a, "Other", ""),
-            Wire.Message(a, "NoSuchMethod", "x"),
+            Wire.Unchecked(a, "NoSuchMethod", "x"),
             Wire.Message(b, "Hit", "2,3")));
 
         Assert.Equal(new[] { "b.Hit(1)", "bystander.Hit(1)", "a.Other()", "b.Hit(2,3)", "bystander.Hit(2,3)" }, Heard);
