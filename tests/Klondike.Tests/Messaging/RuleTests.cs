@@ -23,7 +23,7 @@ public sealed class RuleTests : IDisposable
         m_Scene.Steps(1);
         m_Scene.Game.PassedRules = true;     // a stale answer must not count
 
-        var rule = Wire.Rule(judge, method);
+        var rule = Wire.Unchecked(judge, method);   // a rule nobody answers cannot be wired checked
         rule.m_Arguments = "ignored";
 
         Assert.Equal(passes, Util.CheckIfWeCanPassRules(rule));
