@@ -1,11 +1,13 @@
 using System.Text;
 using AssetBuilder.Packing;
+using AssetBuilder.Sound;
 
 namespace AssetBuilder;
 
 /// <summary>
 /// Writes the generated assets. Layout below the assets folder:
 ///   StreamingAssets/textures/&lt;atlas&gt;_NN.png   atlas sheets (fetched at start-up through the pre-load list)
+///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects and music (fetched when the audio library asks)
 ///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
 ///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
 /// </summary>
@@ -13,6 +15,7 @@ public sealed class Builder
 {
     public const string SheetFolder = "StreamingAssets/textures";
     public const string DescriptionFolder = "Resources/atlases";
+    public const string SoundFolder = "StreamingAssets/sounds";
     public const string PreloadList = "StreamingAssets/preload.txt";
 
     private static readonly UTF8Encoding s_Utf8 = new(false);
@@ -39,13 +42,26 @@ public sealed class Builder
         Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas)));
     }
 
-    /// <summary>Lists every file under StreamingAssets (except the list itself), sorted, with "/" separators.</summary>
+    /// <summary>Writes the sounds as WAV files, replacing whatever sounds were there.</summary>
+    public void WriteSounds(IEnumerable<(string File, SoundClip Sound)> sounds)
+    {
+        string soundDir = Path.Combine(m_AssetsRoot, SoundFolder);
+        Directory.CreateDirectory(soundDir);
+        foreach (var stale in Directory.GetFiles(soundDir, "*.wav"))
+            File.Delete(stale);
+        foreach (var (file, sound) in sounds)
+            Write(Path.Combine(SoundFolder, file), Wav.Encode(sound));
+    }
+
+    /// <summary>Lists every file under StreamingAssets (except the list itself and the sounds), sorted, with "/"
+    /// separators. Sounds are left out because the first frame waits for everything on the list.</summary>
     public void WritePreloadList()
     {
         string root = Path.Combine(m_AssetsRoot, "StreamingAssets");
         var entries = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Where(f => f != "preload.txt" && !f.EndsWith(".gitkeep", StringComparison.Ordinal))
+            .Where(f => !("StreamingAssets/" + f).StartsWith(SoundFolder + "/", StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
         var text = new StringBuilder();

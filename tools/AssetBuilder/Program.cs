@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using AssetBuilder;
 using AssetBuilder.Packing;
+using AssetBuilder.Sound;
 
 const string Usage = """
-    Regenerates the game's images and atlases under assets/.
+    Regenerates the game's images, atlases and sounds under assets/.
 
     dotnet run --project tools/AssetBuilder [-- options]
       --out DIR        assets folder to write (default: assets/ of the repository)
@@ -44,6 +45,10 @@ foreach (var atlas in Catalog.Atlases())
     foreach (var sheet in packed.Sheets)
         Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height}, {sheet.Images.Count} images");
 }
+var sounds = SoundCatalog.Render();
+builder.WriteSounds(sounds);
+foreach (var (file, sound) in sounds)
+    Console.WriteLine($"{file}: {SoundReport.Measure(sound).Describe(sound.Looping)}");
 builder.WritePreloadList();
 foreach (var file in builder.Written)
     Console.WriteLine($"  {file} ({new FileInfo(Path.Combine(outDir, file)).Length / 1024.0:0.0} KiB)");
