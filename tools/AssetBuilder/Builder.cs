@@ -26,6 +26,17 @@ public sealed class Builder
 
     public List<string> Written { get; } = new();
 
+    /// <summary>The assets/ folder of the repository that holds <paramref name="from"/>.</summary>
+    public static string FindAssetsFolder(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Klondike.slnx")))
+                return Path.Combine(dir.FullName, "assets");
+        }
+        throw new InvalidOperationException("run from inside the repository, or give --out");
+    }
+
     public void WriteAtlas(PackedAtlas atlas)
     {
         string sheetDir = Path.Combine(m_AssetsRoot, SheetFolder);

@@ -32,7 +32,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-outDir = Path.GetFullPath(outDir ?? Path.Combine(FindRepositoryRoot(), "assets"));
+outDir = Path.GetFullPath(outDir ?? Builder.FindAssetsFolder(Directory.GetCurrentDirectory()));
 var clock = Stopwatch.StartNew();
 var builder = new Builder(outDir);
 foreach (var atlas in Catalog.Atlases())
@@ -60,13 +60,3 @@ if (previewFile != null)
     Console.WriteLine($"preview: {previewFile}");
 }
 return 0;
-
-static string FindRepositoryRoot()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "Klondike.slnx")))
-            return dir.FullName;
-    }
-    throw new InvalidOperationException("run from inside the repository, or give --out");
-}

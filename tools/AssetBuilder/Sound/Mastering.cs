@@ -5,7 +5,7 @@ namespace AssetBuilder.Sound;
 public static class Mastering
 {
     public const double EffectPeakDb = -3.0;
-    public const double MusicPeakDb = -10.0;
+    public const double MusicPeakDb = -9.5;
 
     /// <summary>Fades both ends of a one-shot sound to exactly zero, removes its offset and sets its peak.</summary>
     public static SoundClip Effect(string name, double[] samples, double fadeInSeconds = 0.002, double fadeOutSeconds = 0.02)
