@@ -50,22 +50,4 @@ namespace vellum
         public string m_Location = "";
         public List<CVellumDataFile> m_XMLFiles = new();
     }
-
-    /// <summary>
-    /// A component whose drawn quad shows an atlas image; the atlas manager asks these to rebuild
-    /// after a (re)load. The sprite component implements it.
-    /// </summary>
-    public interface IAtlasImageUser
-    {
-        /// <summary>Whether the component has built its drawn object yet.</summary>
-        bool HasDrawnObject { get; }
-
-        /// <summary>True for quads with their own texture, which a reload leaves alone.</summary>
-        bool IsQuadUnique { get; }
-
-        void DeleteAndRegenerateQuad();
-
-        /// <summary>Rebuilds from the component's settings, looking its image up again when asked.</summary>
-        void UpdateObjectFromInspector(bool checkResource);
-    }
 }

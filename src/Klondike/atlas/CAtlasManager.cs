@@ -291,20 +291,16 @@ namespace vellum
             }
         }
 
-        /// <summary>Asks every image user of the scene, active or not, to look its image up again.</summary>
+        /// <summary>Asks every sprite of the scene, active or not, that shows an atlas image to look it up again.</summary>
         public void RefreshGameObjects()
         {
-            var users = new List<IAtlasImageUser>();
+            var sprites = new List<kestrel.UI.Quad.CSprite>();
             foreach (var obj in Util.GetAllObjectsInScene(false))
             {
-                users.Clear();
-                obj.GetComponents(users);
-                foreach (var user in users)
-                {
-                    if (!user.HasDrawnObject || user.IsQuadUnique) continue;
-                    if (m_AssetBundleManager != null) user.DeleteAndRegenerateQuad();
-                    user.UpdateObjectFromInspector(true);
-                }
+                sprites.Clear();
+                obj.GetComponents(sprites);
+                foreach (var sprite in sprites)
+                    if (!sprite.m_Misc.m_IsQuadUnique) sprite.RefreshFromAtlases(m_AssetBundleManager != null);
             }
         }
     }

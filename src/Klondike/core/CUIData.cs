@@ -1,3 +1,5 @@
+using kestrel.UI.Quad;
+
 /// <summary>The screen layout every quad element is placed against: design size, pixel size, layout size.</summary>
 public class CUIData
 {
@@ -20,6 +22,6 @@ public class CUIData
     public float m_3DDesiredFOV = 45f;
     public bool m_Set60FPS = true;
     public bool m_ShowFPS = true;
-    /// <summary>Sprites that can claim a tap; the sprite component implements <see cref="IUIBlocker"/>.</summary>
-    public List<IUIBlocker> m_UIBlockers = new();
+    /// <summary>Sprites that can claim a tap before it reaches the scene.</summary>
+    public List<CSprite> m_UIBlockers = new();
 }

@@ -53,9 +53,7 @@ public partial class Game
         for (int i = 0; i < blockers.Count; i++)
         {
             var blocker = blockers[i];
-            if (blocker == null || (blocker is EngineObject e && !e.IsAlive)) continue;
-            var so = blocker.sceneObject;
-            if (so != null && so.activeInHierarchy) blocker.UIBlockCheck();
+            if (blocker != null && blocker.sceneObject.activeInHierarchy) blocker.UIBlockCheck();
         }
 
         SendGenericClicks();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using kestrel.UI.Quad;
 
 /// <summary>How the device is held. The desktop window reports no orientation; the value is kept for layout code.</summary>
 public enum ScreenOrientation
@@ -57,13 +58,13 @@ public partial class Game : Component
         public float m_DoubleClickTimer = 0.2f;
         public float m_InternalDoubleClickTimer;
         public float m_DisableClickTimer;
-        // The sprites of a double tap; typed as components until the sprite component exists.
-        public Component m_OnClickedQuad;
-        public Component m_OnReleasedQuad;
+        // The sprites of a double tap.
+        public CSprite m_OnClickedQuad;
+        public CSprite m_OnReleasedQuad;
 
         public float InternalDisableClickTimer { get => m_DisableClickTimer; set => m_DisableClickTimer = value; }
-        public Component OnClickedQuad { get => m_OnClickedQuad; set => m_OnClickedQuad = value; }
-        public Component OnReleasedQuad { get => m_OnReleasedQuad; set => m_OnReleasedQuad = value; }
+        public CSprite OnClickedQuad { get => m_OnClickedQuad; set => m_OnClickedQuad = value; }
+        public CSprite OnReleasedQuad { get => m_OnReleasedQuad; set => m_OnReleasedQuad = value; }
     }
 
     private const string NpaKey = "npa";

@@ -5,11 +5,10 @@ using vellum;
 namespace Klondike.Scene;
 
 /// <summary>
-/// Shows one atlas image on a plain quad, centred on its object, once the atlases are loaded; it
-/// looks the image up again whenever the atlas manager reloads. The art is drawn at twice the
+/// Shows one atlas image on a plain quad, centred on its object, once the atlases are loaded. The art is drawn at twice the
 /// layout size, so a pixel of the image is half a layout unit unless a size is given.
 /// </summary>
-public sealed class AtlasQuad : Component, IAtlasImageUser
+public sealed class AtlasQuad : Component
 {
     public string m_ImageName = "";
     /// <summary>Drawn size in layout units; zero takes half the image's pixel size.</summary>
@@ -24,22 +23,10 @@ public sealed class AtlasQuad : Component, IAtlasImageUser
     private static readonly int[] s_Triangles = { 0, 1, 2, 0, 2, 3 };
     private static readonly Color[] s_White = { Color.white, Color.white, Color.white, Color.white };
 
-    public bool HasDrawnObject => m_Mesh != null;
-    public bool IsQuadUnique => false;
-
     protected override void OnFixedStep()
     {
         if (m_Mesh == null) Build();
     }
-
-    /// <summary>Drops the quad; the next build (the refresh right after, or the next fixed step) makes it anew.</summary>
-    public void DeleteAndRegenerateQuad()
-    {
-        if (m_Mesh != null) DestroyImmediate(m_Mesh);
-        m_Mesh = null;
-    }
-
-    public void UpdateObjectFromInspector(bool checkResource) => Build();
 
     /// <summary>Builds the quad from the atlas; does nothing until the image can be found.</summary>
     private void Build()

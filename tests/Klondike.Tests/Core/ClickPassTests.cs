@@ -141,16 +141,15 @@ public sealed class ClickPassTests : IDisposable
         var generic = AddGenericReceiver();
         var clicks = Add3DReceiver();
         AddBox(8);
-        TestBlocker sprite = null;
         if (blocker.EndsWith("sprite", StringComparison.Ordinal))
         {
-            var o = new SceneObject("Blocker");
-            sprite = o.AddComponent<TestBlocker>();
-            if (blocker.StartsWith("inactive", StringComparison.Ordinal)) o.SetActive(false);
+            var sprite = Quad.SpriteKit.Plain("Blocker", Vector3.Zero, new Vector2(100, 100));
+            if (blocker.StartsWith("inactive", StringComparison.Ordinal)) sprite.sceneObject.SetActive(false);
             Game.m_UIData.m_UIBlockers.Add(sprite);
         }
         generic.ClaimTap = blocker == "receiver";
         m_Scene.Start();
+        Host.Frames(3);   // the blocker builds its quad in its first fixed step
 
         Host.TouchBegin(0, Centre);
         Host.Frame();
@@ -158,7 +157,6 @@ public sealed class ClickPassTests : IDisposable
         Assert.Single(generic.Calls);
         Assert.Equal(claimed, Game.m_UIBlockerPressed);
         Assert.Equal(claimed ? 0 : 1, clicks.Hits.Count);
-        if (sprite != null) Assert.Equal(blocker == "active sprite" ? 1 : 0, sprite.Checks);
     }
 
     [Theory]

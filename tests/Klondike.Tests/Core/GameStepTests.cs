@@ -84,8 +84,9 @@ public sealed class GameStepTests : IDisposable
         m_Scene.Start();
         var clicks = Game.m_ClickSettings;
         clicks.m_InternalDoubleClickTimer = 0.05f;
-        clicks.OnClickedQuad = Game;
-        clicks.OnReleasedQuad = Game;
+        var sprite = new SceneObject("Sprite").AddComponent<kestrel.UI.Quad.CSprite>();
+        clicks.OnClickedQuad = sprite;
+        clicks.OnReleasedQuad = sprite;
         WithCulture("de-DE", () => Game.sceneObject.SendMessage("DisableClickTimer", "0.05"));
         Assert.Equal(0.05f, clicks.InternalDisableClickTimer);
 

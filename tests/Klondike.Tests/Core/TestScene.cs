@@ -120,18 +120,6 @@ public sealed class FlagClickReceiver : Component
     public void ProcessClicks(bool value) => Calls++;
 }
 
-public sealed class TestBlocker : Component, IUIBlocker
-{
-    public int Checks;
-
-    public bool UIBlockCheck()
-    {
-        Checks++;
-        Game.Instance.m_UIBlockerPressed = true;
-        return true;
-    }
-}
-
 public sealed class FakeMediationServer : Component, IAdvertMediationServer
 {
     public int AllowedCalls;
