@@ -74,7 +74,11 @@ namespace kestrel.UI.Quad
                     bool wasChecked = m_IsChecked;
                     m_IsChecked = !m_IsChecked;
                     if (m_Quad != null)
+                    {
                         Util.UpdateQuadWithNewResource(m_Quad.m_InternalQuadData, wasChecked ? m_Quad.m_Misc.m_Filename : m_CheckedTexture);
+                        // The swap leaves the mesh for a later rebuild, and nothing else would rebuild it.
+                        m_Quad.UpdateObjectFromInspector(false);
+                    }
                     SendAll(m_OnClick, wasChecked ? UncheckedCommand : CheckedCommand);
                     break;
 
