@@ -473,14 +473,15 @@ namespace kestrel.UI.Quad
             var game = Game.Instance;
             if (controller == null || game == null || controller.ConvertedPos == null) return;
 
+            // A lifted finger is tested where it was last held. Game's previous position lags a frame
+            // behind that, so for a tap held one frame it would be where the tap before it was.
             CGame_Controller.CTouch tapped = null;
             var converted = controller.ConvertedPos;
             for (int id = 0; id < CGame_Controller.MaxTouches && id < converted.Length; id++)
             {
                 var slot = controller.TouchData(id);
                 if (slot == null) continue;
-                var point = slot.m_PrevState == CGame_Controller._STATE.Released ? game.m_PreviousPositionConverted : converted[id];
-                point += button.m_ClickOffset;
+                var point = converted[id] + button.m_ClickOffset;
                 if (point.LengthSquared() < 1e-10f || !Util.IsClickWithinArea(point, m_ActualGameObject)) continue;
                 tapped = slot;
                 break;
