@@ -6,6 +6,7 @@ public static class Program
     {
         ("frame", "frame cost of a 500-quad headless scene: time, bytes allocated and draw calls", FrameCost.Run),
         ("startup", "start-up with the real assets: time to the loader's completion list, sheet memory", StartupCost.Run),
+        ("sprites", "rebuilding a nine-sliced sprite and a 100-sprite list: time and bytes after the first build", SpriteCost.Run),
     };
 
     public static int Main(string[] args)
