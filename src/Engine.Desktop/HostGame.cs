@@ -20,6 +20,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager m_Graphics;
     private readonly InputReader m_Input = new();
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private readonly DesktopMixer m_Audio;
     private DrawListRenderer m_Renderer;
     private OverlayRenderer m_Overlay;
     private double m_LastTick;
@@ -35,6 +36,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime = runtime;
         m_Options = options;
         m_BuildScene = buildScene;
+        m_Audio = DesktopMixer.Open();
         var (w, h) = InitialWindowSize();
         m_Graphics = new GraphicsDeviceManager(this)
         {
@@ -61,6 +63,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Overlay = new OverlayRenderer(GraphicsDevice);
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        m_Runtime.Audio = m_Audio;
         m_BuildScene(m_Runtime);
         m_Runtime.Start();
         m_LastTick = m_Clock.Elapsed.TotalSeconds;
@@ -212,6 +215,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             m_Renderer?.Dispose();
             m_Overlay?.Dispose();
+            m_Audio?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -78,12 +78,22 @@ public sealed class AssetBundle : EngineObject
         return list.ToArray();
     }
 
-    /// <summary>The raw bytes of the sound entries, in entry-name order; the audio layer decodes them.</summary>
-    public (string Name, byte[] Data)[] LoadAllSoundData()
+    /// <summary>Every sound of the bundle, in entry-name order; one that does not decode is logged and left out.</summary>
+    public AudioClip[] LoadAllAudioClips()
     {
-        var list = new List<(string, byte[])>();
+        var list = new List<AudioClip>();
         foreach (var (path, data) in Sorted())
-            if (IsSound(path)) list.Add((Path.GetFileNameWithoutExtension(path), data));
+        {
+            if (!IsSound(path)) continue;
+            try
+            {
+                list.Add(AudioClip.Decode(data, path, Path.GetFileNameWithoutExtension(path)));
+            }
+            catch (AudioDecodeException e)
+            {
+                PlatformLog.Error($"Asset bundle {name}: {path} does not decode ({e.Message}).");
+            }
+        }
         return list.ToArray();
     }
 

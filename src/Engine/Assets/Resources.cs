@@ -8,15 +8,19 @@ public static class Resources
 {
     private static readonly string[] s_TextExtensions = { ".xml", ".txt", ".json", ".bytes", "" };
     private static readonly string[] s_ImageExtensions = { ".png", ".jpg", ".jpeg" };
+    private static readonly string[] s_AudioExtensions = { ".wav", ".mp3" };
 
     public static T Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
     /// <summary>An asset of the type at the path, or null.</summary>
     public static EngineObject Load(string path, Type type)
     {
-        var file = Find(path, type == typeof(TextAsset) ? s_TextExtensions : type == typeof(Texture2D) || type == typeof(Texture) ? s_ImageExtensions : null);
+        var file = Find(path, type == typeof(TextAsset) ? s_TextExtensions
+            : type == typeof(Texture2D) || type == typeof(Texture) ? s_ImageExtensions
+            : type == typeof(AudioClip) ? s_AudioExtensions : null);
         if (file == null) return null;
         if (type == typeof(TextAsset)) return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        if (type == typeof(AudioClip)) return LoadClip(file);
         return Texture2D.Load(file, Path.GetFileNameWithoutExtension(file));
     }
 
@@ -33,6 +37,20 @@ public static class Resources
             if (File.Exists(full)) return full;
         }
         return null;
+    }
+
+    /// <summary>A sound that does not decode logs its path and counts as missing.</summary>
+    private static AudioClip LoadClip(string file)
+    {
+        try
+        {
+            return AudioClip.Decode(File.ReadAllBytes(file), file);
+        }
+        catch (Exception e) when (e is AudioDecodeException or IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"The sound {file} does not load ({e.Message}); it stays silent.");
+            return null;
+        }
     }
 
     /// <summary>Nothing is cached, so there is nothing to unload.</summary>

@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// An asynchronous read of a file of the streaming-assets folder. The file is read and decoded off
-/// the main thread (a ".png" path gives a texture); routines wait on it and the result is used on
-/// the main thread once <see cref="IsDone"/> is true.
+/// the main thread (a ".png" path gives a texture, a ".wav" or ".mp3" path an audio clip); routines
+/// wait on it and the result is used on the main thread once <see cref="IsDone"/> is true. A file
+/// that does not decode is an error that names the file.
 /// </summary>
 [SharedByCopies]
 public sealed class FileFetch : IAwaitable
@@ -24,6 +25,7 @@ public sealed class FileFetch : IAwaitable
 
     public byte[] bytes { get; private set; }
     public Texture2D texture { get; private set; }
+    public AudioClip audioClip { get; private set; }
     public string text => bytes == null ? null : TextAsset.DecodeUtf8(bytes);
 
     private async Task Run()
@@ -33,11 +35,14 @@ public sealed class FileFetch : IAwaitable
             bytes = await File.ReadAllBytesAsync(Path).ConfigureAwait(false);
             if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+            else if (AudioClip.IsAudioFile(Path))
+                audioClip = AudioClip.Decode(bytes, Path);
         }
         catch (Exception e)
         {
             error = $"{e.GetType().Name}: {e.Message}";
             texture = null;
+            audioClip = null;
         }
     }
 }

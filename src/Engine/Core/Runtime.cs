@@ -18,6 +18,8 @@ public sealed class RuntimeOptions
     public int? RandomSeed;
     /// <summary>Two-letter language code the device reports; null takes the system's.</summary>
     public string Language;
+    /// <summary>Where sound goes; null keeps it silent, with playing state on the engine clock.</summary>
+    public IAudioMixer Audio;
 }
 
 /// <summary>
@@ -65,6 +67,7 @@ public sealed class Runtime : IDisposable
         SystemInfo.s_DataFolder = Options.DataFolder;
         SystemInfo.s_DeviceId = null;
 
+        Audio = Options.Audio ?? new SilentMixer();
         Scene = new Scene(this);
         Current = this;
     }
@@ -100,6 +103,9 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public Scene Scene { get; }
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The mixer that audio sources play through; a host with a sound card sets its own before the scene starts.</summary>
+    public IAudioMixer Audio { get; set; }
     public DrawList DrawList { get; } = new();
     public OverlayList Overlay { get; } = new();
 
