@@ -24,8 +24,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
         public string m_Name = "";
         public string m_Resource = "";
         public Texture2D m_Texture;
-        /// <summary>The decoded sound, once the audio layer exists; the raw bytes until then.</summary>
-        public object m_AudioClip;
+        public AudioClip m_AudioClip;
     }
 
     public class CObjects
@@ -71,7 +70,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
     public vellum.CAtlasManager m_AtlasManager;
     /// <summary>The font manager; it answers "ScanAndBuild" once the files are in.</summary>
     public Component m_FontManager;
-    public Component m_AudioLibrary;
+    public CAudioLibrary m_AudioLibrary;
     public bool m_MovePreLoadAssets = true;
     public bool m_ClearCache = true;
     public bool m_AutoDownloadOnlineBundles = true;
@@ -233,8 +232,8 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
         {
             var lower = _asset.m_Resource.ToLowerInvariant();
             if (lower.Contains(".png", StringComparison.Ordinal) && fetch.texture != null) _asset.m_Texture = fetch.texture;
-            if ((lower.Contains(".mp3", StringComparison.Ordinal) || lower.Contains(".wav", StringComparison.Ordinal)) && fetch.bytes != null)
-                _asset.m_AudioClip = fetch.bytes;
+            if ((lower.Contains(".mp3", StringComparison.Ordinal) || lower.Contains(".wav", StringComparison.Ordinal)) && fetch.audioClip != null)
+                _asset.m_AudioClip = fetch.audioClip;
         }
         else
         {
@@ -263,8 +262,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
         var opened = load.bundle;
         bundle.m_Assets.Add(new CObjects { m_Type = _Type.Texture2D, m_Items = opened.LoadAllTextures() });
         yield return null;
-        // Sounds are decoded by the audio layer; the group is kept so the text assets stay third.
-        bundle.m_Assets.Add(new CObjects { m_Type = _Type.AudioClip });
+        bundle.m_Assets.Add(new CObjects { m_Type = _Type.AudioClip, m_Items = opened.LoadAllAudioClips() });
         yield return null;
         bundle.m_Assets.Add(new CObjects { m_Type = _Type.TextAsset, m_Items = opened.LoadAllTextAssets() });
         yield return null;

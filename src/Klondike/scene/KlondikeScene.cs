@@ -58,12 +58,31 @@ public static class KlondikeScene
         ("cardsdealt", "1"),
     };
 
+    /// <summary>The game's sounds by the names the rules and buttons play them with; each is
+    /// "sounds/" + name + ".wav" below the streaming-assets folder.</summary>
+    public static readonly (string Name, CAudioLibrary._AudioType Type)[] Sounds =
+    {
+        ("move", CAudioLibrary._AudioType.SFX),
+        ("flip", CAudioLibrary._AudioType.SFX),
+        ("deal", CAudioLibrary._AudioType.SFX),
+        ("click", CAudioLibrary._AudioType.SFX),
+        ("shuffle", CAudioLibrary._AudioType.SFX),
+        ("win", CAudioLibrary._AudioType.SFX),
+        (CSound.MusicEntryName, CAudioLibrary._AudioType.Music),
+    };
+
+    public const string SoundFolder = "sounds";
+
+    /// <summary>The music loop plays at this volume, below the effects' full volume.</summary>
+    public const float MusicVolume = 0.5f;
+
     public static void Build(Runtime runtime)
     {
         var camera = BuildCamera();
         BuildManagers(camera, out var game);
         BuildPreferences(game);
-        BuildAssets(game);
+        var loader = BuildAssets(game);
+        BuildAudio(loader);
         var table = BuildTable();
         var reporter = new SceneObject("TapReporter");
         reporter.transform.SetParent(table.transform, false);
@@ -73,10 +92,30 @@ public static class KlondikeScene
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
-    private static void BuildAssets(Game game)
+    private static CAssetBundleManager BuildAssets(Game game)
     {
         var (_, loader) = AssetSetup.Build();
         loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Atlases loaded"));
+        return loader;
+    }
+
+    /// <summary>The sound library fetches every sound; the music loop starts once its clip is in.</summary>
+    private static void BuildAudio(CAssetBundleManager loader)
+    {
+        var library = new SceneObject("AudioLibrary").AddComponent<CAudioLibrary>(l =>
+        {
+            l.m_AssetBundleManager = loader;
+            foreach (var (name, type) in Sounds)
+                l.m_AudioItems.Add(new CAudioLibrary.CAudioItem { m_Name = name, m_Resource = SoundFolder + "/" + name + ".wav", m_AudioType = type });
+        });
+        loader.m_AudioLibrary = library;
+        new SceneObject("Music").AddComponent<CSound>(s =>
+        {
+            s.m_ResourceName = CSound.MusicEntryName;
+            s.m_PlayOnCreate = true;
+            s.m_Loop = true;
+            s.m_Volume = MusicVolume;
+        });
     }
 
     private static Camera BuildCamera()
