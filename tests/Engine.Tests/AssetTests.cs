@@ -83,12 +83,14 @@ public class AssetTests : IDisposable
     public void A_bundle_round_trips_text_assets_and_refuses_entries_that_climb_out()
     {
         var data = Zip(("bundleinfo.xml", "<bundle/>"u8.ToArray()), ("atlases/ui.xml", "<Settings/>"u8.ToArray()),
-            ("../evil.txt", "x"u8.ToArray()), ("/abs.txt", "x"u8.ToArray()), ("sounds/click.wav", new byte[] { 1, 2 }));
+            ("../evil.txt", "x"u8.ToArray()), ("/abs.txt", "x"u8.ToArray()), ("sounds/click.wav", new byte[] { 1, 2 }),
+            ("sounds/tone.wav", WavWriter.Encode(new AudioClip("tone", new short[] { 1, 2, 3 }, 1, 8000))));
         var bundle = AssetBundle.LoadFromMemory(data, "test");
         var texts = bundle.LoadAllTextAssets();
         Assert.Equal(new[] { "ui", "bundleinfo" }, texts.Select(t => t.name));
         Assert.Equal("<Settings/>", texts[0].text);
-        Assert.Single(bundle.LoadAllSoundData());
+        Assert.Equal("tone", Assert.Single(bundle.LoadAllAudioClips()).name);
+        Assert.Equal(1, m_Host.Log.Count("click.wav does not decode"));
         Assert.DoesNotContain(bundle.entryNames, n => n.Contains("evil") || n.Contains("abs"));
         Assert.Equal(2, m_Host.Log.Count("refused the entry"));
     }

@@ -60,8 +60,8 @@ public sealed class AudioClip : EngineObject
     {
         ArgumentNullException.ThrowIfNull(data);
         clipName ??= Path.GetFileNameWithoutExtension(fileName ?? "");
-        if (IsMp3(fileName)) return Mp3Decoder.Decode(data, clipName);
-        if (IsWav(fileName)) return WavDecoder.Decode(data, clipName);
+        if (IsMp3(fileName)) return Mp3Decoder.Decode(data, clipName, fileName);
+        if (IsWav(fileName)) return WavDecoder.Decode(data, clipName, fileName);
         throw new AudioDecodeException($"{fileName} is neither a .wav nor an .mp3 file.");
     }
 

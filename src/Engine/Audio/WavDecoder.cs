@@ -13,12 +13,14 @@ public static class WavDecoder
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Decode(byte[] data, string name)
+    /// <summary>Decodes a clip called <paramref name="name"/>; errors name <paramref name="source"/> (the file), or the clip.</summary>
+    public static AudioClip Decode(byte[] data, string name, string source = null)
     {
         ArgumentNullException.ThrowIfNull(data);
+        source ??= name;
         var file = data.AsSpan();
         if (file.Length < 12 || !Tag(file, 0, "RIFF") || !Tag(file, 8, "WAVE"))
-            throw new AudioDecodeException($"{name}: not a WAV file (no RIFF/WAVE header).");
+            throw new AudioDecodeException($"{source}: not a WAV file (no RIFF/WAVE header).");
 
         ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
         uint rate = 0;
@@ -31,7 +33,7 @@ public static class WavDecoder
             int available = file.Length - body;
             if (Tag(file, pos, "fmt "))
             {
-                if (size < 16 || available < 16) throw new AudioDecodeException($"{name}: the format chunk is too short.");
+                if (size < 16 || available < 16) throw new AudioDecodeException($"{source}: the format chunk is too short.");
                 var fmt = file.Slice(body, 16);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
@@ -41,38 +43,38 @@ public static class WavDecoder
                 if (format == FormatExtensible)
                 {
                     // The sub-format GUID starts with the plain format code.
-                    if (size < 40 || available < 40) throw new AudioDecodeException($"{name}: the extensible format chunk is too short.");
+                    if (size < 40 || available < 40) throw new AudioDecodeException($"{source}: the extensible format chunk is too short.");
                     format = BinaryPrimitives.ReadUInt16LittleEndian(file[(body + 24)..]);
                 }
                 haveFormat = true;
             }
             else if (Tag(file, pos, "data"))
             {
-                if (!haveFormat) throw new AudioDecodeException($"{name}: the data chunk comes before the format chunk.");
+                if (!haveFormat) throw new AudioDecodeException($"{source}: the data chunk comes before the format chunk.");
                 int length = (int)Math.Min(size, (uint)available);
-                return Convert(file.Slice(body, length), name, format, channels, rate, bits, blockAlign);
+                return Convert(file.Slice(body, length), name, source, format, channels, rate, bits, blockAlign);
             }
             long next = (long)body + size + (size & 1);   // chunks are padded to even sizes
             if (next > file.Length) break;
             pos = (int)next;
         }
-        throw new AudioDecodeException(haveFormat ? $"{name}: the file has no data chunk." : $"{name}: the file has no format chunk.");
+        throw new AudioDecodeException(haveFormat ? $"{source}: the file has no data chunk." : $"{source}: the file has no format chunk.");
     }
 
-    private static AudioClip Convert(ReadOnlySpan<byte> data, string name, ushort format, ushort channels, uint rate,
+    private static AudioClip Convert(ReadOnlySpan<byte> data, string name, string source, ushort format, ushort channels, uint rate,
         ushort bits, ushort blockAlign)
     {
-        if (channels is not (1 or 2)) throw new AudioDecodeException($"{name}: {channels} channels; only mono and stereo play.");
-        if (rate < 1000 || rate > 384000) throw new AudioDecodeException($"{name}: the sample rate {rate} Hz is not plausible.");
+        if (channels is not (1 or 2)) throw new AudioDecodeException($"{source}: {channels} channels; only mono and stereo play.");
+        if (rate < 1000 || rate > 384000) throw new AudioDecodeException($"{source}: the sample rate {rate} Hz is not plausible.");
         bool pcm = format == FormatPcm && bits is 8 or 16 or 24;
         bool isFloat = format == FormatFloat && bits == 32;
-        if (!pcm && !isFloat) throw new AudioDecodeException($"{name}: format {format} with {bits} bits per sample is not supported (PCM 8/16/24-bit or 32-bit float).");
+        if (!pcm && !isFloat) throw new AudioDecodeException($"{source}: format {format} with {bits} bits per sample is not supported (PCM 8/16/24-bit or 32-bit float).");
         int bytesPerSample = bits / 8;
         if (blockAlign != channels * bytesPerSample)
-            throw new AudioDecodeException($"{name}: the block size {blockAlign} does not match {channels} channels of {bits} bits.");
+            throw new AudioDecodeException($"{source}: the block size {blockAlign} does not match {channels} channels of {bits} bits.");
 
         int frames = data.Length / blockAlign;
-        if (frames == 0) throw new AudioDecodeException($"{name}: the file holds no samples.");
+        if (frames == 0) throw new AudioDecodeException($"{source}: the file holds no samples.");
         var samples = new short[frames * channels];
         for (int i = 0; i < samples.Length; i++)
         {
