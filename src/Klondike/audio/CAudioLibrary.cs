@@ -168,6 +168,8 @@ public class CAudioLibrary : Component
             if (modifier.m_Timer > 0f) continue;
             modifier.m_Enabled = false;
             modifier.m_Timer = 0f;
+            // The last step above was one step short of the end; a fade that keeps its sound ends on its target.
+            if (modifier.m_Type == _ModifierType.Fade) source.volume = m_GlobalMusicVolume * modifier.m_Value.X;
             Util.ProcessMessages(this, modifier.m_OnModifierFinishMessages);
             if (modifier.m_DeleteWhenFinished == 1)
             {
