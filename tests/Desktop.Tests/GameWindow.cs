@@ -29,7 +29,14 @@ internal sealed class GameWindow : IDisposable
         return null;
     }
 
-    public static GameWindow Start(int width, int height, params string[] extraArgs)
+    public static GameWindow Start(int width, int height, params string[] extraArgs) =>
+        Start(width, height, new Dictionary<string, string>(), extraArgs);
+
+    /// <summary>
+    /// Starts the game with extra environment variables; unless they say otherwise, OpenAL mixes
+    /// into its null driver, so no sound card is needed.
+    /// </summary>
+    public static GameWindow Start(int width, int height, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
@@ -39,6 +46,7 @@ internal sealed class GameWindow : IDisposable
         foreach (var a in new[] { "--data-dir", dataFolder, "--size", $"{width}x{height}", "--seed", "1" }) start.ArgumentList.Add(a);
         foreach (var a in extraArgs) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

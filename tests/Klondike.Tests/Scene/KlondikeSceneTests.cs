@@ -75,6 +75,31 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_sound_of_the_scene_arrives_and_the_music_loops_quieter_than_the_effects()
+    {
+        var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (library.m_AudioItems.Exists(i => i.m_AudioFile == null) && DateTime.UtcNow < until)
+        {
+            m_Host.Frame(0.02f);
+            Thread.Sleep(1);
+        }
+        m_Host.Frames(2, 0.02f);
+
+        Assert.Equal(KlondikeScene.Sounds.Select(s => s.Name), library.m_AudioItems.Select(i => i.m_AudioFile?.name));
+        var music = Assert.Single(library.m_ActiveSounds);
+        Assert.Equal(CSound.MusicEntryName, music.Name);
+        Assert.True(music.Loop);
+        Assert.True(music.Source.isPlaying);
+        Assert.Equal(KlondikeScene.MusicVolume, music.Source.volume);
+        Assert.Equal("1", Preferences.GetString(CAudioLibrary.AudioEnabledKey));
+
+        library.Play("click,0,1,1");
+        Assert.True(music.Source.volume < library.Find("click").Source.volume);
+        Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_delayed_card_back_comes_on_when_its_sender_fires()
     {
         var card = Find("DelayedCardBack");

@@ -1,0 +1,85 @@
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A sound as a mono mix of float samples, read from a WAV file such as the one OpenAL's wave
+/// driver writes while the game runs (its sizes are still unset then), with the measures the sound
+/// tests need: loudness over a stretch, where sound begins, and the onsets of short loud events
+/// that stand out of what plays around them.
+/// </summary>
+internal sealed class SoundRecording
+{
+    private SoundRecording(float[] mono, int rate)
+    {
+        Mono = mono;
+        Rate = rate;
+    }
+
+    public float[] Mono { get; }
+    public int Rate { get; }
+    public double Seconds => (double)Mono.Length / Rate;
+
+    /// <summary>Reads a WAV file, also one another process is still writing.</summary>
+    public static SoundRecording Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return Of(WavDecoder.Decode(memory.ToArray(), Path.GetFileName(path)));
+    }
+
+    public static SoundRecording Of(AudioClip clip)
+    {
+        var pcm = clip.pcm16;
+        var mono = new float[clip.samples];
+        for (int f = 0; f < mono.Length; f++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < clip.channels; c++) sum += pcm[f * clip.channels + c];
+            mono[f] = sum / clip.channels / 32768f;
+        }
+        return new SoundRecording(mono, clip.frequency);
+    }
+
+    /// <summary>Root-mean-square level from <paramref name="start"/> for <paramref name="seconds"/>, clipped to the recording.</summary>
+    public float Rms(double start, double seconds)
+    {
+        int from = Math.Clamp((int)(start * Rate), 0, Mono.Length);
+        int to = Math.Clamp((int)((start + seconds) * Rate), from, Mono.Length);
+        if (to == from) return 0f;
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += (double)Mono[i] * Mono[i];
+        return (float)Math.Sqrt(sum / (to - from));
+    }
+
+    /// <summary>Where the first 10 ms stretch louder than <paramref name="level"/> begins, or null in silence.</summary>
+    public double? FirstSoundAt(float level = 0.002f)
+    {
+        const double window = 0.01;
+        for (double t = 0; t + window <= Seconds; t += window)
+            if (Rms(t, window) > level) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Times at which a short event begins: a 10 ms stretch at least <paramref name="ratio"/> times
+    /// as loud as the half second before it and louder than <paramref name="floor"/>. Onsets
+    /// closer than <paramref name="gap"/> seconds count as one event.
+    /// </summary>
+    public List<double> FindOnsets(float ratio = 3f, float floor = 0.02f, double gap = 0.15)
+    {
+        const double window = 0.01, before = 0.5;
+        var onsets = new List<double>();
+        for (double t = window; t + window <= Seconds; t += window)
+        {
+            float now = Rms(t, window);
+            if (now < floor) continue;
+            double from = Math.Max(0, t - before);
+            if (now < ratio * Rms(from, t - from)) continue;
+            if (onsets.Count > 0 && t - onsets[^1] < gap) continue;
+            onsets.Add(t);
+        }
+        return onsets;
+    }
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Klondike.Scene;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// What the game sounds like through OpenAL, recorded by its wave driver, and the measures that
+/// find sounds in such a recording.
+/// </summary>
+public sealed class SoundTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private const float Rate = 48000f;
+
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "klondike-sound-" + Guid.NewGuid().ToString("N"));
+
+    public SoundTests() => Directory.CreateDirectory(m_Folder);
+
+    public void Dispose() => Directory.Delete(m_Folder, true);
+
+    /// <summary>The game's own music loop, as the asset builder wrote it.</summary>
+    private static AudioClip MusicClip()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "assets", "StreamingAssets", KlondikeScene.SoundFolder, CSound.MusicEntryName + ".wav");
+            if (File.Exists(file)) return AudioClip.Decode(File.ReadAllBytes(file), file);
+        }
+        throw new FileNotFoundException("The game's music loop is not in the repository's assets.");
+    }
+
+    [SkippableFact]
+    public void The_music_loop_is_heard_at_its_volume_from_the_start()
+    {
+        var missing = GameWindow.MissingRequirement();
+        Skip.If(missing != null, $"Real-window test skipped: {missing}.");
+
+        var recordingPath = Path.Combine(m_Folder, "recording.wav");
+        var config = Path.Combine(m_Folder, "alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\n\n[wave]\nfile={recordingPath}\n");
+        var environment = new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = "wave" };
+
+        using (var game = GameWindow.Start(Width, Height, environment))
+        {
+            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+            Assert.Contains("Sound plays through OpenAL.", game.ReadLog());
+            Thread.Sleep(TimeSpan.FromSeconds(5));
+        }
+
+        var recording = SoundRecording.Read(recordingPath);
+        var start = recording.FirstSoundAt();
+        Assert.True(start.HasValue, $"The {recording.Seconds:0.0} s recording is silent.");
+        double span = Math.Min(3.0, recording.Seconds - start.Value - 0.2);
+        Assert.True(span >= 1.0, $"Only {recording.Seconds - start.Value:0.00} s of sound were recorded.");
+
+        // The same stretch of the clip at the music's volume: resampling to the device rate keeps the level.
+        float expected = SoundRecording.Of(MusicClip()).Rms(0, span) * KlondikeScene.MusicVolume;
+        float heard = recording.Rms(start.Value, span);
+        Assert.True(expected > 0.01f, $"The music loop itself is nearly silent ({expected:0.0000} RMS).");
+        Assert.InRange(heard / expected, 0.75f, 1.33f);
+    }
+
+    /// <summary>Half a second of silence, then a steady tone with short bursts laid over it at the given seconds.</summary>
+    private static SoundRecording ToneWithBursts(params double[] bursts)
+    {
+        var samples = new short[(int)(Rate * 3)];
+        for (int i = (int)(Rate * 0.5); i < samples.Length; i++)
+        {
+            double t = i / Rate;
+            double v = 0.1 * Math.Sin(2 * Math.PI * 220 * t);
+            foreach (var b in bursts)
+                if (t >= b && t < b + 0.04) v += 0.5 * Math.Sin(2 * Math.PI * 1500 * (t - b)) * (1 - (t - b) / 0.04);
+            samples[i] = (short)(v * 32767);
+        }
+        return SoundRecording.Of(new AudioClip("test", samples, 1, (int)Rate));
+    }
+
+    [Fact]
+    public void Short_loud_events_over_steady_music_are_found_where_they_begin()
+    {
+        var recording = ToneWithBursts(1.2, 2.0);
+        var onsets = recording.FindOnsets();
+
+        // The tone's own start out of silence counts as an event; the bursts follow.
+        Assert.Equal(3, onsets.Count);
+        Assert.Equal(0.5, onsets[0], 0.02);
+        Assert.Equal(1.2, onsets[1], 0.02);
+        Assert.Equal(2.0, onsets[2], 0.02);
+        Assert.Equal(0.1 / Math.Sqrt(2), recording.Rms(0.6, 0.5), 0.002);
+        Assert.Equal(0.5, recording.FirstSoundAt().Value, 0.02);
+        Assert.Empty(ToneWithBursts().FindOnsets().Skip(1));
+    }
+
+    [Fact]
+    public void A_recording_still_being_written_reads_to_its_end()
+    {
+        var path = Path.Combine(m_Folder, "open.wav");
+        var bytes = WavWriter.Encode(new AudioClip("open", new short[] { 0, 0, 16384, 16384, -16384, -16384 }, 2, 48000));
+        bytes.AsSpan(4, 4).Fill(0xFF);    // the wave driver fills in the sizes only when it closes
+        bytes.AsSpan(40, 4).Fill(0xFF);
+        using var writer = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        writer.Write(bytes);
+        writer.Flush();
+
+        var recording = SoundRecording.Read(path);
+        Assert.Equal(new[] { 0f, 0.5f, -0.5f }, recording.Mono);
+        Assert.Null(SoundRecording.Of(new AudioClip("quiet", new short[480], 1, 48000)).FirstSoundAt());
+    }
+}
