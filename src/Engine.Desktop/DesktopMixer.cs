@@ -7,8 +7,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Plays audio sources through MonoGame's sound effects over OpenAL: each clip becomes one sound
 /// effect, made on its first play and kept with the clip, and each source one instance of it.
-/// OpenAL loops a clip without a seam and ramps gain changes and stops itself, so starts and stops
-/// do not click. Without a sound device the game plays on silently, with the playing state kept
+/// OpenAL loops a clip without a seam and smooths gain changes and the end of a stopped voice, so
+/// nothing here ramps volumes by hand. Without a sound device the game plays on silently, with the playing state kept
 /// on the engine clock as in tests.
 /// </summary>
 internal sealed class DesktopMixer : IAudioMixer, IDisposable

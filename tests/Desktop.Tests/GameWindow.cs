@@ -66,6 +66,9 @@ internal sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>The assets folder the game plays from: the copy beside its executable.</summary>
+    public static string AssetsFolder => Path.Combine(Path.GetDirectoryName(FindExecutable())!, "assets");
+
     /// <summary>
     /// The game's Klondike.dll from the executable project's own output folder, which holds its
     /// dependency manifest and native libraries.

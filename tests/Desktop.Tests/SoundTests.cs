@@ -18,15 +18,11 @@ public sealed class SoundTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, true);
 
-    /// <summary>The game's own music loop, as the asset builder wrote it.</summary>
+    /// <summary>The music loop the game plays.</summary>
     private static AudioClip MusicClip()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "assets", "StreamingAssets", KlondikeScene.SoundFolder, CSound.MusicEntryName + ".wav");
-            if (File.Exists(file)) return AudioClip.Decode(File.ReadAllBytes(file), file);
-        }
-        throw new FileNotFoundException("The game's music loop is not in the repository's assets.");
+        var file = Path.Combine(GameWindow.AssetsFolder, "StreamingAssets", KlondikeScene.SoundFolder, CSound.MusicEntryName + ".wav");
+        return AudioClip.Decode(File.ReadAllBytes(file), file);
     }
 
     [SkippableFact]
