@@ -68,7 +68,7 @@ public static class StartupCost
             g.m_2DCameraArray.Add(camera);
             g.m_UIData.m_DesignedScreenWidth = KlondikeScene.DesignWidth;
         });
-        var (atlases, loader) = AssetSetup.Build();
+        var (atlases, loader) = AssetSetup.Build(host.Scene);
 
         var clock = Stopwatch.StartNew();
         host.Start();

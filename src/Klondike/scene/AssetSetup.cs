@@ -16,9 +16,9 @@ public static class AssetSetup
     /// <summary>The atlases in load order; a name found first wins, so cards come before the rest.</summary>
     public static readonly string[] Atlases = { "cards", "felt", "ui" };
 
-    public static (CAtlasManager Atlases, CAssetBundleManager Loader) Build(Transform parent = null)
+    public static (CAtlasManager Atlases, CAssetBundleManager Loader) Build(Engine.Scene scene, Transform parent = null)
     {
-        var atlasObject = new SceneObject("AtlasManager");
+        var atlasObject = new SceneObject(scene, "AtlasManager");
         atlasObject.transform.SetParent(parent, false);
         var atlases = atlasObject.AddComponent<CAtlasManager>(am =>
         {
@@ -34,7 +34,7 @@ public static class AssetSetup
             }
         });
 
-        var loaderObject = new SceneObject("AssetLoader");
+        var loaderObject = new SceneObject(scene, "AssetLoader");
         loaderObject.transform.SetParent(parent, false);
         var loader = loaderObject.AddComponent<CAssetBundleManager>(l =>
         {

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Engine;
+using kestrel.UI.Quad;
+using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
+using Origin = enums._ORIGIN;
 
 namespace Klondike.Scene;
 
 /// <summary>
 /// Builds the game's one scene in code: the root managers and the 2D camera, the preferences, the
-/// table, and two corner pieces that only message lists drive.
+/// sounds, the table of sprite cards, the buttons pinned to the screen's edges and corners, and two
+/// corner pieces that only message lists drive.
 /// The desktop executable and the tests build the same scene.
 /// </summary>
 public static class KlondikeScene
@@ -38,13 +42,37 @@ public static class KlondikeScene
 
     /// <summary>Lower corners: a card back that a timed sender shows once the scene has run this long.</summary>
     public const float DelayedCardSeconds = 1f;
-    public static readonly Vector2 DelayedCardPosition = new(-300f, -560f);
+    public static readonly Vector2 DelayedCardPosition = new(-250f, -400f);
 
     /// <summary>Lower corners: a card that the toggle key hides and shows again.</summary>
     public const KeyCode ToggleKey = KeyCode.T;
-    public static readonly Vector2 ToggledCardPosition = new(300f, -560f);
+    public static readonly Vector2 ToggledCardPosition = new(250f, -400f);
 
     public const float CornerCardScale = 0.75f;
+
+    /// <summary>Buttons are drawn at this times the usual half of their art, a comfortable size for a mouse.</summary>
+    public const float ButtonScale = 1.5f;
+    public const string ClickSound = "click";
+    public const float ClickVolume = 0.8f;
+    public const string CardSound = "flip";
+    public const float CardVolume = 0.6f;
+
+    /// <summary>Buttons in the top corners, their centres this far in from both edges.</summary>
+    public const float CornerInset = 60f;
+    public const string MenuButtonImage = "ui/button_menu.png";
+    public const string SettingsButtonImage = "ui/button_settings.png";
+
+    /// <summary>The nine-sliced toolbar along the bottom edge and its three buttons.</summary>
+    public static readonly Vector2 ToolbarSize = new(680f, 120f);
+    public const float ToolbarInset = 16f;
+    public const float ToolbarSliceCorner = 24f;
+    public const string ToolbarImage = "ui/panel.png";
+    public const float ToolbarButtonSpacing = 200f;
+    public const string NewGameImage = "ui/button_newgame.png";
+    public const string DrawToggleImage = "ui/toggle_track_off.png";
+    public const string DrawToggleCheckedImage = "ui/toggle_track_on.png";
+    public const string SoundOnImage = "ui/button_sound_on.png";
+    public const string SoundOffImage = "ui/button_sound_off.png";
 
     /// <summary>The game's stored counters and settings with the defaults a fresh install starts from.</summary>
     public static readonly (string Key, string Default)[] PreferenceDefaults =
@@ -78,49 +106,58 @@ public static class KlondikeScene
 
     public static void Build(Runtime runtime)
     {
-        var camera = BuildCamera();
-        BuildManagers(camera, out var game);
-        BuildPreferences(game);
-        var loader = BuildAssets(game);
-        BuildAudio(loader);
-        var table = BuildTable();
-        var reporter = new SceneObject("TapReporter");
+        var scene = runtime.Scene;
+        var camera = BuildCamera(scene);
+        var game = BuildManagers(scene, camera);
+        BuildPreferences(scene, game);
+        var loader = BuildAssets(scene, game);
+        var library = BuildAudio(scene, loader);
+        var (table, felt) = BuildTable(scene, game);
+        var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.transform, false);
-        reporter.AddComponent<TapReporter>(t => t.m_Table = table.transform);
+        reporter.AddComponent<TapReporter>(t =>
+        {
+            t.m_Table = table.transform;
+            t.m_Ignore = felt;
+        });
         game.m_ProcessGenericClicks.Add(reporter);
-        BuildCorners(game);
+        BuildCorners(scene, game);
+        var pinned = BuildScreenButtons(scene, game, library);
+        var follower = new SceneObject(scene, "FollowLayoutSize");
+        follower.AddComponent<FollowLayoutSize>(f => f.m_Sprites.AddRange(pinned));
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
-    private static CAssetBundleManager BuildAssets(Game game)
+    private static CAssetBundleManager BuildAssets(Engine.Scene scene, Game game)
     {
-        var (_, loader) = AssetSetup.Build();
-        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Atlases loaded"));
+        var (_, loader) = AssetSetup.Build(scene);
+        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "Atlases loaded"));
         return loader;
     }
 
     /// <summary>The sound library fetches every sound; the music loop starts once its clip is in.</summary>
-    private static void BuildAudio(CAssetBundleManager loader)
+    private static CAudioLibrary BuildAudio(Engine.Scene scene, CAssetBundleManager loader)
     {
-        var library = new SceneObject("AudioLibrary").AddComponent<CAudioLibrary>(l =>
+        var library = new SceneObject(scene, "AudioLibrary").AddComponent<CAudioLibrary>(l =>
         {
             l.m_AssetBundleManager = loader;
             foreach (var (name, type) in Sounds)
                 l.m_AudioItems.Add(new CAudioLibrary.CAudioItem { m_Name = name, m_Resource = SoundFolder + "/" + name + ".wav", m_AudioType = type });
         });
         loader.m_AudioLibrary = library;
-        new SceneObject("Music").AddComponent<CSound>(s =>
+        new SceneObject(scene, "Music").AddComponent<CSound>(s =>
         {
             s.m_ResourceName = CSound.MusicEntryName;
             s.m_PlayOnCreate = true;
             s.m_Loop = true;
             s.m_Volume = MusicVolume;
         });
+        return library;
     }
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(Engine.Scene scene)
     {
-        var obj = new SceneObject("UICamera");
+        var obj = new SceneObject(scene, "UICamera");
         obj.transform.position = Vector3.Zero;
         return obj.AddComponent<Camera>(c =>
         {
@@ -134,10 +171,10 @@ public static class KlondikeScene
         });
     }
 
-    private static void BuildManagers(Camera camera, out Game game)
+    private static Game BuildManagers(Engine.Scene scene, Camera camera)
     {
-        var root = new SceneObject("Game");
-        game = root.AddComponent<Game>(g =>
+        var root = new SceneObject(scene, "Game");
+        var game = root.AddComponent<Game>(g =>
         {
             g.m_2DCameraArray.Add(camera);
             g.m_UIData.m_DesignedScreenWidth = DesignWidth;
@@ -146,18 +183,19 @@ public static class KlondikeScene
             g.m_LogSettings.m_LogTypes = LogChannels;
         });
         root.AddComponent<AspectFit>();
-        var controller = new SceneObject("GameController");
+        var controller = new SceneObject(scene, "GameController");
         controller.AddComponent<CGame_Controller>();
+        return game;
     }
 
-    private static void BuildPreferences(Game game)
+    private static void BuildPreferences(Engine.Scene scene, Game game)
     {
-        var obj = new SceneObject("PlayerPrefs");
+        var obj = new SceneObject(scene, "PlayerPrefs");
         obj.AddComponent<CPlayerPrefs>(p =>
         {
             foreach (var (key, value) in PreferenceDefaults)
                 p.m_Data.Add(new CPlayerPrefs.CUserData { m_Type = CPlayerPrefs._Type._String, m_ValueLabel = key, m_Value = value });
-            p.m_OnDataLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Preferences loaded"));
+            p.m_OnDataLoadedMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "Preferences loaded"));
         });
     }
 
@@ -165,15 +203,15 @@ public static class KlondikeScene
     /// Two pieces wired only by message lists: a card back switched on by a timed sender, and a
     /// card that a key toggles through a toggle sender's on and off lists.
     /// </summary>
-    private static void BuildCorners(Game game)
+    private static void BuildCorners(Engine.Scene scene, Game game)
     {
-        var corners = new SceneObject("Corners");
-        var size = new Vector2(CardWidth, CardHeight) * CornerCardScale;
+        var corners = new SceneObject(scene, "Corners");
+        float scale = Sprites.ArtScale * CornerCardScale;
 
-        var delayed = CardQuad.Add(corners.transform, "DelayedCardBack",
-            new Vector3(DelayedCardPosition.X, DelayedCardPosition.Y, -10f), 0f, "cards/back_2.png", size);
+        var delayed = Sprites.Add(scene, corners.transform, "DelayedCardBack", "cards/back_2.png",
+            new Vector3(DelayedCardPosition.X, DelayedCardPosition.Y, -10f), s => s.m_Transforms.m_ScaleOverride = scale).sceneObject;
         delayed.SetActive(false);
-        var shower = new SceneObject("ShowDelayedCard");
+        var shower = new SceneObject(scene, "ShowDelayedCard");
         shower.transform.SetParent(corners.transform, false);
         shower.AddComponent<CSendMessages>(s =>
         {
@@ -181,12 +219,12 @@ public static class KlondikeScene
             s.m_TimedEvent = DelayedCardSeconds;
             s.m_Messages = Wire.List(
                 Wire.SwitchOn(delayed),
-                Wire.Message(game, "DebugMessage", "Delayed card shown", messageType: Entry._MessageType.Single));
+                Wire.Message(game, nameof(Game.DebugMessage), "Delayed card shown", messageType: Entry._MessageType.Single));
         });
 
-        var toggled = CardQuad.Add(corners.transform, "ToggledCard",
-            new Vector3(ToggledCardPosition.X, ToggledCardPosition.Y, -10f), 0f, "cards/clubs_7.png", size);
-        var toggleKey = new SceneObject("ToggleKey");
+        var toggled = CardSprites.Add(scene, corners.transform, "ToggledCard",
+            new Vector3(ToggledCardPosition.X, ToggledCardPosition.Y, -10f), 0f, "cards/clubs_7.png", scale).sceneObject;
+        var toggleKey = new SceneObject(scene, "ToggleKey");
         toggleKey.transform.SetParent(corners.transform, false);
         var toggle = toggleKey.AddComponent<CSendMessageToggle>(t =>
         {
@@ -197,30 +235,67 @@ public static class KlondikeScene
         toggleKey.AddComponent<KeyMessages>(k =>
         {
             k.m_Key = ToggleKey;
-            k.m_Messages = Wire.List(Wire.Message(toggle, "SetToggle"));
+            k.m_Messages = Wire.List(Wire.Message(toggle, nameof(CSendMessageToggle.SetToggle)));
         });
     }
 
-    private static SceneObject BuildTable()
+    /// <summary>The felt, scaled to cover the view at any window shape, and the cards, each a button.</summary>
+    private static (SceneObject Table, SceneObject Felt) BuildTable(Engine.Scene scene, Game game)
     {
-        var table = new SceneObject("Table");
-        // The felt is drawn at half the layout size and scaled to cover the view at any window shape.
-        var felt = new SceneObject("Felt");
-        felt.transform.SetParent(table.transform, false);
-        felt.transform.localPosition = new Vector3(0, 0, 100f);
-        felt.AddComponent<AtlasQuad>(q =>
-        {
-            q.m_ImageName = FeltImage;
-            q.m_Size = new Vector2(DesignWidth, DesignHeight);
-        });
+        var table = new SceneObject(scene, "Table");
+        var felt = Sprites.Add(scene, table.transform, "Felt", FeltImage, new Vector3(0, 0, 100f),
+            s => s.Sized(new Vector2(DesignWidth, DesignHeight))).sceneObject;
         felt.AddComponent<CoverView>();
 
-        var size = new Vector2(CardWidth, CardHeight);
         for (int i = 0; i < Cards.Length; i++)
         {
             var (name, pos, angle, image) = Cards[i];
-            CardQuad.Add(table.transform, name, new Vector3(pos.X, pos.Y, -i), angle, image, size);
+            var card = CardSprites.Add(scene, table.transform, name, new Vector3(pos.X, pos.Y, -i), angle, image, Sprites.ArtScale);
+            card.Button(ButtonType.Single, CardSound, CardVolume,
+                Wire.Message(game, nameof(Game.DebugMessage), "Card tapped: " + name));
         }
-        return table;
+        return (table, felt);
+    }
+
+    /// <summary>
+    /// Buttons pinned to the screen: menu and settings in the top corners, and along the bottom a
+    /// nine-sliced toolbar with a new-game button, a toggle and the sound switch, which the library's
+    /// on and off lists keep showing the stored state. Returns the pinned sprites.
+    /// </summary>
+    private static List<CSprite> BuildScreenButtons(Engine.Scene scene, Game game, CAudioLibrary library)
+    {
+        var root = new SceneObject(scene, "ScreenButtons").transform;
+        CSprite Button(string name, string image, ButtonType type, float z, params Entry[] onClick) =>
+            Sprites.Add(scene, root, name, image, new Vector3(0, 0, z), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * ButtonScale)
+                .Button(type, ClickSound, ClickVolume, onClick);
+
+        // Each anchor has its own offset signs: these move the corner buttons inwards.
+        var menu = Button("MenuButton", MenuButtonImage, ButtonType.Single, -50f,
+                Wire.Message(game, nameof(Game.DebugMessage), "Menu pressed"))
+            .Anchored(Origin.TopLeft, Origin.Center, new Vector2(-CornerInset, -CornerInset));
+        var settings = Button("SettingsButton", SettingsButtonImage, ButtonType.Single, -50f,
+                Wire.Message(game, nameof(Game.DebugMessage), "Settings pressed"))
+            .Anchored(Origin.TopRight, Origin.Center, new Vector2(-CornerInset, -CornerInset));
+
+        var toolbar = Sprites.Add(scene, root, "Toolbar", ToolbarImage, new Vector3(0, 0, -40f),
+                s => s.Sized(ToolbarSize, ToolbarSliceCorner))
+            .Anchored(Origin.BottomCenter, Origin.BottomCenter, new Vector2(0f, -ToolbarInset));
+
+        // Button centres sit on the toolbar's middle line; BottomCenter offsets in y count downwards.
+        float middle = -(ToolbarInset + ToolbarSize.Y * 0.5f);
+        var newGame = Button("NewGameButton", NewGameImage, ButtonType.Single, -50f,
+                Wire.Message(game, nameof(Game.DebugMessage), "New game pressed"))
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(-ToolbarButtonSpacing, middle));
+        var drawToggle = Button("DrawToggle", DrawToggleImage, ButtonType.Checked, -50f,
+                Wire.Message(game, nameof(Game.DebugMessage)))
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(0f, middle));
+        drawToggle.m_ButtonData.m_CheckedTexture = DrawToggleCheckedImage;
+        var sound = Button("SoundButton", SoundOnImage, ButtonType.Single, -50f,
+                Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(ToolbarButtonSpacing, middle));
+        library.m_OnVolumeEnabledMessages = Wire.List(Wire.Message(sound, nameof(CSprite.UpdateResource), SoundOnImage));
+        library.m_OnVolumeDisabledMessages = Wire.List(Wire.Message(sound, nameof(CSprite.UpdateResource), SoundOffImage));
+
+        return new List<CSprite> { menu, settings, toolbar, newGame, drawToggle, sound };
     }
 }

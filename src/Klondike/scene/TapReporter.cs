@@ -11,6 +11,8 @@ namespace Klondike.Scene;
 public sealed class TapReporter : Component
 {
     public Transform m_Table;
+    /// <summary>Taps on this object (the felt under everything) name nothing.</summary>
+    public SceneObject m_Ignore;
 
     private void ProcessGenericClicks(bool _)
     {
@@ -33,7 +35,7 @@ public sealed class TapReporter : Component
         {
             var child = m_Table.GetChild(i).sceneObject;
             if (!child.activeInHierarchy || child.GetComponent<MeshRenderer>() == null) continue;
-            if (child.name == "Felt") continue;
+            if (child == m_Ignore) continue;
             if (!IsUnder(world, child)) continue;
             float z = child.transform.position.Z;
             if (z < bestZ)
@@ -45,13 +47,33 @@ public sealed class TapReporter : Component
         return best;
     }
 
-    /// <summary>Whether the point lies on the object's quad, turned with it (x and y only).</summary>
+    /// <summary>Whether the point lies on one of the object's quads, turned or not (x and y only).</summary>
     private static bool IsUnder(Vector3 world, SceneObject obj)
     {
         var mesh = obj.GetComponent<MeshRenderer>()?.mesh;
         if (mesh == null) return false;
         var local = obj.transform.InverseTransformPoint(world);
-        var b = mesh.bounds;
-        return local.X >= b.min.X && local.X <= b.max.X && local.Y >= b.min.Y && local.Y <= b.max.Y;
+        var p = new Vector2(local.X, local.Y);
+        var corners = mesh.positions;
+        for (int q = 0; q + 3 < corners.Length; q += 4)
+            if (InsideConvexQuad(p, corners.Slice(q, 4))) return true;
+        return false;
+    }
+
+    /// <summary>Inside when the point is on the same side of all four edges, whichever way they wind.</summary>
+    private static bool InsideConvexQuad(Vector2 p, ReadOnlySpan<Vector3> c)
+    {
+        int sign = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) & 3];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            int s = cross > 0 ? 1 : cross < 0 ? -1 : 0;
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using kestrel.UI.Quad;
 using Klondike.Scene;
 using Klondike.Tests.Core;
 
@@ -61,16 +63,17 @@ public sealed class KlondikeSceneTests : IDisposable
         {
             var card = Find(name);
             var shown = card.transform.childCount > 0 ? card.transform.GetChild(0).sceneObject : card;
-            var quad = shown.GetComponent<AtlasQuad>();
-            Assert.Equal(image, quad.m_ImageName);
+            var sprite = shown.GetComponent<CSprite>();
+            Assert.Equal(image, sprite.m_Misc.m_Filename);
+            Assert.False(sprite.ShowsPlaceholder);
             var texture = (Texture2D)shown.GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
             Assert.False(texture.isPlaceholder);
             Assert.StartsWith("cards_", texture.name, StringComparison.Ordinal);
-            Assert.Equal(KlondikeScene.CardHeight, shown.GetComponent<MeshRenderer>().mesh.bounds.size.Y, 3);
+            Assert.Equal(new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight), sprite.m_InternalQuadData.m_RenderedSize);
         }
         Assert.NotNull(Find("Felt").GetComponent<MeshRenderer>());
-        // One sheet for the cards and one for the felt: a handful of draw calls for the table.
-        Assert.InRange(m_Host.DrawList.DrawCalls, 2, 4);
+        // One sheet each for the felt, the cards and the buttons: a handful of draw calls for the screen.
+        Assert.InRange(m_Host.DrawList.DrawCalls, 3, 5);
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -1,0 +1,34 @@
+using Engine;
+using kestrel.UI.Quad;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// Places the sprites pinned to the screen's edges again whenever the layout size changes, so they
+/// keep their places when the window is resized (a sprite places itself only when it is built).
+/// Runs after Game has measured the screen for the frame.
+/// </summary>
+public sealed class FollowLayoutSize : Component
+{
+    public List<CSprite> m_Sprites = new();
+
+    [RuntimeState] private float m_Width;
+    [RuntimeState] private float m_Height;
+
+    public override int ExecutionOrder => 50;
+
+    protected override void OnFrame()
+    {
+        var game = Game.Instance;
+        if (game == null) return;
+        var ui = game.m_UIData;
+        if (ui.m_CalcPixelWidth == m_Width && ui.m_CalcPixelHeight == m_Height) return;
+        m_Width = ui.m_CalcPixelWidth;
+        m_Height = ui.m_CalcPixelHeight;
+        for (int i = 0; i < m_Sprites.Count; i++)
+        {
+            var sprite = m_Sprites[i];
+            if (sprite != null && sprite.IsIntialised) sprite.UpdateObjectFromInspector(false);
+        }
+    }
+}
