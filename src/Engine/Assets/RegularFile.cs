@@ -34,7 +34,7 @@ public static class RegularFile
             return FileState.Unusable;
         }
         var info = new FileInfo(path);
-        if (info.LinkTarget != null && !File.Exists(path))
+        if (info.LinkTarget != null && info.ResolveLinkTarget(true) is not { Exists: true })
         {
             problem = $"it is a link to {info.LinkTarget}, which does not exist";
             return FileState.Unusable;

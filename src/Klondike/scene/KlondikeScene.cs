@@ -81,7 +81,7 @@ public static class KlondikeScene
         var camera = BuildCamera();
         BuildManagers(camera, out var game);
         BuildPreferences(game);
-        var loader = BuildAssets(game);
+        var loader = BuildAssets();
         BuildAudio(loader);
         var table = BuildTable();
         var reporter = new SceneObject("TapReporter");
@@ -92,10 +92,10 @@ public static class KlondikeScene
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
-    private static CAssetBundleManager BuildAssets(Game game)
+    private static CAssetBundleManager BuildAssets()
     {
-        var (_, loader) = AssetSetup.Build();
-        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, "DebugMessage", "Atlases loaded"));
+        var (atlases, loader) = AssetSetup.Build();
+        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(atlases, "ReportLoad"));
         return loader;
     }
 
