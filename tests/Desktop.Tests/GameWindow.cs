@@ -94,6 +94,9 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     private static string FindExecutable()
     {
+        // KLONDIKE_EXECUTABLE points the tests at another build of the game, such as an older one.
+        var chosen = Environment.GetEnvironmentVariable("KLONDIKE_EXECUTABLE");
+        if (!string.IsNullOrEmpty(chosen)) return chosen;
         static bool Runnable(string dir) =>
             File.Exists(Path.Combine(dir, "Klondike.dll")) && File.Exists(Path.Combine(dir, "Klondike.runtimeconfig.json"));
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -138,6 +141,16 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Sends a signal such as TERM or INT to the game's process.</summary>
     public void Signal(string name) => Run("kill", "-s", name, m_Process.Id.ToString());
+
+    /// <summary>Ends the game at once, as a crash or SIGKILL would; the data folder stays.</summary>
+    public void Kill()
+    {
+        m_Process.Kill(true);
+        m_Process.WaitForExit();
+    }
+
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    public void Resize(int width, int height) => Run("xdotool", "windowsize", WindowId, width.ToString(), height.ToString());
 
     /// <summary>Gives the window the keyboard focus and types a key into it.</summary>
     public void Key(string key)
