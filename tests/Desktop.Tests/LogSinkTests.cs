@@ -4,7 +4,6 @@ using Engine.Desktop;
 namespace Desktop.Tests;
 
 /// <summary>The log file stays text, and a disk that refuses writes never takes the game down.</summary>
-[Collection(nameof(ConsoleUsers))]
 public sealed class LogSinkTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "klondike-log-" + Guid.NewGuid().ToString("N"));
@@ -61,7 +60,3 @@ public sealed class LogSinkTests : IDisposable
         Assert.IsAssignableFrom<IOException>(opening.Exception?.InnerException);
     }
 }
-
-/// <summary>Tests that replace the process's console streams run one at a time.</summary>
-[CollectionDefinition(nameof(ConsoleUsers), DisableParallelization = true)]
-public sealed class ConsoleUsers;
