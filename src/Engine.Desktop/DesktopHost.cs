@@ -1,11 +1,20 @@
 namespace Engine.Desktop;
 
-/// <summary>Starts the engine in a desktop window and runs it until the window closes.</summary>
+/// <summary>
+/// Starts the engine in a desktop window and runs it until the window closes or a quit signal
+/// comes. Exit codes: 0 after a normal quit, 1 when the game cannot start (no display, the data
+/// folder unusable or in use by another copy) or stops on an error.
+/// </summary>
 public static class DesktopHost
 {
     public static int Run(DesktopOptions options, Action<Runtime> buildScene)
     {
         ArgumentNullException.ThrowIfNull(options.DataFolder);
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"No display could be opened: {noDisplay}.");
+            return 1;
+        }
         try
         {
             Directory.CreateDirectory(options.DataFolder);
@@ -15,8 +24,18 @@ public static class DesktopHost
             Console.Error.WriteLine($"Cannot use the data folder {options.DataFolder}: {e.Message}");
             return 1;
         }
+        // Before the log is opened: a second copy must not truncate the first one's log.
+        using var folderLock = DataFolderLock.Take(options.DataFolder, out bool inUse, out string lockProblem);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"Another copy of {options.Title} is using the data folder {options.DataFolder}; " +
+                "close it first, or give this one another folder with --data-dir.");
+            return 1;
+        }
         var console = new ConsoleLogSink();
         PlatformLog.AddSink(console);
+        if (folderLock == null)
+            PlatformLog.Warning($"Could not lock the data folder {options.DataFolder} ({lockProblem}); a second copy would not be stopped.");
         FileLogSink file = null;
         try
         {
@@ -41,6 +60,7 @@ public static class DesktopHost
                 Language = options.Language,
             });
             using var game = new HostGame(runtime, options, buildScene);
+            using var signals = new QuitSignals(game.RequestQuit);
             game.Run();
             return 0;
         }

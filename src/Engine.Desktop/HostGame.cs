@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -30,6 +31,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool m_F11WasDown;
     private bool m_FirstFrameLogged;
     private bool m_FocusChecked;
+    private (int Width, int Height) m_WindowedSize;
+    private volatile string m_QuitSignal;
+    private bool m_QuitSignalSeen;
 
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
     {
@@ -80,6 +84,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         m_Input.Read(m_Runtime.PendingInput, pp.BackBufferHeight, now, IsActive);
         HandleHostKeys();
+        HandleQuitSignal();
 
         m_Runtime.Frame(elapsed);
         // The engine starts focused; a window that opened behind another says so after the first frame.
@@ -125,15 +130,41 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         while (m_Clock.Elapsed.TotalSeconds < m_NextFrameAt) Thread.SpinWait(50);
     }
 
+    /// <summary>Asks the loop to quit as closing the window does; safe from any thread.</summary>
+    public void RequestQuit(string signal) => m_QuitSignal = signal;
+
+    private void HandleQuitSignal()
+    {
+        var signal = m_QuitSignal;
+        if (signal == null || m_QuitSignalSeen) return;
+        m_QuitSignalSeen = true;
+        PlatformLog.Info($"{signal} received: quitting as if the window were closed.");
+        Exit();
+    }
+
     private void HandleHostKeys()
     {
         bool f11 = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
-        if (f11 && !m_F11WasDown)
-        {
-            m_Graphics.ToggleFullScreen();
-            Screen.fullScreen = m_Graphics.IsFullScreen;
-        }
+        if (f11 && !m_F11WasDown) ToggleFullScreen();
         m_F11WasDown = f11;
+    }
+
+    /// <summary>Full screen and back; the window gets back the size it had, not the start-up size.</summary>
+    private void ToggleFullScreen()
+    {
+        if (!m_Graphics.IsFullScreen)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            m_WindowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        m_Graphics.ToggleFullScreen();
+        if (!m_Graphics.IsFullScreen && m_WindowedSize.Width > 0)
+        {
+            m_Graphics.PreferredBackBufferWidth = m_WindowedSize.Width;
+            m_Graphics.PreferredBackBufferHeight = m_WindowedSize.Height;
+            m_Graphics.ApplyChanges();
+        }
+        Screen.fullScreen = m_Graphics.IsFullScreen;
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)
@@ -177,13 +208,20 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         return (h * 9 / 16, h);
     }
 
+    private string WindowSizePath => Path.Combine(m_Options.DataFolder, WindowSizeFile);
+
     private (int, int)? ReadRememberedSize()
     {
+        var path = WindowSizePath;
+        RegularFile.RemoveLeftOver(path);
+        if (RegularFile.Inspect(path, out var problem) == FileState.Unusable)
+        {
+            PlatformLog.Warning($"Ignored the remembered window size in {path}: {problem}.");
+            return null;
+        }
         try
         {
-            var path = Path.Combine(m_Options.DataFolder, WindowSizeFile);
-            if (!File.Exists(path)) return null;
-            var parts = File.ReadAllText(path).Trim().Split('x');
+            var parts = Encoding.ASCII.GetString(RegularFile.ReadAllBytes(path, 64)).Trim().Split('x');
             if (parts.Length == 2 &&
                 int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
                 int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) &&
@@ -194,18 +232,20 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         return null;
     }
 
+    /// <summary>Written whole or not at all, like the preferences; in full screen the window's own size.</summary>
     private void RememberWindowSize()
     {
-        if (m_Graphics.IsFullScreen || GraphicsDevice == null) return;
+        if (GraphicsDevice == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var (w, h) = m_Graphics.IsFullScreen ? m_WindowedSize : (pp.BackBufferWidth, pp.BackBufferHeight);
+        if (w <= 0 || h <= 0) return;
         try
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            File.WriteAllText(Path.Combine(m_Options.DataFolder, WindowSizeFile),
-                string.Create(CultureInfo.InvariantCulture, $"{pp.BackBufferWidth}x{pp.BackBufferHeight}"));
+            RegularFile.WriteAtomically(WindowSizePath, Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{w}x{h}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.Warning($"Could not remember the window size: {e.Message}");
+            PlatformLog.Warning($"Could not remember the window size in {WindowSizePath}: {e.Message}; the next start uses the size remembered before.");
         }
     }
 

@@ -21,16 +21,24 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Writes log lines to a file with a time stamp and level, without colour tags.</summary>
+/// <summary>
+/// Writes log lines to a file with a time stamp and level, without colour tags and with control
+/// characters shown as U+FFFD, so the log stays a text file whatever a message carries. Only a
+/// regular file (or a new one) is opened. When a write fails (a full disk) the console says so once
+/// and the sink writes nothing more; it never throws.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter m_Writer;
     private readonly object m_Lock = new();
+    private bool m_Failed;
 
     public FileLogSink(string path)
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        if (RegularFile.Inspect(path, out var problem) == FileState.Unusable)
+            throw new IOException($"{path} cannot hold the log: {problem}");
         m_Writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
         {
             AutoFlush = true,
@@ -46,11 +54,40 @@ public sealed class FileLogSink : ILogSink, IDisposable
             .Append(level switch { LogLevel.Error => " ERROR ", LogLevel.Warning => " WARN  ", _ => " INFO  " })
             .Append(RichText.Strip(message));
         if (context is not null) line.Append("  (").Append(context.name).Append(')');
-        lock (m_Lock) m_Writer.WriteLine(line.ToString());
+        for (int i = 0; i < line.Length; i++)
+            if (char.IsControl(line[i]) && line[i] != '\n' && line[i] != '\t') line[i] = '\uFFFD';
+        lock (m_Lock)
+        {
+            if (m_Failed) return;
+            try
+            {
+                m_Writer.WriteLine(line.ToString());
+            }
+            catch (IOException e)
+            {
+                Fail(e);
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (m_Lock) m_Writer.Dispose();
+        lock (m_Lock)
+        {
+            try
+            {
+                m_Writer.Dispose();
+            }
+            catch (IOException e)
+            {
+                if (!m_Failed) Fail(e);
+            }
+        }
+    }
+
+    private void Fail(IOException e)
+    {
+        m_Failed = true;
+        Console.Error.WriteLine($"Could not write to the log {Path}: {e.Message}. Logging to the console only from now on.");
     }
 }

@@ -13,6 +13,9 @@ internal sealed class CommandLine
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
         "  --size WxH        open the window at this size in pixels, e.g. --size 540x960";
 
+    /// <summary>The languages the game has strings for.</summary>
+    public static readonly string[] KnownLanguages = { "en", "fr", "de", "it", "es" };
+
     public bool ShowHelp;
     public int? Seed;
     public string Language;
@@ -61,6 +64,13 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(v) || v.Length < 2 || v.Length > 8 || !v.All(c => char.IsAsciiLetter(c) || c == '-' || c == '_'))
                     {
                         error = $"--lang needs a language code such as en or fr, not '{v}'.";
+                        return null;
+                    }
+                    // A regional form (fr-CA, de_AT) plays in its language.
+                    var language = v.Split('-', '_')[0].ToLowerInvariant();
+                    if (Array.IndexOf(KnownLanguages, language) < 0)
+                    {
+                        error = $"--lang {v} is not a language the game knows; it knows {string.Join(", ", KnownLanguages)}.";
                         return null;
                     }
                     result.Language = v;

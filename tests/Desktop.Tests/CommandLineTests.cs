@@ -32,6 +32,27 @@ public class CommandLineTests
         Assert.Contains(expected, error);
     }
 
+    [Theory]
+    [InlineData("xx")]
+    [InlineData("zh")]
+    [InlineData("xx-FR")]
+    public void An_unknown_language_is_refused_with_the_codes_the_game_knows(string code)
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--lang", code }, out var error));
+        Assert.Contains(code, error);
+        Assert.Contains("en, fr, de, it, es", error);
+    }
+
+    [Theory]
+    [InlineData("de")]
+    [InlineData("FR")]
+    [InlineData("es-MX")]
+    [InlineData("it_IT")]
+    public void A_known_language_is_taken_also_in_capitals_or_a_regional_form(string code)
+    {
+        Assert.Equal(code, CommandLine.Parse(new[] { "--lang", code }, out _).Language);
+    }
+
     [Fact]
     public void An_option_without_its_value_is_an_error()
     {

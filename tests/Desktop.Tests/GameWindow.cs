@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using StbImageSharp;
 
 namespace Desktop.Tests;
@@ -10,6 +11,7 @@ namespace Desktop.Tests;
 internal sealed class GameWindow : IDisposable
 {
     private readonly Process m_Process;
+    private readonly StringBuilder m_Output = new();
     public string DataFolder { get; }
     public string LogPath => Path.Combine(DataFolder, "klondike.log");
     public string WindowId { get; private set; }
@@ -36,23 +38,40 @@ internal sealed class GameWindow : IDisposable
     /// Starts the game with extra environment variables; unless they say otherwise, OpenAL mixes
     /// into its null driver, so no sound card is needed.
     /// </summary>
-    public static GameWindow Start(int width, int height, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+    public static GameWindow Start(int width, int height, IReadOnlyDictionary<string, string> environment, params string[] extraArgs) =>
+        Launch(NewDataFolder(), extraArgs.Prepend($"{width}x{height}").Prepend("--size").ToArray(), configure: start =>
+        {
+            foreach (var (name, value) in environment) start.Environment[name] = value;
+        });
+
+    /// <summary>An empty folder of its own for a game's data; the window deletes it when disposed.</summary>
+    public static string NewDataFolder()
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "klondike-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
+        return dataFolder;
+    }
+
+    /// <summary>
+    /// Starts the game on the data folder; waits for its first frame and window unless
+    /// <paramref name="waitForWindow"/> is false (for a game that is expected to stop at once).
+    /// </summary>
+    public static GameWindow Launch(string dataFolder, string[] args, bool waitForWindow = true, Action<ProcessStartInfo> configure = null)
+    {
         var exe = FindExecutable();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(exe);
-        foreach (var a in new[] { "--data-dir", dataFolder, "--size", $"{width}x{height}", "--seed", "1" }) start.ArgumentList.Add(a);
-        foreach (var a in extraArgs) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dataFolder, "--seed", "1" }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+        configure?.Invoke(start);
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var window = new GameWindow(process, dataFolder);
+        process.OutputDataReceived += (_, e) => window.AddOutput(e.Data);
+        process.ErrorDataReceived += (_, e) => window.AddOutput(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var window = new GameWindow(process, dataFolder);
+        if (!waitForWindow) return window;
         try
         {
             window.WaitForLog("First frame drawn", TimeSpan.FromSeconds(90));
@@ -75,6 +94,9 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     private static string FindExecutable()
     {
+        // KLONDIKE_EXECUTABLE points the tests at another build of the game, such as an older one.
+        var chosen = Environment.GetEnvironmentVariable("KLONDIKE_EXECUTABLE");
+        if (!string.IsNullOrEmpty(chosen)) return chosen;
         static bool Runnable(string dir) =>
             File.Exists(Path.Combine(dir, "Klondike.dll")) && File.Exists(Path.Combine(dir, "Klondike.runtimeconfig.json"));
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -93,9 +115,64 @@ internal sealed class GameWindow : IDisposable
         throw new FileNotFoundException("The game's executable was not built.");
     }
 
+    /// <summary>What the game wrote to its standard output and error so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (m_Output) return m_Output.ToString();
+        }
+    }
+
+    private void AddOutput(string line)
+    {
+        if (line == null) return;
+        lock (m_Output) m_Output.AppendLine(line);
+    }
+
+    /// <summary>The exit code, once the game has ended within the time.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!m_Process.WaitForExit(timeout))
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds} s. Output:\n{Output}\nLog:\n{ReadLog()}");
+        m_Process.WaitForExit();   // the output is read to its end
+        return m_Process.ExitCode;
+    }
+
+    /// <summary>Sends a signal such as TERM or INT to the game's process.</summary>
+    public void Signal(string name) => Run("kill", "-s", name, m_Process.Id.ToString());
+
+    /// <summary>Ends the game at once, as a crash or SIGKILL would; the data folder stays.</summary>
+    public void Kill()
+    {
+        m_Process.Kill(true);
+        m_Process.WaitForExit();
+    }
+
+    /// <summary>Resizes the window as a user dragging its border would.</summary>
+    public void Resize(int width, int height) => Run("xdotool", "windowsize", WindowId, width.ToString(), height.ToString());
+
+    /// <summary>Gives the window the keyboard focus and types a key into it.</summary>
+    public void Key(string key)
+    {
+        Run("xdotool", "windowfocus", "--sync", WindowId);
+        Thread.Sleep(150);
+        Run("xdotool", "keydown", key);
+        Thread.Sleep(120);
+        Run("xdotool", "keyup", key);
+    }
+
+    /// <summary>The size of the window's client area in pixels.</summary>
+    public (int Width, int Height) ClientSize()
+    {
+        var line = Run("xdotool", "getwindowgeometry", WindowId).Split('\n').First(l => l.Contains("Geometry:"));
+        var size = line[(line.IndexOf(':') + 1)..].Trim().Split('x');
+        return (int.Parse(size[0]), int.Parse(size[1]));
+    }
+
     public string ReadLog()
     {
-        if (!File.Exists(LogPath)) return "";
+        if (!Engine.RegularFile.Exists(LogPath)) return "";
         using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
@@ -107,7 +184,7 @@ internal sealed class GameWindow : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (ReadLog().Contains(fragment, StringComparison.Ordinal)) return;
-            if (m_Process.HasExited) throw new InvalidOperationException($"The game exited with code {m_Process.ExitCode}. Log:\n{ReadLog()}");
+            if (m_Process.HasExited) throw new InvalidOperationException($"The game exited with code {m_Process.ExitCode}. Output:\n{Output}\nLog:\n{ReadLog()}");
             Thread.Sleep(100);
         }
         throw new TimeoutException($"No log line with '{fragment}' within {timeout.TotalSeconds} s. Log:\n{ReadLog()}");

@@ -106,12 +106,14 @@ public sealed class PreferenceTests : EngineTest
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
+    private string[] CopiesKeptAside() =>
+        Directory.GetFiles(Host.DataFolder, Runtime.PreferencesFileName + ".corrupt-*").Order(StringComparer.Ordinal).ToArray();
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"volume\": 0.5}")]
-    [InlineData("{\"nested\": {\"a\": 1}}")]
+    [InlineData("{\"a\": 1} trailing")]
     public void A_file_that_does_not_parse_is_kept_aside_and_the_store_starts_empty(string contents)
     {
         Directory.CreateDirectory(Host.DataFolder);
@@ -121,14 +123,181 @@ public sealed class PreferenceTests : EngineTest
 
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(FilePath));
-        Assert.Equal(contents, File.ReadAllText(FilePath + ".corrupt"));
+        var aside = Assert.Single(CopiesKeptAside());
+        Assert.Equal(contents, File.ReadAllText(aside));
         var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(FilePath, line.Message);
+        Assert.Contains(aside, line.Message);
 
         // The store works and saves normally afterwards.
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, Reload().GetInt("fresh"));
+    }
+
+    [Fact]
+    public void Every_corrupt_file_is_kept_aside_under_a_name_of_its_own()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        var contents = new[] { "{ first", "{ second", "{ third" };
+        foreach (var text in contents)
+        {
+            File.WriteAllText(FilePath, text);
+            Reload();
+        }
+
+        Assert.Equal(contents, CopiesKeptAside().Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("3000000000")]
+    [InlineData("-3000000000")]
+    [InlineData("1.5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("[1]")]
+    public void A_value_of_the_wrong_kind_falls_back_alone_and_every_other_key_is_kept(string badValue)
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        File.WriteAllText(FilePath, $"{{\"gameswon\": 12, \"bad\": {badValue}, \"besttime\": \"83.25\"}}");
+
+        var store = Reload();
+
+        Assert.Equal(12, store.GetInt("gameswon"));
+        Assert.Equal("83.25", store.GetString("besttime"));
+        Assert.False(store.HasKey("bad"));
+        Assert.Equal(7, store.GetInt("bad", 7));
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(CopiesKeptAside());
+        var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"bad\"", line.Message);
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_preferences_is_kept_aside_unread()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        using (var f = new FileStream(FilePath, FileMode.Create)) f.SetLength(PreferenceStore.MaxFileBytes + 1);
+
+        var store = Reload();
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(Assert.Single(CopiesKeptAside())).Length);
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bytes"));
+    }
+
+    public static TheoryData<string> UnreadableKinds => new() { "folder", "dangling link", "pipe", "no permission" };
+
+    /// <summary>Puts something that cannot be read at the path.</summary>
+    internal static void MakeUnreadable(string kind, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(path, Path.Combine(Path.GetDirectoryName(path)!, "unmounted", "preferences.json"));
+                break;
+            case "pipe":
+                Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "pipes in place of files need a Unix system");
+                RunTool("mkfifo", path);
+                break;
+            case "no permission":
+                Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "the permission bits do not stop this user from reading");
+                File.WriteAllText(path, "{\"gameswon\": 12}");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+        }
+    }
+
+    internal static void RunTool(string tool, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(tool, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableKinds))]
+    public void A_file_that_cannot_be_read_is_never_saved_over_and_the_run_plays_on_defaults(string kind)
+    {
+        MakeUnreadable(kind, FilePath);
+        var before = Describe(FilePath);
+
+        var loading = Task.Run(Reload);
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "opening the preferences hung");
+        var store = loading.Result;
+        store.SetInt("gameswon", 1);
+        store.Save();
+
+        Assert.False(store.CanSave);
+        Assert.Equal(new[] { "gameswon" }, store.Keys);
+        Assert.Equal(before, Describe(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(FilePath, line.Message);
+        Assert.Contains("nothing is saved over it", line.Message);
+    }
+
+    /// <summary>What stands at a path, without reading a pipe.</summary>
+    private static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "link to " + info.LinkTarget + (File.Exists(info.LinkTarget) ? " (there)" : " (missing)");
+        if (Directory.Exists(path)) return "folder of " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName));
+        return $"{info.Attributes} {info.UnixFileMode} {info.Length}";
+    }
+
+    [Fact]
+    public void A_link_to_the_file_is_followed_and_kept_when_saving()
+    {
+        var real = Path.Combine(Host.DataFolder, "synced", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"gameswon\": 12}");
+        File.CreateSymbolicLink(FilePath, real);
+
+        var store = Reload();
+        store.SetInt("gameswon", 13);
+        store.Save();
+
+        Assert.Equal(real, new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(13, new PreferenceStore(real).GetInt("gameswon"));
+    }
+
+    [Fact]
+    public void The_temporary_file_of_an_interrupted_save_is_removed_at_the_next_start()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        File.WriteAllText(FilePath, "{\"gameswon\": 12}");
+        File.WriteAllText(FilePath + ".tmp", "{\"gamesw");
+
+        var store = Reload();
+
+        Assert.Equal(12, store.GetInt("gameswon"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        File.WriteAllText(FilePath, "{\"gameswon\": 12}");
+        var store = Reload();
+        // A folder in the way of the rename makes the save fail after the temporary file is written.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "kept");
+
+        store.SetInt("gameswon", 13);
+        store.Save();
+
+        Assert.True(Directory.Exists(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Could not save"));
     }
 
     [Fact]

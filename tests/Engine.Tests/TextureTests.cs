@@ -64,6 +64,9 @@ public sealed class TextureTests : EngineTest
         Assert.True(tex.width > 0 && tex.height > 0);
         var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(path, line.Message);
+        // The decoder's own text for some damage is NUL characters: the log gets words instead.
+        Assert.DoesNotContain(line.Message, char.IsControl);
+        Assert.Matches("[a-z]{3,}", line.Message[(line.Message.IndexOf(path, StringComparison.Ordinal) + path.Length)..]);
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class AssetBundleLoad : IAwaitable
         {
             try
             {
-                bundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(path), Path.GetFileName(path));
+                bundle = AssetBundle.LoadFromMemory(RegularFile.ReadAllBytes(path), Path.GetFileName(path));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The resources folder: assets loaded by path below it, without the file extension
-/// ("textures/cards_00" finds "textures/cards_00.png"). Something of another type counts as missing.
+/// ("textures/cards_00" finds "textures/cards_00.png"). Something of another type, or anything but a
+/// regular file (a pipe would hang the read), counts as missing.
 /// </summary>
 public static class Resources
 {
@@ -34,7 +35,7 @@ public static class Resources
             var full = Path.GetFullPath(Path.Combine(root, path.TrimStart('/', '\\') + ext));
             // Paths come from data files: never leave the resources folder.
             if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (File.Exists(full)) return full;
+            if (RegularFile.Exists(full)) return full;
         }
         return null;
     }

@@ -32,7 +32,7 @@ public sealed class FileFetch : IAwaitable
     {
         try
         {
-            bytes = await File.ReadAllBytesAsync(Path).ConfigureAwait(false);
+            bytes = await Task.Run(() => RegularFile.ReadAllBytes(Path)).ConfigureAwait(false);
             if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
             else if (AudioClip.IsAudioFile(Path))

@@ -7,33 +7,63 @@ public static class SystemInfo
     internal static string s_DeviceId;
     private const string DeviceIdFile = "device-id";
 
-    /// <summary>A random id made on first start and kept in the data folder; never a hardware id.</summary>
+    /// <summary>
+    /// A random id made on first start and kept in the data folder; never a hardware id. A stored
+    /// id that is not of the form made here (32 lower-case hexadecimal digits) is replaced and the
+    /// log says so; something other than a file in its place is left alone and the run gets an id
+    /// of its own.
+    /// </summary>
     public static string deviceUniqueIdentifier
     {
         get
         {
             if (s_DeviceId != null) return s_DeviceId;
-            string path = string.IsNullOrEmpty(s_DataFolder) ? null : Path.Combine(s_DataFolder, DeviceIdFile);
+            s_DeviceId = Guid.NewGuid().ToString("N");
+            if (string.IsNullOrEmpty(s_DataFolder)) return s_DeviceId;
+            string path = Path.Combine(s_DataFolder, DeviceIdFile);
             try
             {
-                if (path != null && File.Exists(path))
+                RegularFile.RemoveLeftOver(path);
+                switch (RegularFile.Inspect(path, out var problem))
                 {
-                    var stored = File.ReadAllText(path).Trim();
-                    if (stored.Length >= 16) return s_DeviceId = stored;
+                    case FileState.Unusable:
+                        PlatformLog.Warning($"Could not read the device id from {path}: {problem}; this run uses an id of its own.");
+                        return s_DeviceId;
+                    case FileState.Regular:
+                        var stored = ReadStoredId(path);
+                        if (IsIdWeMake(stored)) return s_DeviceId = stored;
+                        PlatformLog.Warning($"The device id in {path} is not one this game makes; replaced it with a new one.");
+                        break;
                 }
-                s_DeviceId = Guid.NewGuid().ToString("N");
-                if (path != null)
-                {
-                    Directory.CreateDirectory(s_DataFolder);
-                    File.WriteAllText(path, s_DeviceId);
-                }
+                Directory.CreateDirectory(s_DataFolder);
+                RegularFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(s_DeviceId));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                s_DeviceId ??= Guid.NewGuid().ToString("N");
                 PlatformLog.Warning($"Could not keep the device id in {path}: {e.Message}");
             }
             return s_DeviceId;
         }
+    }
+
+    /// <summary>The stored text, or null when the file is far larger than an id.</summary>
+    private static string ReadStoredId(string path)
+    {
+        try
+        {
+            return System.Text.Encoding.ASCII.GetString(RegularFile.ReadAllBytes(path, 256)).Trim();
+        }
+        catch (FileTooLargeException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsIdWeMake(string id)
+    {
+        if (id == null || id.Length != 32) return false;
+        foreach (char c in id)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
     }
 }

@@ -70,10 +70,20 @@ public sealed class Texture2D : Texture
         return new Color(m_Pixels[i] / 255f, m_Pixels[i + 1] / 255f, m_Pixels[i + 2] / 255f, m_Pixels[i + 3] / 255f);
     }
 
-    /// <summary>Decodes PNG (or other stb-readable) bytes; throws when they do not decode.</summary>
+    /// <summary>Decodes PNG (or other stb-readable) bytes; throws when they do not decode, with a
+    /// message fit for a log line.</summary>
     public static Texture2D Decode(byte[] encoded, string name)
     {
-        var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        ImageResult img;
+        try
+        {
+            img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        // The decoder reports some damage with a message of NUL characters.
+        catch (InvalidOperationException e) when (!e.Message.Any(char.IsAsciiLetter))
+        {
+            throw new InvalidOperationException($"the image data ({encoded.Length} bytes) is cut short or damaged", e);
+        }
         return new Texture2D(img.Width, img.Height, name, img.Data);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -7,18 +6,27 @@ namespace Engine;
 /// <summary>
 /// Typed key-value settings kept in one file of the data folder. Integer reads of decimal text parse
 /// it and text reads of integers give their decimal text. Saving writes a temporary file, flushes it
-/// and renames it over the old one, so a save never leaves a torn file. A file that does not parse is
-/// kept aside with a ".corrupt" suffix and the store starts empty.
+/// and renames it over the old one, so a save never leaves a torn file; a link to the file is
+/// followed, not replaced. A file that does not parse, or holds more than <see cref="MaxFileBytes"/>,
+/// is kept aside under a name of its own (".corrupt-" with the time, numbered when that name is
+/// taken) and the store starts empty. A value that is neither text nor a 32-bit integer falls back
+/// to its default alone. A file that is there but cannot be read (a folder, a pipe, a dangling link,
+/// no permission) is left as it is: the store runs on defaults and saves nothing over it.
 /// </summary>
 [SharedByCopies]
 public sealed class PreferenceStore
 {
+    /// <summary>Preferences are a few hundred bytes; a file far larger is not one the game wrote.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
+    private readonly string m_Path;
     private bool m_Dirty;
 
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
+        m_Path = FollowLink(filePath);
         Load();
     }
 
@@ -26,6 +34,9 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     public string FilePath { get; }
+
+    /// <summary>False when the file could not be read: this run never saves over it.</summary>
+    public bool CanSave { get; private set; } = true;
 
     public bool HasKey(string key) => key != null && m_Values.ContainsKey(key);
 
@@ -87,24 +98,17 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to its file when something changed since the last save.</summary>
     public void Save()
     {
-        if (FilePath == null || !m_Dirty) return;
+        if (FilePath == null || !m_Dirty || !CanSave) return;
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(m_Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize();
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(true);
-            }
-            File.Move(temp, FilePath, true);
+            RegularFile.WriteAtomically(m_Path, Serialize());
             m_Dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            PlatformLog.Error($"Could not save preferences to {m_Path}: {e.Message}; the file keeps what was saved before.");
         }
     }
 
@@ -126,44 +130,101 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
+        if (RegularFile.RemoveLeftOver(m_Path))
+            PlatformLog.Info($"Removed {m_Path}{RegularFile.TempSuffix}, left by a save that was cut short.");
+        switch (RegularFile.Inspect(m_Path, out var problem))
+        {
+            case FileState.Missing:
+                return;
+            case FileState.Unusable:
+                Refuse(problem);
+                return;
+        }
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            bytes = RegularFile.ReadAllBytes(m_Path, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            SetAside($"holds {e.Length} bytes, far more than preferences take");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.Error($"Could not read preferences from {FilePath}: {e.Message}");
+            Refuse(e.Message);
             return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(TextAsset.DecodeUtf8(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                m_Values[p.Name] = p.Value.ValueKind switch
-                {
-                    JsonValueKind.Number when p.Value.TryGetInt32(out var i) => i,
-                    JsonValueKind.String => p.Value.GetString(),
-                    _ => throw new JsonException($"the value of \"{p.Name}\" is neither text nor an integer"),
-                };
+                if (p.Value.ValueKind == JsonValueKind.String)
+                    m_Values[p.Name] = p.Value.GetString();
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                    m_Values[p.Name] = i;
+                else
+                    PlatformLog.Warning($"The preference \"{p.Name}\" in {m_Path} holds {Abbreviate(p.Value.GetRawText())}, " +
+                        "which is neither text nor a 32-bit integer; that key falls back to its default.");
             }
         }
         catch (JsonException e)
         {
-            m_Values.Clear();
-            var aside = FilePath + ".corrupt";
-            try
-            {
-                File.Move(FilePath, aside, true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be moved aside: " + moveError.Message + ")";
-            }
-            PlatformLog.Error($"The preference file {FilePath} does not parse ({e.Message}); kept it as {aside} and started with empty preferences.");
+            SetAside($"does not parse ({e.Message})");
+        }
+    }
+
+    private void Refuse(string problem)
+    {
+        CanSave = false;
+        PlatformLog.Error($"Could not read preferences from {m_Path}: {problem}. Playing on defaults; the file is left as it is and nothing is saved over it this run.");
+    }
+
+    private void SetAside(string reason)
+    {
+        m_Values.Clear();
+        string aside;
+        try
+        {
+            aside = MoveAside();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that stays in place must not be saved over either.
+            Refuse($"it {reason} and could not be moved aside ({e.Message})");
+            return;
+        }
+        PlatformLog.Error($"The preference file {m_Path} {reason}; kept it as {aside} and started with empty preferences.");
+    }
+
+    /// <summary>Renames the file to a name no earlier copy has, so no copy kept aside is lost.</summary>
+    private string MoveAside()
+    {
+        var stem = m_Path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (RegularFile.Inspect(aside, out _) != FileState.Missing) continue;
+            File.Move(m_Path, aside, false);
+            return aside;
+        }
+    }
+
+    private static string Abbreviate(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+
+    /// <summary>The file a link leads to, so that saving replaces the player's file rather than the link.</summary>
+    private static string FollowLink(string path)
+    {
+        try
+        {
+            var target = new FileInfo(path).ResolveLinkTarget(true);
+            return target is { Exists: true } ? target.FullName : path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
         }
     }
 }

@@ -13,6 +13,10 @@ namespace vellum
     public class CAtlasManager : Component
     {
         public const string NodeNull = "NODE = NULL";
+        /// <summary>Sheets one description file may have; the atlas tool writes a handful.</summary>
+        public const int MaxSheets = 64;
+        /// <summary>Largest size, position or offset on a sheet, in pixels, that a file may give.</summary>
+        public const float MaxSheetPixels = 65536f;
 
         public class AtlasData
         {
@@ -45,6 +49,8 @@ namespace vellum
         public List<string> m_SheetFilename = new();
         public List<string> m_Filenames = new();
         public bool m_LoadingFromBundle;
+        /// <summary>Names of the description files the last load skipped as malformed.</summary>
+        public List<string> m_FailedAtlases = new();
 
         private readonly AtlasLoadData m_LoadData = new();
 
@@ -118,8 +124,9 @@ namespace vellum
             });
 
         /// <summary>
-        /// (Re)loads every atlas in order. A malformed file ends the loop; the error names the file and
-        /// reaches the caller.
+        /// (Re)loads every atlas in order. A malformed file is logged with its name and skipped whole
+        /// (nothing of it stays loaded); every other atlas loads, and <see cref="m_FailedAtlases"/>
+        /// names the skipped files.
         /// </summary>
         public void LoadSheetData()
         {
@@ -127,6 +134,7 @@ namespace vellum
             m_Filenames.Clear();
             m_SheetFilename.Clear();
             m_MaterialData.Clear();
+            m_FailedAtlases.Clear();
             foreach (var entry in m_AtlasData)
             {
                 if (entry == null) continue;
@@ -134,6 +142,7 @@ namespace vellum
                 entry.m_TotalSheets = 0;
                 entry.m_TotalImages = 0;
                 if (entry.m_AtlasData == null) continue;
+                int images = m_ImageData.Count, names = m_Filenames.Count, sheets = m_MaterialData.Count, paths = m_SheetFilename.Count;
                 try
                 {
                     Load(entry.m_AtlasData, entry.m_BaseFolder, true, m_LoadData, entry);
@@ -141,9 +150,30 @@ namespace vellum
                 catch (Exception e) when (e is XmlException or FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
                 {
                     m_LoadData.m_Error = true;
-                    throw new AtlasLoadException(entry.m_AtlasData.name, e);
+                    m_ImageData.RemoveRange(images, m_ImageData.Count - images);
+                    m_Filenames.RemoveRange(names, m_Filenames.Count - names);
+                    m_MaterialData.RemoveRange(sheets, m_MaterialData.Count - sheets);
+                    m_SheetFilename.RemoveRange(paths, m_SheetFilename.Count - paths);
+                    entry.m_TotalSheets = 0;
+                    entry.m_TotalImages = 0;
+                    m_FailedAtlases.Add(entry.m_AtlasData.name);
+                    Util.Log(this, "[ Atlas Load Failed ] " + new AtlasLoadException(entry.m_AtlasData.name, e).Message + "; skipped it, the other atlases load.",
+                        sceneObject, Logging._LogType.Error);
                 }
             }
+        }
+
+        /// <summary>
+        /// Receiver: logs how the last load went: "Atlases loaded" when every description file was
+        /// read, otherwise which were skipped.
+        /// </summary>
+        public void ReportLoad(string _arguments = null)
+        {
+            if (m_FailedAtlases.Count == 0)
+                Util.Log(this, "Atlases loaded", sceneObject, Logging._LogType.General);
+            else
+                Util.Log(this, $"Atlases partly loaded: {m_FailedAtlases.Count} of {m_AtlasData.Count} description files were skipped ({string.Join(", ", m_FailedAtlases)})",
+                    sceneObject, Logging._LogType.Warning);
         }
 
         public void Load(TextAsset _textAsset, string _basefolder, bool _loadtextures, AtlasLoadData _data, AtlasData _doc)
@@ -156,11 +186,14 @@ namespace vellum
 
             var atlas = root.FirstChild;
             int sheets = int.Parse(Attribute(atlas, 0), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            if (sheets < 0 || sheets > MaxSheets)
+                throw new FormatException($"the atlas entry gives {sheets} sheets, not 0 to {MaxSheets}");
             _doc.m_TotalSheets = sheets;
             var shader = Shader.Find(Shader.AlphaBlended);
             var game = Game.Instance;
             if (game != null && game.m_TextureSettings.m_DefaultShader != null) shader = game.m_TextureSettings.m_DefaultShader;
 
+            int missing = 0;
             for (int i = 0; i < sheets; i++)
             {
                 var sheet = new CAtlasSheetData
@@ -170,9 +203,17 @@ namespace vellum
                 };
                 m_MaterialData.Add(sheet);
                 var node = i < atlas.ChildNodes.Count ? atlas.ChildNodes[i] : null;
+                if (node == null)
+                {
+                    missing++;
+                    continue;
+                }
                 LoadTextureSheet(node, _basefolder, sheet);
                 LoadImages(node, sheet, _doc);
             }
+            // One line for all the sheets a file counts but does not have.
+            if (missing > 0)
+                Util.Log(this, $"{NodeNull} ({missing} of the {sheets} sheets of \"{_textAsset.name}\" have no entry)", sceneObject, Logging._LogType.General);
         }
 
         public void LoadTextureSheet(XmlNode _node, string _basefolder, CAtlasSheetData _data)
@@ -234,6 +275,9 @@ namespace vellum
                     m_Position = Util.Parse2(child.Attributes[5].Value),
                 };
                 var uv = Util.Parse4(child.Attributes[9].Value);
+                if (!OnSheet(meta.m_Size.X, meta.m_Size.Y, meta.m_TrimSize.X, meta.m_TrimSize.Y) || !OnSheet(meta.m_Position.X, meta.m_Position.Y, 0f, 0f) ||
+                    !OnSheet(meta.m_TrimPosition.X, meta.m_TrimPosition.Y, meta.m_TrimPosition.Z, meta.m_TrimPosition.W) || !OnSheet(uv.X, uv.Y, uv.Z, uv.W))
+                    throw new FormatException($"image entry {m_ImageData.Count} (\"{child.Attributes[6].Value}\") has a number that is not finite or beyond {MaxSheetPixels}");
                 meta.m_UV = new Vector4(uv.X, 1f - uv.W, uv.Z, 1f - uv.Y);
                 var image = new CImageData { m_Filename = child.Attributes[6].Value.TrimStart('/'), m_MetaData = meta, m_SheetData = _sheet };
                 m_ImageData.Add(image);
@@ -241,6 +285,11 @@ namespace vellum
             }
             _doc.m_TotalImages += _node.ChildNodes.Count;
         }
+
+        private static bool OnSheet(float a, float b, float c, float d) =>
+            InRange(a) && InRange(b) && InRange(c) && InRange(d);
+
+        private static bool InRange(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxSheetPixels;
 
         public void LoadAtlasData()
         {
@@ -276,19 +325,12 @@ namespace vellum
             }
         }
 
-        /// <summary>Called by the asset loader once its files are in. The drawn images are refreshed
-        /// even when a malformed file stopped the load, so the atlases that did load show.</summary>
+        /// <summary>Called by the asset loader once its files are in.</summary>
         public void LoadTexturesFromAssetBundleManager(string _arguments)
         {
             m_ImageData.Clear();
-            try
-            {
-                LoadSheetData();
-            }
-            finally
-            {
-                RefreshGameObjects();
-            }
+            LoadSheetData();
+            RefreshGameObjects();
         }
 
         /// <summary>Asks every sprite of the scene, active or not, that shows an atlas image to look it up again.</summary>

@@ -17,7 +17,7 @@ public partial class Game
         if (m_FocusTimer >= 1f - FocusSecondTolerance)
         {
             m_FocusTimer = 0f;
-            m_TotalTimeInFocus++;
+            m_TotalTimeInFocus = NextCount(FocusTimeKey, m_TotalTimeInFocus);
         }
     }
 
@@ -27,7 +27,7 @@ public partial class Game
         {
             m_AreWeInFocus = true;
             if (Preferences.HasKey(FocusTimeKey))
-                m_TotalTimeInFocus = ParseCount(Preferences.GetString(FocusTimeKey));
+                m_TotalTimeInFocus = ReadCount(FocusTimeKey);
         }
         else
         {
@@ -44,7 +44,27 @@ public partial class Game
         Preferences.Save();
     }
 
-    private static ulong ParseCount(string text) => ulong.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The stored count of the key. Text that is not a count is logged and replaced by "0" in the
+    /// store, so it is logged once and the count starts again from 0.
+    /// </summary>
+    private ulong ReadCount(string key)
+    {
+        var text = Preferences.GetString(key);
+        if (ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var count)) return count;
+        var shown = text.Length <= 32 ? text : text[..32] + "...";
+        Util.Log(this, $"[ Bad Counter ] \"{key}\" holds \"{shown}\", which is not a count; it counts again from 0.", sceneObject, Logging._LogType.Error);
+        Preferences.SetString(key, "0");
+        return 0;
+    }
+
+    /// <summary>One more than the count; the largest count starts again from 0, and says so.</summary>
+    private ulong NextCount(string key, ulong count)
+    {
+        if (count < ulong.MaxValue) return count + 1;
+        Util.Log(this, $"[ Bad Counter ] \"{key}\" reached the largest count; it counts again from 0.", sceneObject, Logging._LogType.Error);
+        return 0;
+    }
 
     private const float FocusSecondTolerance = 1e-4f;
 
@@ -55,7 +75,7 @@ public partial class Game
             Preferences.SetString(GamesPlayedKey, "1");
         else
             Preferences.SetString(GamesPlayedKey,
-                (ParseCount(Preferences.GetString(GamesPlayedKey)) + 1).ToString(CultureInfo.InvariantCulture));
+                NextCount(GamesPlayedKey, ReadCount(GamesPlayedKey)).ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
     }
 }

@@ -110,7 +110,7 @@ public static class KlondikeScene
         var camera = BuildCamera(scene);
         var game = BuildManagers(scene, camera);
         BuildPreferences(scene, game);
-        var loader = BuildAssets(scene, game);
+        var loader = BuildAssets(scene);
         var library = BuildAudio(scene, loader);
         var (table, felt) = BuildTable(scene, game);
         var reporter = new SceneObject(scene, "TapReporter");
@@ -128,10 +128,10 @@ public static class KlondikeScene
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
-    private static CAssetBundleManager BuildAssets(Engine.Scene scene, Game game)
+    private static CAssetBundleManager BuildAssets(Engine.Scene scene)
     {
-        var (_, loader) = AssetSetup.Build(scene);
-        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "Atlases loaded"));
+        var (atlases, loader) = AssetSetup.Build(scene);
+        loader.m_OnPreAssetsLoadedMessages = Wire.List(Wire.Message(atlases, nameof(vellum.CAtlasManager.ReportLoad)));
         return loader;
     }
 

@@ -89,25 +89,68 @@ public class AtlasManagerTests : IDisposable
         Assert.True(m_F.Scene.Host.Log.Contains("textures/gone_00"));
     }
 
-    [Fact]
-    public void A_malformed_file_stops_the_load_naming_the_file_and_start_up_goes_on_with_what_loaded()
+    public static TheoryData<string, string> MalformedFiles => new()
+    {
+        { "cut short", Description(("b.png", new[] { Image("broken.png") }))[..60] },
+        { "junk", "\u0001\u0002 this is no description" },
+        { "an image entry without its attributes", Description(("b.png", new[] { Image("broken.png"), "<Image a=\"1\" b=\"2,2\"/>" })) },
+        { "a second sheet that breaks", Description(("b.png", new[] { Image("broken.png") }), ("c.png", new[] { "<Image/>" })) },
+        { "a sheet count without a number", "<Settings><Atlas count=\"many\"/></Settings>" },
+        { "two billion sheets", "<Settings><Atlas count=\"2000000000\"><Sheet i=\"0\" t=\"b.png\">" + Image("broken.png") + "</Sheet></Atlas></Settings>" },
+        { "a negative sheet count", "<Settings><Atlas count=\"-1\"/></Settings>" },
+        { "a size beyond any sheet", Description(("b.png", new[] { Image("broken.png", size: "1e30,8") })) },
+        { "a position that is not a number", Description(("b.png", new[] { Image("broken.png", pos: "NaN,2") })) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedFiles))]
+    public void A_malformed_file_is_logged_and_skipped_whole_while_every_other_atlas_loads_and_the_load_is_partial(string fault, string xml)
     {
         bool done = false;
         m_F.Build();
         var recorder = new SceneObject("Recorder").AddComponent<Recorder>(r => r.OnDone = () => done = true);
         m_F.Loader.m_OnPreAssetsLoadedMessages.Add(new ComponentMessenger.MessageData { m_Script = recorder, m_Method = "Done" });
+        m_F.Loader.m_OnPreAssetsLoadedMessages.Add(new ComponentMessenger.MessageData { m_Script = m_F.Atlases, m_Method = "ReportLoad" });
         m_F.AddAtlas("good", Description(("g.png", new[] { Image("good.png") })));
-        m_F.AddAtlas("broken", Description(("b.png", new[] { "<Image a=\"1\" b=\"2,2\"/>" })));
+        m_F.AddAtlas("broken", xml);
         m_F.AddAtlas("later", Description(("l.png", new[] { Image("later.png") })));
         m_F.Scene.Start();
         m_F.RunUntil(() => m_F.Loader.m_State == CAssetBundleManager._State.Disabled);
 
-        Assert.True(done);
-        Assert.NotNull(m_F.Atlases.Get("good.png"));
-        Assert.Null(m_F.Atlases.Get("later.png"));   // the load ends at the malformed file
+        Assert.True(done, fault);
+        var am = m_F.Atlases;
+        Assert.NotNull(am.Get("good.png"));
+        Assert.NotNull(am.Get("later.png"));
+        Assert.Null(am.Get("broken.png"));
+        Assert.Equal(new[] { "g.png", "l.png" }, am.m_MaterialData.Select(s => s.m_Material.mainTexture?.name + ".png"));
+        Assert.Equal(am.m_ImageData.Select(i => i.m_Filename), am.m_Filenames);
+        Assert.Equal(new[] { "broken" }, am.m_FailedAtlases);
         var line = m_F.Scene.Host.Log.Messages.Single(m => m.Contains("Atlas Load Failed"));
         Assert.Contains("\"broken\"", line);
-        Assert.Contains("attributes", line);
+        Assert.Contains(m_F.Scene.Host.Log.Messages, m => m.Contains("Atlases partly loaded: 1 of 3") && m.Contains("broken"));
+        Assert.DoesNotContain(m_F.Scene.Host.Log.Messages, m => m.Contains("Atlases loaded"));
+        Assert.True(m_F.Scene.Host.Log.Lines.Count < 40, $"{m_F.Scene.Host.Log.Lines.Count} log lines");
+    }
+
+    [Fact]
+    public void A_full_load_reports_Atlases_loaded()
+    {
+        var am = Loaded(("good", Description(("g.png", new[] { Image("good.png") }))));
+
+        am.ReportLoad();
+
+        Assert.Contains(m_F.Scene.Host.Log.Messages, m => m.Contains("Atlases loaded"));
+        Assert.Empty(am.m_FailedAtlases);
+    }
+
+    [Fact]
+    public void Sheets_counted_but_not_written_get_one_log_line_with_their_number()
+    {
+        var am = Loaded(("short", "<Settings><Atlas count=\"40\"><Sheet i=\"0\" t=\"s.png\">" + Image("one.png") + "</Sheet></Atlas></Settings>"));
+
+        Assert.NotNull(am.Get("one.png"));
+        var line = Assert.Single(m_F.Scene.Host.Log.Messages, m => m.Contains(vellum.CAtlasManager.NodeNull));
+        Assert.Contains("39 of the 40 sheets", line);
     }
 
     [Theory]

@@ -57,6 +57,42 @@ public sealed class GameStepTests : IDisposable
         Assert.Equal((afterFirstSession + 1).ToString(CultureInfo.InvariantCulture), Saved().GetString("focusAppTimer"));
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-1")]
+    [InlineData("18446744073709551616")]
+    [InlineData("")]
+    public void A_stored_focus_time_that_is_not_a_count_is_logged_once_and_counts_again_from_0(string stored)
+    {
+        Preferences.SetString("focusAppTimer", stored);
+        m_Scene.AddGame(g => g.m_LogSettings.m_LogTypes = -1);
+        Host.Start();
+        Host.Frames(60, Step);   // 1.2 s in focus
+
+        Host.Focus(false);
+        Host.Focus(true);
+        Host.Focus(false);
+        Host.Focus(true);
+
+        Assert.Equal(1UL, Game.m_TotalTimeInFocus);
+        Assert.Equal("1", Saved().GetString("focusAppTimer"));
+        Assert.Equal(1, Host.Log.Count("\"focusAppTimer\" holds"));
+    }
+
+    [Fact]
+    public void Focus_time_at_the_largest_count_says_so_and_counts_again_from_0()
+    {
+        m_Scene.AddGame(g => g.m_LogSettings.m_LogTypes = -1);
+        Host.Start();
+        Host.Frame(0f);   // the start-up focus gain reads the stored time
+        Game.m_TotalTimeInFocus = ulong.MaxValue;
+
+        Host.Frames(50, Step);
+
+        Assert.Equal(0UL, Game.m_TotalTimeInFocus);
+        Assert.Equal(1, Host.Log.Count("\"focusAppTimer\" reached the largest count"));
+    }
+
     [Fact]
     public void A_minute_in_focus_counts_sixty_seconds_at_the_fixed_step()
     {
@@ -179,6 +215,8 @@ public sealed class GameStepTests : IDisposable
     [InlineData(null, "1")]
     [InlineData("41", "42")]
     [InlineData("18446744073709551614", "18446744073709551615")]
+    [InlineData("18446744073709551615", "0")]
+    [InlineData("junk", "1")]
     public void The_games_played_counter_counts_up_as_unsigned_text_and_is_saved(string before, string after)
     {
         if (before != null) Preferences.SetString("gameplayedcounter", before);

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The real executable under faults from outside: signals, a second copy, no display, a full disk,
+/// pipes in place of its files and full screen and back. Every case ends with the player's files whole.
+/// </summary>
+public class FaultTests
+{
+    private const int Width = 540, Height = 960;
+    private static readonly TimeSpan Exit = TimeSpan.FromSeconds(30);
+
+    private static void SkipWithoutWindow()
+    {
+        var missing = GameWindow.MissingRequirement();
+        Skip.If(missing != null, $"Real-window test skipped: {missing}.");
+    }
+
+    private static string[] Sized(params string[] args) => args.Prepend($"{Width}x{Height}").Prepend("--size").ToArray();
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public void A_quit_signal_takes_the_path_of_closing_the_window(string signal)
+    {
+        SkipWithoutWindow();
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill");
+        using var game = GameWindow.Start(Width, Height);
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit(Exit));
+        Assert.Equal($"{Width}x{Height}", File.ReadAllText(Path.Combine(game.DataFolder, "window-size.txt")));
+        var saved = new PreferenceStore(Path.Combine(game.DataFolder, Runtime.PreferencesFileName));
+        Assert.True(saved.HasKey("focusAppTimer"));
+        Assert.Contains($"SIG{signal} received", game.ReadLog());
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_a_folder_in_use_says_so_and_leaves_the_folder_alone_and_a_killed_game_blocks_nothing()
+    {
+        SkipWithoutWindow();
+        using var first = GameWindow.Start(Width, Height);
+        first.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+        var logBefore = first.ReadLog();
+
+        using var second = GameWindow.Launch(first.DataFolder, Sized(), waitForWindow: false);
+
+        Assert.Equal(1, second.WaitForExit(Exit));
+        Assert.Contains("Another copy", second.Output);
+        Assert.Contains(first.DataFolder, second.Output);
+        Assert.StartsWith(logBefore, first.ReadLog());
+
+        first.Kill();
+        using var third = GameWindow.Launch(first.DataFolder, Sized());
+        third.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+    }
+
+    public static TheoryData<string> NoDisplays => new() { "", ":" + FreeDisplayNumber() };
+
+    private static int FreeDisplayNumber()
+    {
+        int n = 1999;
+        while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        return n;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_display_the_game_says_so_and_exits_1(string display)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is an X or Wayland one");
+        using var game = GameWindow.Launch(GameWindow.NewDataFolder(), Sized(), waitForWindow: false, start =>
+        {
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment.Remove("SDL_VIDEODRIVER");
+            if (display == "") start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
+        });
+
+        Assert.Equal(1, game.WaitForExit(Exit));
+        Assert.Contains("No display could be opened", game.Output);
+    }
+
+    [SkippableFact]
+    public void An_unknown_language_prints_the_known_codes_and_exits_2()
+    {
+        using var game = GameWindow.Launch(GameWindow.NewDataFolder(), new[] { "--lang", "xx" }, waitForWindow: false);
+
+        Assert.Equal(2, game.WaitForExit(Exit));
+        Assert.Contains("en, fr, de, it, es", game.Output);
+    }
+
+    [SkippableFact]
+    public void Pipes_in_place_of_the_preferences_and_the_log_neither_hang_the_start_nor_get_replaced()
+    {
+        SkipWithoutWindow();
+        var folder = GameWindow.NewDataFolder();
+        var preferences = Path.Combine(folder, Runtime.PreferencesFileName);
+        var log = Path.Combine(folder, "klondike.log");
+        foreach (var pipe in new[] { preferences, log }) Tool("mkfifo", pipe);
+
+        using var game = GameWindow.Launch(folder, Sized(), waitForWindow: false);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!game.Output.Contains("First frame drawn") && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.Contains("First frame drawn", game.Output);
+        Assert.Contains($"Could not read preferences from {preferences}", game.Output);
+        Assert.Contains("Logging to the console only", game.Output);
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(Exit));
+        foreach (var pipe in new[] { preferences, log })
+            Assert.Equal(FileState.Unusable, RegularFile.Inspect(pipe, out _));
+    }
+
+    [SkippableFact]
+    public void On_a_full_disk_the_game_reports_what_it_could_not_write_exits_0_and_leaves_no_file_empty_or_torn()
+    {
+        SkipWithoutWindow();
+        using var disk = SmallDisk.Mount(2 * 1024 * 1024);
+        File.WriteAllText(Path.Combine(disk.Folder, "window-size.txt"), "500x900");
+        File.WriteAllText(Path.Combine(disk.Folder, Runtime.PreferencesFileName), "{\"gameswon\": 12}");
+        using var game = GameWindow.Launch(disk.Folder, Sized());
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+        disk.Fill();
+
+        game.Signal("TERM");
+
+        Assert.Equal(0, game.WaitForExit(Exit));
+        Assert.Contains("Could not save preferences", game.Output);
+        var size = File.ReadAllText(Path.Combine(disk.Folder, "window-size.txt"));
+        Assert.True(size is "500x900" or $"540x960", $"window-size.txt holds '{size}'");
+        Assert.Equal(12, new PreferenceStore(Path.Combine(disk.Folder, Runtime.PreferencesFileName)).GetInt("gameswon"));
+        Assert.Empty(Directory.GetFiles(disk.Folder, "*.tmp"));
+    }
+
+    [SkippableFact]
+    public void Leaving_full_screen_gives_the_window_back_the_size_it_had()
+    {
+        SkipWithoutWindow();
+        using var game = GameWindow.Start(Width, Height);
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+        game.Resize(600, 800);
+        WaitFor(() => game.ClientSize() == (600, 800), "the window to take its new size");
+
+        game.Key("F11");
+        WaitFor(() => game.ClientSize() != (600, 800), "full screen");
+        game.Key("F11");
+
+        WaitFor(() => game.ClientSize() == (600, 800), "the window's own size back");
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"no {what} within 15 s");
+            Thread.Sleep(200);
+        }
+        Thread.Sleep(300);
+        Assert.True(condition(), $"{what} did not last");
+    }
+
+    private static void Tool(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} failed: {error}");
+    }
+
+    /// <summary>A tmpfs of a few megabytes in a folder of its own; tests skip where it cannot be mounted.</summary>
+    private sealed class SmallDisk : IDisposable
+    {
+        private readonly string m_Root;
+
+        private SmallDisk(string root)
+        {
+            m_Root = root;
+            Folder = Path.Combine(root, "disk");
+        }
+
+        public string Folder { get; }
+
+        public static SmallDisk Mount(long bytes)
+        {
+            Skip.IfNot(OperatingSystem.IsLinux(), "a small disk is a tmpfs");
+            var disk = new SmallDisk(Directory.CreateTempSubdirectory("klondike-disk-").FullName);
+            Directory.CreateDirectory(disk.Folder);
+            var start = new ProcessStartInfo("mount") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-t", "tmpfs", "-o", $"size={bytes}", "tmpfs", disk.Folder }) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Directory.Delete(disk.m_Root, true);
+                Skip.If(true, $"cannot mount a small tmpfs here: {error.Trim()}");
+            }
+            return disk;
+        }
+
+        /// <summary>Writes a filler file until the disk refuses more.</summary>
+        public void Fill()
+        {
+            var block = new byte[4096];
+            try
+            {
+                using var filler = new FileStream(Path.Combine(Folder, "filler"), FileMode.Create);
+                while (true) filler.Write(block);
+            }
+            catch (IOException) { }
+        }
+
+        public void Dispose()
+        {
+            Tool("umount", Folder);
+            Directory.Delete(m_Root, true);
+        }
+    }
+}
