@@ -88,7 +88,7 @@ public static class StringTable
         E("settings.title", "Settings", "Réglages", "Einstellungen", "Impostazioni", "Ajustes"),
         E("settings.sound", "Sound", "Son", "Ton", "Audio", "Sonido"),
         E("settings.music", "Music", "Musique", "Musik", "Musica", "Música"),
-        E("settings.draw", "Draw", "Pioche", "Nachziehen", "Pesca", "Robo"),
+        E("settings.draw", "Draw", "Pioche", "Nachziehen", "Pesca", "Robar"),
         E("settings.drawone", "Draw one card", "Piocher une carte", "Eine Karte ziehen", "Pesca una carta", "Robar una carta"),
         E("settings.drawthree", "Draw three cards", "Piocher trois cartes", "Drei Karten ziehen", "Pesca tre carte", "Robar tres cartas"),
         E("settings.cardback", "Card back", "Dos des cartes", "Kartenrückseite", "Dorso delle carte", "Reverso de las cartas"),
