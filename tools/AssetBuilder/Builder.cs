@@ -24,6 +24,8 @@ public sealed class Builder
 
     public Builder(string assetsRoot) => m_AssetsRoot = assetsRoot;
 
+    public string AssetsRoot => m_AssetsRoot;
+
     public List<string> Written { get; } = new();
 
     /// <summary>The assets/ folder of the repository that holds <paramref name="from"/>.</summary>
@@ -81,7 +83,7 @@ public sealed class Builder
         Write(PreloadList, s_Utf8.GetBytes(text.ToString()));
     }
 
-    private void Write(string relative, byte[] bytes)
+    public void Write(string relative, byte[] bytes)
     {
         string path = Path.Combine(m_AssetsRoot, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path));

@@ -49,6 +49,8 @@ var sounds = SoundCatalog.Render();
 builder.WriteSounds(sounds);
 foreach (var (file, sound) in sounds)
     Console.WriteLine($"{file}: {SoundReport.Measure(sound).Describe(sound.Looping)}");
+AssetBuilder.Strings.StringTableFile.Write(builder);
+AssetBuilder.Fonts.FontSheets.Write(builder);
 builder.WritePreloadList();
 foreach (var file in builder.Written)
     Console.WriteLine($"  {file} ({new FileInfo(Path.Combine(outDir, file)).Length / 1024.0:0.0} KiB)");

@@ -1,0 +1,264 @@
+namespace AssetBuilder.Strings;
+
+/// <summary>
+/// Every text the game shows, under its key, in English (the default) and in the four translated
+/// languages. Keys are lower case, "screen.item", with a number for the parts of a longer text
+/// ("help.rules.3"). French is written with plain spaces before ! ? ; : and inside « »; <see cref="Fr"/>
+/// turns them into the no-break spaces French typography wants, so the data stays readable.
+/// </summary>
+public static class StringTable
+{
+    public sealed record Entry(string Key, string English, string French, string German, string Italian, string Spanish)
+    {
+        /// <summary>The translations in file order, with the language names the game reads.</summary>
+        public IEnumerable<(string Language, string Text)> Translations()
+        {
+            yield return ("French", French);
+            yield return ("German", German);
+            yield return ("Italian", Italian);
+            yield return ("Spanish", Spanish);
+        }
+    }
+
+    /// <summary>Abbreviation and name of each language the table holds; English is the default text.</summary>
+    public static readonly IReadOnlyList<(string Code, string Name)> Languages = new[]
+    {
+        ("en", "English"), ("fr", "French"), ("de", "German"), ("it", "Italian"), ("es", "Spanish"),
+    };
+
+    /// <summary>Translations that are rightly the same word as the English (checked by the tests).</summary>
+    public static readonly IReadOnlySet<(string Key, string Language)> SameAsEnglish = new HashSet<(string, string)>
+    {
+        ("common.ok", "French"), ("common.ok", "German"), ("common.ok", "Italian"),
+        ("common.no", "Italian"), ("common.no", "Spanish"),
+        ("header.menu", "French"), ("header.menu", "Italian"),
+        ("title.privacy", "Italian"),
+    };
+
+    private const string NoBreak = "\u00A0";
+    private const string NarrowNoBreak = "\u202F";
+
+    /// <summary>French typography: a narrow no-break space before ! ? ; and inside « », a no-break space before :.</summary>
+    public static string Fr(string text) => text
+        .Replace(" !", NarrowNoBreak + "!").Replace(" ?", NarrowNoBreak + "?").Replace(" ;", NarrowNoBreak + ";")
+        .Replace(" :", NoBreak + ":").Replace("« ", "«" + NarrowNoBreak).Replace(" »", NarrowNoBreak + "»");
+
+    private static Entry E(string key, string en, string fr, string de, string it, string es) => new(key, en, Fr(fr), de, it, es);
+
+    public static readonly IReadOnlyList<Entry> Entries = new[]
+    {
+        // Buttons and words used across screens.
+        E("common.ok", "OK", "OK", "OK", "OK", "Aceptar"),
+        E("common.cancel", "Cancel", "Annuler", "Abbrechen", "Annulla", "Cancelar"),
+        E("common.yes", "Yes", "Oui", "Ja", "Sì", "Sí"),
+        E("common.no", "No", "Non", "Nein", "No", "No"),
+        E("common.close", "Close", "Fermer", "Schließen", "Chiudi", "Cerrar"),
+        E("common.back", "Back", "Retour", "Zurück", "Indietro", "Atrás"),
+        E("common.on", "On", "Activé", "An", "Attivo", "Activado"),
+        E("common.off", "Off", "Désactivé", "Aus", "Disattivo", "Desactivado"),
+        E("common.resume", "Resume", "Reprendre", "Weiterspielen", "Riprendi", "Continuar"),
+        E("common.newgame", "New game", "Nouvelle partie", "Neues Spiel", "Nuova partita", "Nueva partida"),
+        E("common.mainmenu", "Main menu", "Menu principal", "Hauptmenü", "Menu principale", "Menú principal"),
+
+        E("game.title", "Klondike Solitaire", "Solitaire Klondike", "Klondike-Solitär", "Solitario Klondike", "Solitario Klondike"),
+        E("splash.loading", "Loading…", "Chargement…", "Wird geladen\u00A0…", "Caricamento…", "Cargando…"),
+
+        // Title screen.
+        E("title.play", "Play", "Jouer", "Spielen", "Gioca", "Jugar"),
+        E("title.settings", "Settings", "Réglages", "Einstellungen", "Impostazioni", "Ajustes"),
+        E("title.statistics", "Statistics", "Statistiques", "Statistik", "Statistiche", "Estadísticas"),
+        E("title.help", "Help", "Aide", "Hilfe", "Aiuto", "Ayuda"),
+        E("title.privacy", "Privacy", "Confidentialité", "Datenschutz", "Privacy", "Privacidad"),
+
+        // Header above the table.
+        E("header.time", "Time", "Temps", "Zeit", "Tempo", "Tiempo"),
+        E("header.moves", "Moves", "Coups", "Züge", "Mosse", "Movimientos"),
+        E("header.menu", "Menu", "Menu", "Menü", "Menu", "Menú"),
+
+        // "quitgame": the pause menu during play.
+        E("quitgame.title", "Game paused", "Partie en pause", "Spiel pausiert", "Partita in pausa", "Partida en pausa"),
+        E("quitgame.text",
+            "Take a break. The clock stops until you come back.",
+            "Faites une pause : le chronomètre s’arrête jusqu’à votre retour.",
+            "Mach eine Pause – die Uhr bleibt stehen, bis du weiterspielst.",
+            "Prenditi una pausa: l’orologio si ferma finché non torni.",
+            "Tómate un descanso: el reloj se detiene hasta que vuelvas."),
+
+        // "settings".
+        E("settings.title", "Settings", "Réglages", "Einstellungen", "Impostazioni", "Ajustes"),
+        E("settings.sound", "Sound", "Son", "Ton", "Audio", "Sonido"),
+        E("settings.music", "Music", "Musique", "Musik", "Musica", "Música"),
+        E("settings.draw", "Draw", "Pioche", "Nachziehen", "Pesca", "Robar"),
+        E("settings.drawone", "Draw one card", "Piocher une carte", "Eine Karte ziehen", "Pesca una carta", "Robar una carta"),
+        E("settings.drawthree", "Draw three cards", "Piocher trois cartes", "Drei Karten ziehen", "Pesca tre carte", "Robar tres cartas"),
+        E("settings.cardback", "Card back", "Dos des cartes", "Kartenrückseite", "Dorso delle carte", "Reverso de las cartas"),
+        E("settings.felt", "Table felt", "Tapis de jeu", "Spieltisch", "Tappeto da gioco", "Tapete de la mesa"),
+        E("settings.doubleclick", "Double-click time", "Délai du double-clic", "Doppelklick-Zeit", "Tempo del doppio clic", "Tiempo de doble clic"),
+
+        // "stats".
+        E("stats.title", "Statistics", "Statistiques", "Statistik", "Statistiche", "Estadísticas"),
+        E("stats.played", "Games played", "Parties jouées", "Gespielte Spiele", "Partite giocate", "Partidas jugadas"),
+        E("stats.won", "Games won", "Parties gagnées", "Gewonnene Spiele", "Partite vinte", "Partidas ganadas"),
+        E("stats.lost", "Games lost", "Parties perdues", "Verlorene Spiele", "Partite perse", "Partidas perdidas"),
+        E("stats.winrate", "Win rate", "Taux de victoire", "Gewinnquote", "Percentuale di vittorie", "Porcentaje de victorias"),
+        E("stats.besttime", "Best time", "Meilleur temps", "Bestzeit", "Miglior tempo", "Mejor tiempo"),
+        E("stats.bestmoves", "Fewest moves", "Le moins de coups", "Wenigste Züge", "Meno mosse", "Menos movimientos"),
+        E("stats.nogames", "No games yet", "Aucune partie", "Noch keine Spiele", "Nessuna partita", "Ninguna partida"),
+        E("stats.reset", "Reset statistics", "Réinitialiser les statistiques", "Statistik zurücksetzen", "Azzera le statistiche", "Restablecer estadísticas"),
+        E("stats.resetconfirm",
+            "Reset all statistics? This cannot be undone.",
+            "Réinitialiser toutes les statistiques ? Cette action est irréversible.",
+            "Alle Statistiken zurücksetzen? Das lässt sich nicht rückgängig machen.",
+            "Azzerare tutte le statistiche? L’operazione non si può annullare.",
+            "¿Restablecer todas las estadísticas? Esta acción no se puede deshacer."),
+
+        // "help": a heading and a paragraph per topic.
+        E("help.title", "How to play", "Comment jouer", "Spielanleitung", "Come si gioca", "Cómo jugar"),
+        E("help.heading.1", "Goal", "But du jeu", "Ziel des Spiels", "Scopo del gioco", "Objetivo"),
+        E("help.rules.1",
+            "Move all 52 cards to the four foundations, one for each suit, building each of them up from the ace to the king.",
+            "Placez les 52 cartes sur les quatre fondations, une par couleur, en montant de l’as jusqu’au roi.",
+            "Lege alle 52 Karten auf die vier Zielstapel, einen für jede Farbe, und baue jeden davon vom Ass bis zum König auf.",
+            "Porta tutte le 52 carte sulle quattro fondazioni, una per ogni seme, costruendo ciascuna dall’asso fino al re.",
+            "Lleva las 52 cartas a las cuatro fundaciones, una por palo, construyendo cada una desde el as hasta el rey."),
+        E("help.heading.2", "The layout", "La mise en place", "Der Aufbau", "La disposizione", "La disposición"),
+        E("help.rules.2",
+            "The cards are dealt into seven columns: one card in the first, two in the second, and so on up to seven in the last. " +
+            "Only the top card of each column is face up. The rest of the deck forms the stock at the top left; the cards you draw " +
+            "from it are turned face up onto the waste beside it. The four foundations at the top right start empty.",
+            "Les cartes sont distribuées en sept colonnes : une carte dans la première, deux dans la deuxième, et ainsi de suite " +
+            "jusqu’à sept dans la dernière. Seule la carte du dessus de chaque colonne est visible. Le reste du jeu forme la pioche, " +
+            "en haut à gauche ; les cartes que vous en tirez sont retournées sur la défausse, juste à côté. Les quatre fondations, " +
+            "en haut à droite, sont vides au départ.",
+            "Die Karten werden in sieben Spalten ausgeteilt: eine Karte in die erste, zwei in die zweite und so weiter bis sieben in " +
+            "die letzte. Nur die oberste Karte jeder Spalte liegt offen. Der Rest des Blatts bildet oben links den Nachziehstapel; " +
+            "die Karten, die du davon ziehst, werden offen auf den Ablagestapel daneben gelegt. Die vier Zielstapel oben rechts sind " +
+            "zu Beginn leer.",
+            "Le carte vengono distribuite in sette colonne: una carta nella prima, due nella seconda e così via fino a sette " +
+            "nell’ultima. Solo la carta in cima a ogni colonna è scoperta. Le carte rimanenti formano il mazzo, in alto a sinistra; " +
+            "le carte che peschi vengono girate sulla pila degli scarti, lì accanto. Le quattro fondazioni, in alto a destra, " +
+            "all’inizio sono vuote.",
+            "Las cartas se reparten en siete columnas: una carta en la primera, dos en la segunda y así sucesivamente hasta siete " +
+            "en la última. Solo la carta superior de cada columna está boca arriba. El resto de la baraja forma el mazo, arriba a " +
+            "la izquierda; las cartas que robas de él se colocan boca arriba en el descarte, a su lado. Las cuatro fundaciones, " +
+            "arriba a la derecha, empiezan vacías."),
+        E("help.heading.3", "The columns", "Les colonnes", "Die Spalten", "Le colonne", "Las columnas"),
+        E("help.rules.3",
+            "In the columns, build down in alternating colours: a red six goes on a black seven, a black queen on a red king. " +
+            "A face-up card can be moved together with all the cards lying on it. When a face-down card is uncovered, it is " +
+            "turned face up. Only a king, or a run that starts with a king, can fill an empty column.",
+            "Dans les colonnes, les cartes se placent en ordre décroissant, en alternant le rouge et le noir : un six rouge sur " +
+            "un sept noir, une dame noire sur un roi rouge. Une carte visible peut être déplacée avec toutes les cartes posées " +
+            "sur elle. Quand une carte cachée est découverte, elle se retourne. Seul un roi, ou une suite qui commence par un roi, " +
+            "peut occuper une colonne vide.",
+            "In den Spalten wird absteigend und abwechselnd rot und schwarz angelegt: eine rote Sechs auf eine schwarze Sieben, " +
+            "eine schwarze Dame auf einen roten König. Eine offene Karte kann zusammen mit allen Karten, die auf ihr liegen, " +
+            "verschoben werden. Wird eine verdeckte Karte frei, wird sie aufgedeckt. Eine leere Spalte darf nur ein König belegen " +
+            "oder eine Reihe, die mit einem König beginnt.",
+            "Nelle colonne si scende di valore alternando i colori: un sei rosso va su un sette nero, una donna nera su un re " +
+            "rosso. Una carta scoperta si può spostare insieme a tutte le carte che le stanno sopra. Quando una carta coperta " +
+            "resta libera, viene girata. Solo un re, o una scala che inizia con un re, può occupare una colonna vuota.",
+            "En las columnas se construye en orden descendente alternando colores: un seis rojo va sobre un siete negro y una " +
+            "reina negra sobre un rey rojo. Una carta boca arriba se puede mover junto con todas las cartas que tiene encima. " +
+            "Cuando una carta boca abajo queda libre, se le da la vuelta. Solo un rey, o una escalera que empiece por un rey, " +
+            "puede ocupar una columna vacía."),
+        E("help.heading.4", "The foundations", "Les fondations", "Die Zielstapel", "Le fondazioni", "Las fundaciones"),
+        E("help.rules.4",
+            "On the foundations, build up by suit, starting with the ace: ace, two, three and so on up to the king. Any card that " +
+            "is free can go there: the top card of the waste or of a column.",
+            "Sur les fondations, les cartes se placent par couleur en ordre croissant, à partir de l’as : as, deux, trois, et " +
+            "ainsi de suite jusqu’au roi. Toute carte libre peut y aller : la carte du dessus de la défausse ou d’une colonne.",
+            "Auf den Zielstapeln wird nach Farbe aufsteigend gebaut, beginnend mit dem Ass: Ass, Zwei, Drei und so weiter bis " +
+            "zum König. Jede frei liegende Karte darf dorthin: die oberste Karte des Ablagestapels oder einer Spalte.",
+            "Sulle fondazioni si sale di valore seguendo il seme, a partire dall’asso: asso, due, tre e così via fino al re. " +
+            "Ci può andare qualsiasi carta libera: quella in cima agli scarti o a una colonna.",
+            "En las fundaciones se construye por palo en orden ascendente, empezando por el as: as, dos, tres y así hasta el " +
+            "rey. Cualquier carta libre puede ir allí: la carta superior del descarte o de una columna."),
+        E("help.heading.5", "The stock and the waste", "La pioche et la défausse", "Nachziehstapel und Ablagestapel",
+            "Il mazzo e gli scarti", "El mazo y el descarte"),
+        E("help.rules.5",
+            "Click the stock to draw. Depending on your settings, one or three cards are turned onto the waste; with three, " +
+            "only the top card of the waste can be played. When the stock runs out, click its empty place to turn the waste " +
+            "over into a new stock, and keep drawing.",
+            "Cliquez sur la pioche pour tirer des cartes. Selon vos réglages, une ou trois cartes sont retournées sur la " +
+            "défausse ; avec trois cartes, seule celle du dessus peut être jouée. Quand la pioche est vide, cliquez sur son " +
+            "emplacement pour retourner la défausse et en faire une nouvelle pioche, puis continuez à tirer.",
+            "Klicke auf den Nachziehstapel, um Karten zu ziehen. Je nach Einstellung werden eine oder drei Karten auf den " +
+            "Ablagestapel gelegt; bei drei Karten kann nur die oberste gespielt werden. Ist der Nachziehstapel aufgebraucht, " +
+            "klicke auf seinen leeren Platz: Der Ablagestapel wird umgedreht und zum neuen Nachziehstapel, und du ziehst weiter.",
+            "Fai clic sul mazzo per pescare. A seconda delle impostazioni, vengono girate sugli scarti una o tre carte; con " +
+            "tre carte si può giocare solo quella in cima. Quando il mazzo è finito, fai clic sul suo posto vuoto per rigirare " +
+            "gli scarti e formare un nuovo mazzo, poi continua a pescare.",
+            "Haz clic en el mazo para robar. Según tus ajustes, pasan al descarte una o tres cartas; con tres, solo se puede " +
+            "jugar la de arriba. Cuando el mazo se acaba, haz clic en su hueco vacío para dar la vuelta al descarte y formar " +
+            "un mazo nuevo, y sigue robando."),
+        E("help.heading.6", "Playing with the mouse", "Jouer à la souris", "Spielen mit der Maus", "Giocare con il mouse",
+            "Jugar con el ratón"),
+        E("help.rules.6",
+            "There is no need to drag cards. Click a card and it goes to the first place where it may legally go: a foundation " +
+            "if it can, otherwise a column. Click a face-up card inside a column to move it together with the cards on it. " +
+            "A card that cannot go anywhere stays where it is.",
+            "Inutile de faire glisser les cartes. Cliquez sur une carte et elle va à la première place autorisée : sur une " +
+            "fondation si possible, sinon dans une colonne. Cliquez sur une carte visible au milieu d’une colonne pour la " +
+            "déplacer avec les cartes posées sur elle. Une carte qui ne peut aller nulle part reste à sa place.",
+            "Ziehen mit gedrückter Maustaste ist nicht nötig. Klicke auf eine Karte, und sie wandert an den ersten Platz, an " +
+            "den sie nach den Regeln darf: auf einen Zielstapel, wenn möglich, sonst in eine Spalte. Klicke auf eine offene " +
+            "Karte mitten in einer Spalte, um sie mit den Karten darauf zu verschieben. Eine Karte, die nirgendwohin passt, " +
+            "bleibt liegen.",
+            "Non serve trascinare le carte. Fai clic su una carta e andrà nel primo posto consentito dalle regole: su una " +
+            "fondazione se possibile, altrimenti su una colonna. Fai clic su una carta scoperta in mezzo a una colonna per " +
+            "spostarla insieme alle carte che le stanno sopra. Una carta che non può andare da nessuna parte resta dov’è.",
+            "No hace falta arrastrar las cartas. Haz clic en una carta e irá al primer lugar que permitan las reglas: a una " +
+            "fundación si es posible y, si no, a una columna. Haz clic en una carta boca arriba en medio de una columna para " +
+            "moverla junto con las cartas que tiene encima. Una carta que no puede ir a ningún sitio se queda donde está."),
+        E("help.heading.7", "Winning", "Gagner la partie", "Gewinnen", "La vittoria", "Ganar la partida"),
+        E("help.rules.7",
+            "You win when all four foundations are complete, from the ace to the king. When no move is left, even after " +
+            "turning the waste over, the game is lost and you can deal a new one.",
+            "Vous gagnez quand les quatre fondations sont complètes, de l’as au roi. S’il ne reste plus aucun coup possible, " +
+            "même après avoir retourné la défausse, la partie est perdue et vous pouvez en distribuer une nouvelle.",
+            "Du gewinnst, wenn alle vier Zielstapel vom Ass bis zum König vollständig sind. Ist kein Zug mehr möglich, auch " +
+            "nicht nach dem Umdrehen des Ablagestapels, ist das Spiel verloren und du kannst neu austeilen.",
+            "Vinci quando tutte e quattro le fondazioni sono complete, dall’asso al re. Se non resta nessuna mossa, nemmeno " +
+            "dopo aver rigirato gli scarti, la partita è persa e puoi distribuirne una nuova.",
+            "Ganas cuando las cuatro fundaciones están completas, del as al rey. Si no queda ningún movimiento, ni siquiera " +
+            "después de dar la vuelta al descarte, la partida se pierde y puedes repartir una nueva."),
+        E("help.heading.8", "Time and moves", "Temps et coups", "Zeit und Züge", "Tempo e mosse", "Tiempo y movimientos"),
+        E("help.rules.8",
+            "The header shows how long you have been playing and how many moves you have made. The clock stops while the " +
+            "game is paused. Your best time and your fewest moves are kept in the statistics.",
+            "L’en-tête indique depuis combien de temps vous jouez et combien de coups vous avez joués. Le chronomètre " +
+            "s’arrête pendant la pause. Votre meilleur temps et votre plus petit nombre de coups sont conservés dans les " +
+            "statistiques.",
+            "Oben siehst du, wie lange du schon spielst und wie viele Züge du gemacht hast. Während einer Pause bleibt die " +
+            "Uhr stehen. Deine Bestzeit und deine niedrigste Zugzahl werden in der Statistik gespeichert.",
+            "In alto vedi da quanto tempo stai giocando e quante mosse hai fatto. Durante la pausa l’orologio si ferma. Il tuo " +
+            "miglior tempo e il tuo minor numero di mosse vengono salvati nelle statistiche.",
+            "Arriba ves cuánto tiempo llevas jugando y cuántos movimientos has hecho. El reloj se detiene mientras la partida " +
+            "está en pausa. Tu mejor tiempo y tu menor número de movimientos se guardan en las estadísticas."),
+
+        // "gameover": the win.
+        E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
+        E("gameover.text",
+            "You won! Every card is on its foundation.",
+            "Vous avez gagné ! Toutes les cartes sont sur les fondations.",
+            "Du hast gewonnen! Alle Karten liegen auf den Zielstapeln.",
+            "Hai vinto! Tutte le carte sono sulle fondazioni.",
+            "¡Has ganado! Todas las cartas están en las fundaciones."),
+        E("gameover.time", "Your time", "Votre temps", "Deine Zeit", "Il tuo tempo", "Tu tiempo"),
+        E("gameover.moves", "Your moves", "Vos coups", "Deine Züge", "Le tue mosse", "Tus movimientos"),
+        E("gameover.besttime", "Best time", "Meilleur temps", "Bestzeit", "Miglior tempo", "Mejor tiempo"),
+        E("gameover.bestmoves", "Fewest moves", "Le moins de coups", "Wenigste Züge", "Meno mosse", "Menos movimientos"),
+        E("gameover.newrecord", "New record!", "Nouveau record !", "Neuer Rekord!", "Nuovo record!", "¡Nuevo récord!"),
+        E("gameover.playagain", "Play again", "Rejouer", "Noch mal spielen", "Gioca ancora", "Jugar otra vez"),
+
+        // "failed": no move left.
+        E("failed.title", "No moves left", "Plus aucun coup possible", "Keine Züge mehr", "Nessuna mossa possibile", "No quedan movimientos"),
+        E("failed.text",
+            "There is no move left, even with the waste turned over. Choose “New game” to deal again.",
+            "Il n’y a plus aucun coup possible, même en retournant la défausse. Choisissez « Nouvelle partie » pour redistribuer.",
+            "Es ist kein Zug mehr möglich, auch nicht mit umgedrehtem Ablagestapel. Wähle „Neues Spiel“, um neu auszuteilen.",
+            "Non ci sono più mosse possibili, nemmeno rigirando gli scarti. Scegli «Nuova partita» per distribuire di nuovo.",
+            "No quedan movimientos, ni siquiera dando la vuelta al descarte. Elige «Nueva partida» para repartir de nuevo."),
+    };
+}
