@@ -18,7 +18,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions m_Options;
     private readonly Action<Runtime> m_BuildScene;
     private readonly GraphicsDeviceManager m_Graphics;
-    private readonly InputReader m_Input = new();
+    private InputReader m_Input;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
     private readonly DesktopMixer m_Audio;
     private DrawListRenderer m_Renderer;
@@ -61,6 +61,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
+        m_Input = new InputReader();
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         m_Runtime.Audio = m_Audio;
@@ -78,7 +79,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        m_Input.Read(m_Runtime.PendingInput, pp.BackBufferHeight, now, IsActive);
+        m_Input.Read(m_Runtime.PendingInput, pp.BackBufferWidth, pp.BackBufferHeight, now, IsActive);
         HandleHostKeys();
 
         m_Runtime.Frame(elapsed);
@@ -216,6 +217,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             m_Renderer?.Dispose();
             m_Overlay?.Dispose();
             m_Audio?.Dispose();
+            m_Input?.Dispose();
         }
         base.Dispose(disposing);
     }

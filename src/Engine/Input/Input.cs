@@ -45,6 +45,13 @@ public sealed class InputFrame
 
     public int touchCount => m_TouchCount;
 
+    /// <summary>A touch the host wrote, in the order it wrote them.</summary>
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)m_TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Touches[index];
+    }
+
     public void ClearTouches() => m_TouchCount = 0;
 
     public void AddTouch(Touch t)
