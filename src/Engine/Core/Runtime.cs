@@ -26,7 +26,8 @@ public sealed class RuntimeOptions
 /// The engine's main loop. Each frame: the host's input becomes current, fixed steps run for the
 /// elapsed time (capped), then frame call-backs, routines and posted actions, the draw list is
 /// built camera by camera, the overlay is collected, and destructions asked for during the frame
-/// are carried out. Static state that lives for a whole run (singletons, caches) is owned here:
+/// are carried out. Game code runs with <see cref="Context"/> as the thread's synchronization
+/// context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
 /// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -69,6 +70,7 @@ public sealed class Runtime : IDisposable
 
         Audio = Options.Audio ?? new SilentMixer();
         Scene = new Scene(this);
+        Context = new MainLoopContext(this);
         Current = this;
     }
 
@@ -102,6 +104,7 @@ public sealed class Runtime : IDisposable
 
     public RuntimeOptions Options { get; }
     public Scene Scene { get; }
+    public MainLoopContext Context { get; }
     public PreferenceStore Preferences { get; }
 
     /// <summary>The mixer that audio sources play through; a host with a sound card sets its own before the scene starts.</summary>
@@ -113,7 +116,11 @@ public sealed class Runtime : IDisposable
     public InputFrame PendingInput { get; } = new();
 
     /// <summary>Runs created and enabled call-backs of the built scene.</summary>
-    public void Start() => Scene.Load();
+    public void Start()
+    {
+        using var loop = Context.Enter();
+        Scene.Load();
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -127,6 +134,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame that follows <paramref name="elapsedSeconds"/> of real time.</summary>
     public void Frame(double elapsedSeconds)
     {
+        using var loop = Context.Enter();
         if (!Scene.IsLoaded) Scene.Load();
         float real = (float)Math.Max(0, elapsedSeconds);
         float delta = Math.Min(real, Time.maximumDeltaTime);
@@ -198,6 +206,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Focus gained or lost; losing it saves the preferences.</summary>
     public void SetFocus(bool focused)
     {
+        using var loop = Context.Enter();
         Application.isFocused = focused;
         Scene.SendFocus(focused);
         if (!focused) Preferences.Save();
@@ -206,6 +215,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The application is closing: quit call-backs, then the preferences are saved.</summary>
     public void Quit()
     {
+        using var loop = Context.Enter();
         Scene.SendQuit();
         Preferences.Save();
     }
