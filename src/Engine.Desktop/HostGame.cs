@@ -81,14 +81,15 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         m_Input.Read(m_Runtime.PendingInput, pp.BackBufferWidth, pp.BackBufferHeight, now, IsActive);
         HandleHostKeys();
-
-        m_Runtime.Frame(elapsed);
-        // The engine starts focused; a window that opened behind another says so after the first frame.
+        // A window that opened behind another may never raise Deactivated; the engine learns it
+        // before its first frame, which then ends unfocused.
         if (!m_FocusChecked)
         {
             m_FocusChecked = true;
-            if (!IsActive) SetFocus(false);
+            SetFocus(IsActive);
         }
+
+        m_Runtime.Frame(elapsed);
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
     }

@@ -38,6 +38,7 @@ public sealed class Runtime : IDisposable
     private readonly RenderPipeline m_Pipeline = new();
     private readonly ConcurrentQueue<Action> m_Posted = new();
     private bool m_StartupFocusSent;
+    private bool m_HostFocused = true;
 
     public Runtime(RuntimeOptions options)
     {
@@ -148,7 +149,10 @@ public sealed class Runtime : IDisposable
         {
             m_StartupFocusSent = true;
             Scene.BeginPhase();
-            SetFocus(true);
+            // Gained first in any case: the game loads what it keeps across focus changes on
+            // gaining focus and stores it on losing it.
+            DeliverFocus(true);
+            if (!m_HostFocused) DeliverFocus(false);
         }
 
         Time.s_Time += delta;
@@ -203,8 +207,18 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>Focus gained or lost; losing it saves the preferences.</summary>
+    /// <summary>
+    /// Focus gained or lost; losing it saves the preferences. Before the first frame this only
+    /// records the window's state: the first frame delivers focus gained, then focus lost if the
+    /// window is not focused by then.
+    /// </summary>
     public void SetFocus(bool focused)
+    {
+        m_HostFocused = focused;
+        if (m_StartupFocusSent) DeliverFocus(focused);
+    }
+
+    private void DeliverFocus(bool focused)
     {
         using var loop = Context.Enter();
         Application.isFocused = focused;
