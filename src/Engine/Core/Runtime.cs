@@ -30,6 +30,7 @@ public sealed class RuntimeOptions
 /// context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
 /// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
 /// </summary>
+[SharedByCopies]
 public sealed class Runtime : IDisposable
 {
     private static readonly List<Action> s_Resets = new();
