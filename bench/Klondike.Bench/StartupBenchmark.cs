@@ -55,11 +55,6 @@ public static class StartupCost
 
     private static (double Ms, int Sheets, long Bytes, int Images) OneStart(string assets)
     {
-        Game.m_Instance = null;
-        CGame_Controller.m_Instance = null;
-        vellum.CAtlasManager.m_Instance = null;
-        CAssetBundleManager.Instance = null;
-        Logging.Reset();
         using var host = new HeadlessHost(540, 960);
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         var camera = new SceneObject("UICamera").AddComponent<Camera>();

@@ -44,12 +44,6 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options ?? new RuntimeOptions();
-        RunResets();
-        Time.Reset();
-        Input.Reset();
-        Guard.Reset();
-        LayerMask.Reset();
-        SortingLayer.Reset();
         Application.targetFrameRate = -1;
         Application.s_QuitRequested = false;
         Application.isFocused = false;
@@ -62,6 +56,8 @@ public sealed class Runtime : IDisposable
         Screen.width = Options.ScreenWidth;
         Screen.height = Options.ScreenHeight;
         Random.Reset(Options.RandomSeed);
+        // After the settings above, so that a reset that measures the screen sees this run's.
+        RunResets();
 
         Preferences = string.IsNullOrEmpty(Options.DataFolder)
             ? new PreferenceStore()

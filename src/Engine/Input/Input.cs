@@ -76,6 +76,8 @@ public sealed class InputFrame
 /// <summary>Touches, mouse and keys of the current frame.</summary>
 public static class Input
 {
+    static Input() => Runtime.RegisterReset(Reset);
+
     internal static readonly InputFrame s_Current = new();
     internal static readonly InputFrame s_Previous = new();
 
@@ -115,7 +117,7 @@ public static class Input
         next.CopyTo(s_Current);
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         var empty = new InputFrame();
         empty.CopyTo(s_Current);

@@ -20,9 +20,6 @@ internal sealed class AtlasFixture : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Root, "Resources", "atlases"));
         Directory.CreateDirectory(Path.Combine(Root, "StreamingAssets", "textures"));
-        vellum.CAtlasManager.m_Instance = null;
-        CAssetBundleManager.Instance = null;
-        CAssetBundleManager.DataLoaded = false;
         Scene = new TestScene();
         Scene.Host.SetAssetFolders(Path.Combine(Root, "Resources"), Path.Combine(Root, "StreamingAssets"));
         Scene.AddGame(g => g.m_LogSettings.m_LogTypes = -1);

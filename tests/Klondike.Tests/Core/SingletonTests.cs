@@ -6,14 +6,10 @@ public sealed class TestManager : CSingleton<TestManager>
 {
 }
 
-public sealed class SingletonTests : IDisposable
+public sealed class SingletonTests
 {
     private static readonly string Duplicate =
         "[ We have already have a singleton of this type " + typeof(TestManager).FullName + " ]";
-
-    public SingletonTests() => TestManager.Instance = null;
-
-    public void Dispose() => TestManager.Instance = null;
 
     [Fact]
     public void A_second_singleton_reports_the_duplicate_once_and_the_first_stays()

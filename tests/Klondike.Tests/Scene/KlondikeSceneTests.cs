@@ -11,8 +11,6 @@ public sealed class KlondikeSceneTests : IDisposable
 
     public KlondikeSceneTests()
     {
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
         m_Host = new HeadlessHost();
         var assets = RepositoryAssets();
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
@@ -23,8 +21,6 @@ public sealed class KlondikeSceneTests : IDisposable
     public void Dispose()
     {
         m_Host.Dispose();
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
     }
 
     private SceneObject Find(string name) => m_Host.Scene.Find(name);
