@@ -12,7 +12,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public KlondikeSceneTests()
     {
         m_Host = new HeadlessHost();
-        var assets = RepositoryAssets();
+        var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
@@ -25,26 +25,10 @@ public sealed class KlondikeSceneTests : IDisposable
 
     private SceneObject Find(string name) => m_Host.Scene.Find(name);
 
-    /// <summary>The generated assets of the repository, as the game ships them.</summary>
-    private static string RepositoryAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "StreamingAssets", AssetSetup.PreloadListFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's assets folder was not found above the tests.");
-    }
-
     /// <summary>Frames until the asset loader is done (its fetches run on worker threads).</summary>
     private void RunUntilAtlasesLoaded()
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!m_Host.Log.Contains("Atlases loaded") && DateTime.UtcNow < until)
-        {
-            m_Host.Frame(0.02f);
-            Thread.Sleep(1);
-        }
+        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
         m_Host.Frames(2, 0.02f);
     }
 
