@@ -8,7 +8,7 @@ public sealed class TestManager : CSingleton<TestManager>
 
 public sealed class SingletonTests
 {
-    private static readonly string Duplicate =
+    private static readonly string s_Duplicate =
         "[ We have already have a singleton of this type " + typeof(TestManager).FullName + " ]";
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class SingletonTests
 
         Assert.Same(first, TestManager.Instance);
         var error = Assert.Single(host.Log.Lines, l => l.Message.Contains("already have a singleton", StringComparison.Ordinal));
-        Assert.Equal(Duplicate, error.Message);
+        Assert.Equal(s_Duplicate, error.Message);
         Assert.Equal(LogLevel.Error, error.Level);
     }
 
