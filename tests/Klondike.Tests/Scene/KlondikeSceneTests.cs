@@ -58,12 +58,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void Every_sound_of_the_scene_arrives_and_the_music_loops_quieter_than_the_effects()
     {
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (library.m_AudioItems.Exists(i => i.m_AudioFile == null) && DateTime.UtcNow < until)
-        {
-            m_Host.Frame(0.02f);
-            Thread.Sleep(1);
-        }
+        Assert.True(m_Host.RunUntil(() => !library.m_AudioItems.Exists(i => i.m_AudioFile == null), TimeSpan.FromSeconds(20)), "the sounds did not arrive");
         m_Host.Frames(2, 0.02f);
 
         Assert.Equal(KlondikeScene.Sounds.Select(s => s.Name), library.m_AudioItems.Select(i => i.m_AudioFile?.name));
