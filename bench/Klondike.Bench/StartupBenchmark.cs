@@ -16,10 +16,10 @@ public static class StartupCost
 
     public static int Run(string[] args)
     {
-        var assets = FindAssets();
+        var assets = HeadlessHost.FindRepositoryAssets();
         if (assets == null)
         {
-            Console.Error.WriteLine("No assets/StreamingAssets/preload.txt found above the benchmark; run the asset builder first.");
+            Console.Error.WriteLine("No assets folder (with Resources and StreamingAssets) found above the benchmark; run the asset builder first.");
             return 1;
         }
 
@@ -55,11 +55,6 @@ public static class StartupCost
 
     private static (double Ms, int Sheets, long Bytes, int Images) OneStart(string assets)
     {
-        Game.m_Instance = null;
-        CGame_Controller.m_Instance = null;
-        vellum.CAtlasManager.m_Instance = null;
-        CAssetBundleManager.Instance = null;
-        Logging.Reset();
         using var host = new HeadlessHost(540, 960);
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         var camera = new SceneObject("UICamera").AddComponent<Camera>();
@@ -96,15 +91,5 @@ public static class StartupCost
             Texture2D.Decode(File.ReadAllBytes(Path.Combine(assets, "StreamingAssets", line.Trim())), line);
         }
         return clock.Elapsed.TotalMilliseconds;
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "StreamingAssets", AssetSetup.PreloadListFile))) return candidate;
-        }
-        return null;
     }
 }

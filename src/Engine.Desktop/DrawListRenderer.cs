@@ -137,7 +137,7 @@ internal sealed class DrawListRenderer : IDisposable
                     up = new Uploaded { Version = -1 };
                     t2.NativeHandle = up;
                 }
-                if (up.Version != t2.contentVersion || up.Texture == null)
+                if (up.Version != t2.ContentVersion || up.Texture == null)
                 {
                     bool mips = t2.filterMode == FilterMode.Bilinear;
                     if (up.Texture == null || up.Texture.Width != t2.width || up.Texture.Height != t2.height ||
@@ -147,7 +147,7 @@ internal sealed class DrawListRenderer : IDisposable
                         up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height, mips, SurfaceFormat.Color);
                     }
                     Upload(up.Texture, t2.PixelArray, t2.width, t2.height);
-                    up.Version = t2.contentVersion;
+                    up.Version = t2.ContentVersion;
                 }
                 return up.Texture;
             }

@@ -19,7 +19,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions m_Options;
     private readonly Action<Runtime> m_BuildScene;
     private readonly GraphicsDeviceManager m_Graphics;
-    private readonly InputReader m_Input = new();
+    private InputReader m_Input;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
     private readonly DesktopMixer m_Audio;
     private DrawListRenderer m_Renderer;
@@ -65,6 +65,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
+        m_Input = new InputReader();
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         m_Runtime.Audio = m_Audio;
@@ -82,17 +83,19 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        m_Input.Read(m_Runtime.PendingInput, pp.BackBufferHeight, now, IsActive);
+        m_Input.Read(m_Runtime.PendingInput, pp.BackBufferWidth, pp.BackBufferHeight, now, IsActive);
         HandleHostKeys();
         HandleQuitSignal();
 
-        m_Runtime.Frame(elapsed);
-        // The engine starts focused; a window that opened behind another says so after the first frame.
+        // A window that opened behind another may never raise Deactivated; the engine learns it
+        // before its first frame, which then ends unfocused.
         if (!m_FocusChecked)
         {
             m_FocusChecked = true;
-            if (!IsActive) SetFocus(false);
+            SetFocus(IsActive);
         }
+
+        m_Runtime.Frame(elapsed);
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
     }
@@ -256,6 +259,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             m_Renderer?.Dispose();
             m_Overlay?.Dispose();
             m_Audio?.Dispose();
+            m_Input?.Dispose();
         }
         base.Dispose(disposing);
     }

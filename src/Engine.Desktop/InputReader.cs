@@ -1,120 +1,56 @@
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using System.Numerics;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Reads the devices into the engine's input frame. The left mouse button is finger 0 (began,
-/// moved or stationary while held, ended; a quick second click reports tap count 2); touch panels
-/// report their fingers. Positions are flipped to a bottom-left origin.
+/// Reads the devices into the engine's input frame. Pointer presses and releases come from SDL's
+/// event queue through a <see cref="PointerLatch"/>, so a click shorter than a frame still reaches
+/// the game; the left mouse button is finger 0 and touch panels report their fingers. The other
+/// buttons and the keys are read once per frame. Positions are flipped to a bottom-left origin.
 /// </summary>
-internal sealed class InputReader
+internal sealed class InputReader : IDisposable
 {
-    private const double DoubleClickSeconds = 0.35;
-    private const float DoubleClickDistance = 8f;
-
-    private bool m_MouseWasDown;
-    private Vector2 m_LastMouse;
-    private double m_LastClickTime = double.NegativeInfinity;
-    private Vector2 m_LastClickPos;
-    private int m_TapCount = 1;
-    private readonly Dictionary<int, (int Finger, Vector2 Last)> m_TouchFingers = new();
-    private readonly List<int> m_Scratch = new();
+    private readonly PointerLatch m_Latch = new();
+    private readonly bool m_Watching;
+    private bool m_PolledDown;
 
     private static readonly (Keys Key, KeyCode Code)[] s_KeyMap = BuildKeyMap();
 
-    public void Read(InputFrame frame, int backBufferHeight, double now, bool active)
+    public InputReader()
     {
-        frame.ClearTouches();
-        ReadTouchPanel(frame, backBufferHeight);
+        m_Watching = SdlEventWatch.Start(m_Latch);
+        if (!m_Watching) PlatformLog.Warning("SDL's event queue cannot be watched; the mouse is read once per frame, and clicks shorter than a frame are lost.");
+    }
 
+    public void Read(InputFrame frame, int backBufferWidth, int backBufferHeight, double now, bool active)
+    {
+        SdlEventWatch.SetWindowSize(backBufferWidth, backBufferHeight);
         var ms = Mouse.GetState();
-        var pos = new Vector2(ms.X, backBufferHeight - 1 - ms.Y);
-        frame.mousePosition = pos;
-        bool down = active && ms.LeftButton == ButtonState.Pressed;
-        frame.SetMouseButton(0, down);
+        var window = new Vector2(ms.X, ms.Y);
+        if (!m_Watching) Poll(ms.LeftButton == ButtonState.Pressed && active, window, now);
+
+        m_Latch.Fill(frame, window, backBufferHeight);
+        frame.mousePosition = new Vector2(ms.X, backBufferHeight - 1 - ms.Y);
+        frame.SetMouseButton(0, m_Latch.MouseHeld);
         frame.SetMouseButton(1, active && ms.RightButton == ButtonState.Pressed);
         frame.SetMouseButton(2, active && ms.MiddleButton == ButtonState.Pressed);
-
-        if (frame.touchCount == 0) ReadMouseFinger(frame, down, pos, now);
-        else m_MouseWasDown = false;
 
         var keys = Keyboard.GetState();
         foreach (var (key, code) in s_KeyMap) frame.SetKey(code, active && keys.IsKeyDown(key));
     }
 
-    private void ReadMouseFinger(InputFrame frame, bool down, Vector2 pos, double now)
+    private void Poll(bool down, Vector2 window, double now)
     {
-        if (down && !m_MouseWasDown)
-        {
-            bool quick = now - m_LastClickTime <= DoubleClickSeconds && Vector2.Distance(pos, m_LastClickPos) <= DoubleClickDistance;
-            m_TapCount = quick ? m_TapCount + 1 : 1;
-            m_LastClickTime = now;
-            m_LastClickPos = pos;
-            frame.AddTouch(new Touch { fingerId = 0, phase = TouchPhase.Began, position = pos, tapCount = m_TapCount });
-        }
-        else if (down)
-        {
-            var delta = pos - m_LastMouse;
-            frame.AddTouch(new Touch
-            {
-                fingerId = 0,
-                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
-                position = pos,
-                deltaPosition = delta,
-                tapCount = m_TapCount,
-            });
-        }
-        else if (m_MouseWasDown)
-        {
-            frame.AddTouch(new Touch { fingerId = 0, phase = TouchPhase.Ended, position = pos, deltaPosition = pos - m_LastMouse, tapCount = m_TapCount });
-        }
-        m_MouseWasDown = down;
-        m_LastMouse = pos;
+        if (down == m_PolledDown) return;
+        m_PolledDown = down;
+        if (down) m_Latch.MouseDown(window, now);
+        else m_Latch.MouseUp(window);
     }
 
-    private void ReadTouchPanel(InputFrame frame, int backBufferHeight)
+    public void Dispose()
     {
-        TouchCollection touches;
-        try
-        {
-            if (!TouchPanel.GetCapabilities().IsConnected) return;
-            touches = TouchPanel.GetState();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
-        {
-            return;
-        }
-        foreach (var t in touches)
-        {
-            var pos = new Vector2(t.Position.X, backBufferHeight - 1 - t.Position.Y);
-            if (!m_TouchFingers.TryGetValue(t.Id, out var entry))
-            {
-                if (t.State == TouchLocationState.Released || t.State == TouchLocationState.Invalid) continue;
-                entry = (LowestFreeFinger(), pos);
-            }
-            var phase = t.State switch
-            {
-                TouchLocationState.Pressed => TouchPhase.Began,
-                TouchLocationState.Released => TouchPhase.Ended,
-                TouchLocationState.Moved when pos == entry.Last => TouchPhase.Stationary,
-                TouchLocationState.Moved => TouchPhase.Moved,
-                _ => TouchPhase.Canceled,
-            };
-            frame.AddTouch(new Touch { fingerId = entry.Finger, phase = phase, position = pos, deltaPosition = pos - entry.Last, tapCount = 1 });
-            if (phase is TouchPhase.Ended or TouchPhase.Canceled) m_TouchFingers.Remove(t.Id);
-            else m_TouchFingers[t.Id] = (entry.Finger, pos);
-        }
-    }
-
-    private int LowestFreeFinger()
-    {
-        m_Scratch.Clear();
-        foreach (var (_, v) in m_TouchFingers) m_Scratch.Add(v.Finger);
-        int f = 0;
-        while (m_Scratch.Contains(f)) f++;
-        return f;
+        if (m_Watching) SdlEventWatch.Stop();
     }
 
     private static (Keys, KeyCode)[] BuildKeyMap()

@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public class FaultTests
 {
     private const int Width = 540, Height = 960;
-    private static readonly TimeSpan Exit = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_Exit = TimeSpan.FromSeconds(30);
 
     private static void SkipWithoutWindow()
     {
@@ -34,7 +34,7 @@ public class FaultTests
 
         game.Signal(signal);
 
-        Assert.Equal(0, game.WaitForExit(Exit));
+        Assert.Equal(0, game.WaitForExit(s_Exit));
         Assert.Equal($"{Width}x{Height}", File.ReadAllText(Path.Combine(game.DataFolder, "window-size.txt")));
         var saved = new PreferenceStore(Path.Combine(game.DataFolder, Runtime.PreferencesFileName));
         Assert.True(saved.HasKey("focusAppTimer"));
@@ -51,7 +51,7 @@ public class FaultTests
 
         using var second = GameWindow.Launch(first.DataFolder, Sized(), waitForWindow: false);
 
-        Assert.Equal(1, second.WaitForExit(Exit));
+        Assert.Equal(1, second.WaitForExit(s_Exit));
         Assert.Contains("Another copy", second.Output);
         Assert.Contains(first.DataFolder, second.Output);
         Assert.StartsWith(logBefore, first.ReadLog());
@@ -83,7 +83,7 @@ public class FaultTests
             else start.Environment["DISPLAY"] = display;
         });
 
-        Assert.Equal(1, game.WaitForExit(Exit));
+        Assert.Equal(1, game.WaitForExit(s_Exit));
         Assert.Contains("No display could be opened", game.Output);
     }
 
@@ -92,7 +92,7 @@ public class FaultTests
     {
         using var game = GameWindow.Launch(GameWindow.NewDataFolder(), new[] { "--lang", "xx" }, waitForWindow: false);
 
-        Assert.Equal(2, game.WaitForExit(Exit));
+        Assert.Equal(2, game.WaitForExit(s_Exit));
         Assert.Contains("en, fr, de, it, es", game.Output);
     }
 
@@ -113,7 +113,7 @@ public class FaultTests
         Assert.Contains("Logging to the console only", game.Output);
 
         game.Signal("TERM");
-        Assert.Equal(0, game.WaitForExit(Exit));
+        Assert.Equal(0, game.WaitForExit(s_Exit));
         foreach (var pipe in new[] { preferences, log })
             Assert.Equal(FileState.Unusable, RegularFile.Inspect(pipe, out _));
     }
@@ -131,7 +131,7 @@ public class FaultTests
 
         game.Signal("TERM");
 
-        Assert.Equal(0, game.WaitForExit(Exit));
+        Assert.Equal(0, game.WaitForExit(s_Exit));
         Assert.Contains("Could not save preferences", game.Output);
         var size = File.ReadAllText(Path.Combine(disk.Folder, "window-size.txt"));
         Assert.True(size is "500x900" or $"540x960", $"window-size.txt holds '{size}'");

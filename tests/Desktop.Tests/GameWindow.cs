@@ -202,10 +202,7 @@ internal sealed class GameWindow : IDisposable
     {
         Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
         Thread.Sleep(150);
-        // Press and release must fall in different frames, or the game never sees the button down.
-        Run("xdotool", "mousedown", "1");
-        Thread.Sleep(120);
-        Run("xdotool", "mouseup", "1");
+        Run("xdotool", "click", "1");
     }
 
     private string FindWindow()

@@ -67,4 +67,35 @@ public class RealWindowTests
         Assert.DoesNotContain("<color", log);
         Assert.DoesNotContain(" ERROR ", log);
     }
+
+    [SkippableFact]
+    public void Every_quick_click_reaches_the_game_however_short_the_press()
+    {
+        var missing = GameWindow.MissingRequirement();
+        Skip.If(missing != null, $"Real-window test skipped: {missing}.");
+        const int Clicks = 10;
+
+        using var game = GameWindow.Start(Width, Height);
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+        Thread.Sleep(500);
+        var (fx, fy) = Card("CardFace_2");
+        var (cx, cy) = PixelOf(fx, fy + KlondikeScene.CardHeight * 0.4f);
+        for (int i = 0; i < Clicks; i++)
+        {
+            game.Click(cx, cy);
+            Thread.Sleep(400);   // past the double-click time, so each press is a fresh tap
+        }
+
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        int taps = 0;
+        while (DateTime.UtcNow < until && (taps = CountOf(game.ReadLog(), "on CardFace_2")) < Clicks) Thread.Sleep(100);
+        Assert.Equal(Clicks, taps);
+    }
+
+    private static int CountOf(string text, string fragment)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = text.IndexOf(fragment, at + 1, StringComparison.Ordinal)) count++;
+        return count;
+    }
 }

@@ -298,4 +298,262 @@ public sealed class CopyTests : EngineTest
     {
         while (true) yield return null;
     }
+
+    // ------------------------------------------------------------------ faithful copies
+
+    private sealed record Slot(string Name, int Count, Component Owner);
+
+    private sealed class Settings
+    {
+        public string Title { get; init; }
+        public List<int> Values { get; init; }
+    }
+
+    private struct Link
+    {
+        public Component target;
+        public int weight;
+    }
+
+    private sealed class Rich : Component
+    {
+        public Slot slot;
+        public Settings settings;
+        public readonly List<string> names = new();
+        public Link inside, outside;
+        public Link[] links;
+        public HashSet<string> tags = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Component> members = new();
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public (string Label, Component Who) pair;
+        public readonly object sync = new();
+    }
+
+    private (SceneObject template, Rich rich, Face face, Manager manager) BuildRich()
+    {
+        var manager = new SceneObject("Managers").AddComponent<Manager>();
+        var template = new SceneObject("Rich");
+        var face = new SceneObject("Face").AddComponent<Face>();
+        face.transform.SetParent(template.transform, false);
+        var rich = template.AddComponent<Rich>();
+        rich.slot = new Slot("first", 3, face);
+        rich.settings = new Settings { Title = "Deal", Values = new List<int> { 1, 2 } };
+        rich.names.Add("a");
+        rich.names.Add("b");
+        rich.inside = new Link { target = face, weight = 5 };
+        rich.outside = new Link { target = manager, weight = 6 };
+        rich.links = new[] { rich.inside, rich.outside };
+        rich.tags.Add("Red");
+        rich.members.Add(face);
+        rich.members.Add(manager);
+        rich.counts["Hearts"] = 13;
+        rich.pair = ("who", face);
+        return (template, rich, face, manager);
+    }
+
+    [Fact]
+    public void A_copy_equals_its_template_in_records_init_only_members_readonly_lists_structs_sets_and_dictionaries()
+    {
+        var (template, rich, face, manager) = BuildRich();
+        Host.Start();
+
+        var copy = EngineObject.Instantiate(template);
+        var c = copy.GetComponent<Rich>();
+        var copyFace = copy.transform.GetChild(0).sceneObject.GetComponent<Face>();
+
+        Assert.NotSame(rich.slot, c.slot);
+        Assert.Equal(new Slot("first", 3, copyFace), c.slot);
+        Assert.NotSame(rich.settings, c.settings);
+        Assert.Equal("Deal", c.settings.Title);
+        Assert.NotSame(rich.settings.Values, c.settings.Values);
+        Assert.Equal(new[] { 1, 2 }, c.settings.Values);
+        Assert.NotSame(rich.names, c.names);
+        Assert.Equal(new[] { "a", "b" }, c.names);
+
+        Assert.Same(copyFace, c.inside.target);
+        Assert.Equal(5, c.inside.weight);
+        Assert.Same(manager, c.outside.target);
+        Assert.Same(copyFace, c.links[0].target);
+        Assert.Same(manager, c.links[1].target);
+        Assert.Same(face, rich.inside.target);
+
+        Assert.NotSame(rich.tags, c.tags);
+        Assert.Contains("RED", c.tags);
+        c.tags.Add("Black");
+        Assert.DoesNotContain("Black", rich.tags);
+        Assert.Equal(new HashSet<Component> { copyFace, manager }, c.members);
+        Assert.NotSame(rich.counts, c.counts);
+        Assert.Equal(13, c.counts["HEARTS"]);
+        Assert.Equal(("who", (Component)copyFace), c.pair);
+        Assert.NotNull(c.sync);
+        Assert.NotSame(rich.sync, c.sync);
+    }
+
+    private static int s_StaticCalls;
+
+    private static void CountStatic() => s_StaticCalls++;
+
+    private sealed class Handler : Component
+    {
+        public int calls;
+        public void Handle() => calls++;
+    }
+
+    private sealed class Wired : Component
+    {
+        public Action onInside, onOutside, onStatic, onLambda, onBoth;
+        public event Action changed;
+        public void RaiseChanged() => changed?.Invoke();
+    }
+
+    [Fact]
+    public void Delegates_to_handlers_inside_the_copy_call_the_copies_and_those_to_outside_keep_their_target()
+    {
+        var outside = new SceneObject("Outside").AddComponent<Handler>();
+        var template = new SceneObject("Wired");
+        var inside = template.AddComponent<Handler>();
+        var wired = template.AddComponent<Wired>();
+        wired.onInside = inside.Handle;
+        wired.onOutside = outside.Handle;
+        wired.onStatic = CountStatic;
+        wired.onLambda = static () => s_StaticCalls++;
+        wired.onBoth = (Action)inside.Handle + outside.Handle;
+        wired.changed += inside.Handle;
+        Host.Start();
+        s_StaticCalls = 0;
+
+        var copy = EngineObject.Instantiate(template);
+        var w = copy.GetComponent<Wired>();
+        var copiedHandler = copy.GetComponent<Handler>();
+        w.onInside();
+        w.onOutside();
+        w.onStatic();
+        w.onLambda();
+        w.onBoth();
+        w.RaiseChanged();
+
+        Assert.Equal(3, copiedHandler.calls);
+        Assert.Equal(0, inside.calls);
+        Assert.Equal(2, outside.calls);
+        Assert.Equal(2, s_StaticCalls);
+        Assert.Same(copiedHandler, w.onInside.Target);
+        Assert.Same(inside, wired.onInside.Target);
+    }
+
+    private sealed class HoldsBuilder : Component
+    {
+        public System.Text.StringBuilder m_Builder = new("x");
+    }
+
+    private sealed class HoldsQueue : Component
+    {
+        public Queue<int> m_Pending = new();
+    }
+
+    private sealed class HoldsGrid : Component
+    {
+        public int[,] m_Cells = new int[2, 2];
+    }
+
+    private sealed class HoldsStopwatch : Component
+    {
+        public object m_Anything = System.Diagnostics.Stopwatch.StartNew();
+    }
+
+    private sealed class Inner
+    {
+        public System.Text.StringBuilder m_Text = new();
+    }
+
+    private sealed class HoldsRecordWithBuilder : Component
+    {
+        public List<Inner> m_Inners = new() { new Inner() };
+    }
+
+    private sealed class HoldsClosure : Component
+    {
+        public Action m_OnDone;
+        protected internal override void OnCreate()
+        {
+            int seen = 0;
+            m_OnDone = () => seen++;
+        }
+    }
+
+    private sealed class HoldsSharedBuilder : Component
+    {
+        [SharedByCopies] public System.Text.StringBuilder m_Shared = new("shared");
+        [RuntimeState] public System.Text.StringBuilder m_Fresh = new();
+    }
+
+    [Theory]
+    [InlineData(typeof(HoldsBuilder), "m_Builder", "System.Text.StringBuilder")]
+    [InlineData(typeof(HoldsQueue), "m_Pending", "System.Collections.Generic.Queue<System.Int32>")]
+    [InlineData(typeof(HoldsGrid), "m_Cells", "System.Int32[,]")]
+    [InlineData(typeof(HoldsStopwatch), "m_Anything", "System.Diagnostics.Stopwatch")]
+    [InlineData(typeof(HoldsRecordWithBuilder), "m_Text", "System.Text.StringBuilder")]
+    [InlineData(typeof(HoldsClosure), "m_OnDone", "closure")]
+    public void A_member_that_cannot_be_copied_faithfully_is_refused_by_name_and_leaves_nothing_behind(Type component, string field, string named)
+    {
+        var template = new SceneObject("Template");
+        var child = new SceneObject("Child");
+        child.transform.SetParent(template.transform, false);
+        template.AddComponent(component);
+        Host.Start();
+        int objects = Scene.allObjects.Count;
+
+        var e = Assert.Throws<NotSupportedException>(() => EngineObject.Instantiate(template));
+
+        Assert.Contains("'Template'", e.Message);
+        Assert.Contains($"'{field}'", e.Message);
+        Assert.Contains(named, e.Message);
+        Assert.Equal(objects, Scene.allObjects.Count);
+        Assert.Equal(objects, Scene.allObjects.Count(o => o));
+    }
+
+    [Fact]
+    public void A_library_object_marked_shared_is_shared_and_one_marked_run_time_state_starts_afresh()
+    {
+        var template = new SceneObject("Template");
+        var held = template.AddComponent<HoldsSharedBuilder>();
+        held.m_Fresh.Append("template only");
+        Host.Start();
+
+        var copy = EngineObject.Instantiate(template).GetComponent<HoldsSharedBuilder>();
+
+        Assert.Same(held.m_Shared, copy.m_Shared);
+        Assert.NotSame(held.m_Fresh, copy.m_Fresh);
+        Assert.Equal("", copy.m_Fresh.ToString());
+    }
+
+    [Fact]
+    public void The_copy_of_a_built_template_draws_nothing_until_it_builds_its_own_mesh()
+    {
+        var camera = new SceneObject("UICamera").AddComponent<Camera>();
+        camera.nearClipPlane = -500f;
+        var template = new SceneObject("Quad");
+        var holder = template.AddComponent<MeshHolder>();
+        holder.mesh = new Mesh();
+        holder.mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitY, Vector3.One, Vector3.UnitX });
+        holder.mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        template.AddComponent<MeshRenderer>().sharedMaterial =
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = Texture2D.CreateSolid(1, 1, Color.white, "white") };
+        Host.Start();
+
+        var copy = EngineObject.Instantiate(template);
+        Host.Frame();
+        var copyHolder = copy.GetComponent<MeshHolder>();
+
+        Assert.Null(copyHolder.mesh);
+        Assert.Null(copy.GetComponent<MeshRenderer>().mesh);
+        Assert.Equal(4, Host.DrawList.VertexCount);
+
+        copyHolder.mesh = new Mesh();
+        copyHolder.mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX });
+        copyHolder.mesh.SetTriangles(new[] { 0, 1, 2 });
+        Host.Frame();
+
+        Assert.Equal(7, Host.DrawList.VertexCount);
+        Assert.Equal(4, holder.mesh.vertexCount);
+    }
 }

@@ -324,4 +324,37 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(new[] { "Early.Frame", "Plain1.Frame", "Plain2.Frame", "Plain3.Frame", "Late.Frame" },
             m_Journal.Lines.Where(l => l.EndsWith(".Frame")));
     }
+
+    private sealed class HookNamedReceivers : Component
+    {
+        public readonly List<string> calls = new();
+        protected internal override void OnFrame() => calls.Add("frame");
+        protected internal override void OnFocus(bool hasFocus) => calls.Add("focus");
+        private void OnFrame(string text) => calls.Add("receiver " + text);
+        private void OnFocus(string text) => calls.Add("focus receiver " + text);
+        private void OnQuit(int code) => calls.Add("quit receiver");
+    }
+
+    private sealed class OnlyReceivers : Component
+    {
+        public readonly List<string> calls = new();
+        private void OnFrame(string text) => calls.Add("receiver " + text);
+        private void OnFixedStep(int steps) => calls.Add("fixed receiver");
+    }
+
+    [Fact]
+    public void Receivers_named_like_a_hook_with_other_parameters_neither_break_adding_nor_count_as_the_hook()
+    {
+        var o = new SceneObject("Named");
+        var both = o.AddComponent<HookNamedReceivers>();
+        var only = o.AddComponent<OnlyReceivers>();
+        Host.Start();
+
+        Host.Frame(0.05f);
+        o.SendMessage("OnFrame", "hello");
+        Host.Quit();
+
+        Assert.Equal(new[] { "focus", "frame", "receiver hello" }, both.calls);
+        Assert.Equal(new[] { "receiver hello" }, only.calls);
+    }
 }

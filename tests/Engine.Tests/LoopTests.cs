@@ -207,7 +207,12 @@ public sealed class LoopTests : EngineTest
     {
         var cam = new SceneObject("UICamera").AddComponent<Camera>();
         cam.nearClipPlane = -500f;
-        var materials = new[] { new Material(Shader.Find(Shader.AlphaBlended)), new Material(Shader.Find(Shader.AlphaBlended)) };
+        var texture = Texture2D.CreateSolid(1, 1, Color.white, "white");
+        var materials = new[]
+        {
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
+        };
         for (int i = 0; i < 20; i++)
         {
             var o = new SceneObject("Quad" + i);

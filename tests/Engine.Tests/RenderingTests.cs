@@ -31,7 +31,8 @@ public sealed class RenderingTests : EngineTest
         return mesh;
     }
 
-    private static Material NewMaterial(string name) => new(Shader.Find(Shader.AlphaBlended)) { name = name };
+    private static Material NewMaterial(string name) =>
+        new(Shader.Find(Shader.AlphaBlended)) { name = name, mainTexture = Texture2D.CreateSolid(1, 1, Color.white, name) };
 
     private MeshRenderer Sprite(string name, Material material, float z = 0f, string sortingLayer = null,
         int order = 0, float vertexZ = 0f, int layer = 0)
@@ -228,6 +229,23 @@ public sealed class RenderingTests : EngineTest
         Assert.Equal(0.5f, verts[batches[0].firstVertex].uv.X, 5);
         Assert.Equal(Color.white.ToRgba32(), verts[batches[1].firstVertex].colour);
         Assert.Equal(0f, verts[batches[1].firstVertex].uv.X, 5);
+    }
+
+    [Fact]
+    public void A_material_without_a_texture_draws_nothing_while_a_placeholder_texture_still_draws()
+    {
+        Named("Before", z: 2);
+        Sprite("Untextured", new Material(Shader.Find(Shader.AlphaBlended)) { name = "Untextured" }, z: 1);
+        var failed = new Material(Shader.Find(Shader.AlphaBlended)) { name = "Failed", mainTexture = Texture2D.CreatePlaceholder("missing.png") };
+        Sprite("Failed", failed, z: 0);
+        var textureGone = NewMaterial("Gone");
+        Sprite("Gone", textureGone, z: -1);
+        EngineObject.Destroy(textureGone.mainTexture);
+
+        Render();
+
+        Assert.Equal(new[] { "Before", "Failed" }, DrawOrder());
+        Assert.Equal(8, Host.DrawList.VertexCount);
     }
 
     [Fact]

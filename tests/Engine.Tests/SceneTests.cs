@@ -76,4 +76,34 @@ public sealed class SceneTests : EngineTest
         Assert.Equal(new[] { "start", "focus", "frame", "frame", "blur", "focus", "quit" }, probe.calls);
         Assert.True(Application.isFocused);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_unfocused_before_the_first_frame_ends_that_frame_unfocused(bool lostBeforeStart)
+    {
+        var probe = new SceneObject("App").AddComponent<AppProbe>();
+        if (lostBeforeStart) Host.Focus(false);
+        Host.Start();
+        if (!lostBeforeStart) Host.Focus(false);
+
+        Host.Frame();
+
+        Assert.Equal(new[] { "start", "focus", "blur", "frame" }, probe.calls);
+        Assert.False(Application.isFocused);
+    }
+
+    [Fact]
+    public void Focus_lost_and_regained_before_the_first_frame_delivers_only_the_start_up_gain()
+    {
+        var probe = new SceneObject("App").AddComponent<AppProbe>();
+        Host.Start();
+        Host.Focus(false);
+        Host.Focus(true);
+
+        Host.Frame();
+
+        Assert.Equal(new[] { "start", "focus", "frame" }, probe.calls);
+        Assert.True(Application.isFocused);
+    }
 }

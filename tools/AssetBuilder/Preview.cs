@@ -49,7 +49,7 @@ public static class Preview
             c.Save();
             c.RotateDegrees(degrees, cx, cy);
             using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
-            c.DrawImage(sheet, src, new SKRect(cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2), Sampling, paint);
+            c.DrawImage(sheet, src, new SKRect(cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2), s_Sampling, paint);
             c.Restore();
         }
 
@@ -57,7 +57,7 @@ public static class Preview
         {
             var (sheet, src) = m_Images[name];
             using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
-            c.DrawImage(sheet, src, dest, Sampling, paint);
+            c.DrawImage(sheet, src, dest, s_Sampling, paint);
         }
 
         /// <summary>Nine slices with corners of <paramref name="corner"/> image pixels.</summary>
@@ -71,7 +71,7 @@ public static class Preview
             float[] dy = { dest.Top, dest.Top + d, dest.Bottom - d, dest.Bottom };
             for (int j = 0; j < 3; j++)
                 for (int i = 0; i < 3; i++)
-                    c.DrawImage(sheet, new SKRect(sx[i], sy[j], sx[i + 1], sy[j + 1]), new SKRect(dx[i], dy[j], dx[i + 1], dy[j + 1]), Sampling);
+                    c.DrawImage(sheet, new SKRect(sx[i], sy[j], sx[i + 1], sy[j + 1]), new SKRect(dx[i], dy[j], dx[i + 1], dy[j + 1]), s_Sampling);
         }
 
         public void Dispose()
@@ -81,7 +81,7 @@ public static class Preview
         }
     }
 
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions s_Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     public static void Compose(string assetsRoot, string file)
     {
@@ -129,9 +129,9 @@ public static class Preview
         }
     }
 
-    private static readonly string[] SuitNames = { "hearts", "diamonds", "clubs", "spades" };
+    private static readonly string[] s_SuitNames = { "hearts", "diamonds", "clubs", "spades" };
 
-    private static string Card(int suit, int rank) => $"cards/{SuitNames[suit]}_{rank}.png";
+    private static string Card(int suit, int rank) => $"cards/{s_SuitNames[suit]}_{rank}.png";
 
     private static void DrawCard(Atlases a, SKCanvas c, int suit, int rank, float x, float y, bool faceUp, string back = "cards/back_1.png")
     {

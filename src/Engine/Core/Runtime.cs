@@ -26,9 +26,11 @@ public sealed class RuntimeOptions
 /// The engine's main loop. Each frame: the host's input becomes current, fixed steps run for the
 /// elapsed time (capped), then frame call-backs, routines and posted actions, the draw list is
 /// built camera by camera, the overlay is collected, and destructions asked for during the frame
-/// are carried out. Static state that lives for a whole run (singletons, caches) is owned here:
+/// are carried out. Game code runs with <see cref="Context"/> as the thread's synchronization
+/// context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
 /// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
 /// </summary>
+[SharedByCopies]
 public sealed class Runtime : IDisposable
 {
     private static readonly List<Action> s_Resets = new();
@@ -37,16 +39,11 @@ public sealed class Runtime : IDisposable
     private readonly RenderPipeline m_Pipeline = new();
     private readonly ConcurrentQueue<Action> m_Posted = new();
     private bool m_StartupFocusSent;
+    private bool m_HostFocused = true;
 
     public Runtime(RuntimeOptions options)
     {
         Options = options ?? new RuntimeOptions();
-        RunResets();
-        Time.Reset();
-        Input.Reset();
-        Guard.Reset();
-        LayerMask.Reset();
-        SortingLayer.Reset();
         Application.targetFrameRate = -1;
         Application.s_QuitRequested = false;
         Application.isFocused = false;
@@ -59,6 +56,8 @@ public sealed class Runtime : IDisposable
         Screen.width = Options.ScreenWidth;
         Screen.height = Options.ScreenHeight;
         Random.Reset(Options.RandomSeed);
+        // After the settings above, so that a reset that measures the screen sees this run's.
+        RunResets();
 
         Preferences = string.IsNullOrEmpty(Options.DataFolder)
             ? new PreferenceStore()
@@ -69,6 +68,7 @@ public sealed class Runtime : IDisposable
 
         Audio = Options.Audio ?? new SilentMixer();
         Scene = new Scene(this);
+        Context = new MainLoopContext(this);
         Current = this;
     }
 
@@ -102,6 +102,7 @@ public sealed class Runtime : IDisposable
 
     public RuntimeOptions Options { get; }
     public Scene Scene { get; }
+    public MainLoopContext Context { get; }
     public PreferenceStore Preferences { get; }
 
     /// <summary>The mixer that audio sources play through; a host with a sound card sets its own before the scene starts.</summary>
@@ -113,7 +114,11 @@ public sealed class Runtime : IDisposable
     public InputFrame PendingInput { get; } = new();
 
     /// <summary>Runs created and enabled call-backs of the built scene.</summary>
-    public void Start() => Scene.Load();
+    public void Start()
+    {
+        using var loop = Context.Enter();
+        Scene.Load();
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -127,6 +132,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame that follows <paramref name="elapsedSeconds"/> of real time.</summary>
     public void Frame(double elapsedSeconds)
     {
+        using var loop = Context.Enter();
         if (!Scene.IsLoaded) Scene.Load();
         float real = (float)Math.Max(0, elapsedSeconds);
         float delta = Math.Min(real, Time.maximumDeltaTime);
@@ -140,7 +146,10 @@ public sealed class Runtime : IDisposable
         {
             m_StartupFocusSent = true;
             Scene.BeginPhase();
-            SetFocus(true);
+            // Gained first in any case: the game loads what it keeps across focus changes on
+            // gaining focus and stores it on losing it.
+            DeliverFocus(true);
+            if (!m_HostFocused) DeliverFocus(false);
         }
 
         Time.s_Time += delta;
@@ -195,9 +204,20 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>Focus gained or lost; losing it saves the preferences.</summary>
+    /// <summary>
+    /// Focus gained or lost; losing it saves the preferences. Before the first frame this only
+    /// records the window's state: the first frame delivers focus gained, then focus lost if the
+    /// window is not focused by then.
+    /// </summary>
     public void SetFocus(bool focused)
     {
+        m_HostFocused = focused;
+        if (m_StartupFocusSent) DeliverFocus(focused);
+    }
+
+    private void DeliverFocus(bool focused)
+    {
+        using var loop = Context.Enter();
         Application.isFocused = focused;
         Scene.SendFocus(focused);
         if (!focused) Preferences.Save();
@@ -206,6 +226,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The application is closing: quit call-backs, then the preferences are saved.</summary>
     public void Quit()
     {
+        using var loop = Context.Enter();
         Scene.SendQuit();
         Preferences.Save();
     }

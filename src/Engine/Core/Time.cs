@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public static class Time
 {
+    static Time() => Runtime.RegisterReset(Reset);
+
     internal static double s_Time;
     internal static double s_FixedTime;
     internal static float s_FrameDelta;
@@ -29,7 +31,7 @@ public static class Time
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep => s_InFixedStep;
 
-    internal static void Reset()
+    private static void Reset()
     {
         s_Time = s_FixedTime = s_RealTime = 0;
         s_FrameDelta = s_UnscaledFrameDelta = 0;

@@ -79,6 +79,38 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count; i++) Frame(elapsed);
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="timeout"/> of real time has
+    /// passed, pausing a moment between frames for work on other threads (fetches, decoding); true
+    /// when the condition held.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!done())
+        {
+            if (DateTime.UtcNow >= until) return false;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest assets/ folder (with its Resources and StreamingAssets) above the running
+    /// program, which for tests and benchmarks is the repository's; null when there is none.
+    /// </summary>
+    public static string FindRepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Resources")) && Directory.Exists(Path.Combine(candidate, "StreamingAssets")))
+                return candidate;
+        }
+        return null;
+    }
+
     /// <summary>Runs frames until at least the given seconds of game time have passed.</summary>
     public void RunSeconds(float seconds)
     {

@@ -45,6 +45,13 @@ public sealed class InputFrame
 
     public int touchCount => m_TouchCount;
 
+    /// <summary>A touch the host wrote, in the order it wrote them.</summary>
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)m_TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Touches[index];
+    }
+
     public void ClearTouches() => m_TouchCount = 0;
 
     public void AddTouch(Touch t)
@@ -69,6 +76,8 @@ public sealed class InputFrame
 /// <summary>Touches, mouse and keys of the current frame.</summary>
 public static class Input
 {
+    static Input() => Runtime.RegisterReset(Reset);
+
     internal static readonly InputFrame s_Current = new();
     internal static readonly InputFrame s_Previous = new();
 
@@ -108,7 +117,7 @@ public static class Input
         next.CopyTo(s_Current);
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         var empty = new InputFrame();
         empty.CopyTo(s_Current);

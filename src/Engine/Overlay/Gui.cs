@@ -54,14 +54,25 @@ public sealed class OverlayList
     }
 }
 
-/// <summary>Immediate-mode overlay drawing; valid inside OnOverlay.</summary>
+/// <summary>
+/// Immediate-mode overlay drawing, valid inside OnOverlay. A label asked for outside the overlay
+/// pass draws nothing, and the first such call of a run logs a warning, so the mistake is seen.
+/// </summary>
 public static class GUI
 {
     internal static OverlayList s_Target;
+    private static bool s_MisuseReported;
+
+    static GUI() => Runtime.RegisterReset(() => s_MisuseReported = false);
 
     public static void Label(Rect position, string text, GUIStyle style)
     {
-        if (s_Target == null || string.IsNullOrEmpty(text)) return;
+        if (s_Target == null)
+        {
+            ReportMisuse(text);
+            return;
+        }
+        if (string.IsNullOrEmpty(text)) return;
         style ??= s_DefaultStyle;
         s_Target.Add(new OverlayLabel
         {
@@ -74,6 +85,13 @@ public static class GUI
     }
 
     public static void Label(Rect position, string text) => Label(position, text, s_DefaultStyle);
+
+    private static void ReportMisuse(string text)
+    {
+        if (s_MisuseReported) return;
+        s_MisuseReported = true;
+        PlatformLog.Warning($"GUI.Label(\"{text}\") was called outside the overlay pass and draws nothing; draw labels from OnOverlay. Later calls outside the pass are not reported.");
+    }
 
     private static readonly GUIStyle s_DefaultStyle = new();
 }

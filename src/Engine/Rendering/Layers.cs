@@ -5,9 +5,13 @@ public static class LayerMask
 {
     private static readonly string[] s_Names = new string[32];
 
-    static LayerMask() => Reset();
+    static LayerMask()
+    {
+        Reset();
+        Runtime.RegisterReset(Reset);
+    }
 
-    internal static void Reset()
+    private static void Reset()
     {
         Array.Clear(s_Names);
         s_Names[0] = "Default";
@@ -46,7 +50,9 @@ public static class SortingLayer
     /// <summary>Bumped whenever the order changes, so renderers know to look their layer up again.</summary>
     internal static int s_Version;
 
-    internal static void Reset()
+    static SortingLayer() => Runtime.RegisterReset(Reset);
+
+    private static void Reset()
     {
         s_Layers.Clear();
         s_Layers.Add(DefaultName);

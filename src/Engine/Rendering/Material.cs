@@ -34,7 +34,10 @@ public sealed class Shader : EngineObject
         name != null && s_Registry.TryGetValue(name, out var s) ? s : null;
 }
 
-/// <summary>A shader with its main texture, colour and texture placement.</summary>
+/// <summary>
+/// A shader with its main texture, colour and texture placement. A material without a main
+/// texture draws nothing: renderers that use it are left out of the draw list.
+/// </summary>
 public sealed class Material : EngineObject
 {
     public const string MainTex = "_MainTex";

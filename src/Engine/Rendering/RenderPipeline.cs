@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Builds the draw list: for each camera in depth order, the visible renderers of its layers sorted
 /// by sorting layer, order in layer, then far to near (ties keep scene order), with consecutive
-/// draws of one material merged into one batch.
+/// draws of one material merged into one batch. A renderer whose material has no texture draws
+/// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows).
 /// </summary>
 internal sealed class RenderPipeline
 {
@@ -67,7 +68,7 @@ internal sealed class RenderPipeline
             if ((cam.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
             var mesh = r.mesh;
             var mat = r.sharedMaterial;
-            if (mesh == null || mesh.indexCount == 0 || mat == null) continue;
+            if (mesh == null || mesh.indexCount == 0 || mat == null || mat.mainTexture == null) continue;
             if (count == m_Items.Length) Array.Resize(ref m_Items, count * 2);
             var centre = r.bounds.center;
             m_Items[count++] = new SortItem

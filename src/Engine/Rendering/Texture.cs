@@ -14,7 +14,7 @@ public abstract class Texture : EngineObject
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Bumped whenever the pixels change, so the host re-uploads.</summary>
-    public int contentVersion { get; protected set; }
+    public int ContentVersion { get; protected set; }
 
     /// <summary>The host's GPU object for this texture.</summary>
     public object NativeHandle { get; set; }
@@ -60,7 +60,7 @@ public sealed class Texture2D : Texture
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the texture size.");
         m_Pixels = rgba;
-        contentVersion++;
+        ContentVersion++;
     }
 
     /// <summary>The colour at (x, y) counted from the top-left pixel.</summary>

@@ -105,7 +105,7 @@ internal static class EngineCallbacksCache
             if (Overrides(type, nameof(Component.OnFixedStep))) flags |= EngineCallbacks.FixedStep;
             if (Overrides(type, nameof(Component.OnFrame))) flags |= EngineCallbacks.Frame;
             if (Overrides(type, nameof(Component.OnOverlay))) flags |= EngineCallbacks.Overlay;
-            if (Overrides(type, nameof(Component.OnFocus))) flags |= EngineCallbacks.Focus;
+            if (Overrides(type, nameof(Component.OnFocus), typeof(bool))) flags |= EngineCallbacks.Focus;
             if (Overrides(type, nameof(Component.OnQuit))) flags |= EngineCallbacks.Quit;
             if (Overrides(type, nameof(Component.OnPreRender))) flags |= EngineCallbacks.PreRender;
             if (Overrides(type, nameof(Component.OnPostRender))) flags |= EngineCallbacks.PostRender;
@@ -114,10 +114,12 @@ internal static class EngineCallbacksCache
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    // Matched by parameters as well: a component may declare a receiver of a hook's name that
+    // takes other arguments (an OnFrame(string) beside the override).
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                                       System.Reflection.BindingFlags.NonPublic);
-        return m != null && m.DeclaringType != typeof(Component);
+                                       System.Reflection.BindingFlags.NonPublic, null, parameters, null);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

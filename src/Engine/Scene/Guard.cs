@@ -11,7 +11,9 @@ internal static class Guard
     private const int FullReports = 10;
     private static readonly Dictionary<(Component, string), int> s_Repeats = new();
 
-    internal static void Reset()
+    static Guard() => Runtime.RegisterReset(Reset);
+
+    private static void Reset()
     {
         lock (s_Repeats) s_Repeats.Clear();
     }

@@ -308,6 +308,9 @@ public sealed class Scene
         m_PendingDestroy.Add(obj);
     }
 
+    /// <summary>Removes at once a copy that failed before any of its call-backs ran.</summary>
+    internal void DiscardUnstartedCopy(SceneObject root) => DestroyObject(root);
+
     /// <summary>Performs the destructions asked for during the frame.</summary>
     internal void FlushDestroyed()
     {

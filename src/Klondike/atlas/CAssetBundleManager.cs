@@ -85,6 +85,8 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
 
     public static bool DataLoaded { get => m_DataLoaded; set => m_DataLoaded = value; }
 
+    static CAssetBundleManager() => Runtime.RegisterReset(() => m_DataLoaded = false);
+
     protected override void OnFixedStep()
     {
         switch (m_State)

@@ -54,13 +54,9 @@ namespace vellum
 
         private readonly AtlasLoadData m_LoadData = new();
 
-        public static CAtlasManager Instance => m_Instance;
+        static CAtlasManager() => Runtime.RegisterReset(() => m_Instance = null);
 
-        protected override void OnCreate()
-        {
-            // An instance left from an earlier run of the engine is stale.
-            if (m_Instance != null && m_Instance.sceneObject?.scene != sceneObject.scene) m_Instance = null;
-        }
+        public static CAtlasManager Instance => m_Instance;
 
         protected override void OnStart() => m_Instance = this;
 

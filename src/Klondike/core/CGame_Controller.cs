@@ -51,6 +51,8 @@ public class CGame_Controller : Component
     public CTouch m_Touch;
     public bool m_Released;
 
+    static CGame_Controller() => Runtime.RegisterReset(() => m_Instance = null);
+
     public static CGame_Controller Instance => m_Instance;
 
     /// <summary>Its pass must come before Game's click pass in every frame.</summary>
@@ -62,12 +64,6 @@ public class CGame_Controller : Component
     public Vector3[] ConvertedPos => m_ConvertedPos;
     public CTouch Touch { get => m_Touch; set => m_Touch = value; }
     public bool TouchReleased { get => m_Released; set => m_Released = value; }
-
-    protected override void OnCreate()
-    {
-        // An instance from an earlier run of the engine must not answer for this one before it starts.
-        if (m_Instance != null && m_Instance.sceneObject.scene != sceneObject.scene) m_Instance = null;
-    }
 
     protected override void OnStart()
     {

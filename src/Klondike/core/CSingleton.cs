@@ -6,14 +6,13 @@ using Engine;
 /// </summary>
 public abstract class CSingleton<T> : Component where T : Component
 {
+    static CSingleton() => Runtime.RegisterReset(() => Instance = null);
+
     public static T Instance { get; set; }
 
     protected override void OnStart()
     {
-        // An instance left over from an earlier run of the engine (tests start several) is stale,
-        // not a duplicate: only one scene runs at a time.
-        var current = Instance;
-        if (current != null && current.sceneObject.scene == sceneObject.scene)
+        if (Instance != null)
         {
             PlatformLog.Error("[ We have already have a singleton of this type " + typeof(T).FullName + " ]", sceneObject);
             return;

@@ -107,6 +107,8 @@ public partial class Game : Component
     public int m_3DCameraCount;
     public bool m_LogSize = true;
 
+    static Game() => Runtime.RegisterReset(() => m_Instance = null);
+
     public static Game Instance => m_Instance;
     public static Logging Log => m_Instance != null ? m_Instance.m_pLogging : null;
 
@@ -128,11 +130,6 @@ public partial class Game : Component
 
     protected override void OnCreate()
     {
-        // A Game left over from an earlier run of the engine (tests start several) must not take
-        // this run's log lines, and the on-screen view starts empty for the new screen.
-        if (m_Instance != null && m_Instance.sceneObject.scene != sceneObject.scene) m_Instance = null;
-        Logging.Reset();
-
         Application.targetFrameRate = m_UIData.m_Set60FPS ? 60 : 9999;
     }
 

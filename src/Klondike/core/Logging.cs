@@ -54,13 +54,15 @@ public class Logging
     public float m_ClickTimer;
     public static Logging m_pInstance;
 
-    static Logging() => Reset();
+    static Logging()
+    {
+        Reset();
+        Runtime.RegisterReset(Reset);
+    }
 
-    /// <summary>
-    /// Puts the view back to its first-use state and measures the screen again. Game calls it when
-    /// it is created, so a new run of the engine starts with an empty view.
-    /// </summary>
-    internal static void Reset()
+    /// <summary>Puts the view back to its first-use state, so each run of the engine starts with
+    /// an empty view.</summary>
+    private static void Reset()
     {
         m_LogText = new List<string>();
         m_pLogs = new List<LogLine>();
@@ -74,6 +76,8 @@ public class Logging
     public Logging()
     {
         m_pInstance = this;
+        // Measured here, once the host has given the screen its size.
+        m_ScreenDiv = Screen.height / 20.0f;
         var game = Game.Instance;
         if (game == null || !game.m_LogSettings.m_OnScreen) return;
 

@@ -40,17 +40,14 @@ namespace PoolManager
     {
         private const string DefaultGroupName = "default";
 
+        static CPoolManager() => Runtime.RegisterReset(() => Instance = null);
+
         public static CPoolManager Instance { get; set; }
         public List<CPoolPrefab> m_Prefabs = new();
         public List<CPoolGroup> m_CompletePrefabArray = new();
         [RuntimeState] private bool m_FinishedProcessing;
 
         public bool finishedProcessing => m_FinishedProcessing;
-
-        protected override void OnCreate()
-        {
-            if (Instance != null && Instance.sceneObject.scene != sceneObject.scene) Instance = null;
-        }
 
         protected override void OnStart() => Instance = this;
 

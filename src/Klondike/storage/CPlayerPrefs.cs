@@ -31,15 +31,11 @@ public class CPlayerPrefs : Component
     public string m_GUID = "";
     [RuntimeState] private bool m_DefaultsWritten;
 
+    static CPlayerPrefs() => Runtime.RegisterReset(() => m_Instance = null);
+
     public static CPlayerPrefs Instance => m_Instance;
     public bool IsDataLoaded => m_IsDataLoaded;
     public string GUID => m_GUID;
-
-    protected override void OnCreate()
-    {
-        // An instance left over from an earlier run of the engine must not answer for this one.
-        if (m_Instance != null && m_Instance.sceneObject.scene != sceneObject.scene) m_Instance = null;
-    }
 
     protected override void OnStart() => m_Instance = this;
 

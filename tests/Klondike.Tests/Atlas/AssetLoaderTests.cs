@@ -33,14 +33,11 @@ public class AssetLoaderTests : IDisposable
         m_F.Scene.Start();
 
         var states = new List<CAssetBundleManager._State>();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (m_F.Loader.m_State != CAssetBundleManager._State.Disabled && DateTime.UtcNow < until)
+        m_F.RunUntil(() =>
         {
             if (states.Count == 0 || states[^1] != m_F.Loader.m_State) states.Add(m_F.Loader.m_State);
-            m_F.Scene.Host.Frame(0.02f);
-            Thread.Sleep(1);
-        }
-        states.Add(m_F.Loader.m_State);
+            return m_F.Loader.m_State == CAssetBundleManager._State.Disabled;
+        });
 
         Assert.Equal(new[]
         {

@@ -20,9 +20,6 @@ internal sealed class AtlasFixture : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(Root, "Resources", "atlases"));
         Directory.CreateDirectory(Path.Combine(Root, "StreamingAssets", "textures"));
-        vellum.CAtlasManager.m_Instance = null;
-        CAssetBundleManager.Instance = null;
-        CAssetBundleManager.DataLoaded = false;
         Scene = new TestScene();
         Scene.Host.SetAssetFolders(Path.Combine(Root, "Resources"), Path.Combine(Root, "StreamingAssets"));
         Scene.AddGame(g => g.m_LogSettings.m_LogTypes = -1);
@@ -49,16 +46,8 @@ internal sealed class AtlasFixture : IDisposable
         Atlases.m_AtlasData.Add(new vellum.CAtlasManager.AtlasData { m_Name = name, m_AtlasData = new TextAsset(name, xml) });
 
     /// <summary>Frames until the condition holds (fetches finish on worker threads), at most ten seconds.</summary>
-    public void RunUntil(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            Scene.Host.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "the loader did not get there");
-    }
+    public void RunUntil(Func<bool> done) =>
+        Assert.True(Scene.Host.RunUntil(done, TimeSpan.FromSeconds(10)), "the loader did not get there");
 
     public static byte[] Png(int w, int h, byte r, byte g, byte b)
     {

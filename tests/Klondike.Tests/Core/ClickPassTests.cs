@@ -6,7 +6,7 @@ namespace Klondike.Tests.Core;
 
 public sealed class ClickPassTests : IDisposable
 {
-    private static readonly Vector2 Centre = new(270, 480);   // world (0, 0)
+    private static readonly Vector2 s_Centre = new(270, 480);   // world (0, 0)
 
     private readonly TestScene m_Scene = new();
     private HeadlessHost Host => m_Scene.Host;
@@ -47,7 +47,7 @@ public sealed class ClickPassTests : IDisposable
         Game.m_ProcessGenericClicks.Add(null);
         m_Scene.Start();
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Assert.Equal((false, false, Pressing), Assert.Single(rec.Calls));
 
@@ -63,7 +63,7 @@ public sealed class ClickPassTests : IDisposable
         Assert.Equal(3, rec.Calls.Count);
 
         // The next press clears the release flag before receivers hear it.
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Assert.Equal((false, false, Pressing), rec.Calls[^1]);
     }
@@ -83,7 +83,7 @@ public sealed class ClickPassTests : IDisposable
         var rec = AddGenericReceiver();
         m_Scene.Start();
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
 
         Assert.Single(rec.Calls);
@@ -151,7 +151,7 @@ public sealed class ClickPassTests : IDisposable
         m_Scene.Start();
         Host.Frames(3);   // the blocker builds its quad in its first fixed step
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
 
         Assert.Single(generic.Calls);
@@ -175,7 +175,7 @@ public sealed class ClickPassTests : IDisposable
         Game.LastCollisionPoint = before;
         m_Scene.Start();
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
 
         if (!expectClicks)
@@ -211,7 +211,7 @@ public sealed class ClickPassTests : IDisposable
         AddBox(8);
         m_Scene.Start();
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
 
         Assert.Equal(0, flagReceiver.Calls);
@@ -230,7 +230,7 @@ public sealed class ClickPassTests : IDisposable
         var rec = AddGenericReceiver();
         m_Scene.Start();
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frames(2);
         Host.TouchEnd(0);
         Host.Frames(2);

@@ -6,14 +6,10 @@ public sealed class TestManager : CSingleton<TestManager>
 {
 }
 
-public sealed class SingletonTests : IDisposable
+public sealed class SingletonTests
 {
-    private static readonly string Duplicate =
+    private static readonly string s_Duplicate =
         "[ We have already have a singleton of this type " + typeof(TestManager).FullName + " ]";
-
-    public SingletonTests() => TestManager.Instance = null;
-
-    public void Dispose() => TestManager.Instance = null;
 
     [Fact]
     public void A_second_singleton_reports_the_duplicate_once_and_the_first_stays()
@@ -26,7 +22,7 @@ public sealed class SingletonTests : IDisposable
 
         Assert.Same(first, TestManager.Instance);
         var error = Assert.Single(host.Log.Lines, l => l.Message.Contains("already have a singleton", StringComparison.Ordinal));
-        Assert.Equal(Duplicate, error.Message);
+        Assert.Equal(s_Duplicate, error.Message);
         Assert.Equal(LogLevel.Error, error.Level);
     }
 

@@ -10,11 +10,7 @@ namespace Klondike.Tests.Core;
 /// </summary>
 internal sealed class TestScene : IDisposable
 {
-    public TestScene(int width = 540, int height = 960)
-    {
-        ResetStatics();
-        Host = new HeadlessHost(width, height);
-    }
+    public TestScene(int width = 540, int height = 960) => Host = new HeadlessHost(width, height);
 
     public HeadlessHost Host { get; }
     public Camera Camera { get; private set; }
@@ -22,14 +18,6 @@ internal sealed class TestScene : IDisposable
     public CGame_Controller Controller { get; private set; }
 
     public string PreferencesFile => Path.Combine(Host.DataFolder, Runtime.PreferencesFileName);
-
-    /// <summary>Singletons of an earlier test must not answer for this one.</summary>
-    public static void ResetStatics()
-    {
-        Game.m_Instance = null;
-        CGame_Controller.m_Instance = null;
-        Logging.Reset();
-    }
 
     public Camera AddCamera(string name = "UICamera")
     {
@@ -82,11 +70,7 @@ internal sealed class TestScene : IDisposable
     /// <summary>The world point under a screen point with the standard layout.</summary>
     public static Vector3 WorldOf(float x, float y) => new(x - Screen.width / 2f, y - Screen.height / 2f, 0f);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Records each "ProcessGenericClicks" with what the controller showed at that moment.</summary>

@@ -11,13 +11,7 @@ public sealed class PoolTests : IDisposable
     private readonly TestScene m_Scene = new();
     private SceneObject m_Template;
 
-    public PoolTests() => CPoolManager.Instance = null;
-
-    public void Dispose()
-    {
-        m_Scene.Dispose();
-        CPoolManager.Instance = null;
-    }
+    public void Dispose() => m_Scene.Dispose();
 
     private SceneObject Template(string name = "cardTemplate")
     {

@@ -14,7 +14,7 @@ namespace Klondike.Tests.Quad;
 public sealed class ButtonTests : IDisposable
 {
     // World (10, 10): a touch converted to exactly the world origin counts as no touch.
-    private static readonly Vector2 Centre = new(280, 490);
+    private static readonly Vector2 s_Centre = new(280, 490);
 
     private readonly TestScene m_Scene = new();
     private MessageJournal m_Journal;
@@ -51,7 +51,7 @@ public sealed class ButtonTests : IDisposable
 
     private void Hold(float seconds)
     {
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Host.RunSeconds(seconds);
         Host.TouchEnd(0);
@@ -65,7 +65,7 @@ public sealed class ButtonTests : IDisposable
     {
         AddButton(Type.Single);
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Equal(new[] { "Button press" }, Heard);
         Assert.Same(Game.m_ClickSettings.m_OnClickedQuad, Game.m_ProcessGenericClicks[0].GetComponent<CSprite>());
 
@@ -81,9 +81,9 @@ public sealed class ButtonTests : IDisposable
     {
         AddButton(type);
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Host.RunSeconds(0.07f);
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Equal(presses, Heard.Count(h => h == "Button press"));
     }
 
@@ -110,11 +110,11 @@ public sealed class ButtonTests : IDisposable
     {
         var button = AddButton(Type.Single);
         Run();
-        Host.Tap(Centre + new Vector2(70, 0));
+        Host.Tap(s_Centre + new Vector2(70, 0));
         Assert.Empty(Heard);
 
         button.m_ButtonData.m_ClickOffset = new Vector3(-60, 0, 0);
-        Host.Tap(Centre + new Vector2(70, 0));
+        Host.Tap(s_Centre + new Vector2(70, 0));
         Assert.Equal(new[] { "Button press" }, Heard);
     }
 
@@ -123,14 +123,14 @@ public sealed class ButtonTests : IDisposable
     {
         var button = AddButton(Type.Checked);
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Host.RunSeconds(0.3f);
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Equal(new[] { "checked" }, Heard);
         Assert.True(button.m_ButtonData.m_IsChecked);
 
         button.SendMessage("ResetClick", "");
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Equal(new[] { "checked", "unchecked" }, Heard);
     }
 
@@ -141,9 +141,9 @@ public sealed class ButtonTests : IDisposable
         Game.m_ClickSettings.m_SameClickObject = true;
         Run();
 
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Empty(Heard);
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Assert.Equal(new[] { "Button press" }, Heard);
         Host.TouchEnd(0);
@@ -160,7 +160,7 @@ public sealed class ButtonTests : IDisposable
         Run();
         var clicks = Game.m_ClickSettings;
 
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Assert.Same(button, clicks.m_OnClickedQuad);
         Assert.Empty(Heard);
@@ -172,7 +172,7 @@ public sealed class ButtonTests : IDisposable
 
         // A press after the window has run out only records again.
         Host.RunSeconds(0.5f);
-        Host.TouchBegin(0, Centre);
+        Host.TouchBegin(0, s_Centre);
         Host.Frame();
         Assert.Single(Heard);
         Assert.Same(button, clicks.m_OnClickedQuad);
@@ -185,7 +185,7 @@ public sealed class ButtonTests : IDisposable
         var blocker = SpriteKit.Plain("Blocker", Vector3.Zero, new Vector2(200, 200));
         Game.m_UIData.m_UIBlockers.Add(blocker);
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
 
         Assert.Empty(Heard);
         Assert.True(button.m_ButtonData.m_InternalClickTime > 0f);
@@ -198,7 +198,7 @@ public sealed class ButtonTests : IDisposable
         AddButton(Type.UIBlocker, name: "Blocker");
         AddButton(Type.Single);
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Empty(Heard);
         Assert.True(Game.m_UIBlockerPressed);
     }
@@ -249,11 +249,11 @@ public sealed class ButtonTests : IDisposable
         var gate = new SceneObject("Gate").AddComponent<RuleGate>(g => g.Pass = false);
         AddButton(Type.Single, s => s.m_ButtonData.m_Rules.Add(SpriteKit.Entry(gate, "Check")));
         Run();
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Empty(Heard);
 
         gate.Pass = true;
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         Assert.Equal(new[] { "Button press" }, Heard);
     }
 
@@ -263,7 +263,7 @@ public sealed class ButtonTests : IDisposable
         var button = AddButton(Type.Single);
         Run();
         button.sceneObject.SetActive(false);
-        Host.Tap(Centre);
+        Host.Tap(s_Centre);
         button.SendMessage("ProcessGenericClicks", false);
         Assert.Empty(Heard);
     }

@@ -9,7 +9,7 @@ namespace Klondike.Tests.Quad;
 /// <summary>The quad mesh builder's arithmetic: corners and their order, slices, anchors, rotation, colours and hits.</summary>
 public sealed class QuadMathTests : IDisposable
 {
-    private static readonly Vector4 Rect = new(0.25f, 0.5f, 0.75f, 1f);   // (L, T, R, B)
+    private static readonly Vector4 s_Rect = new(0.25f, 0.5f, 0.75f, 1f);   // (L, T, R, B)
 
     private readonly TestScene m_Scene = new(800, 600);
 
@@ -45,7 +45,7 @@ public sealed class QuadMathTests : IDisposable
     [Fact]
     public void A_plain_quad_writes_upper_left_upper_right_lower_right_lower_left_with_its_atlas_rectangle()
     {
-        var quad = NewQuad(new Vector2(100, 50), image: Image(Rect, new Vector2(100, 50)));
+        var quad = NewQuad(new Vector2(100, 50), image: Image(s_Rect, new Vector2(100, 50)));
         quad.RebuildQuad();
 
         var mesh = MeshOf(quad);

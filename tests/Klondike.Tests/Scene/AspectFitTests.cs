@@ -14,8 +14,6 @@ public class AspectFitTests
     [InlineData(1080, 1920)]
     public void The_whole_design_area_stays_in_view_and_the_felt_covers_the_window(int width, int height)
     {
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
         using var host = new HeadlessHost(width, height);
         KlondikeScene.Build(host.Runtime);
         host.Start();

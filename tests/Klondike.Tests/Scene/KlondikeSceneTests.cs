@@ -13,10 +13,8 @@ public sealed class KlondikeSceneTests : IDisposable
 
     public KlondikeSceneTests()
     {
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
         m_Host = new HeadlessHost();
-        var assets = RepositoryAssets();
+        var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
@@ -25,32 +23,14 @@ public sealed class KlondikeSceneTests : IDisposable
     public void Dispose()
     {
         m_Host.Dispose();
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
     }
 
     private SceneObject Find(string name) => m_Host.Scene.Find(name);
 
-    /// <summary>The generated assets of the repository, as the game ships them.</summary>
-    private static string RepositoryAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "StreamingAssets", AssetSetup.PreloadListFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's assets folder was not found above the tests.");
-    }
-
     /// <summary>Frames until the asset loader is done (its fetches run on worker threads).</summary>
     private void RunUntilAtlasesLoaded()
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!m_Host.Log.Contains("Atlases loaded") && DateTime.UtcNow < until)
-        {
-            m_Host.Frame(0.02f);
-            Thread.Sleep(1);
-        }
+        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
         m_Host.Frames(2, 0.02f);
     }
 
@@ -81,12 +61,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void Every_sound_of_the_scene_arrives_and_the_music_loops_quieter_than_the_effects()
     {
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (library.m_AudioItems.Exists(i => i.m_AudioFile == null) && DateTime.UtcNow < until)
-        {
-            m_Host.Frame(0.02f);
-            Thread.Sleep(1);
-        }
+        Assert.True(m_Host.RunUntil(() => !library.m_AudioItems.Exists(i => i.m_AudioFile == null), TimeSpan.FromSeconds(20)), "the sounds did not arrive");
         m_Host.Frames(2, 0.02f);
 
         Assert.Equal(KlondikeScene.Sounds.Select(s => s.Name), library.m_AudioItems.Select(i => i.m_AudioFile?.name));

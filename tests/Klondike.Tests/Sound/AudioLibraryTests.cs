@@ -320,9 +320,8 @@ public sealed class AudioLibraryTests : IDisposable
         });
         Assert.True(library.AssetsLoaded);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while ((library.GetItemFromLibrary("chime").m_AudioFile == null || !m_Host.Log.Contains("broken.wav")) && DateTime.UtcNow < deadline)
-            Steps(1);
+        Assert.True(m_Host.RunUntil(() => library.GetItemFromLibrary("chime").m_AudioFile != null && m_Host.Log.Contains("broken.wav"),
+            TimeSpan.FromSeconds(10)), "the clips did not arrive");
         Steps(50);
 
         Assert.Equal("chime", library.GetItemFromLibrary("chime").m_AudioFile.name);

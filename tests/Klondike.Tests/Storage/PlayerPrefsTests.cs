@@ -18,14 +18,7 @@ public sealed class PlayerPrefsTests : IDisposable
     public void Dispose()
     {
         m_Host?.Dispose();
-        ResetStatics();
         if (Directory.Exists(m_Folder)) Directory.Delete(m_Folder, true);
-    }
-
-    private static void ResetStatics()
-    {
-        TestScene.ResetStatics();
-        CPlayerPrefs.m_Instance = null;
     }
 
     /// <summary>Frames of one fixed step each.</summary>
@@ -43,7 +36,6 @@ public sealed class PlayerPrefsTests : IDisposable
     private CPlayerPrefs Launch(params CPlayerPrefs.CUserData[] data)
     {
         m_Host?.Dispose();
-        ResetStatics();
         m_Host = new HeadlessHost(dataFolder: m_Folder);
         new SceneObject("Game").AddComponent<Game>();
         var listener = new SceneObject("listener").AddComponent<Receiver>(r => r.m_Heard = m_Heard);

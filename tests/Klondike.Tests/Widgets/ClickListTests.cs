@@ -9,7 +9,7 @@ namespace Klondike.Tests.Widgets;
 /// <summary>The tap relay with its switch-off time, and the tap-anywhere sender with its interval.</summary>
 public sealed class ClickListTests : IDisposable
 {
-    private static readonly Vector2 Point = new(100, 100);
+    private static readonly Vector2 s_Point = new(100, 100);
 
     private readonly TestScene m_Scene = new();
 
@@ -47,17 +47,17 @@ public sealed class ClickListTests : IDisposable
         m_Scene.Start();
 
         b.sceneObject.SetActive(false);
-        Host.Tap(Point);
+        Host.Tap(s_Point);
         Assert.Equal(2, a.Calls.Count);   // the press and the lift
         Assert.Empty(b.Calls);
 
         b.sceneObject.SetActive(true);
-        Host.Tap(Point);
+        Host.Tap(s_Point);
         Assert.Equal(2, b.Calls.Count);
 
         relay.Remove(a.sceneObject);
         relay.Clear();
-        Host.Tap(Point);
+        Host.Tap(s_Point);
         Assert.Equal(4, a.Calls.Count);
     }
 
@@ -87,7 +87,7 @@ public sealed class ClickListTests : IDisposable
         var a = AddReceiver(relay, "A");
         m_Scene.Start();
         relay.SendMessage("Enable", "0");
-        Host.Tap(Point);
+        Host.Tap(s_Point);
         Assert.Empty(a.Calls);
 
         relay.Enable("1");
@@ -113,7 +113,7 @@ public sealed class ClickListTests : IDisposable
     {
         var (_, journal, _) = AddSender();
         m_Scene.Start();
-        Host.TouchBegin(0, Point);
+        Host.TouchBegin(0, s_Point);
         Host.Frame();
         Host.RunSeconds(0.1f);
         Assert.Single(journal.Heard);
@@ -131,7 +131,7 @@ public sealed class ClickListTests : IDisposable
         var (sender, journal, gate) = AddSender();
         gate.Pass = false;
         m_Scene.Start();
-        Host.TouchBegin(0, Point);
+        Host.TouchBegin(0, s_Point);
         Host.Frame();
         Host.RunSeconds(0.1f);
         gate.Pass = true;

@@ -7,7 +7,7 @@ namespace AssetBuilder.Art;
 public static class BackArt
 {
     private const float Margin = 7;
-    private static readonly SKRect Field = new(Margin, Margin, CardArt.Width - Margin, CardArt.Height - Margin);
+    private static readonly SKRect s_Field = new(Margin, Margin, CardArt.Width - Margin, CardArt.Height - Margin);
 
     public sealed record Design(string Name, SKColor Base, SKColor Deep, SKColor Line, Action<SKCanvas, Design> Pattern);
 
@@ -30,22 +30,22 @@ public static class BackArt
         using (var edge = Paints.Stroke(Palette.CardEdge, 1.6f))
             c.DrawRoundRect(CardArt.Outline(1.1f), edge);
 
-        var field = new SKRoundRect(Field, 8, 8);
+        var field = new SKRoundRect(s_Field, 8, 8);
         c.Save();
         c.ClipRoundRect(field, SKClipOperation.Intersect, true);
-        using (var bg = Paints.Radial(Field.MidX, Field.MidY, Field.Height * 0.62f, d.Base, d.Deep))
-            c.DrawRect(Field, bg);
+        using (var bg = Paints.Radial(s_Field.MidX, s_Field.MidY, s_Field.Height * 0.62f, d.Base, d.Deep))
+            c.DrawRect(s_Field, bg);
         d.Pattern(c, d);
         // Soft darkening toward the edge gives the field depth.
-        using (var vignette = Paints.Radial(Field.MidX, Field.MidY, Field.Height * 0.7f, SKColors.Transparent, SKColors.Transparent, d.Deep.Fade(0.55f)))
-            c.DrawRect(Field, vignette);
+        using (var vignette = Paints.Radial(s_Field.MidX, s_Field.MidY, s_Field.Height * 0.7f, SKColors.Transparent, SKColors.Transparent, d.Deep.Fade(0.55f)))
+            c.DrawRect(s_Field, vignette);
         c.Restore();
 
         // Double frame.
         using (var frame = Paints.Stroke(d.Line.Fade(0.9f), 1.8f))
-            c.DrawRoundRect(new SKRoundRect(Inset(Field, 5), 5, 5), frame);
+            c.DrawRoundRect(new SKRoundRect(Inset(s_Field, 5), 5, 5), frame);
         using (var frame2 = Paints.Stroke(d.Line.Fade(0.5f), 1f))
-            c.DrawRoundRect(new SKRoundRect(Inset(Field, 9), 3, 3), frame2);
+            c.DrawRoundRect(new SKRoundRect(Inset(s_Field, 9), 3, 3), frame2);
         using (var rim = Paints.Stroke(d.Deep, 1.2f))
             c.DrawRoundRect(field, rim);
         Medallion(c, d);

@@ -96,7 +96,7 @@ public static class CardArt
         DrawPipWithSheen(c, pip, ink, cy - size / 2, cy + size / 2);
     }
 
-    private static readonly (float Col, float Row)[][] Layouts =
+    private static readonly (float Col, float Row)[][] s_Layouts =
     {
         null, null,
         new[] { (0.5f, 0f), (0.5f, 1f) },
@@ -113,7 +113,7 @@ public static class CardArt
     private static void DrawPips(SKCanvas c, Suit suit, int rank)
     {
         var ink = Palette.SuitColour(suit);
-        foreach (var (col, row) in Layouts[rank])
+        foreach (var (col, row) in s_Layouts[rank])
         {
             float x = col switch { 0f => ColLeft, 1f => ColRight, _ => ColMid };
             float y = RowTop + (RowBottom - RowTop) * row;

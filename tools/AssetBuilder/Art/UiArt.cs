@@ -39,14 +39,14 @@ public static class UiArt
         yield return () => new SourceImage("ui/card_shadow.png", CardShadow(), TrimMode.None);
         yield return () => new SourceImage("ui/card_highlight.png", CardHighlight(), TrimMode.None);
 
-        foreach (var (name, draw) in Icons)
+        foreach (var (name, draw) in s_Icons)
         {
             yield return () => new SourceImage($"ui/icon_{name}.png", RgbaImage.Render(64, 64, c => draw(c, SKColors.White)), TrimMode.Symmetric);
         }
         yield return () => new SourceImage("ui/button_round.png", RoundButton(null), TrimMode.Symmetric);
         foreach (var name in new[] { "newgame", "menu", "settings", "stats", "help", "close", "sound_on", "sound_off", "undo", "hint", "play", "back" })
         {
-            var draw = Icons.First(i => i.Name == name).Draw;
+            var draw = s_Icons.First(i => i.Name == name).Draw;
             yield return () => new SourceImage($"ui/button_{name}.png", RoundButton(draw), TrimMode.Symmetric);
         }
 
@@ -150,7 +150,7 @@ public static class UiArt
 
     // ---- Icons (64 × 64, white) --------------------------------------------------------------------------
 
-    private static readonly (string Name, Action<SKCanvas, SKColor> Draw)[] Icons =
+    private static readonly (string Name, Action<SKCanvas, SKColor> Draw)[] s_Icons =
     {
         ("newgame", NewGameIcon),
         ("menu", (c, col) =>

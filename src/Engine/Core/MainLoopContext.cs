@@ -1,0 +1,83 @@
+namespace Engine;
+
+/// <summary>
+/// The synchronization context of the engine's main loop: while the runtime runs game code, an
+/// <c>await</c> there comes back through <see cref="Runtime.Post"/> and continues in a later
+/// frame on the main loop, never on a pool thread. A send from the main loop runs at once; from
+/// another thread it waits until the loop has run it.
+/// </summary>
+[SharedByCopies]
+public sealed class MainLoopContext : SynchronizationContext
+{
+    private readonly Runtime m_Runtime;
+    private int m_LoopThread = -1;
+
+    internal MainLoopContext(Runtime runtime) => m_Runtime = runtime;
+
+    public override void Post(SendOrPostCallback d, object state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        m_Runtime.Post(() => d(state));
+    }
+
+    public override void Send(SendOrPostCallback d, object state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (Environment.CurrentManagedThreadId == m_LoopThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception failure = null;
+        m_Runtime.Post(() =>
+        {
+            try
+            {
+                d(state);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        if (failure != null) throw new AggregateException(failure);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Makes this the current context of the calling thread until the scope ends.</summary>
+    internal Scope Enter()
+    {
+        var previous = Current;
+        int previousThread = m_LoopThread;
+        m_LoopThread = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(this);
+        return new Scope(this, previous, previousThread);
+    }
+
+    internal readonly struct Scope : IDisposable
+    {
+        private readonly MainLoopContext m_Context;
+        private readonly SynchronizationContext m_Previous;
+        private readonly int m_PreviousThread;
+
+        public Scope(MainLoopContext context, SynchronizationContext previous, int previousThread)
+        {
+            m_Context = context;
+            m_Previous = previous;
+            m_PreviousThread = previousThread;
+        }
+
+        public void Dispose()
+        {
+            m_Context.m_LoopThread = m_PreviousThread;
+            SetSynchronizationContext(m_Previous);
+        }
+    }
+}
