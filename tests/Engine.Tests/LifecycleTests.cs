@@ -303,7 +303,7 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Execution_order_runs_lower_values_first_and_keeps_scene_order_for_ties()
+    public void Execution_order_starts_and_runs_lower_values_first_and_keeps_scene_order_for_ties()
     {
         var o1 = new SceneObject("1");
         var o2 = new SceneObject("2");
@@ -314,6 +314,8 @@ public sealed class LifecycleTests : EngineTest
         Add(o1, "Plain2");
         Host.Start();
         Host.Frame(0.001f);
+        Assert.Equal(new[] { "Early.Start", "Plain1.Start", "Plain2.Start", "Late.Start" },
+            m_Journal.Lines.Where(l => l.EndsWith(".Start")));
 
         // Added after the first sort: a default-order component still runs before the late one.
         var o4 = new SceneObject("4");

@@ -215,17 +215,19 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- phases
 
+    private static readonly Comparison<Component> s_ByExecutionOrder = static (a, b) =>
+    {
+        int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+        return byOrder != 0 ? byOrder : a.m_Sequence.CompareTo(b.m_Sequence);
+    };
+
     /// <summary>Starts a new phase: pending first updates run, then the phase may iterate.</summary>
     internal void BeginPhase()
     {
         PhaseCounter++;
         if (m_ComponentsNeedSort)
         {
-            m_Components.Sort(static (a, b) =>
-            {
-                int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
-                return byOrder != 0 ? byOrder : a.m_Sequence.CompareTo(b.m_Sequence);
-            });
+            m_Components.Sort(s_ByExecutionOrder);
             m_ComponentsNeedSort = false;
         }
         RunPendingStarts();
@@ -234,6 +236,9 @@ public sealed class Scene
     private void RunPendingStarts()
     {
         if (m_PendingStart.Count == 0) return;
+        // Starts follow the execution order too, so a manager is ready before the components that
+        // use it start, wherever they sit in the scene.
+        if (m_PendingStart.Count > 1) m_PendingStart.Sort(s_ByExecutionOrder);
         // Components may be enabled by another's OnStart; those start now as well, in order.
         for (int i = 0; i < m_PendingStart.Count; i++)
         {

@@ -87,6 +87,8 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
 
     static CAssetBundleManager() => Runtime.RegisterReset(() => m_DataLoaded = false);
 
+    public override int ExecutionOrder => ExecutionOrders.Managers;
+
     protected override void OnFixedStep()
     {
         switch (m_State)

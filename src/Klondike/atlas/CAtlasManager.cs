@@ -56,6 +56,8 @@ namespace vellum
 
         static CAtlasManager() => Runtime.RegisterReset(() => m_Instance = null);
 
+        public override int ExecutionOrder => ExecutionOrders.Managers;
+
         public static CAtlasManager Instance => m_Instance;
 
         protected override void OnStart() => m_Instance = this;

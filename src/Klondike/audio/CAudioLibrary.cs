@@ -83,6 +83,8 @@ public class CAudioLibrary : Component
 
     static CAudioLibrary() => Runtime.RegisterReset(() => m_Instance = null);
 
+    public override int ExecutionOrder => ExecutionOrders.Managers;
+
     public static CAudioLibrary Instance { get => m_Instance; set => m_Instance = value; }
 
     public float GlobalMusicVolume { get => m_GlobalMusicVolume; set => m_GlobalMusicVolume = value; }

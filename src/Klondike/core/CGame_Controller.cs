@@ -56,7 +56,7 @@ public class CGame_Controller : Component
     public static CGame_Controller Instance => m_Instance;
 
     /// <summary>Its pass must come before Game's click pass in every frame.</summary>
-    public override int ExecutionOrder => -100;
+    public override int ExecutionOrder => ExecutionOrders.TouchController;
 
     public int TouchCount => m_iTouchCount;
     public bool AllowSwipe { get => m_AllowSwipe; set => m_AllowSwipe = value; }

@@ -109,6 +109,8 @@ public partial class Game : Component
 
     static Game() => Runtime.RegisterReset(() => m_Instance = null);
 
+    public override int ExecutionOrder => ExecutionOrders.Game;
+
     public static Game Instance => m_Instance;
     public static Logging Log => m_Instance != null ? m_Instance.m_pLogging : null;
 

@@ -10,7 +10,7 @@ namespace Klondike.Scene;
 /// </summary>
 public sealed class AspectFit : Component
 {
-    public override int ExecutionOrder => -50;
+    public override int ExecutionOrder => ExecutionOrders.LayoutFit;
 
     [RuntimeState] private int m_DesignWidth;
 

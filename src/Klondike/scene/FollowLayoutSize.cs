@@ -15,7 +15,7 @@ public sealed class FollowLayoutSize : Component
     [RuntimeState] private float m_Width;
     [RuntimeState] private float m_Height;
 
-    public override int ExecutionOrder => 50;
+    public override int ExecutionOrder => ExecutionOrders.AfterLayout;
 
     protected override void OnFrame()
     {

@@ -112,7 +112,7 @@ public static class KlondikeScene
         BuildPreferences(scene, game);
         var loader = BuildAssets(scene);
         var library = BuildAudio(scene, loader);
-        var (table, felt) = BuildTable(scene, game);
+        var (table, felt, cards) = BuildTable(scene, game);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.transform, false);
         reporter.AddComponent<TapReporter>(t =>
@@ -123,8 +123,20 @@ public static class KlondikeScene
         game.m_ProcessGenericClicks.Add(reporter);
         BuildCorners(scene, game);
         var pinned = BuildScreenButtons(scene, game, library);
+        AddClickList(scene, game, "CardClicks", cards);
+        AddClickList(scene, game, "ButtonClicks", pinned);
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f => f.m_Sprites.AddRange(pinned));
+    }
+
+    /// <summary>A relay that passes Game's taps on to the sprites; it can be switched off as a whole.</summary>
+    private static void AddClickList(Engine.Scene scene, Game game, string name, List<CSprite> sprites)
+    {
+        var relay = new SceneObject(scene, name).AddComponent<kestrel.UI.CGenericClickList>(l =>
+        {
+            foreach (var sprite in sprites) l.Add(sprite.sceneObject);
+        });
+        game.m_ProcessGenericClicks.Add(relay.sceneObject);
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
@@ -240,8 +252,9 @@ public static class KlondikeScene
     }
 
     /// <summary>The felt, scaled to cover the view at any window shape, and the cards, each a button.</summary>
-    private static (SceneObject Table, SceneObject Felt) BuildTable(Engine.Scene scene, Game game)
+    private static (SceneObject Table, SceneObject Felt, List<CSprite> Cards) BuildTable(Engine.Scene scene, Game game)
     {
+        var cards = new List<CSprite>();
         var table = new SceneObject(scene, "Table");
         var felt = Sprites.Add(scene, table.transform, "Felt", FeltImage, new Vector3(0, 0, 100f),
             s => s.Sized(new Vector2(DesignWidth, DesignHeight))).sceneObject;
@@ -253,8 +266,9 @@ public static class KlondikeScene
             var card = CardSprites.Add(scene, table.transform, name, new Vector3(pos.X, pos.Y, -i), angle, image, Sprites.ArtScale);
             card.Button(ButtonType.Single, CardSound, CardVolume,
                 Wire.Message(game, nameof(Game.DebugMessage), "Card tapped: " + name));
+            cards.Add(card);
         }
-        return (table, felt);
+        return (table, felt, cards);
     }
 
     /// <summary>
@@ -290,6 +304,7 @@ public static class KlondikeScene
                 Wire.Message(game, nameof(Game.DebugMessage)))
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(0f, middle));
         drawToggle.m_ButtonData.m_CheckedTexture = DrawToggleCheckedImage;
+        drawToggle.sceneObject.AddComponent<ResetClickOnLift>(r => r.m_Sprites.Add(drawToggle));
         var sound = Button("SoundButton", SoundOnImage, ButtonType.Single, -50f,
                 Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(ToolbarButtonSpacing, middle));

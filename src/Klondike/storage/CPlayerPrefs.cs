@@ -33,6 +33,8 @@ public class CPlayerPrefs : Component
 
     static CPlayerPrefs() => Runtime.RegisterReset(() => m_Instance = null);
 
+    public override int ExecutionOrder => ExecutionOrders.Managers;
+
     public static CPlayerPrefs Instance => m_Instance;
     public bool IsDataLoaded => m_IsDataLoaded;
     public string GUID => m_GUID;

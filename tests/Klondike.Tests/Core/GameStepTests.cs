@@ -299,4 +299,23 @@ public sealed class GameStepTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Contains(Host.Overlay.Labels.ToArray(), l => l.text == "16.7 ms (60 fps)");
     }
+
+    /// <summary>Sits before Game in scene order and speaks in its own start.</summary>
+    private sealed class EarlySpeaker : Component
+    {
+        protected override void OnStart() => Util.Log(this, "Said at start", sceneObject, Logging._LogType.General);
+    }
+
+    [Fact]
+    public void Game_starts_before_the_components_that_rely_on_it_so_nothing_said_at_start_is_lost()
+    {
+        using var scene = new TestScene();
+        new SceneObject("Early").AddComponent<EarlySpeaker>();
+        scene.AddCamera();
+        scene.AddGame(g => g.m_LogSettings.m_LogTypes = 1 << (int)Logging._LogType.General);
+        scene.Host.Start();
+        scene.Host.Frame();
+
+        Assert.Equal(1, scene.Host.Log.Count("Said at start"));
+    }
 }

@@ -13,11 +13,16 @@ public sealed class KlondikeSceneTests : IDisposable
 
     public KlondikeSceneTests()
     {
-        m_Host = new HeadlessHost();
+        m_Host = StartScene(new HeadlessHost());
+    }
+
+    private static HeadlessHost StartScene(HeadlessHost host)
+    {
         var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
-        m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
-        KlondikeScene.Build(m_Host.Runtime);
-        m_Host.Start();
+        host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        KlondikeScene.Build(host.Runtime);
+        host.Start();
+        return host;
     }
 
     public void Dispose()
@@ -28,10 +33,99 @@ public sealed class KlondikeSceneTests : IDisposable
     private SceneObject Find(string name) => m_Host.Scene.Find(name);
 
     /// <summary>Frames until the asset loader is done (its fetches run on worker threads).</summary>
-    private void RunUntilAtlasesLoaded()
+    private void RunUntilAtlasesLoaded() => RunUntilAtlasesLoaded(m_Host);
+
+    private static void RunUntilAtlasesLoaded(HeadlessHost host)
     {
-        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
-        m_Host.Frames(2, 0.02f);
+        Assert.True(host.RunUntil(() => host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
+        host.Frames(2, 0.02f);
+    }
+
+    private static Camera MainCamera => Game.Instance.m_2DCameraArray[0];
+
+    private static CSprite SpriteOf(HeadlessHost host, string name) => host.Scene.Find(name).GetComponent<CSprite>();
+
+    [Fact]
+    public void A_toolbar_button_sends_its_list_and_plays_the_click_and_the_toggle_reports_checked_then_unchecked()
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(0.5f);   // buttons ignore taps for a moment after they come on
+        var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
+
+        m_Host.TapObject(Find("NewGameButton"), MainCamera);
+        Assert.Equal(1, m_Host.Log.Count("New game pressed"));
+        Assert.NotNull(library.IsPlaying(KlondikeScene.ClickSound));
+        Assert.Equal(KlondikeScene.ClickVolume, library.IsPlaying(KlondikeScene.ClickSound).OriginalVolume);
+
+        var toggle = SpriteOf(m_Host, "DrawToggle");
+        m_Host.TapObject(toggle.sceneObject, MainCamera);
+        Assert.True(toggle.m_ButtonData.m_IsChecked);
+        m_Host.RunSeconds(0.5f);
+        m_Host.TapObject(toggle.sceneObject, MainCamera);
+        Assert.False(toggle.m_ButtonData.m_IsChecked);
+        var said = m_Host.Log.Messages.Where(m => m.EndsWith("checked", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, said.Count);
+        Assert.EndsWith("] checked", said[0], StringComparison.Ordinal);
+        Assert.EndsWith("] unchecked", said[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_sound_button_flips_the_stored_switch_and_shows_it_again_after_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "klondike-scene-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = StartScene(new HeadlessHost(dataFolder: folder)))
+            {
+                RunUntilAtlasesLoaded(first);
+                first.RunSeconds(0.5f);
+                Assert.Equal(KlondikeScene.SoundOnImage, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
+
+                first.TapObject(first.Scene.Find("SoundButton"), MainCamera);
+                Assert.Equal("0", Preferences.GetString(CAudioLibrary.AudioEnabledKey));
+                Assert.Equal(0f, CAudioLibrary.Instance.GlobalSFXVolume);
+                first.Frames(2, 0.02f);
+                Assert.Equal(KlondikeScene.SoundOffImage, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
+                first.Quit();
+            }
+
+            using var second = StartScene(new HeadlessHost(dataFolder: folder));
+            RunUntilAtlasesLoaded(second);
+            var sound = SpriteOf(second, "SoundButton");
+            Assert.Equal(KlondikeScene.SoundOffImage, sound.m_Misc.m_Filename);
+            Assert.False(sound.ShowsPlaceholder);
+            Assert.Equal(0f, CAudioLibrary.Instance.GlobalMusicVolume);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]     // the default portrait window
+    [InlineData(1280, 720)]    // landscape: the layout widens with the window
+    [InlineData(450, 1000)]    // taller than the design
+    public void Pinned_buttons_keep_to_their_corners_and_edge_when_the_window_is_resized(int width, int height)
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.Runtime.SetScreenSize(width, height);
+        m_Host.Frames(3, 0.02f);
+
+        float unit = MathF.Min((float)width / KlondikeScene.DesignWidth, (float)height / KlondikeScene.DesignHeight);
+        float inset = KlondikeScene.CornerInset * unit;
+        var menu = HeadlessHost.ScreenPointOf(Find("MenuButton"), MainCamera);
+        var settings = HeadlessHost.ScreenPointOf(Find("SettingsButton"), MainCamera);
+        Assert.Equal(inset, menu.X, 1.5f);
+        Assert.Equal(height - inset, menu.Y, 1.5f);
+        Assert.Equal(width - inset, settings.X, 1.5f);
+        Assert.Equal(height - inset, settings.Y, 1.5f);
+
+        var toolbar = Find("Toolbar").GetComponent<MeshRenderer>().bounds;
+        var bottom = MainCamera.WorldToScreenPoint(toolbar.min);
+        Assert.Equal(KlondikeScene.ToolbarInset * unit, bottom.Y, 1.5f);
+        Assert.Equal(width * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).X, 1.5f);
+        Assert.Equal(KlondikeScene.ToolbarSize.X, toolbar.size.X, 0.01f);
     }
 
     [Fact]
