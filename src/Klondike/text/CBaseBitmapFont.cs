@@ -283,6 +283,14 @@ namespace kestrel.UI.Font
                 Blank(q);
                 quad.m_Quads.Add(q);
             }
+            if (count == 0)
+            {
+                // An empty quad list leaves the old mesh standing; one disabled quad writes it empty.
+                if (m_QuadPool.Count == 0) m_QuadPool.Add(new CSingleQuadData());
+                Blank(m_QuadPool[0]);
+                m_QuadPool[0].m_Enabled = false;
+                quad.m_Quads.Add(m_QuadPool[0]);
+            }
             quad.m_Offset = Vector3.Zero;
             quad.m_RenderedSize = Vector2.Zero;
             quad.m_Anchor = m_Anchor;

@@ -10,10 +10,10 @@ namespace Klondike.Tests.Core;
 /// </summary>
 internal sealed class TestScene : IDisposable
 {
-    public TestScene(int width = 540, int height = 960)
+    public TestScene(int width = 540, int height = 960, string language = null)
     {
         ResetStatics();
-        Host = new HeadlessHost(width, height);
+        Host = new HeadlessHost(width, height, language: language);
     }
 
     public HeadlessHost Host { get; }
