@@ -55,7 +55,7 @@ namespace kestrel.UI.Font
         // ------------------------------------------------------------------ loading
 
         /// <summary>
-        /// Receiver: the asset loader's "ScanAndBuild" once its files are in. Loads the fonts, then
+        /// Called by the asset loader once its files are in (the argument is not read). Loads the fonts, then
         /// rebuilds every text, also after a malformed file stopped the load, so the fonts that did
         /// load show.
         /// </summary>

@@ -100,7 +100,8 @@ public class CLocalization : Component
         for (int i = 0; i < m_Strings.Count; i++)
             if (string.Equals(m_Strings[i].m_StringName, _stringname, StringComparison.OrdinalIgnoreCase))
                 return GetCorrectStringFromLanguage(m_Strings[i]);
-        if (m_ReportedKeys.Add(_stringname ?? ""))
+        // Before the table is read every key is missing; only a key missing from the read table is reported.
+        if (m_DataLoaded && m_ReportedKeys.Add(_stringname ?? ""))
             Util.Log(this, "[ Missing String ] no key \"" + _stringname + "\" in the string table; it shows " + MissingKeyText + ".",
                 sceneObject, Logging._LogType.Localization);
         return MissingKeyText;
