@@ -7,6 +7,7 @@ public static class Program
         ("frame", "frame cost of a 500-quad headless scene: time, bytes allocated and draw calls", FrameCost.Run),
         ("startup", "start-up with the real assets: time to the loader's completion list, sheet memory", StartupCost.Run),
         ("sprites", "rebuilding a nine-sliced sprite and a 100-sprite list: time and bytes after the first build", SpriteCost.Run),
+        ("text", "SetText of a 40-character label and of a wrapped 400-character paragraph: time and bytes", TextCost.Run),
     };
 
     public static int Main(string[] args)

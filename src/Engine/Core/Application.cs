@@ -33,6 +33,9 @@ public static class Application
     /// <summary>The device's language as a lower-case two-letter code ("en" when unknown).</summary>
     public static string systemLanguageCode { get; internal set; } = "en";
 
+    /// <summary>The device's language; codes the engine does not know give Unknown.</summary>
+    public static SystemLanguage systemLanguage => SystemLanguages.FromCode(systemLanguageCode);
+
     internal static string NormaliseLanguage(string code)
     {
         if (string.IsNullOrWhiteSpace(code)) return "en";

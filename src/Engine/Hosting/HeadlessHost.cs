@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     private bool m_MouseHeld;
 
     public HeadlessHost(int width = 540, int height = 960, string dataFolder = null, int? randomSeed = 1234,
-        IDeviceServices device = null)
+        IDeviceServices device = null, string language = null)
     {
         if (dataFolder == null)
         {
@@ -44,6 +44,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = height,
             Device = device ?? Device,
             RandomSeed = randomSeed,
+            Language = language,
         });
     }
 

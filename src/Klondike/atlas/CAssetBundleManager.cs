@@ -68,8 +68,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
 
     public _State m_State = _State.PreLoad;
     public vellum.CAtlasManager m_AtlasManager;
-    /// <summary>The font manager; it answers "ScanAndBuild" once the files are in.</summary>
-    public Component m_FontManager;
+    public kestrel.UI.Font.CFontManager m_FontManager;
     public CAudioLibrary m_AudioLibrary;
     public bool m_MovePreLoadAssets = true;
     public bool m_ClearCache = true;
@@ -144,7 +143,17 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
     /// </summary>
     private void FinishPreLoad()
     {
-        if (m_FontManager != null) m_FontManager.SendMessage("ScanAndBuild", "");
+        if (m_FontManager != null)
+        {
+            try
+            {
+                m_FontManager.ScanAndBuild("");
+            }
+            catch (kestrel.UI.Font.FontLoadException e)
+            {
+                Util.Log(this, "[ Font Load Failed ] " + e.Message, sceneObject, Logging._LogType.Error);
+            }
+        }
         if (m_AtlasManager != null)
         {
             try

@@ -1,0 +1,231 @@
+using System.Xml;
+using Engine;
+
+/// <summary>
+/// The game's string table and its current language. A look-up gives the translation for the
+/// current language when the key has one, and the key's default text otherwise; only French,
+/// German, Italian and Spanish select translations. The current language is the device's unless
+/// the scene forces one. The table is read in the first fixed step; a file that does not read is
+/// tried again at every step (and logged once) while the table stays empty.
+/// </summary>
+public class CLocalization : Component
+{
+    public const string MissingKeyText = "NONE";
+
+    /// <summary>One key of the table with its default text and its translations.</summary>
+    public class CTextString
+    {
+        public string m_StringName = "";
+        public string m_DefaultText = "";
+        public List<CLocalisedText> m_Strings = new();
+    }
+
+    /// <summary>One translation of a key.</summary>
+    public class CLocalisedText
+    {
+        public string m_DefaultText = "";
+        public SystemLanguage m_Language = SystemLanguage.Unknown;
+    }
+
+    /// <summary>A known language: its codes (separated by ",") and its name.</summary>
+    public class CLanguages
+    {
+        public string m_Abbreviation = "";
+        public string m_ActualLanguageString = "";
+        public SystemLanguage m_Language = SystemLanguage.Unknown;
+    }
+
+    public SystemLanguage m_ForcedLanguage = SystemLanguage.Unknown;
+    public TextAsset m_LocalizationData;
+    public string m_CurrentLanguage = "";
+    public string m_CurrentCode = "";
+    public List<CTextString> m_Strings = new();
+    public List<CLanguages> m_Languages = new();
+    public static CLocalization m_Instance;
+    public string m_ForcedLanguageString = "";
+    public string m_ActualSystemLanguage = "";
+    public string m_SystemUnknown = "";
+    public bool m_DataLoaded;
+
+    // Each missing key and each broken table is reported once, not at every look-up or step.
+    private readonly HashSet<string> m_ReportedKeys = new(StringComparer.OrdinalIgnoreCase);
+    private bool m_ReportedLoadFailure;
+
+    static CLocalization() => Runtime.RegisterReset(() => m_Instance = null);
+
+    public static CLocalization Instance => m_Instance;
+
+    public bool DataLoaded => m_DataLoaded;
+
+    protected override void OnStart()
+    {
+        m_Instance = this;
+        m_CurrentLanguage = Application.systemLanguage.ToString();
+        m_ActualSystemLanguage = m_CurrentLanguage;
+        m_ForcedLanguageString = m_ForcedLanguage.ToString();
+        m_SystemUnknown = SystemLanguage.Unknown.ToString();
+        foreach (var language in m_Languages) language.m_ActualLanguageString = language.m_Language.ToString();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (m_DataLoaded) return;
+        if (m_LocalizationData != null)
+        {
+            m_Strings.Clear();
+            try
+            {
+                LoadXMLData();
+            }
+            catch (Exception e) when (e is XmlException or FormatException or ArgumentException or OverflowException)
+            {
+                m_Strings.Clear();
+                if (!m_ReportedLoadFailure)
+                {
+                    m_ReportedLoadFailure = true;
+                    Util.Log(this, "[ String Table Failed ] \"" + m_LocalizationData.name + "\" does not read (" + e.Message +
+                        "); texts that name a key wait while it is tried again at each step.", sceneObject, Logging._LogType.Localization);
+                }
+                return;
+            }
+        }
+        m_DataLoaded = true;
+    }
+
+    // ------------------------------------------------------------------ look-ups
+
+    /// <summary>The text of the first key equal to the name ignoring case; "NONE" when there is none.</summary>
+    public string Get(string _stringname)
+    {
+        for (int i = 0; i < m_Strings.Count; i++)
+            if (string.Equals(m_Strings[i].m_StringName, _stringname, StringComparison.OrdinalIgnoreCase))
+                return GetCorrectStringFromLanguage(m_Strings[i]);
+        // Before the table is read every key is missing; only a key missing from the read table is reported.
+        if (m_DataLoaded && m_ReportedKeys.Add(_stringname ?? ""))
+            Util.Log(this, "[ Missing String ] no key \"" + _stringname + "\" in the string table; it shows " + MissingKeyText + ".",
+                sceneObject, Logging._LogType.Localization);
+        return MissingKeyText;
+    }
+
+    /// <summary>
+    /// The key's translation for the current language (the last one listed wins), or its default
+    /// text when there is none or it is empty. Without a manager the text is "".
+    /// </summary>
+    public static string GetCorrectStringFromLanguage(CTextString _textstring)
+    {
+        var manager = m_Instance;
+        if (manager == null) return "";
+        string candidate = "";
+        if (Enum.TryParse(manager.GetCurrentLanguage(), out SystemLanguage current) && IsTranslated(current))
+        {
+            foreach (var translation in _textstring.m_Strings)
+                if (translation.m_Language == current) candidate = translation.m_DefaultText;
+        }
+        return string.IsNullOrEmpty(candidate) ? _textstring.m_DefaultText : candidate;
+    }
+
+    private static bool IsTranslated(SystemLanguage language) =>
+        language is SystemLanguage.French or SystemLanguage.German or SystemLanguage.Italian or SystemLanguage.Spanish;
+
+    /// <summary>The forced language's name when one is set, else the device language's.</summary>
+    public string GetCurrentLanguage() =>
+        m_ForcedLanguageString != m_SystemUnknown ? m_ForcedLanguageString : m_ActualSystemLanguage;
+
+    /// <summary>The first known language whose name contains the text, ignoring case.</summary>
+    public CLanguages GetLanguageDataFromSystemLanguage(string _string)
+    {
+        foreach (var language in m_Languages)
+            if (language.m_ActualLanguageString.Contains(_string ?? "", StringComparison.OrdinalIgnoreCase)) return language;
+        return null;
+    }
+
+    /// <summary>The language of that name; a name that is not a language fails with an argument error.</summary>
+    public static SystemLanguage GetLanguageFromString(string _string) => Util.CheckAndReturnEnum<SystemLanguage>(_string);
+
+    public void AddLanguage(string _abbriviation, string _language) =>
+        m_Languages.Add(new CLanguages
+        {
+            m_Abbreviation = _abbriviation,
+            m_ActualLanguageString = _language,
+            m_Language = GetLanguageFromString(_language),
+        });
+
+    /// <summary>The codes of a known language; none when the language is not in the list.</summary>
+    public List<string> LanguagesCode(SystemLanguage _language)
+    {
+        foreach (var language in m_Languages)
+            if (language.m_Language == _language) return new List<string>(language.m_Abbreviation.Split(','));
+        return new List<string>();
+    }
+
+    /// <summary>True when the list (codes separated by ",") is empty or holds the current code.</summary>
+    public bool IsCurrentLanguageWithinList(string _languages)
+    {
+        if (string.IsNullOrEmpty(_languages)) return true;
+        foreach (var code in _languages.Split(','))
+            if (string.Equals(code, m_CurrentCode, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    public void GetAndCheckCurrentCode()
+    {
+        var current = GetLanguageDataFromSystemLanguage(m_CurrentLanguage);
+        if (current != null) m_CurrentCode = current.m_Abbreviation;
+        if (m_ForcedLanguage == SystemLanguage.Unknown) return;
+        m_CurrentLanguage = m_ForcedLanguageString;
+        var forced = GetLanguageDataFromSystemLanguage(m_CurrentLanguage);
+        if (forced != null) m_CurrentCode = forced.m_Abbreviation;
+    }
+
+    // ------------------------------------------------------------------ reading
+
+    /// <summary>
+    /// Reads the language list from the document's first node and the keys from
+    /// "localization/strings". A language name that is not a language, or an entry with too few
+    /// attributes, fails the read.
+    /// </summary>
+    public void LoadXMLData()
+    {
+        var document = new XmlDocument();
+        document.LoadXml(m_LocalizationData.text);
+
+        var first = document.FirstChild;
+        if (first != null)
+        {
+            m_Languages.Clear();
+            foreach (XmlNode child in first.ChildNodes)
+            {
+                if (child.NodeType != XmlNodeType.Element) continue;
+                AddLanguage(Attribute(child, 0), Attribute(child, 1));
+            }
+        }
+
+        var strings = document.SelectSingleNode("localization/strings");
+        if (strings != null)
+        {
+            foreach (XmlNode key in strings.ChildNodes)
+            {
+                if (key.NodeType != XmlNodeType.Element) continue;
+                var entry = new CTextString { m_StringName = Attribute(key, 0), m_DefaultText = Attribute(key, 1) };
+                foreach (XmlNode translation in key.ChildNodes)
+                {
+                    if (translation.NodeType != XmlNodeType.Element) continue;
+                    entry.m_Strings.Add(new CLocalisedText
+                    {
+                        m_Language = GetLanguageFromString(Attribute(translation, 0)),
+                        m_DefaultText = Attribute(translation, 1),
+                    });
+                }
+                m_Strings.Add(entry);
+            }
+        }
+        GetAndCheckCurrentCode();
+    }
+
+    private static string Attribute(XmlNode node, int index)
+    {
+        if (node.Attributes == null || node.Attributes.Count <= index)
+            throw new FormatException($"<{node.Name}> has no attribute {index}");
+        return node.Attributes[index].Value;
+    }
+}
