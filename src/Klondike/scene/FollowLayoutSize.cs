@@ -1,16 +1,18 @@
 using Engine;
+using kestrel.UI.Font;
 using kestrel.UI.Quad;
 
 namespace Klondike.Scene;
 
 /// <summary>
-/// Places the sprites pinned to the screen's edges again whenever the layout size changes, so they
-/// keep their places when the window is resized (a sprite places itself only when it is built).
+/// Places the sprites and texts pinned to the screen's edges again whenever the layout size changes,
+/// so they keep their places when the window is resized (they place themselves only when built).
 /// Runs after Game has measured the screen for the frame.
 /// </summary>
 public sealed class FollowLayoutSize : Component
 {
     public List<CSprite> m_Sprites = new();
+    public List<CBaseBitmapFont> m_Texts = new();
 
     [RuntimeState] private float m_Width;
     [RuntimeState] private float m_Height;
@@ -29,6 +31,11 @@ public sealed class FollowLayoutSize : Component
         {
             var sprite = m_Sprites[i];
             if (sprite != null && sprite.IsIntialised) sprite.UpdateObjectFromInspector(false);
+        }
+        for (int i = 0; i < m_Texts.Count; i++)
+        {
+            var text = m_Texts[i];
+            if (text != null && text.IsIntialised) text.UpdateTransformFromInspector();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
@@ -27,11 +28,25 @@ public static class KlondikeScene
     /// by degrees, and the atlas image they show.</summary>
     public static readonly (string Name, Vector2 Position, float Angle, string Image)[] Cards =
     {
-        ("CardFace_1", new Vector2(-150f, 150f), 12f, "cards/hearts_13.png"),
-        ("CardFace_2", new Vector2(0f, 170f), 0f, "cards/spades_1.png"),
-        ("CardFace_3", new Vector2(150f, 150f), -12f, "cards/diamonds_12.png"),
+        ("CardFace_1", new Vector2(-150f, 40f), 12f, "cards/hearts_13.png"),
+        ("CardFace_2", new Vector2(0f, 60f), 0f, "cards/spades_1.png"),
+        ("CardFace_3", new Vector2(150f, 40f), -12f, "cards/diamonds_12.png"),
         ("CardBack", new Vector2(0f, -200f), 0f, "cards/back_1.png"),
     };
+
+    /// <summary>The string table in the resources folder.</summary>
+    public const string StringTable = "localization/strings";
+
+    /// <summary>The first screen's texts: the title between the top buttons, then a heading and a
+    /// wrapped paragraph of the help, all in the player's language. Offsets run from the top edge to
+    /// a text's first line.</summary>
+    public const string TitleKey = "game.title";
+    public const float TitleOffset = 60f;
+    public const string HeadingKey = "help.heading.6";
+    public const float HeadingOffset = 130f;
+    public const string ParagraphKey = "help.rules.6";
+    public const float ParagraphOffset = 190f;
+    public const float ParagraphWidth = 640f;
 
     public const string FeltImage = "felt/felt_green.png";
 
@@ -112,6 +127,7 @@ public static class KlondikeScene
         BuildPreferences(scene, game);
         var loader = BuildAssets(scene);
         var library = BuildAudio(scene, loader);
+        BuildLanguage(scene, loader, runtime.Options.Language);
         var (table, felt, cards) = BuildTable(scene, game);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.transform, false);
@@ -125,8 +141,45 @@ public static class KlondikeScene
         var pinned = BuildScreenButtons(scene, game, library);
         AddClickList(scene, game, "CardClicks", cards);
         AddClickList(scene, game, "ButtonClicks", pinned);
+        var texts = BuildScreenTexts(scene);
         var follower = new SceneObject(scene, "FollowLayoutSize");
-        follower.AddComponent<FollowLayoutSize>(f => f.m_Sprites.AddRange(pinned));
+        follower.AddComponent<FollowLayoutSize>(f =>
+        {
+            f.m_Sprites.AddRange(pinned);
+            f.m_Texts.AddRange(texts);
+        });
+    }
+
+    /// <summary>
+    /// The fonts and the string table. The language follows the system's, unless the command line
+    /// named one: then it is forced for the whole run.
+    /// </summary>
+    private static void BuildLanguage(Engine.Scene scene, CAssetBundleManager loader, string forcedLanguageCode)
+    {
+        Texts.BuildFontManager(scene, loader);
+        new SceneObject(scene, "Localization").AddComponent<CLocalization>(l =>
+        {
+            l.m_LocalizationData = Resources.Load<TextAsset>(StringTable);
+            if (forcedLanguageCode != null) l.m_ForcedLanguage = SystemLanguages.FromCode(forcedLanguageCode);
+        });
+    }
+
+    /// <summary>The title, a heading and a wrapped paragraph of the help, pinned below the top edge.</summary>
+    private static List<CBaseBitmapFont> BuildScreenTexts(Engine.Scene scene)
+    {
+        var root = new SceneObject(scene, "ScreenTexts").transform;
+        var title = Texts.Add(scene, root, "Title", Texts.Title, "@" + TitleKey, t => t.m_ZOrder = -30f)
+            .Anchored(Origin.TopCenter, new Vector2(0f, -TitleOffset));
+        var heading = Texts.Add(scene, root, "Heading", Texts.OnFelt, "@" + HeadingKey, t => t.m_ZOrder = -30f)
+            .Anchored(Origin.TopCenter, new Vector2(0f, -HeadingOffset));
+        var paragraph = Texts.Add(scene, root, "Paragraph", Texts.Body, "@" + ParagraphKey, t =>
+            {
+                t.m_ZOrder = -30f;
+                t.m_MaxWordWrapWidth = ParagraphWidth;
+                t.m_Alignment = CBaseBitmapFont._Alignment.CENTER;
+            })
+            .Anchored(Origin.TopCenter, new Vector2(0f, -ParagraphOffset));
+        return new List<CBaseBitmapFont> { title, heading, paragraph };
     }
 
     /// <summary>A relay that passes Game's taps on to the sprites; it can be switched off as a whole.</summary>
@@ -193,6 +246,9 @@ public static class KlondikeScene
             g.m_UIData.m_DesignedScreenHeight = DesignHeight;
             g.m_UIData.m_ScaleToFitWidth = CUIData._ScaleType.ScaleToFitWidth;
             g.m_LogSettings.m_LogTypes = LogChannels;
+            // Debug views start hidden; F1 shows the on-screen log.
+            g.m_LogSettings.m_OnScreen = false;
+            g.m_UIData.m_ShowFPS = false;
         });
         root.AddComponent<AspectFit>();
         var controller = new SceneObject(scene, "GameController");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using Klondike.Scene;
 using Klondike.Tests.Core;
@@ -103,6 +104,38 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fr", "Solitaire Klondike", "Jouer à la souris")]
+    [InlineData("de", "Klondike-Solitär", "Spielen mit der Maus")]
+    [InlineData("it", "Solitario Klondike", "Giocare con il mouse")]
+    [InlineData("es", "Solitario Klondike", "Jugar con el ratón")]
+    [InlineData("en", "Klondike Solitaire", "Playing with the mouse")]
+    public void The_screen_texts_come_in_the_language_the_command_line_forces(string code, string title, string heading)
+    {
+        using var host = StartScene(new HeadlessHost(language: code));
+        RunUntilAtlasesLoaded(host);
+        Assert.True(host.RunUntil(() => host.Scene.Find("Paragraph").GetComponent<CBaseBitmapFont>().IsIntialised, TimeSpan.FromSeconds(10)));
+        host.Frames(2, 0.02f);
+
+        Assert.Equal(SystemLanguages.FromCode(code), CLocalization.Instance.m_ForcedLanguage);
+        Assert.Equal(title, host.Scene.Find("Title").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        Assert.Equal(heading, host.Scene.Find("Heading").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        var paragraph = host.Scene.Find("Paragraph").GetComponent<CBaseBitmapFont>();
+        Assert.InRange(paragraph.Strings.Count, 3, 9);   // wrapped into lines, none wider than the width
+        Assert.All(paragraph.Strings, line => Assert.InRange(line.m_PixelWidth * paragraph.m_Scale, 1f, KlondikeScene.ParagraphWidth));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Without_a_forced_language_the_texts_follow_the_system_language()
+    {
+        m_Host.Frames(3, 0.02f);
+
+        var strings = Find("Localization").GetComponent<CLocalization>();
+        Assert.Equal(SystemLanguage.Unknown, strings.m_ForcedLanguage);
+        Assert.Equal(Application.systemLanguage.ToString(), strings.GetCurrentLanguage());
+    }
+
+    [Theory]
     [InlineData(540, 960)]     // the default portrait window
     [InlineData(1280, 720)]    // landscape: the layout widens with the window
     [InlineData(450, 1000)]    // taller than the design
@@ -126,6 +159,10 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(KlondikeScene.ToolbarInset * unit, bottom.Y, 1.5f);
         Assert.Equal(width * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).X, 1.5f);
         Assert.Equal(KlondikeScene.ToolbarSize.X, toolbar.size.X, 0.01f);
+
+        var title = HeadlessHost.ScreenPointOf(Find("Title"), MainCamera);
+        Assert.Equal(width * 0.5f, title.X, 2f);
+        Assert.InRange(title.Y, height - 2f * KlondikeScene.TitleOffset * unit, height - 0.5f * KlondikeScene.TitleOffset * unit);
     }
 
     [Fact]
@@ -146,8 +183,9 @@ public sealed class KlondikeSceneTests : IDisposable
             Assert.Equal(new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight), sprite.m_InternalQuadData.m_RenderedSize);
         }
         Assert.NotNull(Find("Felt").GetComponent<MeshRenderer>());
-        // One sheet each for the felt, the cards and the buttons: a handful of draw calls for the screen.
-        Assert.InRange(m_Host.DrawList.DrawCalls, 3, 5);
+        // One sheet each for the felt, the cards, the buttons and the three fonts on screen: a handful
+        // of draw calls for the whole screen, not one per sprite or letter.
+        Assert.InRange(m_Host.DrawList.DrawCalls, 6, 8);
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
