@@ -82,4 +82,30 @@ internal sealed class SoundRecording
         }
         return onsets;
     }
+
+    /// <summary>The largest sample, positive or negative.</summary>
+    public float Peak()
+    {
+        float peak = 0f;
+        foreach (var v in Mono) peak = Math.Max(peak, Math.Abs(v));
+        return peak;
+    }
+
+    /// <summary>
+    /// Times of the first sample above <paramref name="level"/> in each burst of such samples;
+    /// samples closer than <paramref name="gap"/> seconds to the burst before belong to it.
+    /// </summary>
+    public List<double> TimesAbove(float level, double gap)
+    {
+        var times = new List<double>();
+        double last = double.NegativeInfinity;
+        for (int i = 0; i < Mono.Length; i++)
+        {
+            if (Math.Abs(Mono[i]) <= level) continue;
+            double t = (double)i / Rate;
+            if (t - last >= gap) times.Add(t);
+            last = t;
+        }
+        return times;
+    }
 }

@@ -31,17 +31,12 @@ public sealed class SoundTests : IDisposable
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
-        var recordingPath = Path.Combine(m_Folder, "recording.wav");
-        var config = Path.Combine(m_Folder, "alsoft.conf");
-        File.WriteAllText(config, $"[general]\ndrivers=wave\n\n[wave]\nfile={recordingPath}\n");
-        var environment = new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = "wave" };
-
-        using (var game = GameWindow.Start(Width, Height, environment))
+        var recordingPath = Record(game =>
         {
             game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
             Assert.Contains("Sound plays through OpenAL.", game.ReadLog());
             Thread.Sleep(TimeSpan.FromSeconds(5));
-        }
+        });
 
         var recording = SoundRecording.Read(recordingPath);
         var start = recording.FirstSoundAt();
@@ -54,6 +49,54 @@ public sealed class SoundTests : IDisposable
         float heard = recording.Rms(start.Value, span);
         Assert.True(expected > 0.01f, $"The music loop itself is nearly silent ({expected:0.0000} RMS).");
         Assert.InRange(heard / expected, 0.75f, 1.33f);
+    }
+
+    /// <summary>Runs the game with OpenAL's wave driver writing everything it plays to a file.</summary>
+    private string Record(Action<GameWindow> play)
+    {
+        var recordingPath = Path.Combine(m_Folder, "recording.wav");
+        var config = Path.Combine(m_Folder, "alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\n\n[wave]\nfile={recordingPath}\n");
+        var environment = new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = "wave" };
+        using (var game = GameWindow.Start(Width, Height, environment)) play(game);
+        return recordingPath;
+    }
+
+    [SkippableFact]
+    public void A_button_click_is_heard_on_top_of_the_music()
+    {
+        var missing = GameWindow.MissingRequirement();
+        Skip.If(missing != null, $"Real-window test skipped: {missing}.");
+
+        // The new-game button on the toolbar, in pixels of the default window (fit to its width).
+        float unit = (float)Width / KlondikeScene.DesignWidth;
+        int x = (int)MathF.Round(Width * 0.5f - KlondikeScene.ToolbarButtonSpacing * unit);
+        int y = (int)MathF.Round(Height - (KlondikeScene.ToolbarInset + KlondikeScene.ToolbarSize.Y * 0.5f) * unit);
+        const double ClickGap = 1.5;
+        var clock = new System.Diagnostics.Stopwatch();
+        var recordingPath = Record(game =>
+        {
+            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+            Thread.Sleep(TimeSpan.FromSeconds(2));   // the music is in and the buttons take taps
+            game.Click(x, y);
+            clock.Start();
+            Thread.Sleep(TimeSpan.FromSeconds(ClickGap));
+            game.Click(x, y);
+            clock.Stop();
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            Assert.Equal(2, game.ReadLog().Split("New game pressed").Length - 1);
+        });
+
+        // The music never reaches this level on its own: its peak, at its volume, is well below it.
+        var recording = SoundRecording.Read(recordingPath);
+        float musicPeak = SoundRecording.Of(MusicClip()).Peak() * KlondikeScene.MusicVolume;
+        float threshold = musicPeak * 1.6f;
+        var loud = recording.TimesAbove(threshold, gap: 0.3);
+        Assert.True(loud.Count == 2, $"Expected two clicks above {threshold:0.000}, found {loud.Count} at {string.Join(", ", loud.Select(t => t.ToString("0.00")))}.");
+        Assert.Equal(clock.Elapsed.TotalSeconds, loud[1] - loud[0], 0.25);
+        // ...and the music plays on underneath them.
+        Assert.True(recording.Rms(loud[0] - 0.6, 0.5) > 0.01f, "No music before the first click.");
+        Assert.True(recording.Rms(loud[1] + 0.2, 0.5) > 0.01f, "No music after the second click.");
     }
 
     /// <summary>Half a second of silence, then a steady tone with short bursts laid over it at the given seconds.</summary>
