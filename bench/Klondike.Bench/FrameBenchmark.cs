@@ -85,6 +85,7 @@ public static class FrameCost
         }
         Array.Sort(perBatch);
         double stopwatchMedianUs = perBatch[Batches / 2];
+        var (fixedMedianUs, fixedBytesPerFrame) = FixedStepDrift(framesPerBatch);
         double usPerFrame = bdnMeanNs.HasValue ? bdnMeanNs.Value / 1000.0 : stopwatchMedianUs;
 
         var inv = CultureInfo.InvariantCulture;
@@ -101,11 +102,35 @@ public static class FrameCost
         if (bdnBytes.HasValue) Row("BenchmarkDotNet allocated per op (B)", bdnBytes.Value.ToString(inv));
         Row($"Stopwatch median of {Batches} x {framesPerBatch} (us)", stopwatchMedianUs.ToString("0.00", inv));
         Row("Stopwatch fastest batch (us)", perBatch[0].ToString("0.00", inv));
+        Row("Drift in fixed steps: median (us)", fixedMedianUs.ToString("0.00", inv));
+        Row("Drift in fixed steps: bytes per frame", fixedBytesPerFrame.ToString(inv));
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "frame-500-quads draw_calls={0} bytes_per_frame={1} us_per_frame={2}",
             drawCalls, bytesPerFrame, (long)Math.Round(usPerFrame)));
         return 0;
 
         static void Row(string name, string value) => Console.WriteLine($"| {name,-41} | {value,12} |");
+    }
+
+    /// <summary>The same table with the drift made in fixed steps, so the moving quads are drawn
+    /// between their fixed-step poses: median time per frame and bytes allocated per frame.</summary>
+    private static (double MedianUs, long BytesPerFrame) FixedStepDrift(int framesPerBatch)
+    {
+        using var scene = new FrameScene(driftInFixedSteps: true);
+        for (int i = 0; i < WarmupFrames; i++) scene.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++) scene.Frame();
+        long bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before + MeasuredFrames - 1) / MeasuredFrames;
+
+        var perBatch = new double[Batches];
+        for (int b = 0; b < Batches; b++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < framesPerBatch; i++) scene.Frame();
+            sw.Stop();
+            perBatch[b] = sw.Elapsed.TotalMicroseconds / framesPerBatch;
+        }
+        Array.Sort(perBatch);
+        return (perBatch[Batches / 2], bytesPerFrame);
     }
 }

@@ -6,7 +6,9 @@ namespace Klondike.Bench;
 /// <summary>
 /// A card-table-sized headless scene: 500 textured quads over three materials and one orthographic
 /// camera. Each material has its own order in layer, so its quads form one run in draw order and the
-/// table should cost three draw calls. One quad in ten drifts every frame, as moving cards do.
+/// table should cost three draw calls. One quad in ten drifts every frame, as moving cards do; in the
+/// fixed-step variant the drift is made in fixed steps, as animations move cards, so those quads are
+/// drawn between their fixed-step poses.
 /// </summary>
 public sealed class FrameScene : IDisposable
 {
@@ -18,16 +20,23 @@ public sealed class FrameScene : IDisposable
     {
         public float phase;
         public Vector3 home;
+        public bool inFixedSteps;
 
-        protected override void OnFixedStep() => phase += Time.deltaTime;
+        protected override void OnFixedStep()
+        {
+            phase += Time.deltaTime;
+            if (inFixedSteps) Place();
+        }
 
         protected override void OnFrame()
         {
-            transform.localPosition = home + new Vector3(MathF.Sin(phase) * 4f, 0f, 0f);
+            if (!inFixedSteps) Place();
         }
+
+        private void Place() => transform.localPosition = home + new Vector3(MathF.Sin(phase) * 4f, 0f, 0f);
     }
 
-    public FrameScene()
+    public FrameScene(bool driftInFixedSteps = false)
     {
         Host = new HeadlessHost(540, 960);
         var camera = new SceneObject("UICamera").AddComponent<Camera>();
@@ -63,7 +72,11 @@ public sealed class FrameScene : IDisposable
             var renderer = quad.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = materials[m];
             renderer.sortingOrder = m;
-            if (i % 10 == 0) quad.AddComponent<Drift>(d => d.home = home);
+            if (i % 10 == 0) quad.AddComponent<Drift>(d =>
+            {
+                d.home = home;
+                d.inFixedSteps = driftInFixedSteps;
+            });
         }
 
         Host.Start();

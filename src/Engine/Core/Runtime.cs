@@ -25,9 +25,10 @@ public sealed class RuntimeOptions
 /// <summary>
 /// The engine's main loop. Each frame: the host's input becomes current, fixed steps run for the
 /// elapsed time (capped), then frame call-backs, routines and posted actions, the draw list is
-/// built camera by camera, the overlay is collected, and destructions asked for during the frame
-/// are carried out. Game code runs with <see cref="Context"/> as the thread's synchronization
-/// context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
+/// built camera by camera (what the fixed steps moved is drawn between its last two fixed-step
+/// poses, so motion stays even at any display rate), the overlay is collected, and destructions
+/// asked for during the frame are carried out. Game code runs with <see cref="Context"/> as the
+/// thread's synchronization context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
 /// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
 /// </summary>
 [SharedByCopies]
@@ -157,6 +158,7 @@ public sealed class Runtime : IDisposable
         while (Time.s_FixedTime + step <= Time.s_Time + 1e-7)
         {
             Time.s_FixedTime += step;
+            Time.s_FixedStepCount++;
             Time.s_InFixedStep = true;
             try
             {
@@ -172,7 +174,7 @@ public sealed class Runtime : IDisposable
         Scene.Routines.ResumeAll(Time.s_Time);
         RunPosted();
 
-        m_Pipeline.Build(Scene, DrawList);
+        m_Pipeline.Build(Scene, DrawList, StepFraction());
 
         Overlay.Clear();
         GUI.s_Target = Overlay;
@@ -186,6 +188,14 @@ public sealed class Runtime : IDisposable
         }
 
         Scene.FlushDestroyed();
+    }
+
+    /// <summary>How far game time has run into the next fixed step, 0 to 1: where between the last
+    /// two fixed steps' poses the draw list shows what the fixed steps move.</summary>
+    private static float StepFraction()
+    {
+        double into = (Time.s_Time - Time.s_FixedTime) / Time.fixedDeltaTime;
+        return (float)Math.Clamp(into, 0.0, 1.0);
     }
 
     private void RunPosted()

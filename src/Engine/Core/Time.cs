@@ -14,6 +14,8 @@ public static class Time
     internal static bool s_InFixedStep;
     internal static double s_RealTime;
     internal static float s_UnscaledFrameDelta;
+    /// <summary>Number of the fixed step that runs, or ran last; 0 before the first.</summary>
+    internal static long s_FixedStepCount;
 
     /// <summary>Length of one fixed step in seconds.</summary>
     public static float fixedDeltaTime { get; set; } = 0.02f;
@@ -36,6 +38,7 @@ public static class Time
         s_Time = s_FixedTime = s_RealTime = 0;
         s_FrameDelta = s_UnscaledFrameDelta = 0;
         s_InFixedStep = false;
+        s_FixedStepCount = 0;
         frameCount = 0;
         fixedDeltaTime = 0.02f;
         maximumDeltaTime = 1f / 3f;

@@ -7,6 +7,8 @@ namespace Engine;
 /// by sorting layer, order in layer, then far to near (ties keep scene order), with consecutive
 /// draws of one material merged into one batch. A renderer whose material has no texture draws
 /// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows).
+/// Vertices are placed with the drawn pose of their transform (<see cref="Transform.DrawnMatrix"/>);
+/// sorting and bounds use the real one.
 /// </summary>
 internal sealed class RenderPipeline
 {
@@ -40,8 +42,15 @@ internal sealed class RenderPipeline
     private SortItem[] m_Items = new SortItem[256];
     private readonly List<Camera> m_Cameras = new();
 
-    public void Build(Scene scene, DrawList list)
+    private bool m_Interpolate;
+    private float m_StepFraction;
+
+    /// <summary>Builds the list; <paramref name="stepFraction"/> is how far time has run into the
+    /// next fixed step, where the poses the fixed steps move are drawn.</summary>
+    public void Build(Scene scene, DrawList list, float stepFraction)
     {
+        m_Interpolate = Transform.AnyMotionInLatestStep;
+        m_StepFraction = stepFraction;
         list.Clear();
         m_Cameras.Clear();
         foreach (var cam in scene.Cameras)
@@ -122,14 +131,16 @@ internal sealed class RenderPipeline
         pass.batchCount = list.BatchCount - pass.firstBatch;
     }
 
-    private static void AppendMesh(DrawList list, ref DrawBatch batch, MeshRenderer r, Material mat)
+    private void AppendMesh(DrawList list, ref DrawBatch batch, MeshRenderer r, Material mat)
     {
         var mesh = r.mesh;
         var positions = mesh.positions;
         var uvs = mesh.uv;
         var colours = mesh.colours;
         var tris = mesh.triangles;
-        var world = r.transform.localToWorldMatrix;
+        var transform = r.transform;
+        transform.NoteRendered();
+        var world = m_Interpolate ? transform.DrawnMatrix(m_StepFraction) : transform.localToWorldMatrix;
         var tint = mat.color;
         var uvScale = mat.mainTextureScale;
         var uvOffset = mat.mainTextureOffset;

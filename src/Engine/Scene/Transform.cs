@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived
 /// through the parent chain and cached until something in the chain changes.
+/// A change made inside a fixed step is drawn gradually: until the next fixed step the draw list
+/// shows the pose between the one the step started from and the one it left (see
+/// <see cref="DrawnMatrix"/>). A change made anywhere else, and re-parenting, is drawn at once.
 /// </summary>
 public sealed class Transform
 {
@@ -17,6 +20,22 @@ public sealed class Transform
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private Quaternion m_WorldRotation = Quaternion.Identity;
     private bool m_WorldDirty = true;
+
+    // Drawn motion: the local pose at the end of the fixed step before m_MovedInStep, the fixed step
+    // that changed the pose (interpolated only while it is the latest step), a step during which the
+    // pose is drawn as it is, and a per-frame memo of the drawn world matrix.
+    private Vector3 m_FromPosition;
+    private Quaternion m_FromRotation = Quaternion.Identity;
+    private Vector3 m_FromScale = Vector3.One;
+    private long m_MovedInStep = -1;
+    private long m_SnapStep = -1;
+    private int m_DrawnFrame = -1;
+    private bool m_DrawnDiffers;
+    private Matrix4x4 m_Drawn;
+    private int m_RenderedFrame = -1;
+    private static long s_LastMotionStep = -1;
+
+    static Transform() => Runtime.RegisterReset(() => s_LastMotionStep = -1);
 
     internal Transform(SceneObject owner) => m_Owner = owner;
 
@@ -61,19 +80,35 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => m_LocalPosition;
-        set { m_LocalPosition = value; MarkDirty(); }
+        set
+        {
+            if (value != m_LocalPosition) NoteMotion();
+            m_LocalPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => m_LocalRotation;
-        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalised = Quaternion.Normalize(value);
+            if (normalised != m_LocalRotation) NoteMotion();
+            m_LocalRotation = normalised;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => m_LocalScale;
-        set { m_LocalScale = value; MarkDirty(); }
+        set
+        {
+            if (value != m_LocalScale) NoteMotion();
+            m_LocalScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -155,6 +190,8 @@ public sealed class Transform
         if (newParent == m_Parent) return;
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        // The pose kept for drawing is in the old parent's space.
+        Snap();
 
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
@@ -190,6 +227,88 @@ public sealed class Transform
         m_Owner.OnParentChanged();
     }
 
+    /// <summary>A pose change: inside a fixed step the first change keeps the pose it starts from,
+    /// anywhere else the pose is drawn at once.</summary>
+    private void NoteMotion()
+    {
+        if (!Time.s_InFixedStep)
+        {
+            m_MovedInStep = -1;
+            return;
+        }
+        long step = Time.s_FixedStepCount;
+        if (m_MovedInStep == step || m_SnapStep == step) return;
+        m_FromPosition = m_LocalPosition;
+        m_FromRotation = m_LocalRotation;
+        m_FromScale = m_LocalScale;
+        m_MovedInStep = step;
+        s_LastMotionStep = step;
+    }
+
+    /// <summary>Draws the current pose until the next fixed step, whatever else this step does to it.</summary>
+    internal void Snap()
+    {
+        m_MovedInStep = -1;
+        m_SnapStep = Time.s_FixedStepCount;
+        m_DrawnFrame = -1;
+    }
+
+    /// <summary>
+    /// Notes that a renderer of this transform is drawn this frame. One that was not drawn in the
+    /// frame before (just switched on, or just created) shows its pose at once: it must not slide in
+    /// from wherever it was while it was hidden.
+    /// </summary>
+    internal void NoteRendered()
+    {
+        int frame = Time.frameCount;
+        if (m_RenderedFrame != frame && m_RenderedFrame != frame - 1) Snap();
+        m_RenderedFrame = frame;
+    }
+
+    /// <summary>True when a transform was moved by the latest fixed step, so some pose may be drawn
+    /// between steps; otherwise every drawn matrix is the world matrix.</summary>
+    internal static bool AnyMotionInLatestStep => s_LastMotionStep == Time.s_FixedStepCount;
+
+    /// <summary>
+    /// The world matrix to draw with this frame: each transform of the chain that the latest fixed
+    /// step moved stands at <paramref name="fraction"/> of the way from its pose before that step to
+    /// its pose now. Computed once per frame per transform.
+    /// </summary>
+    internal Matrix4x4 DrawnMatrix(float fraction)
+    {
+        Drawn(fraction);
+        return m_Drawn;
+    }
+
+    // Fills the frame's memo and says whether the drawn matrix differs from the world matrix.
+    private bool Drawn(float fraction)
+    {
+        int frame = Time.frameCount;
+        if (m_DrawnFrame == frame) return m_DrawnDiffers;
+        m_DrawnFrame = frame;
+        long step = Time.s_FixedStepCount;
+        bool parentDiffers = m_Parent != null && m_Parent.Drawn(fraction);
+        bool moving = m_MovedInStep == step;
+        if (m_SnapStep == step || (!moving && !parentDiffers))
+        {
+            m_Drawn = localToWorldMatrix;
+            m_DrawnDiffers = false;
+            return false;
+        }
+        Matrix4x4 local = moving
+            ? Pose(Vector3.Lerp(m_FromScale, m_LocalScale, fraction),
+                Quaternion.Slerp(m_FromRotation, m_LocalRotation, fraction),
+                Vector3.Lerp(m_FromPosition, m_LocalPosition, fraction))
+            : Pose(m_LocalScale, m_LocalRotation, m_LocalPosition);
+        if (m_Parent != null) local *= parentDiffers ? m_Parent.m_Drawn : m_Parent.localToWorldMatrix;
+        m_Drawn = local;
+        m_DrawnDiffers = true;
+        return true;
+    }
+
+    private static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 position) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
     internal void DetachAllForDestroy()
     {
         if (m_Parent != null) m_Parent.m_Children.Remove(this);
@@ -213,8 +332,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!m_WorldDirty) return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
-                    Matrix4x4.CreateTranslation(m_LocalPosition);
+        var local = Pose(m_LocalScale, m_LocalRotation, m_LocalPosition);
         if (m_Parent == null)
         {
             m_LocalToWorld = local;

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// What the fixed steps move is drawn between its last two fixed-step poses, so motion is even at
+/// display rates that are no multiple of the 50 Hz step; everything else is drawn where it is.
+/// </summary>
+public sealed class DrawnMotionTests : EngineTest
+{
+    private const float Speed = 100f;   // units per second
+
+    /// <summary>Moves its object by a velocity in every fixed step, or in every frame.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 velocity;
+        public bool inFrames;
+        public Vector3 scalePerSecond;
+
+        protected internal override void OnFixedStep()
+        {
+            if (inFrames) return;
+            transform.localPosition += velocity * Time.deltaTime;
+            if (scalePerSecond != Vector3.Zero) transform.localScale += scalePerSecond * Time.deltaTime;
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (inFrames) transform.localPosition += velocity * Time.deltaTime;
+        }
+    }
+
+    /// <summary>Runs an action in the next fixed step only.</summary>
+    private sealed class InNextStep : Component
+    {
+        public Action action;
+
+        protected internal override void OnFixedStep()
+        {
+            var a = action;
+            action = null;
+            a?.Invoke();
+        }
+    }
+
+    public DrawnMotionTests()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 480f;
+        camera.nearClipPlane = -500f;
+        camera.farClipPlane = 500f;
+    }
+
+    private static SceneObject Quad(string name, Transform parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.transform.SetParent(parent, false);
+        var mesh = new Mesh();
+        mesh.SetPositions(new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) });
+        mesh.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        o.AddComponent<MeshHolder>().mesh = mesh;
+        var material = new Material(Shader.Find(Shader.AlphaBlended)) { name = name };
+        material.mainTexture = Texture2D.CreateSolid(4, 4, Color.white, name);
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>Centre of the vertices drawn with the material named after the object.</summary>
+    private Vector3 Drawn(SceneObject o)
+    {
+        var list = Host.DrawList;
+        foreach (var b in list.Batches)
+        {
+            if (b.material.name != o.name) continue;
+            var sum = Vector3.Zero;
+            for (int i = 0; i < b.vertexCount; i++) sum += list.Vertices[b.firstVertex + i].position;
+            return sum / b.vertexCount;
+        }
+        throw new InvalidOperationException($"'{o.name}' was not drawn.");
+    }
+
+    /// <summary>Horizontal distance the drawn object covers from one frame to the next.</summary>
+    private List<float> DrawnSteps(SceneObject o, int frames, float frameTime)
+    {
+        var steps = new List<float>();
+        Host.Frame(frameTime);
+        float last = Drawn(o).X;
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Frame(frameTime);
+            float x = Drawn(o).X;
+            steps.Add(x - last);
+            last = x;
+        }
+        return steps;
+    }
+
+    [Theory]
+    [InlineData(144)]
+    [InlineData(60)]
+    [InlineData(75)]
+    public void Motion_made_in_fixed_steps_is_drawn_in_even_steps_at_a_display_rate_that_is_no_multiple_of_fifty(int hz)
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m => m.velocity = new Vector3(Speed, 0, 0));
+        Host.Start();
+        Host.Frames(5, 1f / hz);   // under way
+
+        float frameStep = Speed / hz;
+        foreach (float step in DrawnSteps(card, 40, 1f / hz))
+            Assert.True(MathF.Abs(step - frameStep) < 1e-3f, $"A frame moved the card {step}, not {frameStep}.");
+    }
+
+    [Fact]
+    public void The_drawn_pose_trails_the_real_one_by_at_most_one_fixed_step_and_the_real_pose_is_untouched()
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m => m.velocity = new Vector3(Speed, 0, 0));
+        Host.Start();
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Frame(1f / 144f);
+            float real = card.transform.position.X;
+            float lag = real - Drawn(card).X;
+            Assert.InRange(lag, -1e-3f, Speed * Time.fixedDeltaTime + 1e-3f);
+            Assert.Equal(real, card.GetComponent<MeshRenderer>().bounds.center.X, 3);
+        }
+    }
+
+    [Fact]
+    public void Motion_made_in_frame_call_backs_is_drawn_where_it_is()
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m =>
+        {
+            m.velocity = new Vector3(Speed, 0, 0);
+            m.inFrames = true;
+        });
+        Host.Start();
+        for (int i = 0; i < 10; i++)
+        {
+            Host.Frame(1f / 144f);
+            Assert.Equal(card.transform.position.X, Drawn(card).X, 3);
+        }
+    }
+
+    [Fact]
+    public void A_pose_set_outside_a_fixed_step_is_drawn_at_once_even_while_the_object_moves_in_fixed_steps()
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m => m.velocity = new Vector3(Speed, 0, 0));
+        Host.Start();
+        Host.Frames(7, 1f / 144f);
+
+        card.transform.position = new Vector3(-300, 50, 0);
+        Host.Frame(0f);   // no fixed step runs
+
+        Near(new Vector3(-300, 50, 0), Drawn(card));
+    }
+
+    [Fact]
+    public void A_child_is_drawn_with_its_moving_parents_drawn_pose()
+    {
+        var parent = new SceneObject("column");
+        parent.AddComponent<Mover>(m => m.velocity = new Vector3(Speed, 0, 0));
+        var card = Quad("card", parent.transform);
+        card.transform.localPosition = new Vector3(0, 20, 0);
+        Host.Start();
+        Host.Frames(4, 1f / 144f);
+
+        foreach (float step in DrawnSteps(card, 20, 1f / 144f))
+            Assert.True(MathF.Abs(step - Speed / 144f) < 1e-3f, $"A frame moved the card {step}.");
+        Assert.Equal(parent.transform.position.Y + 20f, Drawn(card).Y, 3);
+    }
+
+    [Fact]
+    public void Scale_changed_in_fixed_steps_is_drawn_between_the_steps_too()
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m => m.scalePerSecond = new Vector3(10f, 0, 0));
+        Host.Start();
+        Host.Frame(0f);      // drawn once, before anything moves
+        Host.Frame(0.02f);   // one step: the scale goes from 1 to 1.2, drawn from 1
+        Host.Frame(0.01f);   // half-way to the next step
+
+        var v = Host.DrawList.Vertices;
+        Assert.Equal(1.1f, (v[2].position.X - v[0].position.X) / 2f, 3);
+    }
+
+    [Fact]
+    public void An_object_switched_on_and_moved_in_the_same_step_does_not_slide_in_from_where_it_was_hidden()
+    {
+        var card = Quad("card");
+        card.SetActive(false);
+        var trigger = new SceneObject("trigger").AddComponent<InNextStep>();
+        Host.Start();
+        Host.Frame(0.02f);
+
+        trigger.action = () =>
+        {
+            card.transform.position = new Vector3(200, 100, 0);
+            card.SetActive(true);
+        };
+        Host.Frame(0.02f);
+        Near(new Vector3(200, 100, 0), Drawn(card));
+        Host.Frame(0.01f);   // no step: still where it is
+        Near(new Vector3(200, 100, 0), Drawn(card));
+    }
+
+    [Fact]
+    public void Re_parenting_in_a_fixed_step_draws_the_object_where_it_is()
+    {
+        var card = Quad("card");
+        var anchor = new SceneObject("anchor");
+        anchor.transform.position = new Vector3(100, 0, 0);
+        var trigger = new SceneObject("trigger").AddComponent<InNextStep>();
+        Host.Start();
+        Host.Frame(0.02f);
+
+        trigger.action = () =>
+        {
+            card.transform.SetParent(anchor.transform, false);
+            card.transform.localPosition = new Vector3(0, 40, 0);
+        };
+        Host.Frame(0.02f);
+        Host.Frame(0.005f);
+        Near(new Vector3(100, 40, 0), Drawn(card));
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"Expected {expected}, got {actual}.");
+}
