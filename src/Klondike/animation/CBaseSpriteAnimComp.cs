@@ -1,4 +1,5 @@
 using Engine;
+using kestrel.UI.Quad;
 
 namespace kestrel
 {
@@ -11,8 +12,8 @@ namespace kestrel
     public class CBaseSpriteAnimComp : CBaseComp
     {
         public bool m_ModifyVertexBuffer;
-        // The sprite the derived component changes; typed as a component until the sprite class exists.
-        public Component m_Quad;
+        /// <summary>The sprite the derived component changes.</summary>
+        public CSprite m_Quad;
         public float m_Speed = 1f;
         public float m_Scale = 1f;
         public float m_StartOffset;

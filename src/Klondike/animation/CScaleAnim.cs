@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using kestrel;
+using kestrel.UI.Quad;
 
 namespace kestrel.UI
 {
@@ -12,9 +13,8 @@ namespace kestrel.UI
     /// </summary>
     public class CScaleAnim : Component
     {
-        // The sprite whose mesh is scaled with m_ModifyVertexBuffer; typed as a component until the
-        // sprite class exists, and until then that mode does nothing.
-        public Component m_Quad;
+        /// <summary>The sprite whose mesh is scaled with <see cref="m_ModifyVertexBuffer"/>.</summary>
+        public CSprite m_Quad;
         public AnimationCurve m_ScaleAnimate = new();
         public bool m_Loop;
         public bool m_StartOnEnable;
@@ -101,7 +101,14 @@ namespace kestrel.UI
         {
             if (m_ModifyVertexBuffer)
             {
-                AnimationWarnings.Once(this, ref m_ReportedMissing, "sprite mesh to scale");
+                var quad = m_Quad != null ? m_Quad.m_InternalQuadData : null;
+                if (quad == null)
+                {
+                    AnimationWarnings.Once(this, ref m_ReportedMissing, "sprite to scale");
+                    return;
+                }
+                quad.GlobalScale = s;
+                quad.RebuildQuad();
                 return;
             }
             m_TransformScale = new Vector3(s, s, m_TransformScale.Z);

@@ -354,6 +354,32 @@ public sealed class TransformAnimationTests : IDisposable
         Near(new Vector3(2, 2, 2), m_Box.transform.localScale);
     }
 
+    [Fact]
+    public void A_mesh_scale_run_on_a_sprite_scales_the_sprites_quad_and_leaves_its_object()
+    {
+        var sprite = Klondike.Tests.Quad.SpriteKit.Plain("sprite", Vector3.Zero, new Vector2(40, 20));
+        var a = m_Box.AddComponent<CScaleAnim>(s =>
+        {
+            s.m_Quad = sprite;
+            s.m_ModifyVertexBuffer = true;
+            s.m_ScaleAnimate = Line(1f, 1f, 3f);
+            s.m_Speed = Quarter;
+        });
+        m_Scene.Run();
+        float width = Width();
+        a.Play("");
+        m_Scene.Steps(2);
+
+        Assert.Equal(2f * width, Width(), 2);
+        Assert.Equal(Vector3.One, sprite.transform.localScale);
+
+        float Width()
+        {
+            var c = Klondike.Tests.Quad.SpriteKit.Corners(sprite);
+            return c.Max(p => p.X) - c.Min(p => p.X);
+        }
+    }
+
     // ------------------------------------------------------------------ bad input
 
     [Fact]
