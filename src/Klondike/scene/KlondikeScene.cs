@@ -14,7 +14,7 @@ namespace Klondike.Scene;
 /// corner pieces that only message lists drive.
 /// The desktop executable and the tests build the same scene.
 /// </summary>
-public static class KlondikeScene
+public static partial class KlondikeScene
 {
     /// <summary>The table is laid out for this portrait size in layout units.</summary>
     public const int DesignWidth = 720;
@@ -33,6 +33,11 @@ public static class KlondikeScene
         ("CardFace_3", new Vector2(150f, 40f), -12f, "cards/diamonds_12.png"),
         ("CardBack", new Vector2(0f, -200f), 0f, "cards/back_1.png"),
     };
+
+    /// <summary>The card that flies to a point beside it and back, one way per tap.</summary>
+    public const string FlyingCard = "CardBack";
+    public static readonly Vector2 FlightTarget = new(220f, -200f);
+    public const float FlightSeconds = 0.45f;
 
     /// <summary>The string table in the resources folder.</summary>
     public const string StringTable = "localization/strings";
@@ -139,8 +144,11 @@ public static class KlondikeScene
         game.m_ProcessGenericClicks.Add(reporter);
         BuildCorners(scene, game);
         var pinned = BuildScreenButtons(scene, game, library);
-        AddClickList(scene, game, "CardClicks", cards);
-        AddClickList(scene, game, "ButtonClicks", pinned);
+        var cardClicks = AddClickList(scene, game, "CardClicks", cards);
+        var buttonClicks = AddClickList(scene, game, "ButtonClicks", pinned);
+        var dialogs = BuildDialogs(scene, game, new[] { cardClicks, buttonClicks });
+        var menu = pinned.Find(p => p.name == "MenuButton");
+        menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), MenuDialogName));
         var texts = BuildScreenTexts(scene);
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
@@ -183,13 +191,14 @@ public static class KlondikeScene
     }
 
     /// <summary>A relay that passes Game's taps on to the sprites; it can be switched off as a whole.</summary>
-    private static void AddClickList(Engine.Scene scene, Game game, string name, List<CSprite> sprites)
+    private static kestrel.UI.CGenericClickList AddClickList(Engine.Scene scene, Game game, string name, List<CSprite> sprites)
     {
         var relay = new SceneObject(scene, name).AddComponent<kestrel.UI.CGenericClickList>(l =>
         {
             foreach (var sprite in sprites) l.Add(sprite.sceneObject);
         });
         game.m_ProcessGenericClicks.Add(relay.sceneObject);
+        return relay;
     }
 
     /// <summary>The asset loader fetches the sheets; once the atlases are in, the table's images build.</summary>
@@ -307,6 +316,34 @@ public static class KlondikeScene
         });
     }
 
+    /// <summary>
+    /// Each tap on this card flies it to the target and, the next time, back home along an eased
+    /// curve; a toggle sender alternates the two flights.
+    /// </summary>
+    private static void AddFlight(Engine.Scene scene, Transform table, CSprite card)
+    {
+        var home = new SceneObject(scene, FlyingCard + "Home");
+        home.transform.SetParent(table, false);
+        home.transform.localPosition = card.transform.localPosition;
+        var target = new SceneObject(scene, FlyingCard + "Target");
+        target.transform.SetParent(table, false);
+        target.transform.localPosition = new Vector3(FlightTarget, card.transform.localPosition.Z);
+        var flight = card.sceneObject.AddComponent<kestrel.UI.CMoveToTargetAnimation>(f =>
+        {
+            f.m_ObjectToMove = card.sceneObject;
+            f.m_StartPosition = home;
+            f.m_TargetPosition = target;
+            f.m_DistanceToTarget = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            f.m_Speed = 1f / FlightSeconds;
+        });
+        var toggle = card.sceneObject.AddComponent<CSendMessageToggle>(t =>
+        {
+            t.m_OnMessages = Wire.List(Wire.Message(flight, nameof(kestrel.UI.CMoveToTargetAnimation.Play), ""));
+            t.m_OffMessages = Wire.List(Wire.Message(flight, nameof(kestrel.UI.CMoveToTargetAnimation.Play), "back"));
+        });
+        card.m_ButtonData.m_OnClick.Add(Wire.Message(toggle, nameof(CSendMessageToggle.SetToggle)));
+    }
+
     /// <summary>The felt, scaled to cover the view at any window shape, and the cards, each a button.</summary>
     private static (SceneObject Table, SceneObject Felt, List<CSprite> Cards) BuildTable(Engine.Scene scene, Game game)
     {
@@ -324,6 +361,7 @@ public static class KlondikeScene
                 Wire.Message(game, nameof(Game.DebugMessage), "Card tapped: " + name));
             cards.Add(card);
         }
+        AddFlight(scene, table.transform, cards.Find(c => c.name == FlyingCard));
         return (table, felt, cards);
     }
 
@@ -340,8 +378,7 @@ public static class KlondikeScene
                 .Button(type, ClickSound, ClickVolume, onClick);
 
         // Each anchor has its own offset signs: these move the corner buttons inwards.
-        var menu = Button("MenuButton", MenuButtonImage, ButtonType.Single, -50f,
-                Wire.Message(game, nameof(Game.DebugMessage), "Menu pressed"))
+        var menu = Button("MenuButton", MenuButtonImage, ButtonType.Single, -50f)
             .Anchored(Origin.TopLeft, Origin.Center, new Vector2(-CornerInset, -CornerInset));
         var settings = Button("SettingsButton", SettingsButtonImage, ButtonType.Single, -50f,
                 Wire.Message(game, nameof(Game.DebugMessage), "Settings pressed"))

@@ -71,6 +71,57 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_button_pops_the_dialog_in_over_a_table_that_hears_no_taps_and_resume_closes_it()
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(0.5f);
+        var dialog = Find("MenuDialog");
+        Assert.False(dialog.activeSelf);
+
+        m_Host.TapObject(Find("MenuButton"), MainCamera);
+        m_Host.RunSeconds(0.1f);
+        Assert.True(dialog.activeSelf);
+        Assert.InRange(dialog.transform.localScale.X, 0.6f, 0.99f);   // popping in
+        m_Host.RunSeconds(1.2f);
+        Assert.Equal(1f, dialog.transform.localScale.X, 3);
+        Assert.True(CDialogManager.Instance.isOpen(KlondikeScene.MenuDialogName));
+
+        m_Host.TapObject(Find("CardFace_1"), MainCamera);
+        Assert.Equal(0, m_Host.Log.Count("Card tapped: CardFace_1"));
+
+        m_Host.TapObject(Find("ResumeButton"), MainCamera);
+        m_Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
+        Assert.False(dialog.activeSelf);
+        Assert.False(CDialogManager.Instance.isOpen(KlondikeScene.MenuDialogName));
+
+        m_Host.RunSeconds(0.5f);
+        m_Host.TapObject(Find("CardFace_1"), MainCamera);
+        Assert.Equal(1, m_Host.Log.Count("Card tapped: CardFace_1"));
+    }
+
+    [Fact]
+    public void The_card_back_flies_to_its_target_on_a_tap_and_home_again_on_the_next()
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(0.5f);
+        var card = Find(KlondikeScene.FlyingCard);
+        var home = card.transform.localPosition;
+
+        m_Host.TapObject(card, MainCamera);
+        m_Host.RunSeconds(KlondikeScene.FlightSeconds * 0.5f);
+        float halfway = card.transform.localPosition.X;
+        Assert.InRange(halfway, home.X + 20f, KlondikeScene.FlightTarget.X - 20f);
+        m_Host.RunSeconds(KlondikeScene.FlightSeconds);
+        Assert.Equal(KlondikeScene.FlightTarget.X, card.transform.localPosition.X, 1);
+        Assert.Equal(KlondikeScene.FlightTarget.Y, card.transform.localPosition.Y, 1);
+
+        m_Host.TapObject(card, MainCamera);
+        m_Host.RunSeconds(KlondikeScene.FlightSeconds + 0.2f);
+        Assert.Equal(home.X, card.transform.localPosition.X, 1);
+        Assert.Equal(home.Y, card.transform.localPosition.Y, 1);
+    }
+
+    [Fact]
     public void The_sound_button_flips_the_stored_switch_and_shows_it_again_after_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "klondike-scene-" + Guid.NewGuid().ToString("N"));
