@@ -19,7 +19,8 @@ public sealed class HeadlessHost : IDisposable
         public int tapCount = 1;
     }
 
-    private readonly SortedDictionary<int, Finger> m_Fingers = new();
+    // Indexed in finger order without an enumerator, so a steady frame of the host allocates nothing.
+    private readonly SortedList<int, Finger> m_Fingers = new();
     private readonly List<int> m_Lifted = new();
     private readonly bool m_OwnsDataFolder;
     private readonly HashSet<KeyCode> m_Keys = new();
@@ -193,8 +194,10 @@ public sealed class HeadlessHost : IDisposable
     {
         var input = Runtime.PendingInput;
         input.ClearTouches();
-        foreach (var (id, f) in m_Fingers)
+        for (int i = 0; i < m_Fingers.Count; i++)
         {
+            int id = m_Fingers.Keys[i];
+            var f = m_Fingers.Values[i];
             var phase = f.began ? TouchPhase.Began
                 : f.cancelled ? TouchPhase.Canceled
                 : f.ended ? TouchPhase.Ended
@@ -217,13 +220,15 @@ public sealed class HeadlessHost : IDisposable
     private void AfterFrame()
     {
         m_Lifted.Clear();
-        foreach (var (id, f) in m_Fingers)
+        for (int i = 0; i < m_Fingers.Count; i++)
         {
+            int id = m_Fingers.Keys[i];
+            var f = m_Fingers.Values[i];
             if (f.ended && !f.began) m_Lifted.Add(id);
             // A finger that began and ended before a frame ran reports its end next frame.
             f.began = false;
         }
-        foreach (var id in m_Lifted) m_Fingers.Remove(id);
+        for (int i = 0; i < m_Lifted.Count; i++) m_Fingers.Remove(m_Lifted[i]);
     }
 
     public void Dispose()

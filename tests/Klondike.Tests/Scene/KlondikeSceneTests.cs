@@ -71,6 +71,18 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_of_the_whole_screen_allocates_nothing()
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(3f);   // texts, sounds and the music are in; nothing is left to build
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Host.Frames(300, 1f / 60f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_menu_button_pops_the_dialog_in_over_a_table_that_hears_no_taps_and_resume_closes_it()
     {
         RunUntilAtlasesLoaded();
