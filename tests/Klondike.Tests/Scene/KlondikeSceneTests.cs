@@ -74,7 +74,10 @@ public sealed class KlondikeSceneTests : IDisposable
     public void A_steady_frame_of_the_whole_screen_allocates_nothing()
     {
         RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(3f);   // texts, sounds and the music are in; nothing is left to build
+        var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
+        Assert.True(m_Host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
+            TimeSpan.FromSeconds(20)), "the sounds did not arrive");
+        m_Host.RunSeconds(3f);   // texts and sprites are built; nothing is left to arrive
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         m_Host.Frames(300, 1f / 60f);
