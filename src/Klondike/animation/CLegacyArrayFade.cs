@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using kestrel;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
 
@@ -361,11 +362,8 @@ public class CLegacyArrayFade : Component
 
     private void ReportMissingCurve(_State _state)
     {
-        bool fadeIn = _state is _State.FadeOn or _State.StaticOn;
-        ref bool reported = ref fadeIn ? ref m_ReportedNoFadeOnCurve : ref m_ReportedNoFadeOffCurve;
-        if (reported) return;
-        reported = true;
-        PlatformLog.Warning($"CLegacyArrayFade on '{name}' has no {(fadeIn ? "fade-in" : "fade-out")} curve; it does not fade that way.", sceneObject);
+        if (_state is _State.FadeOn or _State.StaticOn) AnimationWarnings.Once(this, ref m_ReportedNoFadeOnCurve, "fade-in curve");
+        else AnimationWarnings.Once(this, ref m_ReportedNoFadeOffCurve, "fade-out curve");
     }
 
     private static bool Is(string _command, string _word) => string.Equals(_command, _word, StringComparison.OrdinalIgnoreCase);
