@@ -18,11 +18,13 @@ public static partial class KlondikeScene
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
     public const float DialogPopSeconds = 0.2f;
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
+    public const float DimmerAlpha = 0.55f;
 
     /// <summary>
     /// The dialog manager and the menu dialog: a dimmer over the table, a nine-sliced panel with a
     /// title, a line of text and two buttons. While it is open the table and the screen buttons hear
-    /// no taps; it pops in and out by scale. Both buttons close it; "new game" also says so.
+    /// no taps; it pops in and out by scale while it fades. Both buttons close it; "new game" also
+    /// says so.
     /// </summary>
     private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CGenericClickList[] tableRelays)
     {
@@ -34,7 +36,8 @@ public static partial class KlondikeScene
         Sprites.Add(scene, root, "Dimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
         {
             s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
-            s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, 0.55f);
+            s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, DimmerAlpha);
+            s.m_ColourAndMaterial.m_MaxAlpha = DimmerAlpha;   // fading the dialog in stops here
         });
         Sprites.Add(scene, root, "DialogPanel", ToolbarImage, Vector3.Zero, s => s.Sized(DialogPanelSize, DialogSliceCorner));
         Texts.Add(scene, root, "DialogTitle", Texts.Title, "@quitgame.title", t => t.m_Colour = DialogTextColour)
@@ -55,8 +58,27 @@ public static partial class KlondikeScene
         var popOut = PopAnimation(scene, root, "PopOut", AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0.6f));
         popOut.m_OnFinishedAnim = Wire.List(Wire.SwitchOff(dialog));
 
-        var show = new List<ComponentMessenger.MessageData> { Wire.Message(popIn, nameof(CScaleTransformAnimate.Play)) };
-        var hide = new List<ComponentMessenger.MessageData> { Wire.Message(popOut, nameof(CScaleTransformAnimate.Play)) };
+        // Made last, so each fixed step fades the members after they have built themselves in it.
+        var fade = new SceneObject(scene, "Fade");
+        fade.transform.SetParent(root, false);
+        var fader = fade.AddComponent<CLegacyArrayFade>(f =>
+        {
+            f.m_ParentObject = dialog;
+            f.m_FadeOnAnim = AnimationCurve.EaseInOut(0f, 0f, DialogPopSeconds, 1f);
+            f.m_FadeOffAnim = AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0f);
+        });
+        fader.ScanChildrenAndPropagateArrays();
+
+        var show = new List<ComponentMessenger.MessageData>
+        {
+            Wire.Message(popIn, nameof(CScaleTransformAnimate.Play)),
+            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "on"),
+        };
+        var hide = new List<ComponentMessenger.MessageData>
+        {
+            Wire.Message(popOut, nameof(CScaleTransformAnimate.Play)),
+            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "off"),
+        };
         foreach (var relay in tableRelays)
         {
             show.Add(Wire.Message(relay, nameof(CGenericClickList.Enable), "0"));

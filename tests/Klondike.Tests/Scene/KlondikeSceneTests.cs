@@ -93,12 +93,16 @@ public sealed class KlondikeSceneTests : IDisposable
         var dialog = Find("MenuDialog");
         Assert.False(dialog.activeSelf);
 
+        float AlphaOf(string name) => SpriteOf(m_Host, name).m_InternalQuadData.m_Colour.a;
         m_Host.TapObject(Find("MenuButton"), MainCamera);
         m_Host.RunSeconds(0.1f);
         Assert.True(dialog.activeSelf);
         Assert.InRange(dialog.transform.localScale.X, 0.6f, 0.99f);   // popping in
+        Assert.InRange(AlphaOf("DialogPanel"), 0.05f, 0.95f);          // and fading in
         m_Host.RunSeconds(1.2f);
         Assert.Equal(1f, dialog.transform.localScale.X, 3);
+        Assert.Equal(1f, AlphaOf("DialogPanel"), 3);
+        Assert.Equal(KlondikeScene.DimmerAlpha, AlphaOf("Dimmer"), 3);
         Assert.True(CDialogManager.Instance.isOpen(KlondikeScene.MenuDialogName));
 
         m_Host.TapObject(Find("CardFace_1"), MainCamera);
