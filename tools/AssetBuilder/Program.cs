@@ -4,7 +4,7 @@ using AssetBuilder.Packing;
 using AssetBuilder.Sound;
 
 const string Usage = """
-    Regenerates the game's images, atlases and sounds under assets/.
+    Regenerates the game's images, atlases, fonts, strings and sounds under assets/.
 
     dotnet run --project tools/AssetBuilder [-- options]
       --out DIR        assets folder to write (default: assets/ of the repository)
@@ -17,19 +17,26 @@ const string Usage = """
 string outDir = null, dumpDir = null, previewFile = null;
 for (int i = 0; i < args.Length; i++)
 {
-    string NextValue() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    switch (args[i])
+    string option = args[i];
+    if (option is "--help" or "-h")
     {
-        case "--out": outDir = NextValue(); break;
-        case "--dump": dumpDir = NextValue(); break;
-        case "--preview": previewFile = NextValue(); break;
-        case "--help" or "-h":
-            Console.WriteLine(Usage);
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown option {args[i]}\n{Usage}");
-            return 2;
+        Console.WriteLine(Usage);
+        return 0;
     }
+    if (option is not ("--out" or "--dump" or "--preview"))
+    {
+        Console.Error.WriteLine($"unknown option {option}\n{Usage}");
+        return 2;
+    }
+    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine($"{option} needs a value\n{Usage}");
+        return 2;
+    }
+    string value = args[++i];
+    if (option == "--out") outDir = value;
+    else if (option == "--dump") dumpDir = value;
+    else previewFile = value;
 }
 
 outDir = Path.GetFullPath(outDir ?? Builder.FindAssetsFolder(Directory.GetCurrentDirectory()));
