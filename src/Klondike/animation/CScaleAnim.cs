@@ -43,8 +43,10 @@ namespace kestrel.UI
         public void Reset(string command) => Arm();
 
         /// <summary>Receiver: applies the command, a decimal number times <see cref="m_Scale"/>, as the scale at once.</summary>
-        public void SetScale(string command) =>
-            Apply(float.Parse(command, NumberStyles.Float, CultureInfo.InvariantCulture) * m_Scale);
+        public void SetScale(string command)
+        {
+            if (Util.TryReadCommandNumber(this, nameof(SetScale), command, out float scale)) Apply(scale * m_Scale);
+        }
 
         private void Arm()
         {

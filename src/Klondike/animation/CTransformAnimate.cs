@@ -124,7 +124,10 @@ namespace kestrel.UI
         }
 
         /// <summary>Receiver: the command, a decimal number, becomes the multiplier on both curves.</summary>
-        public void SetScale(string command) => m_Scale = float.Parse(command, NumberStyles.Float, CultureInfo.InvariantCulture);
+        public void SetScale(string command)
+        {
+            if (Util.TryReadCommandNumber(this, nameof(SetScale), command, out float scale)) m_Scale = scale;
+        }
 
         public void UpdateOriginalPosition()
         {

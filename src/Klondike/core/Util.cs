@@ -80,6 +80,19 @@ public static partial class Util
         float.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// Reads a receiver's command as a finite decimal number. Text that is not one is reported with
+    /// the receiver's name and the command is ignored: a typing slip in scene data must not throw
+    /// through the message list that carried it.
+    /// </summary>
+    public static bool TryReadCommandNumber(Component receiver, string method, string text, out float value)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return true;
+        PlatformLog.Warning($"{receiver?.GetType().Name}.{method} on '{receiver?.name}': \"{text}\" is not a number; the command is ignored.",
+            receiver?.sceneObject);
+        return false;
+    }
+
+    /// <summary>
     /// Parses an enumeration value by name or number. A name that is not a member fails in the
     /// parser with an argument error.
     /// </summary>

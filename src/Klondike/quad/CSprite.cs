@@ -140,8 +140,10 @@ namespace kestrel.UI.Quad
         public void ForceClickMessages(string _command) => m_ButtonData.ForceClickMessages();
 
         /// <summary>Receiver: suspends the button's presses for the given decimal seconds.</summary>
-        public void DisableClick(string _seconds) =>
-            m_ButtonData.m_DisableClickTimer = float.Parse(_seconds, NumberStyles.Float, CultureInfo.InvariantCulture);
+        public void DisableClick(string _seconds)
+        {
+            if (Util.TryReadCommandNumber(this, nameof(DisableClick), _seconds, out float seconds)) m_ButtonData.m_DisableClickTimer = seconds;
+        }
 
         /// <summary>Receiver: "alphaoff" makes the sprite transparent, anything else opaque.</summary>
         public void Reset(string _command)
@@ -156,7 +158,10 @@ namespace kestrel.UI.Quad
         }
 
         /// <summary>Receiver: sets the alpha from decimal text.</summary>
-        public void SetAlpha(string _alpha) => SetAlpha(float.Parse(_alpha, NumberStyles.Float, CultureInfo.InvariantCulture));
+        public void SetAlpha(string _alpha)
+        {
+            if (Util.TryReadCommandNumber(this, nameof(SetAlpha), _alpha, out float alpha)) SetAlpha(alpha);
+        }
 
         /// <summary>Receiver: shows another image.</summary>
         public void UpdateResource(string _filename)

@@ -126,4 +126,24 @@ public sealed class SpriteLayoutTests : IDisposable
         Assert.True(sprite.GetComponent<MeshRenderer>().enabled);
         Assert.True(sprite.IsIntialised);
     }
+
+    [Theory]
+    [InlineData("SetAlpha", "half")]
+    [InlineData("SetAlpha", "")]
+    [InlineData("DisableClick", "NaN")]
+    [InlineData("DisableClick", "1,5")]
+    public void A_number_command_that_is_not_a_number_is_reported_and_changes_nothing(string message, string command)
+    {
+        var sprite = Built(new Vector2(100, 40), _ => { });
+        m_Scene.Host.RunSeconds(0.5f);
+        float alpha = sprite.m_ColourAndMaterial.m_Colour.a;
+
+        sprite.sceneObject.SendMessage(message, command);
+
+        Assert.Equal(alpha, sprite.m_ColourAndMaterial.m_Colour.a);
+        Assert.Equal(0f, sprite.m_ButtonData.m_DisableClickTimer);
+        var warning = Assert.Single(m_Scene.Host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("CSprite." + message, warning.Message);
+        Assert.Contains("\"" + command + "\"", warning.Message);
+    }
 }
