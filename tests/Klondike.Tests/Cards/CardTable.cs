@@ -34,7 +34,7 @@ internal sealed class CardTable : IDisposable
     public CardTable(int? seed = 1234, Action<CardTable> configure = null)
     {
         m_Scene = new TestScene(seed: seed);
-        m_Scene.Standard();
+        m_Scene.Standard(g => g.m_LogSettings.m_LogTypes = -1);
         BuildServices();
         BuildTable();
         configure?.Invoke(this);
