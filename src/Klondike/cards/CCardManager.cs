@@ -97,6 +97,10 @@ namespace Gambling
                     m_Rules?.InitialDealToPlayers(this, m_CurrentPlayerId, ref m_TotalCardsInitialDeal, ref m_CardDealCount);
                     m_InternalTimer = 0f;
                     break;
+                case _State.Waiting:
+                    // Play resumed from a menu opened during the deal: the deal goes on first.
+                    if (m_TotalCardsInitialDeal > 0) m_State = _State.InitialDeal;
+                    break;
             }
         }
 
@@ -171,6 +175,7 @@ namespace Gambling
             }
             for (int c = 0; c < m_Cards.Count; c++) ReturnVisual(m_Cards[c], poolParent);
             m_Cards.Clear();
+            m_TotalCardsInitialDeal = 0;
             m_CardClicks?.Clear();
         }
 
