@@ -93,4 +93,15 @@ public sealed class DealTests
         table.AssertEveryCardOnce();
         foreach (var card in table.AllCards()) Assert.NotNull(card.m_CardComp);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_dealt_table_allocates_nothing()
+    {
+        using var table = new CardTable();
+        table.NewGame();
+        table.Host.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        table.Host.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
