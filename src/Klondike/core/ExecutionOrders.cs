@@ -10,6 +10,8 @@ public static class ExecutionOrders
     public const int LayoutFit = -95;
     public const int Game = -90;
     public const int Managers = -80;
+    /// <summary>The card table's layout: before the card flights, so a moving card is drawn where its flight puts it.</summary>
+    public const int CardLayout = -70;
     /// <summary>Work that needs this frame's layout sizes, measured by Game.</summary>
     public const int AfterLayout = 50;
 }

@@ -10,8 +10,8 @@ namespace Klondike.Tests.Core;
 /// </summary>
 internal sealed class TestScene : IDisposable
 {
-    public TestScene(int width = 540, int height = 960, string language = null) =>
-        Host = new HeadlessHost(width, height, language: language);
+    public TestScene(int width = 540, int height = 960, string language = null, int? seed = 1234) =>
+        Host = new HeadlessHost(width, height, randomSeed: seed, language: language);
 
     public HeadlessHost Host { get; }
     public Camera Camera { get; private set; }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+using kestrel.UI.Font;
+
+namespace Gambling
+{
+    /// <summary>The card manager's enumerations and the plain records it owns: cards, hands, backs, messages, undo.</summary>
+    public partial class CCardManager
+    {
+        public enum _Suits { Hearts = 0, Diamonds = 1, Clubs = 2, Spades = 3, Joker = 4 }
+
+        public enum _Value
+        {
+            Ace = 0, Two = 1, Three = 2, Four = 3, Five = 4, Six = 5, Seven = 6, Eight = 7, Nine = 8, Ten = 9,
+            Jack = 10, Queen = 11, King = 12, Joker_1 = 13, Joker_2 = 14,
+        }
+
+        public enum _Colour { Red = 0, Black = 1, None = 2 }
+
+        public enum _PlayerType { Dealer = 0, Player = 1, None = 2, Draw = 3 }
+
+        public enum _PlayerState
+        {
+            Playing = 0, Holding = 1, Broke = 2, Waiting = 3, InitialDeal = 4, Stand = 5, Bust = 6, Tie = 7,
+            Push = 8, Disabled = 9, Remote = 10, None = 11,
+        }
+
+        public enum _HandType { Hand = 0, Stack = 1, Foundation = 2, Tableau = 3, Dealt = 4, Deck = 5 }
+
+        public enum _State
+        {
+            Idle = 0, InitialDeal = 1, DealCardToDealer = 2, DealCardToPlayer = 3, FlipDealerCard = 4, GameOver = 5,
+            Waiting = 6, WaitingForDealerCard = 7, WaitingForFlip = 8, PreDeal = 9, Error = 10, ShuffleAndDeal = 11,
+            Paused = 12, Title = 13, InGame = 14, None = 99,
+        }
+
+        public enum _UndoType { Move = 0, Flip = 1, Deal = 2, ResetDeck = 3 }
+
+        /// <summary>One card; it belongs to whichever list holds it, the deck or one hand.</summary>
+        public class CCard
+        {
+            public int m_ID;
+            public _Value m_Value;
+            public _Suits m_Suit;
+            public _Colour m_Colour;
+            public string m_Resource = "";
+            public int m_ActualValue;
+            public int m_PlacementId;
+            public bool m_FaceUp;
+            public bool m_Animating;
+            public SceneObject m_CardObject;
+            public CCardComp m_CardComp;
+
+            /// <summary>The name its visual takes, such as "Card_Hearts_Ace".</summary>
+            public string VisualName => "Card_" + m_Suit + "_" + m_Value;
+
+            public override string ToString() => m_Value + " of " + m_Suit;
+        }
+
+        /// <summary>A player, column or pile: its anchor on the table and its cards, bottom card first.</summary>
+        public class CHand
+        {
+            public string m_PlayerName = "";
+            public int m_TotalValue;
+            public string m_WinningHandDescription = "";
+            public bool m_FlatParent = true;
+            public _PlayerType m_Type = _PlayerType.Player;
+            public _PlayerState m_State = _PlayerState.None;
+            public _HandType m_HandType = _HandType.Hand;
+            public CBaseBitmapFont m_ValueLabel;
+            public List<SceneObject> m_Positions = new();
+            public List<CCard> m_Cards = new();
+
+            /// <summary>Dealing and deck resets pass this hand by.</summary>
+            public bool IsSkipped => m_State == _PlayerState.Disabled || m_State == _PlayerState.Remote;
+
+            public CCard TopCard => m_Cards.Count > 0 ? m_Cards[^1] : null;
+        }
+
+        public class CCardReverseDetails
+        {
+            public int m_CurrentId;
+            public List<string> m_Resources = new();
+        }
+
+        public class CMessages
+        {
+            public List<ComponentMessenger.MessageData> m_OnDealtHands = new();
+            public List<ComponentMessenger.MessageData> m_OnCardDealt = new();
+            public List<ComponentMessenger.MessageData> m_OnPickedCard = new();
+        }
+
+        /// <summary>Kept for the table's data shape; nothing records or replays undo steps.</summary>
+        public class CUndoItem
+        {
+            public _UndoType m_Type;
+            public int m_DealtCards;
+            public CCard m_Card;
+            public CHand m_SourceStack;
+            public CHand m_DestinatioNStack;
+            public Vector3 m_CardPosition;
+        }
+
+        public class CCardPosition
+        {
+            public List<Vector3> m_Positions = new();
+        }
+
+        public class CUndoData
+        {
+            public List<CUndoItem> m_Items = new();
+            public List<CCardPosition> m_CardPositions = new();
+        }
+    }
+}

@@ -1,0 +1,614 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using kestrel.UI.Font;
+using CCard = Gambling.CCardManager.CCard;
+using CHand = Gambling.CCardManager.CHand;
+
+namespace Gambling
+{
+    /// <summary>
+    /// Klondike with a draw of one or three. The table's hands are the seven columns (0 to 6), the
+    /// four foundations (7 to 10), the waste (11) and the stock (12). The 28 column cards go out one
+    /// per pause in the classic triangle; a tap on a face-up card flies it, with the cards on it, to
+    /// the first hand that takes it (foundations before columns), and the move is written into the
+    /// hands when the flight lands. Draws and recycles have no limit; after a recycle with no move
+    /// left the game is lost, and it is won when the four foundations hold all 52 cards. Taps count
+    /// only while the table waits for the player, and one move at a time.
+    /// </summary>
+    public class CSolitaire : CBaseCardGame
+    {
+        public const int ColumnCount = 7;
+        public const int FirstFoundation = 7;
+        public const int LastFoundation = 10;
+        public const int WasteHand = 11;
+        public const int StockHand = 12;
+        public const int HandCount = 13;
+        public const int CardsPerSuit = 13;
+        public const string MoveSound = "move,0,1,1.0";
+        public const string DealSound = "deal,0,1,0.5";
+        public const string GameOverDialog = "gameover";
+        public const string FailedDialog = "failed";
+        public const string GamesPlayedKey = "gamesplayed";
+        public const string GamesWonKey = "gameswon";
+        public const string GamesLostKey = "gameslost";
+        public const string BestMovesKey = "bestmoves";
+        public const string BestTimeKey = "besttime";
+        public const string CardsDealtKey = "cardsdealt";
+        public const float LiftWhileMoving = -30f;
+        public const float ShakeSuspension = 0.2f;
+        public const float DrawSuspension = 0.25f;
+
+        public static readonly int[] DEALORDER =
+            { 0, 1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6, 2, 3, 4, 5, 6, 3, 4, 5, 6, 4, 5, 6, 5, 6, 6 };
+
+        public static readonly int[] STACKORDERCHEK = { 7, 8, 9, 10, 0, 1, 2, 3, 4, 5, 6 };
+
+        public float m_GapBetweenCards = 30f;
+        public float m_MaxStackPixelHeight = 256f;
+        public float m_MoveSpeed = 1f;
+        public int m_CardsToDraw = 3;
+        public SceneObject m_TopStackPoint;
+        public SceneObject m_BottomStackPoint;
+        public SceneObject m_WinVFX;
+        public CBaseBitmapFont m_BestTimeValue;
+        public CBaseBitmapFont m_BestMovesValue;
+        public bool m_UpdateUI = true;
+        public float m_DisableClick;
+        public int m_DealCardCounter;
+        public CHand m_SourceStack;
+        public CHand m_TargetStack;
+        public CCard m_SelectedCard;
+        [RuntimeState] private bool m_GameCounted;
+
+        public override int ExecutionOrder => ExecutionOrders.CardLayout;
+
+        private static CCardManager Manager => CCardManager.Instance;
+
+        private static CHand Hand(int _index)
+        {
+            var hands = Manager?.m_Players;
+            return hands != null && _index < hands.Count ? hands[_index] : null;
+        }
+
+        // ------------------------------------------------------------------ fixed step
+
+        protected override void OnFixedStep()
+        {
+            var prefs = CPlayerPrefs.Instance;
+            if (m_UpdateUI && prefs != null && prefs.IsDataLoaded)
+            {
+                RefreshBestLabelsAndDrawCount();
+                m_UpdateUI = false;
+            }
+            if (m_DisableClick > 0f) m_DisableClick -= Time.deltaTime;
+            if (m_TopStackPoint != null && m_BottomStackPoint != null)
+                m_MaxStackPixelHeight = Vector3.Distance(m_TopStackPoint.transform.position, m_BottomStackPoint.transform.position);
+            Manager?.ReparentAndRepositionColumns();
+        }
+
+        private void RefreshBestLabelsAndDrawCount()
+        {
+            if (m_BestTimeValue != null && TryReadFloat(BestTimeKey, out float best))
+            {
+                var span = TimeSpan.FromSeconds(best);
+                m_BestTimeValue.SetText(span.Minutes.ToString(CultureInfo.InvariantCulture) + ":" +
+                                        span.Seconds.ToString("00", CultureInfo.InvariantCulture));
+            }
+            if (m_BestMovesValue != null && Preferences.HasKey(BestMovesKey)) m_BestMovesValue.SetText(Preferences.GetString(BestMovesKey));
+            string drawn = Preferences.GetString(CardsDealtKey);
+            if (drawn == "1") m_CardsToDraw = 3;
+            else if (drawn == "0") m_CardsToDraw = 1;
+        }
+
+        // ------------------------------------------------------------------ the deal
+
+        /// <summary>Every deck card gets its visual, face down at the deal point; the move of an old game is dropped.</summary>
+        public override int CardsToDealAtStart(CCardManager _manager)
+        {
+            m_DealCardCounter = 0;
+            m_GameCounted = false;
+            m_SelectedCard = null;
+            m_SourceStack = null;
+            m_TargetStack = null;
+            m_DisableClick = 0f;
+            var dealPoint = DealPoint(_manager);
+            for (int k = 0; k < _manager.m_Cards.Count; k++)
+            {
+                var card = _manager.m_Cards[k];
+                _manager.AddCardVisual(card);
+                var visual = card.m_CardComp;
+                if (visual == null) continue;
+                visual.OffsetZOrder(k * -0.1f);
+                visual.UpdateSuitAndNumberVisual();
+                card.m_CardObject.transform.position = dealPoint;
+            }
+            return DEALORDER.Length;
+        }
+
+        /// <summary>Sends the next card of the triangle flying from the deal point to its column.</summary>
+        public override void InitialDealToPlayers(CCardManager _manager, int _currentPlayerId, ref int _cardsToDeal, ref int _dealCount)
+        {
+            m_UpdateUI = true;
+            if (_manager.m_Cards.Count == 0 || m_DealCardCounter >= DEALORDER.Length)
+            {
+                _manager.m_State = CCardManager._State.Error;
+                return;
+            }
+            var column = _manager.m_Players[DEALORDER[m_DealCardCounter]];
+            m_DealCardCounter++;
+
+            var card = _manager.DealCardToPlayer(column);
+            _manager.UpdateCardVisual(card);
+            var visual = card.m_CardComp;
+            if (visual != null)
+            {
+                visual.OffsetZOrder(_dealCount);
+                visual.UpdateSuitAndNumberVisual();
+                card.m_CardObject.transform.position = DealPoint(_manager);
+                var move = visual.m_MoveToAnim;
+                if (move != null)
+                {
+                    int n = column.m_Cards.Count;
+                    move.m_StartPosition = _manager.m_DealFromObject;
+                    move.m_TargetPosition = column.m_Positions.Count > 0 ? column.m_Positions[0] : null;
+                    move.m_TargetOffset = new Vector3(0f, -_manager.ColumnSpacing(n) * (n - 1), 0f);
+                    move.Play("");
+                }
+            }
+            _dealCount--;
+
+            _cardsToDeal--;
+            if (_cardsToDeal > 0) return;
+            Util.ProcessMessages(_manager, _manager.m_Messages.m_OnDealtHands);
+            _manager.m_State = CCardManager._State.Waiting;
+            _manager.ReorderClickList();
+        }
+
+        private static Vector3 DealPoint(CCardManager _manager) =>
+            _manager.m_DealFromObject != null ? _manager.m_DealFromObject.transform.position : Vector3.Zero;
+
+        /// <summary>
+        /// Receiver: completes the deal: the column tops turn face up, the rest of the deck becomes
+        /// the stock with the last deck card on top, and the game counts as played (once per deal).
+        /// </summary>
+        public void FlipLastCardsOver(string _arguments)
+        {
+            var manager = Manager;
+            if (manager == null || manager.m_Players.Count < HandCount) return;
+            for (int c = 0; c < ColumnCount; c++) Hand(c).TopCard?.m_CardComp?.DisplayFaceUp();
+            var stock = Hand(StockHand);
+            while (manager.m_Cards.Count > 0) manager.DealCardToPlayer(stock);
+            ReOrderAndModifyZ();
+            if (m_GameCounted) return;
+            m_GameCounted = true;
+            Increment(GamesPlayedKey);
+        }
+
+        // ------------------------------------------------------------------ taps and moves
+
+        /// <summary>A tap on a card: the card and the cards on it fly to the first hand that takes it, or it shakes.</summary>
+        public override void CardClicked(CCard _card)
+        {
+            var manager = Manager;
+            if (m_DisableClick > 0f || manager == null || manager.m_State != CCardManager._State.Waiting) return;
+            if (_card == null || manager.m_Players.Count < HandCount) return;
+            var owner = manager.CardOwner(_card);
+            if (owner == null) return;
+            if (owner.m_HandType == CCardManager._HandType.Dealt && owner.TopCard != _card) return;
+            if (!_card.m_FaceUp || m_SelectedCard != null) return;
+
+            var visual = _card.m_CardComp;
+            var move = visual?.m_MoveToAnim;
+            if (move != null) move.m_StartPosition = _card.m_CardObject;
+            m_SelectedCard = _card;
+            m_SourceStack = owner;
+            m_TargetStack = null;
+
+            if (!FindDestination(_card, owner, out var target, out var targetObject, out var offset))
+            {
+                if (visual?.m_ShakeAnim != null)
+                {
+                    visual.m_ShakeAnim.OriginalPosition = Vector3.Zero;
+                    visual.m_ShakeAnim.Play("");
+                }
+                ClearMove();
+                m_DisableClick = ShakeSuspension;
+                return;
+            }
+
+            _card.m_Animating = true;
+            m_TargetStack = target;
+            UpdateStackZOffset(_card, LiftWhileMoving);
+            CAudioLibrary.Instance?.Play(MoveSound);
+            if (move != null)
+            {
+                move.m_TargetPosition = targetObject;
+                move.m_TargetOffset = offset;
+                move.m_Speed = m_MoveSpeed;
+                move.Play("");
+            }
+            // A flight that cannot start never lands, so the move is written at once.
+            if (move == null || move.IsFinished) FinishedMove("");
+        }
+
+        /// <summary>
+        /// The first hand in search order that takes the card, with the object and offset its flight
+        /// ends on. A card on a foundation never goes to another foundation: that move gains nothing.
+        /// </summary>
+        private bool FindDestination(CCard _card, CHand _owner, out CHand _target, out SceneObject _targetObject, out Vector3 _offset)
+        {
+            bool isTop = _owner.TopCard == _card;
+            int run = _owner.m_Cards.Count - _owner.m_Cards.IndexOf(_card);
+            for (int s = 0; s < STACKORDERCHEK.Length; s++)
+            {
+                var hand = Hand(STACKORDERCHEK[s]);
+                if (hand == null || hand == _owner) continue;
+                var top = hand.TopCard;
+                if (hand.m_HandType == CCardManager._HandType.Foundation)
+                {
+                    if (!isTop || _owner.m_HandType == CCardManager._HandType.Foundation) continue;
+                    if (top == null ? _card.m_ActualValue != 1 : !FollowsOnFoundation(_card, top)) continue;
+                    _targetObject = top == null ? Anchor(hand) : top.m_CardObject;
+                    _offset = Vector3.Zero;
+                }
+                else if (hand.m_HandType == CCardManager._HandType.Tableau)
+                {
+                    if (_card.m_ActualValue == 1) continue;
+                    if (top == null ? _card.m_ActualValue != CardsPerSuit : !FollowsOnColumn(_card, top)) continue;
+                    _targetObject = top == null ? Anchor(hand) : top.m_CardObject;
+                    _offset = top == null
+                        ? Vector3.Zero
+                        : new Vector3(0f, -Manager.ColumnSpacing(hand.m_Cards.Count + run), 0f);
+                }
+                else continue;
+                _target = hand;
+                return true;
+            }
+            _target = null;
+            _targetObject = null;
+            _offset = Vector3.Zero;
+            return false;
+        }
+
+        private static SceneObject Anchor(CHand _hand) => _hand.m_Positions.Count > 0 ? _hand.m_Positions[0] : null;
+
+        private static bool FollowsOnFoundation(CCard _card, CCard _top) =>
+            _card.m_Suit == _top.m_Suit && _card.m_ActualValue == _top.m_ActualValue + 1;
+
+        private static bool FollowsOnColumn(CCard _card, CCard _top) =>
+            _top.m_FaceUp && _card.m_Colour != _top.m_Colour && _card.m_Colour != CCardManager._Colour.None &&
+            _top.m_ActualValue == _card.m_ActualValue + 1;
+
+        /// <summary>The card gets <paramref name="_z"/>, then it and the cards on it step further in front, half a unit each.</summary>
+        public void UpdateStackZOffset(CCard _card, float _z)
+        {
+            _card.m_CardComp?.OffsetZOrder(_z);
+            var owner = Manager?.CardOwner(_card);
+            if (owner == null) return;
+            for (int i = owner.m_Cards.IndexOf(_card); i >= 0 && i < owner.m_Cards.Count; i++)
+            {
+                _z -= 0.5f;
+                owner.m_Cards[i].m_CardComp?.OffsetZOrder(_z);
+            }
+        }
+
+        /// <summary>
+        /// Receiver: the flight of the moving card has landed; the card and those on it join the
+        /// target hand, the card it uncovered turns up, and the move counts. Every card's flight sends
+        /// this, so a landing that is not the moving card's (a dealt card arriving late) is ignored.
+        /// </summary>
+        public void FinishedMove(string _arguments)
+        {
+            var card = m_SelectedCard;
+            if (card == null) return;
+            var move = card.m_CardComp?.m_MoveToAnim;
+            if (move != null && !move.IsFinished) return;
+            var manager = Manager;
+            var source = m_SourceStack;
+            var target = m_TargetStack;
+            int index = source != null ? source.m_Cards.IndexOf(card) : -1;
+            if (manager == null || target == null || index < 0)
+            {
+                card.m_Animating = false;
+                ClearMove();
+                return;
+            }
+
+            for (int i = index; i < source.m_Cards.Count; i++) target.m_Cards.Add(source.m_Cards[i]);
+            source.m_Cards.RemoveRange(index, source.m_Cards.Count - index);
+            manager.ModifyZHandOffset(source, -1f);
+            manager.ModifyZHandOffset(target, -1f);
+            var uncovered = source.TopCard;
+            if (uncovered != null && !uncovered.m_FaceUp) uncovered.m_CardComp?.DisplayFaceUp();
+            card.m_Animating = false;
+            ClearMove();
+            CMetadata.Instance?.AddToMoves(1);
+
+            for (int f = FirstFoundation; f <= LastFoundation; f++)
+            {
+                if (Hand(f).m_Cards.Count >= CardsPerSuit) continue;
+                manager.ReorderClickList();
+                return;
+            }
+            Won(manager);
+        }
+
+        private void Won(CCardManager _manager)
+        {
+            Increment(GamesWonKey);
+            m_WinVFX?.SetActive(true);
+            _manager.m_State = CCardManager._State.GameOver;
+
+            var metadata = CMetadata.Instance;
+            int moves = metadata != null ? metadata.m_Moves : 0;
+            float time = metadata != null ? metadata.m_GameTime : 0f;
+            if (Preferences.HasKey(BestMovesKey) &&
+                int.TryParse(Preferences.GetString(BestMovesKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bestMoves) &&
+                moves < bestMoves && moves > 0)
+            {
+                Preferences.SetString(BestMovesKey, moves.ToString(CultureInfo.InvariantCulture));
+                Preferences.Save();
+                m_UpdateUI = true;
+            }
+            if (TryReadFloat(BestTimeKey, out float bestTime) && bestTime > time)
+            {
+                Preferences.SetString(BestTimeKey, time.ToString("0.0##", CultureInfo.InvariantCulture));
+                Preferences.Save();
+                m_UpdateUI = true;
+            }
+            CDialogManager.Instance?.ShowDialog(GameOverDialog);
+            _manager.m_SubState = CCardManager._State.GameOver;
+            _manager.ReorderClickList();
+        }
+
+        private void ClearMove()
+        {
+            m_SelectedCard = null;
+            m_SourceStack = null;
+            m_TargetStack = null;
+        }
+
+        // ------------------------------------------------------------------ stock and waste
+
+        /// <summary>
+        /// Receiver: draws one or three cards from the stock to the waste, or turns the waste back
+        /// into the stock when the stock is empty. Refused while a card is in flight, since the
+        /// landing takes the cards lying on the moving one along.
+        /// </summary>
+        public override void DealCards(string _arguments)
+        {
+            var manager = Manager;
+            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null) return;
+            var stock = Hand(StockHand);
+            var waste = Hand(WasteHand);
+            if (stock == null || waste == null) return;
+            if (stock.m_Cards.Count == 0)
+            {
+                MoveCardsBackToDeck();
+                return;
+            }
+            int n = Math.Min(m_CardsToDraw, stock.m_Cards.Count);
+            for (int i = 0; i < n; i++)
+            {
+                var card = manager.MoveLastCard(stock, waste);
+                card.m_PlacementId = n == 1 ? 1 : i;
+            }
+            ReOrderAndModifyZ();
+            m_DisableClick = DrawSuspension;
+            CAudioLibrary.Instance?.Play(DealSound);
+        }
+
+        /// <summary>Receiver: "1" draws one card at a time, "3" three; anything else is ignored.</summary>
+        public void SetCardsToDraw(string _arguments)
+        {
+            if (_arguments == "1") m_CardsToDraw = 1;
+            else if (_arguments == "3") m_CardsToDraw = 3;
+        }
+
+        /// <summary>Depths of waste and stock from the back, then the tap order.</summary>
+        public void ReOrderAndModifyZ()
+        {
+            var manager = Manager;
+            if (manager == null) return;
+            manager.ModifyZHandOffset(Hand(WasteHand), -1f);
+            manager.ModifyZHandOffset(Hand(StockHand), -1f);
+            manager.ReorderClickList();
+        }
+
+        /// <summary>The waste goes back to the stock face down in its old order; with no move left the game is lost.</summary>
+        public void MoveCardsBackToDeck()
+        {
+            var manager = Manager;
+            var stock = Hand(StockHand);
+            var waste = Hand(WasteHand);
+            if (manager == null || stock == null || waste == null) return;
+            for (int i = waste.m_Cards.Count; i > 0; i--) manager.MoveLastCard(waste, stock);
+            ReOrderAndModifyZ();
+            for (int i = 0; i < stock.m_Cards.Count; i++)
+            {
+                var card = stock.m_Cards[i];
+                card.m_CardComp?.DisplayFaceDown();
+                if (card.m_CardObject != null) card.m_CardObject.transform.localPosition = Vector3.Zero;
+            }
+            if (AnyMovesLeft()) return;
+            CDialogManager.Instance?.ShowDialog(FailedDialog);
+            Increment(GamesLostKey);
+            manager.m_State = CCardManager._State.GameOver;
+            manager.m_SubState = CCardManager._State.GameOver;
+        }
+
+        // ------------------------------------------------------------------ moves left
+
+        /// <summary>
+        /// Whether some move is left: a card the coming draws turn up that some hand takes, a column
+        /// card for a foundation, or a column's lowest face-up card that can move to uncover one. Aces
+        /// count for empty foundations and kings for empty columns.
+        /// </summary>
+        public bool AnyMovesLeft()
+        {
+            var stock = Hand(StockHand);
+            if (stock != null)
+            {
+                var cards = stock.m_Cards;
+                int count = cards.Count;
+                if (m_CardsToDraw == 3)
+                {
+                    for (int i = count - 3; i >= 0; i -= 3)
+                        if (CanCardBePlaced(cards[i], out _)) return true;
+                    // The last draw takes what is left, and its bottom card ends on top.
+                    if (count % 3 != 0 && CanCardBePlaced(cards[0], out _)) return true;
+                }
+                else
+                {
+                    for (int i = count - 1; i >= 0; i--)
+                        if (CanCardBePlaced(cards[i], out _)) return true;
+                }
+            }
+
+            if (CheckColumnsToFoundationPiles(out _))
+            {
+                Util.Log(this, "[ There is a move from the column to a foundation pile ]", sceneObject, Logging._LogType.General);
+                return true;
+            }
+            bool result = CheckIfFirstTurnedCardInColumnCanBeMoved(out _);
+            Util.Log(this, result ? "[ There is a move from a column to another column ]" : "[ There are no moves left ]",
+                sceneObject, Logging._LogType.General);
+            return result;
+        }
+
+        /// <summary>Some foundation or column takes the card from the stock or waste.</summary>
+        public bool CanCardBePlaced(CCard _card, out CHand _possible)
+        {
+            if (WillCardFitOnFoundationPile(_card, out _possible)) return true;
+            if (_card.m_ActualValue == CardsPerSuit && FirstEmptyColumn(out _possible)) return true;
+            return WillCardFitOnColumn(_card, null, out _possible);
+        }
+
+        /// <summary>The first foundation the card continues, or the first empty one for an ace.</summary>
+        public bool WillCardFitOnFoundationPile(CCard _card, out CHand _possible)
+        {
+            for (int f = FirstFoundation; f <= LastFoundation; f++)
+            {
+                var pile = Hand(f);
+                if (pile == null) continue;
+                var top = pile.TopCard;
+                if (top == null ? _card.m_ActualValue == 1 : FollowsOnFoundation(_card, top))
+                {
+                    _possible = pile;
+                    return true;
+                }
+            }
+            _possible = null;
+            return false;
+        }
+
+        /// <summary>The first non-empty column, other than <paramref name="_except"/>, whose top card takes the card.</summary>
+        public bool WillCardFitOnColumn(CCard _card, CHand _except, out CHand _possible)
+        {
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                var column = Hand(c);
+                if (column == null || column == _except) continue;
+                var top = column.TopCard;
+                if (top == null || !FollowsOnColumn(_card, top)) continue;
+                _possible = column;
+                return true;
+            }
+            _possible = null;
+            return false;
+        }
+
+        public bool WillCardFitOnColumn(CCard _card, out CHand _possible) => WillCardFitOnColumn(_card, null, out _possible);
+
+        /// <summary>The top card of some column goes to a foundation.</summary>
+        public bool CheckColumnsToFoundationPiles(out CHand _possible)
+        {
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                var top = Hand(c)?.TopCard;
+                if (top != null && top.m_FaceUp && WillCardFitOnFoundationPile(top, out _possible)) return true;
+            }
+            _possible = null;
+            return false;
+        }
+
+        /// <summary>
+        /// The lowest face-up card of some column moves to another column: a king only onto an empty
+        /// column and only when it has face-down cards to uncover.
+        /// </summary>
+        public bool CheckIfFirstTurnedCardInColumnCanBeMoved(out CHand _possible)
+        {
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                var column = Hand(c);
+                if (column == null) continue;
+                int lowest = LowestFaceUp(column);
+                if (lowest < 0) continue;
+                var card = column.m_Cards[lowest];
+                if (card.m_ActualValue != CardsPerSuit)
+                {
+                    if (!WillCardFitOnColumn(card, column, out _possible)) continue;
+                    Util.Log(this, "[ Card " + card.m_ActualValue.ToString(CultureInfo.InvariantCulture) + " can be moved ]",
+                        sceneObject, Logging._LogType.General);
+                    return true;
+                }
+                if (lowest == 0) continue;
+                if (FirstEmptyColumn(out _possible))
+                {
+                    Util.Log(this, "[ You have a king and there is an empty column that can be filled ]", sceneObject, Logging._LogType.General);
+                    return true;
+                }
+                Util.Log(this, "[ You have a king but there is no empty column ]", sceneObject, Logging._LogType.General);
+            }
+            _possible = null;
+            return false;
+        }
+
+        private static int LowestFaceUp(CHand _column)
+        {
+            for (int i = 0; i < _column.m_Cards.Count; i++)
+                if (_column.m_Cards[i].m_FaceUp) return i;
+            return -1;
+        }
+
+        public bool isThereAnEmptyColumn() => FirstEmptyColumn(out _);
+
+        private static bool FirstEmptyColumn(out CHand _column)
+        {
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                var column = Hand(c);
+                if (column == null || column.m_Cards.Count != 0) continue;
+                _column = column;
+                return true;
+            }
+            _column = null;
+            return false;
+        }
+
+        public bool IsLastCardInStack(CHand _hand, CCard _card) => _hand != null && _hand.TopCard == _card;
+
+        // ------------------------------------------------------------------ statistics
+
+        /// <summary>Counts one more in an existing statistics key; a stored value that is no count is reported and left.</summary>
+        private void Increment(string _key)
+        {
+            try
+            {
+                CPlayerPrefs.Instance?.IncrementKey(_key);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                Util.Log(this, "[ CSolitaire ] " + e.Message + " The statistic is left as it is.", sceneObject, Logging._LogType.Warning);
+            }
+        }
+
+        private static bool TryReadFloat(string _key, out float _value)
+        {
+            _value = 0f;
+            return Preferences.HasKey(_key) &&
+                   float.TryParse(Preferences.GetString(_key), NumberStyles.Float, CultureInfo.InvariantCulture, out _value);
+        }
+    }
+}

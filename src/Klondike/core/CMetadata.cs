@@ -1,0 +1,34 @@
+using Engine;
+using Gambling;
+
+/// <summary>
+/// The current game's clock and move count. The clock runs only while the table waits for the
+/// player, so it stands still while dealing, paused, on the title and once the game is over.
+/// </summary>
+public class CMetadata : CSingleton<CMetadata>
+{
+    public const int MaxMoves = 999;
+
+    public int m_Moves;
+    public float m_GameTime;
+    public float m_Timer;
+
+    protected override void OnFixedStep()
+    {
+        var cards = CCardManager.Instance;
+        if (cards == null || cards.m_State != CCardManager._State.Waiting) return;
+        m_GameTime += Time.deltaTime;
+        m_Timer -= Time.deltaTime;
+        if (m_Timer <= 0f) m_Timer = 1f;
+    }
+
+    /// <summary>Adds to the move count, kept within 0 and <see cref="MaxMoves"/>.</summary>
+    public void AddToMoves(int _amount) => m_Moves = (int)Math.Clamp((long)m_Moves + _amount, 0, MaxMoves);
+
+    public void Reset()
+    {
+        m_Timer = 0f;
+        m_Moves = 0;
+        m_GameTime = 0f;
+    }
+}
