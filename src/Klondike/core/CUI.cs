@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Gambling;
 using kestrel.UI.Font;
@@ -17,16 +18,10 @@ public class CUI : CSingleton<CUI>
     public bool m_Initialised;
     public TimeSpan m_GameTimeTime;
 
-    // The header's texts are formatted once per value seen and kept, so a refresh allocates nothing in
-    // steady play: one text per second of the hour and one per move count.
-    private static string[] s_TimeTexts = new string[SecondsPerHour];
-    private static string[] s_MoveTexts = new string[CMetadata.MaxMoves + 1];
-
-    static CUI() => Runtime.RegisterReset(() =>
-    {
-        s_TimeTexts = new string[SecondsPerHour];
-        s_MoveTexts = new string[CMetadata.MaxMoves + 1];
-    });
+    // Every text the header can show, made once, so refreshing it during play allocates nothing. The
+    // tables never change, so they outlive the run.
+    private static readonly string[] s_TimeTexts = MakeTimeTexts();
+    private static readonly string[] s_MoveTexts = MakeMoveTexts();
 
     protected override void OnFixedStep()
     {
@@ -53,25 +48,25 @@ public class CUI : CSingleton<CUI>
     }
 
     /// <summary>"mm:ss" for a minutes and a seconds component (each 0 to 59).</summary>
-    public static string TimeText(int _minutes, int _seconds)
-    {
-        int index = Math.Clamp(_minutes, 0, 59) * 60 + Math.Clamp(_seconds, 0, 59);
-        return s_TimeTexts[index] ??= string.Create(5, index, static (chars, i) =>
-        {
-            int minutes = i / 60, seconds = i % 60;
-            chars[0] = (char)('0' + minutes / 10);
-            chars[1] = (char)('0' + minutes % 10);
-            chars[2] = ':';
-            chars[3] = (char)('0' + seconds / 10);
-            chars[4] = (char)('0' + seconds % 10);
-        });
-    }
+    public static string TimeText(int _minutes, int _seconds) =>
+        s_TimeTexts[Math.Clamp(_minutes, 0, 59) * 60 + Math.Clamp(_seconds, 0, 59)];
 
     /// <summary>The move count with three digits, kept within 0 and <see cref="CMetadata.MaxMoves"/>.</summary>
-    public static string MovesText(int _moves)
+    public static string MovesText(int _moves) => s_MoveTexts[Math.Clamp(_moves, 0, CMetadata.MaxMoves)];
+
+    private static string[] MakeTimeTexts()
     {
-        int moves = Math.Clamp(_moves, 0, CMetadata.MaxMoves);
-        return s_MoveTexts[moves] ??= moves.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        var texts = new string[SecondsPerHour];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = (i / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (i % 60).ToString("00", CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string[] MakeMoveTexts()
+    {
+        var texts = new string[CMetadata.MaxMoves + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString("000", CultureInfo.InvariantCulture);
+        return texts;
     }
 
     // ------------------------------------------------------------------ receivers

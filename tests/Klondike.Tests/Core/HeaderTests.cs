@@ -249,3 +249,35 @@ public sealed class ActualTimeTests
         Assert.InRange(clock.m_InternalTime, 4.9f, 5f);
     }
 }
+
+/// <summary>The header over real bitmap texts: play with its refreshes each second and on moves allocates nothing.</summary>
+public sealed class HeaderAllocationTests
+{
+    [Fact]
+    public void Seconds_of_play_with_header_refreshes_and_moves_allocate_nothing()
+    {
+        using var text = new Klondike.Tests.Text.TextFixture();
+        var cards = new SceneObject("CardManager").AddComponent<CCardManager>();
+        var metadata = new SceneObject("Metadata").AddComponent<CMetadata>();
+        var header = new SceneObject("Header").AddComponent<CUI>(u =>
+        {
+            u.m_GameTime = text.AddText(CUI.ClearedTime, name: "Time");
+            u.m_Moves = text.AddText(CUI.ClearedMoves, name: "Moves");
+        });
+        text.Start();
+        cards.m_SubState = State.InGame;
+        cards.m_State = State.Waiting;
+        text.Host.Frames(10, 0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int second = 0; second < 5; second++)
+        {
+            text.Host.Frames(50, 0.02f);
+            metadata.AddToMoves(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(("00:05", "005"), (header.m_GameTime.m_UnmodifiedText, header.m_Moves.m_UnmodifiedText));
+        Assert.Equal(0, allocated);
+    }
+}
