@@ -1,12 +1,5 @@
 using Engine;
 
-/// <summary>What the title's privacy button needs of the consent manager, which implements it.</summary>
-public interface IConsentRequirement
-{
-    /// <summary>Whether the user must be able to give or change their privacy choices.</summary>
-    bool IsConsentRequired { get; }
-}
-
 /// <summary>The title's privacy button: shown exactly while the consent manager says consent is required.</summary>
 public class CTitleSettings : Component
 {

@@ -1,0 +1,12 @@
+using Engine;
+
+/// <summary>
+/// Where the mediation server is found once it has registered itself, as it does when first
+/// updated (its object is switched on only after consent is settled); absent until then.
+/// </summary>
+public static class AdvertMediation
+{
+    static AdvertMediation() => Runtime.RegisterReset(() => Server = null);
+
+    public static IAdvertMediationServer Server { get; set; }
+}
