@@ -48,9 +48,9 @@ public static partial class KlondikeScene
     public const string TitleKey = "game.title";
     public const float TitleOffset = 60f;
     public const string HeadingKey = "help.heading.6";
-    public const float HeadingOffset = 130f;
+    public const float HeadingOffset = 172f;
     public const string ParagraphKey = "help.rules.6";
-    public const float ParagraphOffset = 190f;
+    public const float ParagraphOffset = 226f;
     public const float ParagraphWidth = 640f;
 
     public const string FeltImage = "felt/felt_green.png";
@@ -150,11 +150,14 @@ public static partial class KlondikeScene
         var menu = pinned.Find(p => p.name == "MenuButton");
         menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), MenuDialogName));
         var texts = BuildScreenTexts(scene);
+        var (_, headerIcons, headerLabels) = BuildHeader(scene);
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
         {
             f.m_Sprites.AddRange(pinned);
+            f.m_Sprites.AddRange(headerIcons);
             f.m_Texts.AddRange(texts);
+            f.m_Texts.AddRange(headerLabels);
         });
     }
 

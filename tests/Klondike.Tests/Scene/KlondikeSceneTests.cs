@@ -71,6 +71,18 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_header_shows_the_cleared_time_and_moves_once_the_preferences_are_in()
+    {
+        RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(0.5f);
+
+        Assert.Same(Find("Header").GetComponent<CUI>(), CUI.Instance);
+        Assert.Equal(CUI.ClearedTime, Find("GameTime").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        Assert.Equal(CUI.ClearedMoves, Find("Moves").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        Assert.True(Find("GameTime").GetComponent<CBaseBitmapFont>().IsIntialised);
+    }
+
+    [Fact]
     public void A_steady_frame_of_the_whole_screen_allocates_nothing()
     {
         RunUntilAtlasesLoaded();
@@ -229,6 +241,12 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(KlondikeScene.ToolbarInset * unit, bottom.Y, 1.5f);
         Assert.Equal(width * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).X, 1.5f);
         Assert.Equal(KlondikeScene.ToolbarSize.X, toolbar.size.X, 0.01f);
+
+        var time = HeadlessHost.ScreenPointOf(Find("GameTime"), MainCamera);
+        var moves = HeadlessHost.ScreenPointOf(Find("Moves"), MainCamera);
+        Assert.Equal(height - KlondikeScene.HeaderOffset * unit, time.Y, 4f);
+        Assert.Equal(time.Y, moves.Y, 1f);
+        Assert.True(time.X < width * 0.5f && moves.X > width * 0.5f, $"time at {time.X}, moves at {moves.X}");
 
         var title = HeadlessHost.ScreenPointOf(Find("Title"), MainCamera);
         Assert.Equal(width * 0.5f, title.X, 2f);

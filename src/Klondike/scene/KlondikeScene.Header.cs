@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine;
+using kestrel.UI.Font;
+using kestrel.UI.Quad;
+using Origin = enums._ORIGIN;
+
+namespace Klondike.Scene;
+
+/// <summary>The header pinned below the title: a clock icon with the game time and a moves icon with the count.</summary>
+public static partial class KlondikeScene
+{
+    public const float HeaderOffset = 112f;
+    public const float HeaderSpacing = 150f;
+
+    private static (CUI Header, List<CSprite> Icons, List<CBaseBitmapFont> Labels) BuildHeader(Engine.Scene scene)
+    {
+        var root = new SceneObject(scene, "Header").transform;
+        new SceneObject(scene, "GameClock").AddComponent<CMetadata>();
+        CSprite Icon(string name, string image, float x) =>
+            Sprites.Add(scene, root, name, image, new Vector3(0, 0, -30f))
+                .Anchored(Origin.TopCenter, Origin.Center, new Vector2(x, -HeaderOffset));
+        CBaseBitmapFont Value(string name, string text, float x) =>
+            Texts.Add(scene, root, name, Texts.OnFelt, text, t => t.m_ZOrder = -30f)
+                .Anchored(Origin.TopCenter, new Vector2(x, -HeaderOffset));
+
+        var clockIcon = Icon("ClockIcon", "ui/icon_clock.png", -HeaderSpacing - 50f);
+        var time = Value("GameTime", CUI.ClearedTime, -HeaderSpacing + 10f);
+        var movesIcon = Icon("MovesIcon", "ui/icon_moves.png", HeaderSpacing - 60f);
+        var moves = Value("Moves", CUI.ClearedMoves, HeaderSpacing);
+        var header = root.sceneObject.AddComponent<CUI>(u =>
+        {
+            u.m_GameTime = time;
+            u.m_Moves = moves;
+        });
+        return (header, new List<CSprite> { clockIcon, movesIcon }, new List<CBaseBitmapFont> { time, moves });
+    }
+}
