@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -28,7 +29,7 @@ public class CToggle : Component
     public string m_PlayerPrefVar = "";
     public List<ComponentMessenger.MessageData> m_OnToggleOnMesages = new();
     public List<ComponentMessenger.MessageData> m_OnToggleOffMesages = new();
-    private System.Numerics.Vector3 m_OnOffDirection;
+    private Vector3 m_OnOffDirection;
     /// <summary>Slide position: 0 at the on point, 1 at the off point.</summary>
     private float m_InternalTimer;
     private int m_SetCounter = SetSteps;
