@@ -21,46 +21,58 @@ public class RealWindowTests
         return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
 
-    private static (float X, float Y) Card(string name)
+    private static (float X, float Y) Anchor(int hand)
     {
-        var p = KlondikeScene.Cards.Single(c => c.Name == name).Position;
+        var p = KlondikeScene.HandAnchor(hand);
         return (p.X, p.Y);
     }
 
+    private const int Stock = 12, Waste = 11, FirstFoundation = 7;
+
     [SkippableFact]
-    public void The_first_table_is_drawn_where_the_scene_puts_it_and_a_click_reaches_the_card()
+    public void The_dealt_table_is_drawn_where_the_scene_puts_it_and_a_click_on_the_stock_draws_to_the_waste()
     {
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
         using var game = GameWindow.Start(Width, Height);
         game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
-        Thread.Sleep(500);   // the table's images build in the next fixed steps
-        var shot = game.Screenshot(Path.Combine(game.DataFolder, "first-table.png"));
+        Thread.Sleep(5000);   // the deal flies out card by card
+        var shot = game.Screenshot(Path.Combine(game.DataFolder, "dealt-table.png"));
         Assert.Equal(Width, shot.Width);
         Assert.Equal(Height, shot.Height);
 
-        // Near the top of a face card: the white card stock.
-        var (fx, fy) = Card("CardFace_2");
-        var face = At(shot, PixelOf(fx, fy + KlondikeScene.CardHeight * 0.4f));
+        // Near the top of the last column's face-up card: the white card stock.
+        var (cx, cy) = Anchor(6);
+        var face = At(shot, PixelOf(cx, cy - 6 * KlondikeScene.CardGap + KlondikeScene.CardHeight * 0.4f));
         Assert.True(face.R > 200 && face.G > 200 && face.B > 190, $"card face is {face}");
 
-        // The middle of the card back: blue.
-        var (bx, by) = Card("CardBack");
-        var back = At(shot, PixelOf(bx, by));
+        // The middle of the stock: a blue card back.
+        var (sx, sy) = Anchor(Stock);
+        var back = At(shot, PixelOf(sx, sy));
         Assert.True(back.B > back.R + 40 && back.B > back.G + 20, $"card back is {back}");
 
-        // Beside the cards: green felt.
-        var felt = At(shot, PixelOf(-250f, -450f));
-        Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, $"felt is {felt}");
+        // The empty waste and the felt below the columns: green.
+        foreach (var (x, y) in new[] { Anchor(Waste), (-250f, -300f) })
+        {
+            var felt = At(shot, PixelOf(x, y));
+            Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, $"felt at ({x}, {y}) is {felt}");
+        }
+        // An empty foundation shows its pale outline over the felt.
+        var (fx, fy) = Anchor(FirstFoundation);
+        var outline = At(shot, PixelOf(fx - KlondikeScene.CardWidth * 0.3f, fy + KlondikeScene.CardHeight * 0.3f));
+        var feltBeside = At(shot, PixelOf(fx - KlondikeScene.ColumnPitch * 0.5f, fy));
+        Assert.True(outline.R > feltBeside.R + 10, $"outline {outline} against felt {feltBeside}");
 
-        var (cx, cy) = PixelOf(fx, fy + KlondikeScene.CardHeight * 0.4f);
-        game.Click(cx, cy);
-        game.WaitForLog("on CardFace_2", TimeSpan.FromSeconds(15));
-
-        var feltPoint = PixelOf(-250f, -450f);
-        game.Click(feltPoint.X, feltPoint.Y);
-        game.WaitForLog("on nothing", TimeSpan.FromSeconds(15));
+        var (px, py) = PixelOf(sx, sy);
+        game.Click(px, py);
+        game.WaitForLog("on StockPile", TimeSpan.FromSeconds(15));
+        Thread.Sleep(800);
+        var drawn = game.Screenshot(Path.Combine(game.DataFolder, "drawn.png"));
+        // The top drawn card lies right of the waste's middle: its face shows there now.
+        var (wx, wy) = Anchor(Waste);
+        var waste = At(drawn, PixelOf(wx + 30f, wy + KlondikeScene.CardHeight * 0.1f));
+        Assert.True(waste.R > 200 && waste.G > 200 && waste.B > 190, $"waste is {waste}");
 
         var log = game.ReadLog();
         Assert.Contains("[ Game ]", log);
@@ -78,8 +90,8 @@ public class RealWindowTests
         using var game = GameWindow.Start(Width, Height);
         game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
         Thread.Sleep(500);
-        var (fx, fy) = Card("CardFace_2");
-        var (cx, cy) = PixelOf(fx, fy + KlondikeScene.CardHeight * 0.4f);
+        var (sx, sy) = Anchor(Stock);
+        var (cx, cy) = PixelOf(sx, sy);
         for (int i = 0; i < Clicks; i++)
         {
             game.Click(cx, cy);
@@ -88,7 +100,7 @@ public class RealWindowTests
 
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         int taps = 0;
-        while (DateTime.UtcNow < until && (taps = CountOf(game.ReadLog(), "on CardFace_2")) < Clicks) Thread.Sleep(100);
+        while (DateTime.UtcNow < until && (taps = CountOf(game.ReadLog(), "on StockPile")) < Clicks) Thread.Sleep(100);
         Assert.Equal(Clicks, taps);
     }
 

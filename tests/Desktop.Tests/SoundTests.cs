@@ -68,23 +68,25 @@ public sealed class SoundTests : IDisposable
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
-        // The new-game button on the toolbar, in pixels of the default window (fit to its width).
+        // The menu button in the top left corner, then the resume button of the menu it opens, in
+        // pixels of the default window (fit to its width, the table centred).
         float unit = (float)Width / KlondikeScene.DesignWidth;
-        int x = (int)MathF.Round(Width * 0.5f - KlondikeScene.ToolbarButtonSpacing * unit);
-        int y = (int)MathF.Round(Height - (KlondikeScene.ToolbarInset + KlondikeScene.ToolbarSize.Y * 0.5f) * unit);
-        const double ClickGap = 1.5;
+        int menuX = (int)MathF.Round(KlondikeScene.CornerInset * unit), menuY = menuX;
+        int resumeX = (int)MathF.Round(Width * 0.5f - KlondikeScene.DialogButtonSpacing * unit);
+        int resumeY = (int)MathF.Round(Height * 0.5f - KlondikeScene.MenuButtonsY * unit);
+        const double ClickGap = 1.5;   // past the menu's close guard
         var clock = new System.Diagnostics.Stopwatch();
         var recordingPath = Record(game =>
         {
             game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
             Thread.Sleep(TimeSpan.FromSeconds(2));   // the music is in and the buttons take taps
-            game.Click(x, y);
+            game.Click(menuX, menuY);
             clock.Start();
             Thread.Sleep(TimeSpan.FromSeconds(ClickGap));
-            game.Click(x, y);
+            game.Click(resumeX, resumeY);
             clock.Stop();
             Thread.Sleep(TimeSpan.FromSeconds(1));
-            Assert.Equal(2, game.ReadLog().Split("New game pressed").Length - 1);
+            Assert.Contains("Dialog closed: quitgame", game.ReadLog());
         });
 
         // The music never reaches this level on its own: its peak, at its volume, is well below it.

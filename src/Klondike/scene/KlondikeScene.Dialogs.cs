@@ -1,58 +1,156 @@
 using System.Numerics;
 using Engine;
+using Gambling;
 using kestrel.UI;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
+using Entry = ComponentMessenger.MessageData;
 
 namespace Klondike.Scene;
 
-/// <summary>The scene's dialogs: the dialog manager and the menu dialog the menu button opens.</summary>
+/// <summary>
+/// The scene's dialogs: each a dimmer over the table and a nine-sliced panel with a title, texts
+/// and buttons, popping in and out by scale while it fades. While one is open the table and the
+/// screen buttons hear no taps.
+/// </summary>
 public static partial class KlondikeScene
 {
     public const string MenuDialogName = "quitgame";
-    public static readonly Vector2 DialogPanelSize = new(560f, 420f);
+    public const string GameOverDialogName = CSolitaire.GameOverDialog;
+    public const string FailedDialogName = CSolitaire.FailedDialog;
+    public const string HelpDialogName = "help";
+
+    public static readonly Vector2 DialogPanelSize = new(560f, 440f);
+    public static readonly Vector2 GameOverPanelSize = new(600f, 640f);
+    public static readonly Vector2 HelpPanelSize = new(690f, 1180f);
     public const float DialogSliceCorner = 24f;
-    public static readonly Vector2 DialogButtonSize = new(220f, 76f);
-    public const float DialogButtonSpacing = 125f;
+    public static readonly Vector2 DialogButtonSize = new(240f, 76f);
+    public const float DialogButtonSpacing = 130f;
+    /// <summary>Height of the small dialogs' button row below the panel's middle.</summary>
+    public const float MenuButtonsY = -140f;
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
     public const float DialogPopSeconds = 0.2f;
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
+    public static readonly Color DialogValueColour = new(0.1f, 0.35f, 0.6f, 1f);
     public const float DimmerAlpha = 0.55f;
+    public const int HelpSections = 8;
+    /// <summary>The help's paragraphs are set smaller than body text, so all of them fit on the panel.</summary>
+    public const float HelpTextScale = Texts.ArtScale * 0.85f;
+
+    /// <summary>What every dialog is built with: the manager, Game, the relays it silences and the close entry.</summary>
+    private sealed class DialogContext
+    {
+        public Engine.Scene Scene;
+        public Game Game;
+        public CDialogManager Manager;
+        public CGenericClickList[] TableRelays;
+        public Entry Close => Wire.Message(Manager, nameof(CDialogManager.HideDialog));
+    }
+
+    /// <summary>The dialog manager and every dialog; returns the manager.</summary>
+    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, List<Entry> newGame,
+        CGenericClickList[] tableRelays)
+    {
+        var context = new DialogContext
+        {
+            Scene = scene,
+            Game = game,
+            Manager = new SceneObject(scene, "DialogManager").AddComponent<CDialogManager>(),
+            TableRelays = tableRelays,
+        };
+        Entry[] CloseThen(List<Entry> then)
+        {
+            var list = new List<Entry> { context.Close };
+            list.AddRange(then);
+            return list.ToArray();
+        }
+
+        AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, "@quitgame.title", (root, buttons) =>
+        {
+            DialogText(scene, root, "MenuText", "@quitgame.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "ResumeButton", "@common.resume", new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
+                context.Close));
+            buttons.Add(DialogButton(scene, root, "NewGameChoice", "@common.newgame", new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
+                CloseThen(newGame)));
+        });
+
+        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", (root, buttons) =>
+        {
+            DialogText(scene, root, "FailedText", "@failed.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", "@common.newgame", new Vector3(0f, MenuButtonsY, -1f), CloseThen(newGame)));
+        });
+
+        AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, "@gameover.title", (root, buttons) =>
+        {
+            float half = GameOverPanelSize.Y * 0.5f;
+            DialogText(scene, root, "GameOverText", "@gameover.text", new Vector2(0f, half - 150f), GameOverPanelSize.X - 80f);
+            var values = root.sceneObject.AddComponent<GameOverValues>();
+            values.m_Time = ResultRow(scene, root, "Time", "@gameover.time", half - 240f);
+            values.m_Moves = ResultRow(scene, root, "Moves", "@gameover.moves", half - 300f);
+            table.Rules.m_BestTimeValue = ResultRow(scene, root, "BestTime", "@gameover.besttime", half - 360f);
+            table.Rules.m_BestMovesValue = ResultRow(scene, root, "BestMoves", "@gameover.bestmoves", half - 420f);
+            buttons.Add(DialogButton(scene, root, "PlayAgainButton", "@gameover.playagain", new Vector3(0f, -half + 80f, -1f),
+                CloseThen(newGame)));
+        });
+
+        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, "@help.title", (root, buttons) =>
+        {
+            float half = HelpPanelSize.Y * 0.5f;
+            var stack = root.sceneObject.AddComponent<StackTexts>(s =>
+            {
+                s.m_Top = half - 130f;
+                s.m_Gap = 10f;
+            });
+            float width = HelpPanelSize.X - 60f;
+            for (int i = 1; i <= HelpSections; i++)
+            {
+                string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                stack.m_Texts.Add(Texts.Add(scene, root, "HelpHeading" + n, Texts.Bold, "@help.heading." + n, t =>
+                {
+                    t.m_Colour = DialogValueColour;
+                    t.m_Scale = Texts.ArtScale * 0.6f;
+                }));
+                stack.m_Texts.Add(Texts.Add(scene, root, "HelpText" + n, Texts.Label, "@help.rules." + n, t =>
+                {
+                    t.m_Colour = DialogTextColour;
+                    t.m_Scale = HelpTextScale;
+                    t.m_MaxWordWrapWidth = width;
+                }));
+            }
+            buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, -half + 60f, -1f), context.Close));
+        });
+        return context.Manager;
+    }
 
     /// <summary>
-    /// The dialog manager and the menu dialog: a dimmer over the table, a nine-sliced panel with a
-    /// title, a line of text and two buttons. While it is open the table and the screen buttons hear
-    /// no taps; it pops in and out by scale while it fades. Both buttons close it; "new game" also
-    /// says so.
+    /// One dialog: a dimmer, the panel and its title, then what <paramref name="content"/> adds, the
+    /// buttons it lists getting their own relay. Opening silences the table's relays; closing wakes them.
     /// </summary>
-    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CGenericClickList[] tableRelays)
+    private static SceneObject AddDialog(DialogContext context, string name, string objectName, Vector2 panelSize, string title,
+        Action<Transform, List<CSprite>> content)
     {
-        var manager = new SceneObject(scene, "DialogManager").AddComponent<CDialogManager>();
-
-        var dialog = new SceneObject(scene, "MenuDialog");
+        var scene = context.Scene;
+        var dialog = new SceneObject(scene, objectName);
         dialog.transform.localPosition = new Vector3(0, 0, -60f);
         var root = dialog.transform;
-        Sprites.Add(scene, root, "Dimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
+        Sprites.Add(scene, root, objectName + "Dimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
         {
             s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
             s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, DimmerAlpha);
             s.m_ColourAndMaterial.m_MaxAlpha = DimmerAlpha;   // fading the dialog in stops here
         });
-        Sprites.Add(scene, root, "DialogPanel", ToolbarImage, Vector3.Zero, s => s.Sized(DialogPanelSize, DialogSliceCorner));
-        Texts.Add(scene, root, "DialogTitle", Texts.Title, "@quitgame.title", t => t.m_Colour = DialogTextColour)
-            .transform.localPosition = new Vector3(0, 140f, -1f);
-        Texts.Add(scene, root, "DialogText", Texts.Body, "@quitgame.text", t =>
+        Sprites.Add(scene, root, objectName + "Panel", ToolbarImage, Vector3.Zero, s => s.Sized(panelSize, DialogSliceCorner));
+        Texts.Add(scene, root, objectName + "Title", Texts.Title, title, t =>
         {
             t.m_Colour = DialogTextColour;
-            t.m_MaxWordWrapWidth = DialogPanelSize.X - 80f;
-        }).transform.localPosition = new Vector3(0, 50f, -1f);
+            t.m_Scale = Texts.ArtScale * 0.8f;
+        }).transform.localPosition = new Vector3(0, panelSize.Y * 0.5f - 60f, -1f);
 
-        var close = Wire.Message(manager, nameof(CDialogManager.HideDialog));
-        var resume = DialogButton(scene, root, "ResumeButton", "@common.resume", new Vector3(-DialogButtonSpacing, -130f, -1f), close);
-        var newGame = DialogButton(scene, root, "NewGameChoice", "@common.newgame", new Vector3(DialogButtonSpacing, -130f, -1f),
-            close, Wire.Message(game, nameof(Game.DebugMessage), "New game chosen"));
-        var dialogRelay = AddClickList(scene, game, "DialogClicks", new List<CSprite> { resume, newGame });
+        var buttons = new List<CSprite>();
+        content(root, buttons);
+        var relay = AddClickList(scene, context.Game, objectName + "Clicks", buttons);
+        relay.sceneObject.transform.SetParent(root, false);
 
         var popIn = PopAnimation(scene, root, "PopIn", AnimationCurve.EaseInOut(0f, 0.6f, DialogPopSeconds, 1f));
         var popOut = PopAnimation(scene, root, "PopOut", AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0.6f));
@@ -69,39 +167,59 @@ public static partial class KlondikeScene
         });
         fader.ScanChildrenAndPropagateArrays();
 
-        var show = new List<ComponentMessenger.MessageData>
-        {
+        var show = Wire.List(
+            Wire.Message(context.Game, nameof(Game.DebugMessage), "Dialog opened: " + name),
             Wire.Message(popIn, nameof(CScaleTransformAnimate.Play)),
-            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "on"),
-        };
-        var hide = new List<ComponentMessenger.MessageData>
-        {
+            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "on"));
+        var hide = Wire.List(
+            Wire.Message(context.Game, nameof(Game.DebugMessage), "Dialog closed: " + name),
             Wire.Message(popOut, nameof(CScaleTransformAnimate.Play)),
-            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "off"),
-        };
-        foreach (var relay in tableRelays)
+            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "off"));
+        foreach (var tableRelay in context.TableRelays)
         {
-            show.Add(Wire.Message(relay, nameof(CGenericClickList.Enable), "0"));
-            hide.Add(Wire.Message(relay, nameof(CGenericClickList.Enable), "1"));
+            show.Add(Wire.Message(tableRelay, nameof(CGenericClickList.Enable), "0"));
+            hide.Add(Wire.Message(tableRelay, nameof(CGenericClickList.Enable), "1"));
         }
-        manager.m_DialogData.Add(new CDialogMessages
+        context.Manager.m_DialogData.Add(new CDialogMessages
         {
-            m_Name = MenuDialogName,
+            m_Name = name,
             m_DialogObjects = { dialog },
             m_Show = show,
             m_Hide = hide,
         });
         dialog.SetActive(false);
-        dialogRelay.sceneObject.transform.SetParent(root, false);
-        return manager;
+        return dialog;
+    }
+
+    private static CBaseBitmapFont DialogText(Engine.Scene scene, Transform parent, string name, string text, Vector2 position, float width) =>
+        Texts.Add(scene, parent, name, Texts.Body, text, t =>
+        {
+            t.m_Colour = DialogTextColour;
+            t.m_MaxWordWrapWidth = width;
+        }).Placed(new Vector3(position, -1f));
+
+    /// <summary>A result line: its label on the left half, the value (returned) on the right.</summary>
+    private static CBaseBitmapFont ResultRow(Engine.Scene scene, Transform parent, string name, string label, float y)
+    {
+        Texts.Add(scene, parent, name + "Label", Texts.Body, label, t =>
+        {
+            t.m_Colour = DialogTextColour;
+            t.m_Alignment = CBaseBitmapFont._Alignment.RIGHT;
+        }).Placed(new Vector3(20f, y, -1f));
+        return Texts.Add(scene, parent, name + "Value", Texts.Bold, "", t =>
+        {
+            t.m_Colour = DialogValueColour;
+            t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
+            t.m_Scale = Texts.ArtScale * 0.8f;
+        }).Placed(new Vector3(50f, y, -1f));
     }
 
     private static CSprite DialogButton(Engine.Scene scene, Transform parent, string name, string label, Vector3 position,
-        params ComponentMessenger.MessageData[] onClick)
+        params Entry[] onClick)
     {
         var button = Sprites.Add(scene, parent, name, "ui/button_blue.png", position, s => s.Sized(DialogButtonSize, 20f))
             .Button(ButtonType.Single, ClickSound, ClickVolume, onClick);
-        Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.75f)
+        Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.7f)
             .transform.localPosition = new Vector3(0, 0, -1f);
         return button;
     }

@@ -6,10 +6,10 @@ using Origin = enums._ORIGIN;
 
 namespace Klondike.Scene;
 
-/// <summary>The header pinned below the title: a clock icon with the game time and a moves icon with the count.</summary>
+/// <summary>The header pinned to the top edge between the corner buttons: a clock icon with the game time and a moves icon with the count.</summary>
 public static partial class KlondikeScene
 {
-    public const float HeaderOffset = 112f;
+    public const float HeaderOffset = CornerInset;
     public const float HeaderSpacing = 150f;
 
     private static (CUI Header, List<CSprite> Icons, List<CBaseBitmapFont> Labels) BuildHeader(Engine.Scene scene)

@@ -66,4 +66,11 @@ public static class Texts
         text.m_OffsetPosition = new Vector3(offset, 0f);
         return text;
     }
+
+    /// <summary>Puts the text at a local position under its parent.</summary>
+    public static CBaseBitmapFont Placed(this CBaseBitmapFont text, Vector3 localPosition)
+    {
+        text.transform.localPosition = localPosition;
+        return text;
+    }
 }

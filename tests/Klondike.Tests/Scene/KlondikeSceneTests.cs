@@ -47,27 +47,20 @@ public sealed class KlondikeSceneTests : IDisposable
     private static CSprite SpriteOf(HeadlessHost host, string name) => host.Scene.Find(name).GetComponent<CSprite>();
 
     [Fact]
-    public void A_toolbar_button_sends_its_list_and_plays_the_click_and_the_toggle_reports_checked_then_unchecked()
+    public void The_new_game_button_plays_the_click_and_the_shuffle_and_deals_again()
     {
         RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(0.5f);   // buttons ignore taps for a moment after they come on
+        m_Host.RunSeconds(3f);   // the first deal
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
+        var cards = Gambling.CCardManager.Instance;
+        Assert.Equal(Gambling.CCardManager._State.Waiting, cards.m_State);
 
         m_Host.TapObject(Find("NewGameButton"), MainCamera);
-        Assert.Equal(1, m_Host.Log.Count("New game pressed"));
         Assert.NotNull(library.IsPlaying(KlondikeScene.ClickSound));
         Assert.Equal(KlondikeScene.ClickVolume, library.IsPlaying(KlondikeScene.ClickSound).OriginalVolume);
-
-        var toggle = SpriteOf(m_Host, "DrawToggle");
-        m_Host.TapObject(toggle.sceneObject, MainCamera);
-        Assert.True(toggle.m_ButtonData.m_IsChecked);
-        m_Host.RunSeconds(0.5f);
-        m_Host.TapObject(toggle.sceneObject, MainCamera);
-        Assert.False(toggle.m_ButtonData.m_IsChecked);
-        var said = m_Host.Log.Messages.Where(m => m.EndsWith("checked", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, said.Count);
-        Assert.EndsWith("] checked", said[0], StringComparison.Ordinal);
-        Assert.EndsWith("] unchecked", said[1], StringComparison.Ordinal);
+        Assert.NotNull(library.IsPlaying("shuffle"));
+        Assert.NotEqual(Gambling.CCardManager._State.Waiting, cards.m_State);
+        Assert.True(m_Host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
@@ -101,7 +94,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void The_menu_button_pops_the_dialog_in_over_a_table_that_hears_no_taps_and_resume_closes_it()
     {
         RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(0.5f);
+        m_Host.RunSeconds(3f);   // the first deal
         var dialog = Find("MenuDialog");
         Assert.False(dialog.activeSelf);
 
@@ -110,15 +103,16 @@ public sealed class KlondikeSceneTests : IDisposable
         m_Host.RunSeconds(0.1f);
         Assert.True(dialog.activeSelf);
         Assert.InRange(dialog.transform.localScale.X, 0.6f, 0.99f);   // popping in
-        Assert.InRange(AlphaOf("DialogPanel"), 0.05f, 0.95f);          // and fading in
+        Assert.InRange(AlphaOf("MenuDialogPanel"), 0.05f, 0.95f);          // and fading in
         m_Host.RunSeconds(1.2f);
         Assert.Equal(1f, dialog.transform.localScale.X, 3);
-        Assert.Equal(1f, AlphaOf("DialogPanel"), 3);
-        Assert.Equal(KlondikeScene.DimmerAlpha, AlphaOf("Dimmer"), 3);
+        Assert.Equal(1f, AlphaOf("MenuDialogPanel"), 3);
+        Assert.Equal(KlondikeScene.DimmerAlpha, AlphaOf("MenuDialogDimmer"), 3);
         Assert.True(CDialogManager.Instance.isOpen(KlondikeScene.MenuDialogName));
 
-        m_Host.TapObject(Find("CardFace_1"), MainCamera);
-        Assert.Equal(0, m_Host.Log.Count("Card tapped: CardFace_1"));
+        var waste = Gambling.CCardManager.Instance.m_Players[Gambling.CSolitaire.WasteHand];
+        m_Host.TapObject(Find("StockPile"), MainCamera);
+        Assert.Empty(waste.m_Cards);
 
         m_Host.TapObject(Find("ResumeButton"), MainCamera);
         m_Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
@@ -126,30 +120,8 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.False(CDialogManager.Instance.isOpen(KlondikeScene.MenuDialogName));
 
         m_Host.RunSeconds(0.5f);
-        m_Host.TapObject(Find("CardFace_1"), MainCamera);
-        Assert.Equal(1, m_Host.Log.Count("Card tapped: CardFace_1"));
-    }
-
-    [Fact]
-    public void The_card_back_flies_to_its_target_on_a_tap_and_home_again_on_the_next()
-    {
-        RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(0.5f);
-        var card = Find(KlondikeScene.FlyingCard);
-        var home = card.transform.localPosition;
-
-        m_Host.TapObject(card, MainCamera);
-        m_Host.RunSeconds(KlondikeScene.FlightSeconds * 0.5f);
-        float halfway = card.transform.localPosition.X;
-        Assert.InRange(halfway, home.X + 20f, KlondikeScene.FlightTarget.X - 20f);
-        m_Host.RunSeconds(KlondikeScene.FlightSeconds);
-        Assert.Equal(KlondikeScene.FlightTarget.X, card.transform.localPosition.X, 1);
-        Assert.Equal(KlondikeScene.FlightTarget.Y, card.transform.localPosition.Y, 1);
-
-        m_Host.TapObject(card, MainCamera);
-        m_Host.RunSeconds(KlondikeScene.FlightSeconds + 0.2f);
-        Assert.Equal(home.X, card.transform.localPosition.X, 1);
-        Assert.Equal(home.Y, card.transform.localPosition.Y, 1);
+        m_Host.TapObject(Find("StockPile"), MainCamera);
+        Assert.Equal(3, waste.m_Cards.Count);
     }
 
     [Fact]
@@ -186,24 +158,26 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fr", "Solitaire Klondike", "Jouer à la souris")]
-    [InlineData("de", "Klondike-Solitär", "Spielen mit der Maus")]
-    [InlineData("it", "Solitario Klondike", "Giocare con il mouse")]
-    [InlineData("es", "Solitario Klondike", "Jugar con el ratón")]
-    [InlineData("en", "Klondike Solitaire", "Playing with the mouse")]
-    public void The_screen_texts_come_in_the_language_the_command_line_forces(string code, string title, string heading)
+    [InlineData("fr", "Partie en pause", "Reprendre")]
+    [InlineData("de", "Spiel pausiert", "Weiterspielen")]
+    [InlineData("it", "Partita in pausa", "Riprendi")]
+    [InlineData("es", "Partida en pausa", "Continuar")]
+    [InlineData("en", "Game paused", "Resume")]
+    public void The_dialog_texts_come_in_the_language_the_command_line_forces(string code, string title, string resume)
     {
         using var host = StartScene(new HeadlessHost(language: code));
         RunUntilAtlasesLoaded(host);
-        Assert.True(host.RunUntil(() => host.Scene.Find("Paragraph").GetComponent<CBaseBitmapFont>().IsIntialised, TimeSpan.FromSeconds(10)));
+        host.RunSeconds(0.5f);
+        host.TapObject(host.Scene.Find("MenuButton"), MainCamera);
+        var text = host.Scene.Find("MenuText").GetComponent<CBaseBitmapFont>();
+        Assert.True(host.RunUntil(() => text.IsIntialised, TimeSpan.FromSeconds(10)));
         host.Frames(2, 0.02f);
 
         Assert.Equal(SystemLanguages.FromCode(code), CLocalization.Instance.m_ForcedLanguage);
-        Assert.Equal(title, host.Scene.Find("Title").GetComponent<CBaseBitmapFont>().m_DefaultText);
-        Assert.Equal(heading, host.Scene.Find("Heading").GetComponent<CBaseBitmapFont>().m_DefaultText);
-        var paragraph = host.Scene.Find("Paragraph").GetComponent<CBaseBitmapFont>();
-        Assert.InRange(paragraph.Strings.Count, 3, 9);   // wrapped into lines, none wider than the width
-        Assert.All(paragraph.Strings, line => Assert.InRange(line.m_PixelWidth * paragraph.m_Scale, 1f, KlondikeScene.ParagraphWidth));
+        Assert.Equal(title, host.Scene.Find("MenuDialogTitle").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        Assert.Equal(resume, host.Scene.Find("ResumeButtonLabel").GetComponent<CBaseBitmapFont>().m_DefaultText);
+        // Wrapped into lines, none wider than the panel.
+        Assert.All(text.Strings, line => Assert.InRange(line.m_PixelWidth * text.m_Scale, 1f, KlondikeScene.DialogPanelSize.X - 80f));
         Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -248,32 +222,30 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(time.Y, moves.Y, 1f);
         Assert.True(time.X < width * 0.5f && moves.X > width * 0.5f, $"time at {time.X}, moves at {moves.X}");
 
-        var title = HeadlessHost.ScreenPointOf(Find("Title"), MainCamera);
-        Assert.Equal(width * 0.5f, title.X, 2f);
-        Assert.InRange(title.Y, height - 2f * KlondikeScene.TitleOffset * unit, height - 0.5f * KlondikeScene.TitleOffset * unit);
     }
 
     [Fact]
-    public void The_table_shows_real_card_and_felt_images_from_the_loaded_atlases()
+    public void The_dealt_table_shows_real_card_pile_and_felt_images_in_a_handful_of_draw_calls()
     {
         RunUntilAtlasesLoaded();
+        m_Host.RunSeconds(3f);   // the first deal
 
-        foreach (var (name, _, _, image) in KlondikeScene.Cards)
+        var column = Gambling.CCardManager.Instance.m_Players[6];
+        foreach (var card in column.m_Cards)
         {
-            var card = Find(name);
-            var shown = card.transform.childCount > 0 ? card.transform.GetChild(0).sceneObject : card;
-            var sprite = shown.GetComponent<CSprite>();
-            Assert.Equal(image, sprite.m_Misc.m_Filename);
-            Assert.False(sprite.ShowsPlaceholder);
+            var visual = card.m_CardComp;
+            var shown = card.m_FaceUp ? visual.m_Value : visual.m_Reverse;
+            Assert.Equal(card.m_FaceUp ? card.m_Resource : KlondikeScene.CardBacks[0], shown.m_Misc.m_Filename);
+            Assert.False(shown.ShowsPlaceholder);
             var texture = (Texture2D)shown.GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
-            Assert.False(texture.isPlaceholder);
             Assert.StartsWith("cards_", texture.name, StringComparison.Ordinal);
-            Assert.Equal(new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight), sprite.m_InternalQuadData.m_RenderedSize);
+            Assert.Equal(new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight), shown.m_InternalQuadData.m_RenderedSize);
         }
-        Assert.NotNull(Find("Felt").GetComponent<MeshRenderer>());
-        // One sheet each for the felt, the cards, the buttons and the three fonts on screen: a handful
-        // of draw calls for the whole screen, not one per sprite or letter.
-        Assert.InRange(m_Host.DrawList.DrawCalls, 6, 8);
+        Assert.False(SpriteOf(m_Host, "StockPile").ShowsPlaceholder);
+        Assert.False(SpriteOf(m_Host, "Felt").ShowsPlaceholder);
+        // One sheet each for the felt, the piles and buttons, and the cards, and the fonts on screen:
+        // a handful of draw calls for the whole table, not one per card.
+        Assert.InRange(m_Host.DrawList.DrawCalls, 3, 10);
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -298,32 +270,6 @@ public sealed class KlondikeSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_delayed_card_back_comes_on_when_its_sender_fires()
-    {
-        var card = Find("DelayedCardBack");
-        m_Host.RunSeconds(KlondikeScene.DelayedCardSeconds - 0.1f);
-        Assert.False(card.activeSelf);
-
-        m_Host.RunSeconds(0.2f);
-        Assert.True(card.activeSelf);
-        m_Host.RunSeconds(1f);
-        Assert.Equal(1, m_Host.Log.Count("Delayed card shown"));
-    }
-
-    [Fact]
-    public void The_toggle_key_hides_and_shows_the_toggled_card()
-    {
-        var card = Find("ToggledCard");
-        m_Host.Frame();
-        Assert.True(card.activeSelf);
-
-        m_Host.PressKey(KlondikeScene.ToggleKey);
-        Assert.False(card.activeSelf);
-        m_Host.PressKey(KlondikeScene.ToggleKey);
-        Assert.True(card.activeSelf);
-    }
-
-    [Fact]
     public void The_game_keys_get_their_defaults_and_the_load_is_announced()
     {
         m_Host.Frames(3, 0.02f);
@@ -334,25 +280,5 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.StartsWith("Player_", Preferences.GetString("playerId"), StringComparison.Ordinal);
         Assert.Equal(1, m_Host.Log.Count("Preferences loaded"));
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
-    }
-
-    [Fact]
-    public void A_tap_names_the_turned_card_under_it_and_not_one_whose_corner_box_it_only_touches()
-    {
-        RunUntilAtlasesLoaded();
-        var camera = Game.Instance.m_2DCameraArray[0];
-        void TapWorld(float x, float y)
-        {
-            var s = camera.WorldToScreenPoint(new System.Numerics.Vector3(x, y, 0));
-            m_Host.Tap(new System.Numerics.Vector2(s.X, s.Y));
-        }
-
-        var (_, centre, _, _) = KlondikeScene.Cards[0];     // turned by 12 degrees
-        TapWorld(centre.X, centre.Y);
-        Assert.EndsWith("on CardFace_1", m_Host.Log.Messages.Last(m => m.Contains("Tap at")), StringComparison.Ordinal);
-
-        // Inside the corner of the card's upright bounding box, outside the turned card itself.
-        TapWorld(centre.X - 58f, centre.Y + 73f);
-        Assert.EndsWith("on nothing", m_Host.Log.Messages.Last(m => m.Contains("Tap at")), StringComparison.Ordinal);
     }
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using kestrel.UI;
+using kestrel.UI.Quad;
+using PoolManager;
+using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
+using CHand = Gambling.CCardManager.CHand;
+using HandType = Gambling.CCardManager._HandType;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// The card table: the felt, the empty-pile outlines, the 13 hands' anchors, the pool of 52 card
+/// visuals, the card manager with the Klondike rules, and the stock's button.
+/// </summary>
+public static partial class KlondikeScene
+{
+    /// <summary>Cards are drawn at this times their art, which is 192 × 268.</summary>
+    public const float CardArtScale = 0.46875f;
+    public const float CardWidth = 192f * CardArtScale;
+    public const float CardHeight = 268f * CardArtScale;
+
+    /// <summary>Centre-to-centre distance of two columns; column 0 is the leftmost.</summary>
+    public const float ColumnPitch = 100f;
+    public const float FirstColumnX = -3f * ColumnPitch;
+
+    /// <summary>Centre lines of the top row (stock, waste, foundations) and of the columns' first cards.</summary>
+    public const float PilesY = 470f;
+    public const float ColumnsY = 310f;
+
+    /// <summary>The lowest a column's last card may lie (its centre), above the bottom toolbar.</summary>
+    public const float StackBottomY = -455f;
+
+    /// <summary>The vertical step between cards of a column, squeezed only by the longest columns.</summary>
+    public const float CardGap = 38f;
+
+    /// <summary>The waste's middle card lies here; the three drawn cards fan out either side of it.</summary>
+    public const float WasteX = FirstColumnX + ColumnPitch + 30f;
+
+    /// <summary>A card's flight between two piles lasts this long.</summary>
+    public const float FlightSeconds = 0.28f;
+
+    /// <summary>The pool of card visuals the card manager deals from.</summary>
+    public const string CardPoolName = "card";
+    public const int CardCount = 52;
+
+    /// <summary>The card backs a player can choose between (stored as "0" or "1").</summary>
+    public static readonly string[] CardBacks = { "cards/back_1.png", "cards/back_2.png" };
+
+    public const string ColumnOutlineImage = "ui/pile_column.png";
+    public const string FoundationOutlineImage = "ui/pile_foundation.png";
+    public const string StockOutlineImage = "ui/pile_stock.png";
+
+    /// <summary>Where each hand's first card lies, in the card manager's order: seven columns, four foundations, waste, stock.</summary>
+    public static Vector2 HandAnchor(int hand) => hand switch
+    {
+        < CSolitaire.ColumnCount => new Vector2(FirstColumnX + ColumnPitch * hand, ColumnsY),
+        <= CSolitaire.LastFoundation => new Vector2(FirstColumnX + ColumnPitch * (hand - CSolitaire.FirstFoundation + 3), PilesY),
+        CSolitaire.WasteHand => new Vector2(WasteX, PilesY),
+        CSolitaire.StockHand => new Vector2(FirstColumnX, PilesY),
+        _ => throw new ArgumentOutOfRangeException(nameof(hand)),
+    };
+
+    public static readonly string[] HandNames =
+    {
+        "Column0", "Column1", "Column2", "Column3", "Column4", "Column5", "Column6",
+        "Foundation0", "Foundation1", "Foundation2", "Foundation3", "Waste", "Stock",
+    };
+
+    /// <summary>The parts of the table other builders wire to.</summary>
+    private sealed class TableParts
+    {
+        public SceneObject Root;
+        public SceneObject Felt;
+        public CCardManager Manager;
+        public CSolitaire Rules;
+        public CGenericClickList CardClicks;
+        public CGenericClickList StockClicks;
+        public SceneObject WinEffect;
+    }
+
+    /// <summary>
+    /// The felt, scaled to cover the view at any window shape; an outline under every pile; the
+    /// anchors; the pool of card visuals; the rules and the card manager. The stock's outline is its
+    /// button: it lies under the stock's cards, whose own taps the rules ignore, and draws or recycles.
+    /// </summary>
+    private static TableParts BuildTable(Engine.Scene scene, Game game)
+    {
+        var parts = new TableParts { Root = new SceneObject(scene, "Table") };
+        var table = parts.Root.transform;
+        parts.Felt = Sprites.Add(scene, table, "Felt", FeltImage, new Vector3(0, 0, 100f),
+            s => s.Sized(new Vector2(DesignWidth, DesignHeight))).sceneObject;
+        parts.Felt.AddComponent<CoverView>();
+
+        var anchors = new List<SceneObject>();
+        for (int h = 0; h < CSolitaire.HandCount; h++)
+        {
+            var at = HandAnchor(h);
+            anchors.Add(Point(scene, table, HandNames[h], new Vector3(at, 0f)));
+        }
+        CSprite stockOutline = null;
+        for (int h = 0; h < CSolitaire.HandCount; h++)
+        {
+            if (h == CSolitaire.WasteHand) continue;
+            string image = h < CSolitaire.ColumnCount ? ColumnOutlineImage
+                : h <= CSolitaire.LastFoundation ? FoundationOutlineImage
+                : StockOutlineImage;
+            var outline = Sprites.Add(scene, table, HandNames[h] + "Pile", image, new Vector3(HandAnchor(h), 50f),
+                s => s.m_Transforms.m_ScaleOverride = CardArtScale);
+            if (h == CSolitaire.StockHand) stockOutline = outline;
+        }
+
+        parts.WinEffect = new SceneObject(scene, "WinEffect");
+        parts.WinEffect.transform.SetParent(table, false);
+        parts.WinEffect.SetActive(false);
+
+        var rulesObject = new SceneObject(scene, "Solitaire");
+        rulesObject.transform.SetParent(table, false);
+        parts.Rules = rulesObject.AddComponent<CSolitaire>(r =>
+        {
+            r.m_GapBetweenCards = CardGap;
+            r.m_TopStackPoint = Point(scene, table, "StackTop", new Vector3(0f, ColumnsY, 0f));
+            r.m_BottomStackPoint = Point(scene, table, "StackBottom", new Vector3(0f, StackBottomY, 0f));
+            r.m_WinVFX = parts.WinEffect;
+        });
+
+        var template = CardTemplate(scene, parts.Rules);
+        new SceneObject(scene, "CardPool").AddComponent<CPoolManager>(p =>
+            p.m_Prefabs.Add(new CPoolPrefab { m_Name = CardPoolName, m_Amount = CardCount, m_Object = template }));
+
+        // The stock's button hears taps before the cards lying on it.
+        parts.StockClicks = new SceneObject(scene, "StockClicks").AddComponent<CGenericClickList>(l => l.Add(stockOutline.sceneObject));
+        game.m_ProcessGenericClicks.Add(parts.StockClicks.sceneObject);
+        parts.CardClicks = new SceneObject(scene, "CardClicks").AddComponent<CGenericClickList>();
+        game.m_ProcessGenericClicks.Add(parts.CardClicks.sceneObject);
+        stockOutline.Button(ButtonType.Single, null, 0f, Wire.Message(parts.Rules, nameof(CSolitaire.DealCards)));
+
+        parts.Manager = new SceneObject(scene, "CardManager").AddComponent<CCardManager>(m =>
+        {
+            m.m_PoolItemCardName = CardPoolName;
+            m.m_FolderPrefix = "cards";
+            m.m_DealFromObject = anchors[CSolitaire.StockHand];
+            m.m_CardClicks = parts.CardClicks;
+            m.m_Rules = parts.Rules;
+            m.m_CardReverseDetails.m_Resources.AddRange(CardBacks);
+            m.m_Messages.m_OnDealtHands.Add(Wire.Message(parts.Rules, nameof(CSolitaire.FlipLastCardsOver)));
+            for (int h = 0; h < CSolitaire.HandCount; h++)
+            {
+                var type = h < CSolitaire.ColumnCount ? HandType.Tableau
+                    : h <= CSolitaire.LastFoundation ? HandType.Foundation
+                    : h == CSolitaire.WasteHand ? HandType.Dealt
+                    : HandType.Deck;
+                m.m_Players.Add(new CHand
+                {
+                    m_PlayerName = HandNames[h],
+                    m_HandType = type,
+                    m_FlatParent = type != HandType.Tableau,
+                    m_Positions = { anchors[h] },
+                });
+            }
+        });
+        return parts;
+    }
+
+    /// <summary>
+    /// The card as the pool copies it: the animations on the root, which flies; an inner pivot that
+    /// the shake moves about its resting place; under it the suit's blank card (the button), the face
+    /// and the back.
+    /// </summary>
+    private static SceneObject CardTemplate(Engine.Scene scene, CSolitaire rules)
+    {
+        var root = new SceneObject(scene, "CardTemplate");
+        var body = new SceneObject(scene, "Body");
+        body.transform.SetParent(root.transform, false);
+        var visual = root.AddComponent<CCardComp>();
+        visual.m_Background = CardSprite(scene, body, "Background", CCardComp.SpadesBackground);
+        visual.m_Value = CardSprite(scene, body, "Face", "cards/spades_1.png");
+        visual.m_Reverse = CardSprite(scene, body, "Back", CardBacks[0]);
+        visual.m_Background.Button(ButtonType.Single, null, 0f, Wire.Message(visual, nameof(CCardComp.Clicked)));
+
+        visual.m_MoveToAnim = root.AddComponent<CMoveToTargetAnimation>(a =>
+        {
+            a.m_ObjectToMove = root;
+            a.m_DistanceToTarget = AnimationCurve.EaseInOut(0f, 0f, FlightSeconds, 1f);
+            a.m_OnFinishedAnim.Add(Wire.Message(rules, nameof(CSolitaire.FinishedMove)));
+        });
+        visual.m_ShakeAnim = root.AddComponent<CTransformAnimate>(a =>
+        {
+            a.m_Object = body;
+            a.m_HorizontalAnimate = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.05f, 8f), new Keyframe(0.1f, -8f),
+                new Keyframe(0.15f, 5f), new Keyframe(0.2f, 0f));
+            a.m_VerticalAnimate = AnimationCurve.Linear(0f, 0f, 0.2f, 0f);
+        });
+        visual.m_RotateAnim = root.AddComponent<CRotateTransformAnimate>();
+        visual.m_FlipAnim = root.AddComponent<CScaleTransformAnimate>();
+        root.SetActive(false);
+        return root;
+    }
+
+    private static CSprite CardSprite(Engine.Scene scene, SceneObject body, string name, string image) =>
+        Sprites.Add(scene, body.transform, name, image, Vector3.Zero, s => s.m_Transforms.m_ScaleOverride = CardArtScale);
+
+    private static SceneObject Point(Engine.Scene scene, Transform parent, string name, Vector3 position)
+    {
+        var point = new SceneObject(scene, name);
+        point.transform.SetParent(parent, false);
+        point.transform.localPosition = position;
+        return point;
+    }
+}

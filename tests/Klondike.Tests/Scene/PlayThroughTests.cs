@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using Klondike.Scene;
+
+namespace Klondike.Tests.Scene;
+
+/// <summary>Whole games with the real scene on the headless host: the deal, the stock, taps, the win and the dead end.</summary>
+public sealed class PlayThroughTests
+{
+    private static Vector3 Anchor(int hand) => new(KlondikeScene.HandAnchor(hand), 0f);
+
+    [Fact]
+    public void The_deal_sends_the_triangle_out_card_by_card_and_leaves_the_tops_up_and_the_rest_in_the_stock()
+    {
+        using var table = new SceneTable(waitForDeal: false);
+        int dealt = 0, mostAtOnce = 0;
+        bool sawOneInFlight = false;
+        Assert.True(table.Host.RunUntil(() =>
+        {
+            int now = 0;
+            for (int c = 0; c < CSolitaire.ColumnCount; c++) now += table.Hand(c).m_Cards.Count;
+            mostAtOnce = Math.Max(mostAtOnce, now - dealt);
+            dealt = now;
+            sawOneInFlight |= table.AnyFlying() && table.Dealing;
+            return table.Manager.m_State == CCardManager._State.Waiting && !table.AnyFlying();
+        }, TimeSpan.FromSeconds(20)));
+        Assert.Equal(1, mostAtOnce);
+        Assert.True(sawOneInFlight, "no card was seen flying to its column");
+
+        for (int c = 0; c < CSolitaire.ColumnCount; c++)
+        {
+            var column = table.Hand(c).m_Cards;
+            Assert.Equal(c + 1, column.Count);
+            for (int i = 0; i < column.Count; i++) Assert.Equal(i == c, column[i].m_FaceUp);
+            // The top card lies on its column, one gap below the card under it.
+            var top = column[^1].m_CardObject.transform.position;
+            Assert.Equal(Anchor(c).X, top.X, 0.5f);
+            Assert.Equal(Anchor(c).Y - KlondikeScene.CardGap * c, top.Y, 0.5f);
+        }
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        Assert.All(table.Stock.m_Cards, card => Assert.False(card.m_FaceUp));
+        Assert.Equal(Anchor(CSolitaire.StockHand).X, table.Stock.m_Cards[^1].m_CardObject.transform.position.X, 0.5f);
+        Assert.Empty(table.Waste.m_Cards);
+        table.AssertEveryCardOnce();
+        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesPlayedKey));
+    }
+
+    [Fact]
+    public void A_seed_deals_the_same_game_every_time_and_another_seed_a_different_one()
+    {
+        List<int> DealWith(int seed)
+        {
+            using var table = new SceneTable(seed);
+            return table.Layout();
+        }
+
+        var first = DealWith(7);
+        Assert.Equal(first, DealWith(7));
+        Assert.NotEqual(first, DealWith(8));
+    }
+
+    [Fact]
+    public void Drawing_three_turns_the_stock_onto_the_waste_and_a_tap_on_the_empty_stock_turns_it_back_in_order()
+    {
+        using var table = new SceneTable();
+        Assert.Equal(3, table.Rules.m_CardsToDraw);   // the stored default draws three
+        var stockBefore = table.Stock.m_Cards.ConvertAll(c => c.m_ID);
+
+        table.TapStock();
+        Assert.Equal(3, table.Waste.m_Cards.Count);
+        Assert.Equal(21, table.Stock.m_Cards.Count);
+        Assert.All(table.Waste.m_Cards, card => Assert.True(card.m_FaceUp));
+        // Fanned: the top card lies right of the anchor, the first drawn left of it.
+        Assert.True(table.Waste.m_Cards[^1].m_CardObject.transform.position.X > table.Waste.m_Cards[0].m_CardObject.transform.position.X + 40f);
+
+        for (int i = 0; i < 7; i++) table.TapStock();
+        Assert.Empty(table.Stock.m_Cards);
+        Assert.Equal(24, table.Waste.m_Cards.Count);
+
+        table.TapStock();
+        Assert.Empty(table.Waste.m_Cards);
+        Assert.Equal(stockBefore, table.Stock.m_Cards.ConvertAll(c => c.m_ID));
+        Assert.All(table.Stock.m_Cards, card => Assert.False(card.m_FaceUp));
+        table.AssertEveryCardOnce();
+    }
+
+    [Fact]
+    public void Drawing_one_takes_a_single_card_each_tap()
+    {
+        using var table = new SceneTable();
+        table.Rules.SetCardsToDraw("1");
+        var next = table.Stock.TopCard;
+
+        table.TapStock();
+        Assert.Equal(next, Assert.Single(table.Waste.m_Cards));
+        Assert.True(next.m_FaceUp);
+        Assert.Equal(Anchor(CSolitaire.WasteHand).X, next.m_CardObject.transform.position.X, 0.5f);
+        table.TapStock();
+        Assert.Equal(2, table.Waste.m_Cards.Count);
+        Assert.Equal(22, table.Stock.m_Cards.Count);
+    }
+
+    [Fact]
+    public void A_tapped_card_flies_to_the_first_pile_that_takes_it_turning_up_the_card_it_uncovers()
+    {
+        using var table = new SceneTable();
+        table.Arrange((0, "-C2 H6"), (1, "S7"), (2, "D1"), (3, "S4"));
+        var six = table.Card("H6");
+
+        table.Tap(six);
+        table.Host.RunSeconds(KlondikeScene.FlightSeconds * 0.5f);
+        var midway = six.m_CardObject.transform.position;
+        Assert.InRange(midway.X, Anchor(0).X + 10f, Anchor(1).X - 10f);   // in the air between the columns
+        table.RunUntilSettled();
+
+        Assert.Equal(new[] { "S7", "H6" }, Names(table.Hand(1)));
+        Assert.True(table.Card("C2").m_FaceUp);
+        Assert.Equal(Anchor(1).Y - KlondikeScene.CardGap, six.m_CardObject.transform.position.Y, 0.5f);
+        Assert.Equal(1, CMetadata.Instance.m_Moves);
+
+        table.Play(table.Card("D1"));
+        Assert.Equal(new[] { "D1" }, Names(table.Hand(CSolitaire.FirstFoundation)));
+        Assert.Equal(2, CMetadata.Instance.m_Moves);
+
+        // A card that fits nowhere shakes and stays.
+        table.Play(table.Card("S4"));
+        Assert.Equal(new[] { "S4" }, Names(table.Hand(3)));
+        Assert.Equal(2, CMetadata.Instance.m_Moves);
+        table.AssertEveryCardOnce();
+    }
+
+    [Fact]
+    public void Winning_through_taps_counts_the_win_keeps_the_best_values_and_play_again_deals_afresh()
+    {
+        using var table = new SceneTable();
+        string Run(char suit, int to)
+        {
+            var names = new List<string>();
+            for (int v = 1; v <= to; v++) names.Add(suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return string.Join(' ', names);
+        }
+        table.Arrange((7, Run('H', 12)), (8, Run('D', 12)), (9, Run('C', 12)), (10, Run('S', 12)),
+            (0, "H13"), (1, "D13"), (2, "C13"), (3, "S13"));
+        table.Host.RunSeconds(2f);   // some time on the clock
+
+        foreach (var king in new[] { "H13", "D13", "C13", "S13" }) table.Play(table.Card(king));
+
+        Assert.Equal(CCardManager._State.GameOver, table.Manager.m_State);
+        Assert.True(table.Find("WinEffect").activeSelf);
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.GameOverDialogName), TimeSpan.FromSeconds(5)));
+        table.Host.RunSeconds(0.5f);
+        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesWonKey));
+        Assert.Equal("4", Preferences.GetString(CSolitaire.BestMovesKey));
+        Assert.InRange(float.Parse(Preferences.GetString(CSolitaire.BestTimeKey), System.Globalization.CultureInfo.InvariantCulture), 1.5f, 10f);
+        Assert.Equal("4", Text(table, "MovesValue"));
+        Assert.Equal("4", Text(table, "BestMovesValue"));
+        Assert.Matches("^0:0[2-9]$", Text(table, "TimeValue"));
+        Assert.Equal(Text(table, "TimeValue"), Text(table, "BestTimeValue"));
+
+        table.TapDialogButton("PlayAgainButton");
+        Assert.False(table.Dialogs.isOpen(KlondikeScene.GameOverDialogName));
+        table.RunUntilSettled();
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        Assert.False(table.Find("WinEffect").activeSelf);
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        Assert.Equal(0, CMetadata.Instance.m_Moves);
+        Assert.Equal("2", Preferences.GetString(CSolitaire.GamesPlayedKey));
+        table.AssertEveryCardOnce();
+    }
+
+    [Fact]
+    public void A_table_without_moves_ends_lost_with_the_failed_dialog_and_its_new_game_deals_again()
+    {
+        using var table = new SceneTable();
+        // Every column ends in a card nothing takes, with all other cards face down under them.
+        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
+        var rest = new List<string>();
+        foreach (var suit in "HDCS")
+            for (int v = 1; v <= 13; v++)
+            {
+                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (Array.IndexOf(tops, name) < 0) rest.Add("-" + name);
+            }
+        var columns = new (int, string)[CSolitaire.ColumnCount];
+        for (int c = 0; c < columns.Length; c++)
+        {
+            var mine = rest.GetRange(c * rest.Count / columns.Length, (c + 1) * rest.Count / columns.Length - c * rest.Count / columns.Length);
+            columns[c] = (c, string.Join(' ', mine) + " " + tops[c]);
+        }
+        table.Arrange(columns);
+        Assert.Empty(table.Stock.m_Cards);
+
+        table.TapStock();
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), TimeSpan.FromSeconds(5)));
+        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesLostKey));
+        Assert.Equal(CCardManager._State.GameOver, table.Manager.m_State);
+
+        table.TapDialogButton("FailedNewGame");
+        table.RunUntilSettled();
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        table.AssertEveryCardOnce();
+    }
+
+    [Fact]
+    public void The_new_game_button_deals_afresh_also_in_the_middle_of_a_deal_and_of_a_flight()
+    {
+        using var table = new SceneTable();
+        var first = table.Layout();
+        table.TapButton("NewGameButton");
+        table.Host.RunSeconds(0.6f);
+        Assert.True(table.Dealing);
+        table.TapButton("NewGameButton");
+        table.RunUntilSettled();
+        Assert.NotEqual(first, table.Layout());
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        table.AssertEveryCardOnce();
+
+        table.Arrange((0, "H6"), (1, "S7"));
+        table.Tap(table.Card("H6"));
+        table.TapButton("NewGameButton");
+        table.RunUntilSettled();
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        table.AssertEveryCardOnce();
+        table.Play(table.Stock.TopCard);   // face down: ignored, but the table still answers taps
+        table.TapStock();
+        Assert.Equal(3, table.Waste.m_Cards.Count);
+    }
+
+    [Fact]
+    public void Random_taps_draws_new_games_and_menus_never_lose_a_card_or_put_one_in_two_piles()
+    {
+        using var table = new SceneTable();
+        var random = new System.Random(99);
+        string[] buttons = { "NewGameButton", "MenuButton", "ResumeButton", "NewGameChoice" };
+        for (int step = 0; step < 150; step++)
+        {
+            int roll = random.Next(10);
+            if (roll < 5)
+            {
+                var cards = new List<CCardManager.CCard>(table.AllCards());
+                var card = cards[random.Next(cards.Count)];
+                if (card.m_CardComp != null && card.m_CardObject.activeInHierarchy) table.Tap(card);
+            }
+            else if (roll < 8) table.TapWorld(Anchor(CSolitaire.StockHand));
+            else
+            {
+                var button = table.Find(buttons[random.Next(buttons.Length)]);
+                if (button.activeInHierarchy) table.Host.TapObject(button, table.Camera);
+            }
+            table.Host.Frames(random.Next(1, 20));
+            table.AssertEveryCardOnce();
+        }
+        // Whatever was open closes, and the table plays on.
+        table.Host.RunSeconds(1.2f);
+        if (table.Dialogs.IsDialogOpen) table.TapDialogButton(table.Find("ResumeButton").activeInHierarchy ? "ResumeButton" : "NewGameChoice");
+        table.RunUntilSettled();
+        table.TapButton("NewGameButton");
+        table.RunUntilSettled();
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        table.AssertEveryCardOnce();
+    }
+
+    private static string[] Names(CCardManager.CHand hand) =>
+        hand.m_Cards.ConvertAll(c => c.m_Suit.ToString()[0] + c.m_ActualValue.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Text(SceneTable table, string name) =>
+        table.Find(name).GetComponent<kestrel.UI.Font.CBaseBitmapFont>().m_DefaultText;
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using Klondike.Scene;
+using CCard = Gambling.CCardManager.CCard;
+using CHand = Gambling.CCardManager.CHand;
+
+namespace Klondike.Tests.Scene;
+
+/// <summary>
+/// The real scene on the headless host, run until its first deal has settled, with what a
+/// play-through needs: the hands, taps on cards and buttons as a player makes them, and positions
+/// laid out by hand for wins and dead ends.
+/// </summary>
+internal sealed class SceneTable : IDisposable
+{
+    public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true)
+    {
+        Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed);
+        var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
+        Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        KlondikeScene.Build(Host.Runtime);
+        Host.Start();
+        Assert.True(Host.RunUntil(() => Host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
+        if (waitForDeal) RunUntilSettled();
+    }
+
+    public HeadlessHost Host { get; }
+    public Camera Camera => Game.Instance.m_2DCameraArray[0];
+    public CCardManager Manager => CCardManager.Instance;
+    public CSolitaire Rules => (CSolitaire)Manager.m_Rules;
+    public CDialogManager Dialogs => CDialogManager.Instance;
+    public CHand Hand(int index) => Manager.m_Players[index];
+    public CHand Stock => Hand(CSolitaire.StockHand);
+    public CHand Waste => Hand(CSolitaire.WasteHand);
+
+    public void Dispose() => Host.Dispose();
+
+    public SceneObject Find(string name) => Host.Scene.Find(name);
+
+    public bool Dealing => Manager.m_State is CCardManager._State.ShuffleAndDeal or CCardManager._State.PreDeal or CCardManager._State.InitialDeal;
+
+    public bool AnyFlying()
+    {
+        foreach (var card in AllCards())
+            if (card.m_CardComp?.m_MoveToAnim is { IsFinished: false }) return true;
+        return false;
+    }
+
+    /// <summary>Runs until no deal is going on and every card has landed, then past the tap suspensions.</summary>
+    public void RunUntilSettled()
+    {
+        Assert.True(Host.RunUntil(() => !Dealing && Manager.m_State != CCardManager._State.Idle && !AnyFlying(), TimeSpan.FromSeconds(20)),
+            "the table did not settle");
+        Host.RunSeconds(0.35f);
+    }
+
+    public void TapWorld(Vector3 world)
+    {
+        var screen = Camera.WorldToScreenPoint(world);
+        Host.Tap(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>Taps the strip of the card that shows above the card lying on it (its whole face when it is on top).</summary>
+    public void Tap(CCard card) =>
+        TapWorld(card.m_CardComp.m_Background.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f));
+
+    /// <summary>Taps a card and waits until its flight has landed.</summary>
+    public void Play(CCard card)
+    {
+        Tap(card);
+        RunUntilSettled();
+    }
+
+    /// <summary>Taps the stock, as a player draws or turns the waste over.</summary>
+    public void TapStock()
+    {
+        var at = KlondikeScene.HandAnchor(CSolitaire.StockHand);
+        TapWorld(new Vector3(at, 0f));
+        Host.RunSeconds(0.35f);
+    }
+
+    public void TapButton(string name)
+    {
+        Host.TapObject(Find(name), Camera);
+        Host.Frames(2);
+    }
+
+    /// <summary>Opens nothing until the dialog's close guard is over, then taps the button in it.</summary>
+    public void TapDialogButton(string name)
+    {
+        Host.RunSeconds(1.1f);
+        TapButton(name);
+        Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
+    }
+
+    public IEnumerable<CCard> AllCards()
+    {
+        foreach (var card in Manager.m_Cards) yield return card;
+        foreach (var hand in Manager.m_Players)
+            foreach (var card in hand.m_Cards) yield return card;
+    }
+
+    /// <summary>
+    /// Lays out a position directly: each hand gets the cards named ("H1" is the ace of hearts, "S13"
+    /// the king of spades; a leading '-' lays it face down), every other card goes to the stock.
+    /// </summary>
+    public void Arrange(params (int Hand, string Cards)[] hands)
+    {
+        var all = new List<CCard>(AllCards());
+        Assert.Equal(52, all.Count);
+        foreach (var hand in Manager.m_Players) hand.m_Cards.Clear();
+        Manager.m_Cards.Clear();
+        var placed = new HashSet<CCard>();
+        foreach (var (index, names) in hands)
+        {
+            foreach (var name in names.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                bool faceDown = name.StartsWith('-');
+                var card = Card(all, faceDown ? name[1..] : name);
+                Assert.True(placed.Add(card), name + " is placed twice");
+                Hand(index).m_Cards.Add(card);
+                if (faceDown) card.m_CardComp.DisplayFaceDown();
+                else card.m_CardComp.DisplayFaceUp();
+            }
+        }
+        foreach (var card in all)
+        {
+            if (placed.Contains(card)) continue;
+            Stock.m_Cards.Add(card);
+            card.m_CardComp.DisplayFaceDown();
+        }
+        foreach (var hand in Manager.m_Players) Manager.ModifyZHandOffset(hand, -1f);
+        Manager.ReorderClickList();
+        Host.RunSeconds(0.1f);
+    }
+
+    public CCard Card(string name) => Card(new List<CCard>(AllCards()), name);
+
+    private static CCard Card(List<CCard> cards, string name)
+    {
+        var suit = name[0] switch
+        {
+            'H' => CCardManager._Suits.Hearts,
+            'D' => CCardManager._Suits.Diamonds,
+            'C' => CCardManager._Suits.Clubs,
+            'S' => CCardManager._Suits.Spades,
+            _ => throw new ArgumentException(name),
+        };
+        int value = int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var card in cards)
+            if (card.m_Suit == suit && card.m_ActualValue == value) return card;
+        throw new ArgumentException("no card " + name);
+    }
+
+    /// <summary>Each of the 52 cards lies in exactly one list, the deck or one hand.</summary>
+    public void AssertEveryCardOnce()
+    {
+        var seen = new HashSet<int>();
+        foreach (var card in AllCards()) Assert.True(seen.Add(card.m_ID), "card " + card + " lies in two lists");
+        Assert.Equal(52, seen.Count);
+    }
+
+    /// <summary>The deal as a list of card ids, hand by hand, for comparing two deals.</summary>
+    public List<int> Layout()
+    {
+        var ids = new List<int>();
+        foreach (var hand in Manager.m_Players)
+        {
+            foreach (var card in hand.m_Cards) ids.Add(card.m_ID);
+            ids.Add(-1);
+        }
+        return ids;
+    }
+}
