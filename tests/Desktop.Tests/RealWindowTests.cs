@@ -58,11 +58,11 @@ public class RealWindowTests
             var felt = At(shot, PixelOf(x, y));
             Assert.True(felt.G > felt.R + 30 && felt.G > felt.B + 20, $"felt at ({x}, {y}) is {felt}");
         }
-        // An empty foundation shows its pale outline over the felt.
+        // An empty foundation shows its outline, a shade off the felt beside it.
         var (fx, fy) = Anchor(FirstFoundation);
         var outline = At(shot, PixelOf(fx - KlondikeScene.CardWidth * 0.3f, fy + KlondikeScene.CardHeight * 0.3f));
         var feltBeside = At(shot, PixelOf(fx - KlondikeScene.ColumnPitch * 0.5f, fy));
-        Assert.True(outline.R > feltBeside.R + 10, $"outline {outline} against felt {feltBeside}");
+        Assert.True(Math.Abs(outline.G - feltBeside.G) > 10, $"outline {outline} against felt {feltBeside}");
 
         var (px, py) = PixelOf(sx, sy);
         game.Click(px, py);

@@ -79,7 +79,7 @@ public sealed class SoundTests : IDisposable
         var recordingPath = Record(game =>
         {
             game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
-            Thread.Sleep(TimeSpan.FromSeconds(2));   // the music is in and the buttons take taps
+            Thread.Sleep(TimeSpan.FromSeconds(6));   // the music is in and the deal is over: the menu pauses the game
             game.Click(menuX, menuY);
             clock.Start();
             Thread.Sleep(TimeSpan.FromSeconds(ClickGap));
@@ -93,7 +93,8 @@ public sealed class SoundTests : IDisposable
         var recording = SoundRecording.Read(recordingPath);
         float musicPeak = SoundRecording.Of(MusicClip()).Peak() * KlondikeScene.MusicVolume;
         float threshold = musicPeak * 1.6f;
-        var loud = recording.TimesAbove(threshold, gap: 0.3);
+        // The first deal's shuffle plays as the table comes up, seconds before the clicks.
+        var loud = recording.TimesAbove(threshold, gap: 0.3).Where(t => t > 3.0).ToList();
         Assert.True(loud.Count == 2, $"Expected two clicks above {threshold:0.000}, found {loud.Count} at {string.Join(", ", loud.Select(t => t.ToString("0.00")))}.");
         Assert.Equal(clock.Elapsed.TotalSeconds, loud[1] - loud[0], 0.25);
         // ...and the music plays on underneath them.

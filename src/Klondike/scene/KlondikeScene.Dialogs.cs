@@ -45,11 +45,12 @@ public static partial class KlondikeScene
         public Game Game;
         public CDialogManager Manager;
         public CGenericClickList[] TableRelays;
+        public CUI Header;
         public Entry Close => Wire.Message(Manager, nameof(CDialogManager.HideDialog));
     }
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
-    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, List<Entry> newGame,
+    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, CUI header, List<Entry> newGame,
         CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
@@ -58,6 +59,7 @@ public static partial class KlondikeScene
             Game = game,
             Manager = new SceneObject(scene, "DialogManager").AddComponent<CDialogManager>(),
             TableRelays = tableRelays,
+            Header = header,
         };
         Entry[] CloseThen(List<Entry> then)
         {
@@ -125,7 +127,8 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// One dialog: a dimmer, the panel and its title, then what <paramref name="content"/> adds, the
-    /// buttons it lists getting their own relay. Opening silences the table's relays; closing wakes them.
+    /// buttons it lists getting their own relay. Opening silences the table's relays; closing wakes them
+    /// and resumes play.
     /// </summary>
     private static SceneObject AddDialog(DialogContext context, string name, string objectName, Vector2 panelSize, string title,
         Action<Transform, List<CSprite>> content)
@@ -174,7 +177,8 @@ public static partial class KlondikeScene
         var hide = Wire.List(
             Wire.Message(context.Game, nameof(Game.DebugMessage), "Dialog closed: " + name),
             Wire.Message(popOut, nameof(CScaleTransformAnimate.Play)),
-            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "off"));
+            Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "off"),
+            Wire.Message(context.Header, nameof(CUI.Paused), "0"));
         foreach (var tableRelay in context.TableRelays)
         {
             show.Add(Wire.Message(tableRelay, nameof(CGenericClickList.Enable), "0"));

@@ -110,16 +110,24 @@ public static partial class KlondikeScene
         });
         game.m_ProcessGenericClicks.Add(reporter);
 
+        var (header, headerIcons, headerLabels) = BuildHeader(scene);
         var buttons = BuildScreenButtons(scene, library);
         var buttonClicks = AddClickList(scene, game, "ButtonClicks", buttons.All);
-        var newGame = NewGameMessages(table, library);
-        var dialogs = BuildDialogs(scene, game, table, newGame, new[] { table.StockClicks, table.CardClicks, buttonClicks });
-        buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), MenuDialogName));
+        var newGame = NewGameMessages(table, header, library);
+        BuildDialogs(scene, game, table, header, newGame, new[] { table.StockClicks, table.CardClicks, buttonClicks });
+
+        var menus = new SceneObject(scene, "GameMessages").AddComponent<CGameMessages>(m =>
+        {
+            m.m_CardManager = table.Manager;
+            m.m_SolitaireComp = table.Rules;
+        });
+        buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
+        buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
+        buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
         // The first game is dealt as soon as the card images are in.
         loader.m_OnPreAssetsLoadedMessages.AddRange(newGame);
 
-        var (header, headerIcons, headerLabels) = BuildHeader(scene);
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
         {
@@ -133,8 +141,9 @@ public static partial class KlondikeScene
     /// A new game: every card visual back to the pool, the clock and moves cleared, the celebration
     /// over, then a fresh shuffle and deal with its sound.
     /// </summary>
-    private static List<Entry> NewGameMessages(TableParts table, CAudioLibrary library) => Wire.List(
+    private static List<Entry> NewGameMessages(TableParts table, CUI header, CAudioLibrary library) => Wire.List(
         Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
+        Wire.Message(header, nameof(CUI.ResetUI)),
         Wire.SwitchOff(table.WinEffect),
         Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.ShuffleAndDeal)),
         Wire.Message(library, nameof(CAudioLibrary.Play), ShuffleSound));

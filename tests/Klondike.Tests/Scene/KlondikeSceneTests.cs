@@ -44,13 +44,21 @@ public sealed class KlondikeSceneTests : IDisposable
 
     private static Camera MainCamera => Game.Instance.m_2DCameraArray[0];
 
+    /// <summary>Frames until the first deal has been dealt and every card has landed.</summary>
+    private void RunUntilDealt()
+    {
+        RunUntilAtlasesLoaded();
+        var cards = Gambling.CCardManager.Instance;
+        Assert.True(m_Host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)), "the deal did not end");
+        m_Host.RunSeconds(0.5f);
+    }
+
     private static CSprite SpriteOf(HeadlessHost host, string name) => host.Scene.Find(name).GetComponent<CSprite>();
 
     [Fact]
     public void The_new_game_button_plays_the_click_and_the_shuffle_and_deals_again()
     {
-        RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(3f);   // the first deal
+        RunUntilDealt();
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
         var cards = Gambling.CCardManager.Instance;
         Assert.Equal(Gambling.CCardManager._State.Waiting, cards.m_State);
@@ -82,7 +90,8 @@ public sealed class KlondikeSceneTests : IDisposable
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
         Assert.True(m_Host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
             TimeSpan.FromSeconds(20)), "the sounds did not arrive");
-        m_Host.RunSeconds(3f);   // texts and sprites are built; nothing is left to arrive
+        RunUntilDealt();
+        m_Host.RunSeconds(1f);   // texts and sprites are built; nothing is left to arrive
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         m_Host.Frames(300, 1f / 60f);
@@ -93,8 +102,7 @@ public sealed class KlondikeSceneTests : IDisposable
     [Fact]
     public void The_menu_button_pops_the_dialog_in_over_a_table_that_hears_no_taps_and_resume_closes_it()
     {
-        RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(3f);   // the first deal
+        RunUntilDealt();
         var dialog = Find("MenuDialog");
         Assert.False(dialog.activeSelf);
 
@@ -167,6 +175,7 @@ public sealed class KlondikeSceneTests : IDisposable
     {
         using var host = StartScene(new HeadlessHost(language: code));
         RunUntilAtlasesLoaded(host);
+        Assert.True(host.RunUntil(() => Gambling.CCardManager.Instance.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)));
         host.RunSeconds(0.5f);
         host.TapObject(host.Scene.Find("MenuButton"), MainCamera);
         var text = host.Scene.Find("MenuText").GetComponent<CBaseBitmapFont>();
@@ -227,8 +236,7 @@ public sealed class KlondikeSceneTests : IDisposable
     [Fact]
     public void The_dealt_table_shows_real_card_pile_and_felt_images_in_a_handful_of_draw_calls()
     {
-        RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(3f);   // the first deal
+        RunUntilDealt();
 
         var column = Gambling.CCardManager.Instance.m_Players[6];
         foreach (var card in column.m_Cards)

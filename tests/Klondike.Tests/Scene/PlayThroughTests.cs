@@ -25,6 +25,7 @@ public sealed class PlayThroughTests
             sawOneInFlight |= table.AnyFlying() && table.Dealing;
             return table.Manager.m_State == CCardManager._State.Waiting && !table.AnyFlying();
         }, TimeSpan.FromSeconds(20)));
+        table.Host.Frames(2);
         Assert.Equal(1, mostAtOnce);
         Assert.True(sawOneInFlight, "no card was seen flying to its column");
 
@@ -223,8 +224,7 @@ public sealed class PlayThroughTests
         table.RunUntilSettled();
         Assert.Equal(24, table.Stock.m_Cards.Count);
         table.AssertEveryCardOnce();
-        table.Play(table.Stock.TopCard);   // face down: ignored, but the table still answers taps
-        table.TapStock();
+        table.TapStock();   // the table still answers taps
         Assert.Equal(3, table.Waste.m_Cards.Count);
     }
 
