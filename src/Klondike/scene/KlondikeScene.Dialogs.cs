@@ -50,8 +50,8 @@ public static partial class KlondikeScene
     }
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
-    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, CUI header, List<Entry> newGame,
-        CGenericClickList[] tableRelays)
+    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, CUI header, CAudioLibrary library,
+        List<Entry> newGame, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -122,6 +122,8 @@ public static partial class KlondikeScene
             }
             buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, -half + 60f, -1f), context.Close));
         });
+        AddSettingsDialog(context, table, library);
+        AddStatsDialog(context);
         return context.Manager;
     }
 

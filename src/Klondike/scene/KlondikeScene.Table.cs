@@ -38,6 +38,9 @@ public static partial class KlondikeScene
     /// <summary>The waste's middle card lies here; the three drawn cards fan out either side of it.</summary>
     public const float WasteX = FirstColumnX + ColumnPitch + 30f;
 
+    /// <summary>One felt gives way to another over this long.</summary>
+    public const float FeltFadeSeconds = 0.35f;
+
     /// <summary>A card's flight between two piles lasts this long.</summary>
     public const float FlightSeconds = 0.28f;
 
@@ -72,7 +75,7 @@ public static partial class KlondikeScene
     private sealed class TableParts
     {
         public SceneObject Root;
-        public SceneObject Felt;
+        public CBackgroundFade Felt;
         public CCardManager Manager;
         public CSolitaire Rules;
         public CGenericClickList CardClicks;
@@ -89,9 +92,7 @@ public static partial class KlondikeScene
     {
         var parts = new TableParts { Root = new SceneObject(scene, "Table") };
         var table = parts.Root.transform;
-        parts.Felt = Sprites.Add(scene, table, "Felt", FeltImage, new Vector3(0, 0, 100f),
-            s => s.Sized(new Vector2(DesignWidth, DesignHeight))).sceneObject;
-        parts.Felt.AddComponent<CoverView>();
+        parts.Felt = BuildFelts(scene, table);
 
         var anchors = new List<SceneObject>();
         for (int h = 0; h < CSolitaire.HandCount; h++)
@@ -161,6 +162,35 @@ public static partial class KlondikeScene
             }
         });
         return parts;
+    }
+
+    /// <summary>
+    /// The felts, each scaled to cover the view at any window shape and fading as a whole; only the
+    /// stored one is on, and a choice cross-fades to another.
+    /// </summary>
+    private static CBackgroundFade BuildFelts(Engine.Scene scene, Transform table)
+    {
+        var felts = new SceneObject(scene, "Felts");
+        felts.transform.SetParent(table, false);
+        var fade = felts.AddComponent<CBackgroundFade>(b => b.m_StartID = DefaultFelt);
+        for (int i = 0; i < Felts.Length; i++)
+        {
+            string name = "Felt_" + Path.GetFileNameWithoutExtension(Felts[i])["felt_".Length..];
+            // Each a little further back than the one before, so two felts cross-fading never fight over depth.
+            var felt = Sprites.Add(scene, table, name, Felts[i], new Vector3(0, 0, 100f + i),
+                s => s.Sized(new Vector2(DesignWidth, DesignHeight)));
+            felt.sceneObject.AddComponent<CoverView>();
+            var fader = felt.sceneObject.AddComponent<CLegacyArrayFade>(f =>
+            {
+                f.m_ParentObject = felt.sceneObject;
+                f.m_FadeOnAnim = AnimationCurve.EaseInOut(0f, 0f, FeltFadeSeconds, 1f);
+                f.m_FadeOffAnim = AnimationCurve.EaseInOut(0f, 1f, FeltFadeSeconds, 0f);
+            });
+            fader.ScanChildrenAndPropagateArrays();
+            felt.sceneObject.SetActive(i == DefaultFelt);
+            fade.m_Quads.Add(felt);
+        }
+        return fade;
     }
 
     /// <summary>

@@ -24,7 +24,9 @@ public static partial class KlondikeScene
     /// <summary>The string table in the resources folder.</summary>
     public const string StringTable = "localization/strings";
 
-    public const string FeltImage = "felt/felt_green.png";
+    /// <summary>The table felts a player can choose between; a fresh install shows the green one.</summary>
+    public static readonly string[] Felts = { "felt/felt_blue.png", "felt/felt_green.png", "felt/felt_purple.png", "felt/felt_red.png", "felt/felt_wood.png" };
+    public const int DefaultFelt = 1;
 
     /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
     public const int LogChannels =
@@ -103,18 +105,14 @@ public static partial class KlondikeScene
         var table = BuildTable(scene, game);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.Root.transform, false);
-        reporter.AddComponent<TapReporter>(t =>
-        {
-            t.m_Table = table.Root.transform;
-            t.m_Ignore = table.Felt;
-        });
+        reporter.AddComponent<TapReporter>(t => t.m_Table = table.Root.transform);
         game.m_ProcessGenericClicks.Add(reporter);
 
         var (header, headerIcons, headerLabels) = BuildHeader(scene);
         var buttons = BuildScreenButtons(scene, library);
         var buttonClicks = AddClickList(scene, game, "ButtonClicks", buttons.All);
         var newGame = NewGameMessages(table, header, library);
-        BuildDialogs(scene, game, table, header, newGame, new[] { table.StockClicks, table.CardClicks, buttonClicks });
+        var dialogs = BuildDialogs(scene, game, table, header, library, newGame, new[] { table.StockClicks, table.CardClicks, buttonClicks });
 
         var menus = new SceneObject(scene, "GameMessages").AddComponent<CGameMessages>(m =>
         {
@@ -122,6 +120,10 @@ public static partial class KlondikeScene
             m.m_SolitaireComp = table.Rules;
         });
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
+        // The gear opens the settings at any time, pausing play meanwhile; the menu offers them only off the table.
+        buttons.Settings.m_ButtonData.m_OnClick = Wire.List(
+            Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
+            Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), SettingsDialogName));
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);

@@ -6,13 +6,11 @@ namespace Klondike.Scene;
 
 /// <summary>
 /// Hears the generic click pass and logs where each new tap landed: its screen and world points and
-/// the front-most quad of the table under it.
+/// the front-most quad of the table under it (a pile outline, say).
 /// </summary>
 public sealed class TapReporter : Component
 {
     public Transform m_Table;
-    /// <summary>Taps on this object (the felt under everything) name nothing.</summary>
-    public SceneObject m_Ignore;
 
     private void ProcessGenericClicks(bool _)
     {
@@ -35,7 +33,8 @@ public sealed class TapReporter : Component
         {
             var child = m_Table.GetChild(i).sceneObject;
             if (!child.activeInHierarchy || child.GetComponent<MeshRenderer>() == null) continue;
-            if (child == m_Ignore) continue;
+            // The felt lies under everything: a tap on it names nothing.
+            if (child.GetComponent<CoverView>() != null) continue;
             if (!IsUnder(world, child)) continue;
             float z = child.transform.position.Z;
             if (z < bestZ)
