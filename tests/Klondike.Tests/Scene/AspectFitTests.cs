@@ -29,7 +29,7 @@ public class AspectFitTests
         Assert.Equal(viewW, Game.Instance.m_UIData.m_CalcPixelWidth, 2);
         Assert.Equal(viewH, Game.Instance.m_UIData.m_CalcPixelHeight, 2);
 
-        var felt = host.Scene.Find("Felt").transform.localScale.X;
+        var felt = host.Scene.Find("Felt_green").transform.localScale.X;
         Assert.True(KlondikeScene.DesignWidth * felt >= viewW - 0.01f && KlondikeScene.DesignHeight * felt >= viewH - 0.01f);
     }
 }

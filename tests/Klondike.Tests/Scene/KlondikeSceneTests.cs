@@ -250,7 +250,7 @@ public sealed class KlondikeSceneTests : IDisposable
             Assert.Equal(new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight), shown.m_InternalQuadData.m_RenderedSize);
         }
         Assert.False(SpriteOf(m_Host, "StockPile").ShowsPlaceholder);
-        Assert.False(SpriteOf(m_Host, "Felt").ShowsPlaceholder);
+        Assert.False(SpriteOf(m_Host, "Felt_green").ShowsPlaceholder);
         // One sheet each for the felt, the piles and buttons, and the cards, and the fonts on screen:
         // a handful of draw calls for the whole table, not one per card.
         Assert.InRange(m_Host.DrawList.DrawCalls, 3, 10);

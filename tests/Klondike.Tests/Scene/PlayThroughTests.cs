@@ -268,3 +268,98 @@ public sealed class PlayThroughTests
     private static string Text(SceneTable table, string name) =>
         table.Find(name).GetComponent<kestrel.UI.Font.CBaseBitmapFont>().m_DefaultText;
 }
+
+/// <summary>The settings and statistics dialogs of the real scene, and what they keep across a restart.</summary>
+public sealed class SettingsAndStatsTests
+{
+    [Fact]
+    public void Settings_chosen_in_the_dialog_survive_a_restart_of_the_preference_store()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "klondike-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var table = new SceneTable(dataFolder: folder))
+            {
+                table.TapButton("SettingsButton");
+                Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
+                Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
+                table.Host.RunSeconds(1.1f);
+                table.TapButton("DrawTrack");
+                Assert.Equal(1, table.Rules.m_CardsToDraw);
+                table.TapButton("CardBack1");
+                table.Host.RunSeconds(0.5f);
+                table.TapButton("FeltSwatch3");
+                table.Host.RunSeconds(0.5f);
+                Assert.True(table.Find("Felt_red").activeSelf);
+                Assert.Equal(KlondikeScene.CardBacks[1], table.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
+
+                table.TapDialogButton("SettingsClose");
+                Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+                table.TapStock();
+                Assert.Single(table.Waste.m_Cards);
+                table.Host.Quit();
+            }
+
+            using var again = new SceneTable(dataFolder: folder);
+            again.Host.RunSeconds(0.5f);
+            Assert.Equal(1, again.Rules.m_CardsToDraw);
+            Assert.Equal("3", Preferences.GetString(CBackgroundFade.FeltKey));
+            Assert.True(again.Find("Felt_red").activeSelf);
+            Assert.Equal(KlondikeScene.CardBacks[1], again.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_statistics_pause_play_show_the_stored_counts_and_closing_resumes()
+    {
+        using var table = new SceneTable();
+        Preferences.SetString(CSolitaire.GamesPlayedKey, "10");
+        Preferences.SetString(CSolitaire.GamesWonKey, "4");
+        table.TapButton("StatsButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.StatsDialogName), TimeSpan.FromSeconds(5)));
+        Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
+        float clock = CMetadata.Instance.m_GameTime;
+        table.Host.RunSeconds(1.2f);
+        Assert.Equal(clock, CMetadata.Instance.m_GameTime);   // the clock stands still meanwhile
+
+        string Text(string name) => table.Find(name).GetComponent<kestrel.UI.Font.CBaseBitmapFont>().m_DefaultText;
+        Assert.Equal("10", Text("PlayedValue"));
+        Assert.Equal("6", Text("LostValue"));
+        Assert.Equal("40.00%", Text("WinRateValue"));
+
+        table.TapStock();
+        Assert.Empty(table.Waste.m_Cards);   // the table hears no taps under the dialog
+        table.TapDialogButton("StatsClose");
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        table.TapStock();
+        Assert.Equal(3, table.Waste.m_Cards.Count);
+    }
+
+    [Fact]
+    public void The_help_opens_over_the_table_with_every_section_stacked_inside_the_panel()
+    {
+        using var table = new SceneTable();
+        table.TapButton("HelpButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.HelpDialogName), TimeSpan.FromSeconds(5)));
+        table.Host.RunSeconds(1f);
+
+        var panel = table.Find("HelpDialogPanel").GetComponent<MeshRenderer>().bounds;
+        float previous = float.MaxValue;
+        for (int i = 1; i <= KlondikeScene.HelpSections; i++)
+        {
+            var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
+            Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
+            Assert.InRange(text.min.X, panel.min.X, panel.max.X);
+            Assert.InRange(text.max.X, panel.min.X, panel.max.X);
+            previous = text.min.Y;
+        }
+        var close = table.Find("HelpClose").GetComponent<MeshRenderer>().bounds;
+        Assert.True(previous > close.max.Y, "the last section runs into the close button");
+        table.TapDialogButton("HelpClose");
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+    }
+}
