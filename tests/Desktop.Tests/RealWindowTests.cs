@@ -29,15 +29,24 @@ public class RealWindowTests
 
     private const int Stock = 12, Waste = 11, FirstFoundation = 7;
 
+    /// <summary>Waits for the title, clicks its play button and waits for the deal to fly out.</summary>
+    private static void Play(GameWindow game)
+    {
+        game.WaitForLog("Title shown", TimeSpan.FromSeconds(30));
+        Thread.Sleep(800);   // the title fades in
+        var (x, y) = PixelOf(0f, KlondikeScene.TitleButtonsY);
+        game.Click(x, y);
+        Thread.Sleep(5000);   // the deal flies out card by card
+    }
+
     [SkippableFact]
-    public void The_dealt_table_is_drawn_where_the_scene_puts_it_and_a_click_on_the_stock_draws_to_the_waste()
+    public void Play_on_the_title_deals_the_table_where_the_scene_puts_it_and_a_click_on_the_stock_draws_to_the_waste()
     {
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
         using var game = GameWindow.Start(Width, Height);
-        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
-        Thread.Sleep(5000);   // the deal flies out card by card
+        Play(game);
         var shot = game.Screenshot(Path.Combine(game.DataFolder, "dealt-table.png"));
         Assert.Equal(Width, shot.Width);
         Assert.Equal(Height, shot.Height);
@@ -88,8 +97,7 @@ public class RealWindowTests
         const int Clicks = 10;
 
         using var game = GameWindow.Start(Width, Height);
-        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
-        Thread.Sleep(500);
+        Play(game);
         var (sx, sy) = Anchor(Stock);
         var (cx, cy) = PixelOf(sx, sy);
         for (int i = 0; i < Clicks; i++)

@@ -68,33 +68,32 @@ public sealed class SoundTests : IDisposable
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
-        // The menu button in the top left corner, then the resume button of the menu it opens, in
-        // pixels of the default window (fit to its width, the table centred).
+        // The title's settings button, then the close button of the settings it opens, in pixels of
+        // the default window (fit to its width, the table centred).
         float unit = (float)Width / KlondikeScene.DesignWidth;
-        int menuX = (int)MathF.Round(KlondikeScene.CornerInset * unit), menuY = menuX;
-        int resumeX = (int)MathF.Round(Width * 0.5f - KlondikeScene.DialogButtonSpacing * unit);
-        int resumeY = (int)MathF.Round(Height * 0.5f - KlondikeScene.MenuButtonsY * unit);
-        const double ClickGap = 1.5;   // past the menu's close guard
+        int x = Width / 2;
+        int settingsY = (int)MathF.Round(Height * 0.5f - (KlondikeScene.TitleButtonsY - KlondikeScene.TitleButtonSpacing) * unit);
+        int closeY = (int)MathF.Round(Height * 0.5f + (KlondikeScene.SettingsPanelSize.Y * 0.5f - 70f) * unit);
+        const double ClickGap = 1.5;   // past the dialog's close guard
         var clock = new System.Diagnostics.Stopwatch();
         var recordingPath = Record(game =>
         {
-            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
-            Thread.Sleep(TimeSpan.FromSeconds(6));   // the music is in and the deal is over: the menu pauses the game
-            game.Click(menuX, menuY);
+            game.WaitForLog("Title shown", TimeSpan.FromSeconds(30));
+            Thread.Sleep(TimeSpan.FromSeconds(2));   // the music is in and the buttons take taps
+            game.Click(x, settingsY);
             clock.Start();
             Thread.Sleep(TimeSpan.FromSeconds(ClickGap));
-            game.Click(resumeX, resumeY);
+            game.Click(x, closeY);
             clock.Stop();
             Thread.Sleep(TimeSpan.FromSeconds(1));
-            Assert.Contains("Dialog closed: quitgame", game.ReadLog());
+            Assert.Contains("Dialog closed: settings", game.ReadLog());
         });
 
         // The music never reaches this level on its own: its peak, at its volume, is well below it.
         var recording = SoundRecording.Read(recordingPath);
         float musicPeak = SoundRecording.Of(MusicClip()).Peak() * KlondikeScene.MusicVolume;
         float threshold = musicPeak * 1.6f;
-        // The first deal's shuffle plays as the table comes up, seconds before the clicks.
-        var loud = recording.TimesAbove(threshold, gap: 0.3).Where(t => t > 3.0).ToList();
+        var loud = recording.TimesAbove(threshold, gap: 0.3);
         Assert.True(loud.Count == 2, $"Expected two clicks above {threshold:0.000}, found {loud.Count} at {string.Join(", ", loud.Select(t => t.ToString("0.00")))}.");
         Assert.Equal(clock.Elapsed.TotalSeconds, loud[1] - loud[0], 0.25);
         // ...and the music plays on underneath them.

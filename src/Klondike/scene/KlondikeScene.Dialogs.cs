@@ -21,14 +21,14 @@ public static partial class KlondikeScene
     public const string FailedDialogName = CSolitaire.FailedDialog;
     public const string HelpDialogName = "help";
 
-    public static readonly Vector2 DialogPanelSize = new(560f, 440f);
+    public static readonly Vector2 DialogPanelSize = new(560f, 500f);
     public static readonly Vector2 GameOverPanelSize = new(600f, 640f);
     public static readonly Vector2 HelpPanelSize = new(690f, 1180f);
     public const float DialogSliceCorner = 24f;
     public static readonly Vector2 DialogButtonSize = new(240f, 76f);
     public const float DialogButtonSpacing = 130f;
     /// <summary>Height of the small dialogs' button row below the panel's middle.</summary>
-    public const float MenuButtonsY = -140f;
+    public const float MenuButtonsY = -95f;
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
     public const float DialogPopSeconds = 0.2f;
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
@@ -51,7 +51,7 @@ public static partial class KlondikeScene
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
     private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, CUI header, CAudioLibrary library,
-        List<Entry> newGame, CGenericClickList[] tableRelays)
+        List<Entry> newGame, List<Entry> toTitle, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -70,11 +70,13 @@ public static partial class KlondikeScene
 
         AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, "@quitgame.title", (root, buttons) =>
         {
-            DialogText(scene, root, "MenuText", "@quitgame.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
+            DialogText(scene, root, "MenuText", "@quitgame.text", new Vector2(0f, 80f), DialogPanelSize.X - 80f);
             buttons.Add(DialogButton(scene, root, "ResumeButton", "@common.resume", new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close));
             buttons.Add(DialogButton(scene, root, "NewGameChoice", "@common.newgame", new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 CloseThen(newGame)));
+            buttons.Add(DialogButton(scene, root, "TitleChoice", "@common.mainmenu", new Vector3(0f, MenuButtonsY - 95f, -1f),
+                CloseThen(toTitle)));
         });
 
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", (root, buttons) =>

@@ -88,7 +88,7 @@ public static partial class KlondikeScene
     /// anchors; the pool of card visuals; the rules and the card manager. The stock's outline is its
     /// button: it lies under the stock's cards, whose own taps the rules ignore, and draws or recycles.
     /// </summary>
-    private static TableParts BuildTable(Engine.Scene scene, Game game)
+    private static TableParts BuildTable(Engine.Scene scene)
     {
         var parts = new TableParts { Root = new SceneObject(scene, "Table") };
         var table = parts.Root.transform;
@@ -130,11 +130,8 @@ public static partial class KlondikeScene
         new SceneObject(scene, "CardPool").AddComponent<CPoolManager>(p =>
             p.m_Prefabs.Add(new CPoolPrefab { m_Name = CardPoolName, m_Amount = CardCount, m_Object = template }));
 
-        // The stock's button hears taps before the cards lying on it.
         parts.StockClicks = new SceneObject(scene, "StockClicks").AddComponent<CGenericClickList>(l => l.Add(stockOutline.sceneObject));
-        game.m_ProcessGenericClicks.Add(parts.StockClicks.sceneObject);
         parts.CardClicks = new SceneObject(scene, "CardClicks").AddComponent<CGenericClickList>();
-        game.m_ProcessGenericClicks.Add(parts.CardClicks.sceneObject);
         stockOutline.Button(ButtonType.Single, null, 0f, Wire.Message(parts.Rules, nameof(CSolitaire.DealCards)));
 
         parts.Manager = new SceneObject(scene, "CardManager").AddComponent<CCardManager>(m =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Gambling;
+using kestrel.UI;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
@@ -102,7 +103,7 @@ public static partial class KlondikeScene
         var loader = BuildAssets(scene);
         var library = BuildAudio(scene, loader);
         BuildLanguage(scene, loader, runtime.Options.Language);
-        var table = BuildTable(scene, game);
+        var table = BuildTable(scene);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.Root.transform, false);
         reporter.AddComponent<TapReporter>(t => t.m_Table = table.Root.transform);
@@ -110,15 +111,33 @@ public static partial class KlondikeScene
 
         var (header, headerIcons, headerLabels) = BuildHeader(scene);
         var buttons = BuildScreenButtons(scene, library);
-        var buttonClicks = AddClickList(scene, game, "ButtonClicks", buttons.All);
-        var newGame = NewGameMessages(table, header, library);
-        var dialogs = BuildDialogs(scene, game, table, header, library, newGame, new[] { table.StockClicks, table.CardClicks, buttonClicks });
+        var buttonClicks = AddClickList(scene, null, "ButtonClicks", buttons.All);
+        // Everything of play hears taps through one relay, which the title switches off as a whole;
+        // the stock's button hears them before the cards lying on it.
+        var playClicks = new SceneObject(scene, "PlayClicks").AddComponent<CGenericClickList>(l =>
+        {
+            l.Add(table.StockClicks.sceneObject);
+            l.Add(table.CardClicks.sceneObject);
+            l.Add(buttonClicks.sceneObject);
+        });
+        game.m_ProcessGenericClicks.Add(playClicks.sceneObject);
+        var titleClicks = AddClickList(scene, game, "TitleClicks", new List<CSprite>());
 
         var menus = new SceneObject(scene, "GameMessages").AddComponent<CGameMessages>(m =>
         {
             m.m_CardManager = table.Manager;
             m.m_SolitaireComp = table.Rules;
         });
+        var newGame = NewGameMessages(table, header, library);
+        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, newGame);
+        var toTitle = Wire.List(
+            Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
+            Wire.Message(header, nameof(CUI.ResetUI)),
+            Wire.SwitchOff(table.WinEffect),
+            Wire.SwitchOn(title));
+        var dialogs = BuildDialogs(scene, game, table, header, library, newGame, toTitle,
+            new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
+
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
         // The gear opens the settings at any time, pausing play meanwhile; the menu offers them only off the table.
         buttons.Settings.m_ButtonData.m_OnClick = Wire.List(
@@ -127,8 +146,6 @@ public static partial class KlondikeScene
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
-        // The first game is dealt as soon as the card images are in.
-        loader.m_OnPreAssetsLoadedMessages.AddRange(newGame);
 
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
@@ -164,14 +181,17 @@ public static partial class KlondikeScene
         });
     }
 
-    /// <summary>A relay that passes Game's taps on to the sprites; it can be switched off as a whole.</summary>
-    private static kestrel.UI.CGenericClickList AddClickList(Engine.Scene scene, Game game, string name, List<CSprite> sprites)
+    /// <summary>
+    /// A relay that passes taps on to the sprites; it can be switched off as a whole. Game feeds it
+    /// when given, otherwise another relay does.
+    /// </summary>
+    private static CGenericClickList AddClickList(Engine.Scene scene, Game game, string name, List<CSprite> sprites)
     {
-        var relay = new SceneObject(scene, name).AddComponent<kestrel.UI.CGenericClickList>(l =>
+        var relay = new SceneObject(scene, name).AddComponent<CGenericClickList>(l =>
         {
             foreach (var sprite in sprites) l.Add(sprite.sceneObject);
         });
-        game.m_ProcessGenericClicks.Add(relay.sceneObject);
+        game?.m_ProcessGenericClicks.Add(relay.sceneObject);
         return relay;
     }
 

@@ -45,12 +45,17 @@ public sealed class KlondikeSceneTests : IDisposable
     private static Camera MainCamera => Game.Instance.m_2DCameraArray[0];
 
     /// <summary>Frames until the first deal has been dealt and every card has landed.</summary>
-    private void RunUntilDealt()
+    private void RunUntilDealt() => RunUntilDealt(m_Host);
+
+    /// <summary>Frames until the title is up, then play, and frames until the deal is over.</summary>
+    private static void RunUntilDealt(HeadlessHost host)
     {
-        RunUntilAtlasesLoaded();
+        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
+        host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
+        host.TapObject(host.Scene.Find("PlayButton"), MainCamera);
         var cards = Gambling.CCardManager.Instance;
-        Assert.True(m_Host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)), "the deal did not end");
-        m_Host.RunSeconds(0.5f);
+        Assert.True(host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)), "the deal did not end");
+        host.RunSeconds(0.5f);
     }
 
     private static CSprite SpriteOf(HeadlessHost host, string name) => host.Scene.Find(name).GetComponent<CSprite>();
@@ -140,8 +145,7 @@ public sealed class KlondikeSceneTests : IDisposable
         {
             using (var first = StartScene(new HeadlessHost(dataFolder: folder)))
             {
-                RunUntilAtlasesLoaded(first);
-                first.RunSeconds(0.5f);
+                RunUntilDealt(first);
                 Assert.Equal(KlondikeScene.SoundOnImage, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
 
                 first.TapObject(first.Scene.Find("SoundButton"), MainCamera);
@@ -174,9 +178,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void The_dialog_texts_come_in_the_language_the_command_line_forces(string code, string title, string resume)
     {
         using var host = StartScene(new HeadlessHost(language: code));
-        RunUntilAtlasesLoaded(host);
-        Assert.True(host.RunUntil(() => Gambling.CCardManager.Instance.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)));
-        host.RunSeconds(0.5f);
+        RunUntilDealt(host);
         host.TapObject(host.Scene.Find("MenuButton"), MainCamera);
         var text = host.Scene.Find("MenuText").GetComponent<CBaseBitmapFont>();
         Assert.True(host.RunUntil(() => text.IsIntialised, TimeSpan.FromSeconds(10)));

@@ -363,3 +363,58 @@ public sealed class SettingsAndStatsTests
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
     }
 }
+
+/// <summary>The splash, the title and the way back to it, with the real scene.</summary>
+public sealed class TitleTests
+{
+    [Fact]
+    public void The_menu_leads_back_to_the_title_with_the_cards_put_away_and_play_deals_a_fresh_game()
+    {
+        using var table = new SceneTable();
+        table.TapButton("MenuButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.MenuDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("TitleChoice");
+
+        Assert.True(table.Find("Title").activeSelf);
+        Assert.Equal(CCardManager._State.Title, table.Manager.m_SubState);
+        Assert.Equal(CCardManager._State.Idle, table.Manager.m_State);
+        Assert.Empty(table.AllCards());
+        table.TapStock();
+        Assert.Empty(table.Waste.m_Cards);   // the table under the title hears no taps
+
+        table.TapButton("PlayButton");
+        table.RunUntilSettled();
+        Assert.False(table.Find("Title").activeSelf);
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        table.TapStock();
+        Assert.Equal(3, table.Waste.m_Cards.Count);
+        table.AssertEveryCardOnce();
+    }
+
+    [Fact]
+    public void Statistics_opened_on_the_title_pause_and_their_close_rests_the_table_again()
+    {
+        using var table = new SceneTable(waitForDeal: false);
+        table.RunUntilSettled();
+        table.TapButton("MenuButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.MenuDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("TitleChoice");
+        table.Host.RunSeconds(0.5f);
+
+        table.TapButton("TitleStatsButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.StatsDialogName), TimeSpan.FromSeconds(5)));
+        Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
+        table.TapButton("PlayButton");   // under the dialog: not heard
+        Assert.True(table.Find("Title").activeSelf);
+        table.TapDialogButton("StatsClose");
+        Assert.Equal(CCardManager._State.None, table.Manager.m_State);
+
+        // The title's settings open the settings dialog, not the in-game menu.
+        table.TapButton("TitleSettingsButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("SettingsClose");
+        table.TapButton("PlayButton");
+        table.RunUntilSettled();
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+    }
+}

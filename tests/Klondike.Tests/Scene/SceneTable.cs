@@ -21,7 +21,9 @@ internal sealed class SceneTable : IDisposable
         Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(Host.Runtime);
         Host.Start();
-        Assert.True(Host.RunUntil(() => Host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
+        Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
+        Host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
+        TapButton("PlayButton");
         if (waitForDeal) RunUntilSettled();
     }
 

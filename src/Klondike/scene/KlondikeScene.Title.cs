@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using kestrel.UI;
+using kestrel.UI.Quad;
+using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
+using Entry = ComponentMessenger.MessageData;
+using Origin = enums._ORIGIN;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// The splash, shown until the assets are in and for a moment at least, and the title over the
+/// empty table with its play, settings, statistics and help buttons.
+/// </summary>
+public static partial class KlondikeScene
+{
+    public const float SplashSeconds = 1.5f;
+    public const float TitleFadeSeconds = 0.35f;
+    public static readonly Color SplashColour = new(0.03f, 0.12f, 0.06f, 1f);
+    public const float TitleDimmerAlpha = 0.85f;
+    public const string LogoImage = "ui/logo.png";
+    public const float LogoY = 300f;
+    public static readonly Vector2 TitleButtonSize = new(320f, 84f);
+    /// <summary>The title's buttons from the top: play, settings, statistics, help.</summary>
+    public const float TitleButtonsY = -20f;
+    public const float TitleButtonSpacing = 110f;
+
+    /// <summary>
+    /// The splash over everything; once it has been up long enough and the assets are in, it gives
+    /// way to the title, whose buttons alone hear taps until play starts a game.
+    /// </summary>
+    private static SceneObject BuildTitle(Engine.Scene scene, Game game, CAssetBundleManager loader,
+        CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame)
+    {
+        var title = new SceneObject(scene, "Title");
+        title.transform.localPosition = new Vector3(0, 0, -70f);
+        var root = title.transform;
+        Sprites.Add(scene, root, "TitleDimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
+        {
+            s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
+            s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, TitleDimmerAlpha);
+            s.m_ColourAndMaterial.m_MaxAlpha = TitleDimmerAlpha;
+        });
+        Sprites.Add(scene, root, "TitleLogo", LogoImage, new Vector3(0, LogoY, -1f));
+
+        var fade = TitleFade(scene, title, "TitleFade");
+        fade.m_OnFadeOut = Wire.List(Wire.SwitchOff(title));
+        var leave = Wire.List(
+            Wire.Message(playClicks, nameof(CGenericClickList.Enable), "1"),
+            Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "off"));
+        var buttons = new List<CSprite>
+        {
+            TitleButton(scene, root, "PlayButton", "@title.play", 0, "ui/button_green.png", leave.Concat(newGame).ToArray()),
+            TitleButton(scene, root, "TitleSettingsButton", "@title.settings", 1, "ui/button_blue.png",
+                Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog))),
+            TitleButton(scene, root, "TitleStatsButton", "@title.statistics", 2, "ui/button_blue.png",
+                Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog))),
+            TitleButton(scene, root, "TitleHelpButton", "@title.help", 3, "ui/button_blue.png",
+                Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog))),
+        };
+        foreach (var button in buttons) titleClicks.Add(button.sceneObject);
+        fade.ScanChildrenAndPropagateArrays();
+        title.AddComponent<CTitle>(t =>
+        {
+            t.m_FadeComp = fade;
+            t.m_OnEnableMessages = Wire.List(
+                Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"),
+                Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "on"),
+                Wire.Message(game, nameof(Game.DebugMessage), "Title shown"));
+        });
+        title.SetActive(false);
+
+        var splash = new SceneObject(scene, "Splash");
+        splash.transform.localPosition = new Vector3(0, 0, -95f);
+        Sprites.Add(scene, splash.transform, "SplashBackground", "ui/white.png", new Vector3(0, 0, 1f), s =>
+        {
+            s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
+            s.m_ColourAndMaterial.m_Colour = SplashColour;
+        });
+        Sprites.Add(scene, splash.transform, "SplashLogo", LogoImage, new Vector3(0, 60f, 0f));
+        Texts.Add(scene, splash.transform, "SplashLoading", Texts.OnFelt, "@splash.loading")
+            .Anchored(Origin.BottomCenter, new Vector2(0f, -120f));
+        var splashFade = TitleFade(scene, splash, "SplashFade");
+        splashFade.m_OnFadeOut = Wire.List(Wire.SwitchOff(splash));
+        var splashComp = splash.AddComponent<CSplash>(s =>
+        {
+            s.m_MinimumTimer = SplashSeconds;
+            s.m_DisableOnFinished = false;   // it fades away instead
+            s.m_OnInitialiseMessages = Wire.List(Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"));
+            s.m_OnFinishedMessages = Wire.List(
+                Wire.SwitchOn(title),
+                Wire.Message(splashFade, nameof(CLegacyArrayFade.Fade), "off"));
+        });
+        loader.m_OnPreAssetsLoadedMessages.Add(Wire.Message(splashComp, nameof(CSplash.OnFinishedCallback)));
+        return title;
+    }
+
+    private static CLegacyArrayFade TitleFade(Engine.Scene scene, SceneObject parent, string name)
+    {
+        var obj = new SceneObject(scene, name);
+        obj.transform.SetParent(parent.transform, false);
+        var fade = obj.AddComponent<CLegacyArrayFade>(f =>
+        {
+            f.m_ParentObject = parent;
+            f.m_FadeOnAnim = AnimationCurve.EaseInOut(0f, 0f, TitleFadeSeconds, 1f);
+            f.m_FadeOffAnim = AnimationCurve.EaseInOut(0f, 1f, TitleFadeSeconds, 0f);
+        });
+        fade.ScanChildrenAndPropagateArrays();
+        return fade;
+    }
+
+    private static CSprite TitleButton(Engine.Scene scene, Transform parent, string name, string label, int row, string image,
+        params Entry[] onClick)
+    {
+        var button = Sprites.Add(scene, parent, name, image, new Vector3(0f, TitleButtonsY - row * TitleButtonSpacing, -1f),
+                s => s.Sized(TitleButtonSize, 24f))
+            .Button(ButtonType.Single, ClickSound, ClickVolume, onClick);
+        Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.8f)
+            .transform.localPosition = new Vector3(0, 0, -1f);
+        return button;
+    }
+}
