@@ -38,6 +38,9 @@ public static partial class KlondikeScene
     /// <summary>The waste's middle card lies here; the three drawn cards fan out either side of it.</summary>
     public const float WasteX = FirstColumnX + ColumnPitch + 30f;
 
+    /// <summary>Stars and sparkles the celebration has in the air at most.</summary>
+    public const int WinSparks = 32;
+
     /// <summary>One felt gives way to another over this long.</summary>
     public const float FeltFadeSeconds = 0.35f;
 
@@ -112,9 +115,7 @@ public static partial class KlondikeScene
             if (h == CSolitaire.StockHand) stockOutline = outline;
         }
 
-        parts.WinEffect = new SceneObject(scene, "WinEffect");
-        parts.WinEffect.transform.SetParent(table, false);
-        parts.WinEffect.SetActive(false);
+        parts.WinEffect = BuildWinEffect(scene, table);
 
         var rulesObject = new SceneObject(scene, "Solitaire");
         rulesObject.transform.SetParent(table, false);
@@ -159,6 +160,22 @@ public static partial class KlondikeScene
             }
         });
         return parts;
+    }
+
+    /// <summary>The celebration of a win, off until the rules switch it on: leaping cards, stars and sparkles.</summary>
+    private static SceneObject BuildWinEffect(Engine.Scene scene, Transform table)
+    {
+        var effect = new SceneObject(scene, "WinEffect");
+        effect.transform.SetParent(table, false);
+        var celebration = effect.AddComponent<WinCelebration>();
+        for (int i = 0; i < WinSparks; i++)
+        {
+            var spark = Sprites.Add(scene, effect.transform, "Spark" + i, i % 2 == 0 ? "ui/star.png" : "ui/sparkle.png",
+                new Vector3(0f, 0f, -40f), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * (i % 3 == 0 ? 0.8f : 0.55f));
+            celebration.m_Sparks.Add(spark);
+        }
+        effect.SetActive(false);
+        return effect;
     }
 
     /// <summary>
