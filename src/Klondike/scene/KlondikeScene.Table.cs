@@ -171,7 +171,7 @@ public static partial class KlondikeScene
         for (int i = 0; i < WinSparks; i++)
         {
             var spark = Sprites.Add(scene, effect.transform, "Spark" + i, i % 2 == 0 ? "ui/star.png" : "ui/sparkle.png",
-                new Vector3(0f, 0f, -40f), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * (i % 3 == 0 ? 0.8f : 0.55f));
+                new Vector3(0f, 0f, -40f), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * (i % 3 == 0 ? 1.2f : 0.8f));
             celebration.m_Sparks.Add(spark);
         }
         effect.SetActive(false);

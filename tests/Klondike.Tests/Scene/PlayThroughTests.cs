@@ -149,6 +149,13 @@ public sealed class PlayThroughTests
 
         Assert.Equal(CCardManager._State.GameOver, table.Manager.m_State);
         Assert.True(table.Find("WinEffect").activeSelf);
+        Assert.NotNull(CAudioLibrary.Instance.IsPlaying("win"));
+        // The celebration: the kings leave first, leaping off their foundations, and sparks fly.
+        var leaper = table.Hand(CSolitaire.FirstFoundation).TopCard.m_CardObject.transform;
+        table.Host.RunSeconds(0.6f);
+        Assert.True(Vector3.Distance(leaper.position, Anchor(CSolitaire.FirstFoundation)) > 60f, "the king did not leap off");
+        Assert.Contains(Enumerable.Range(0, KlondikeScene.WinSparks),
+            i => table.Find("Spark" + i).transform.localScale.X > 0.2f);
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.GameOverDialogName), TimeSpan.FromSeconds(5)));
         table.Host.RunSeconds(0.5f);
         Assert.Equal("1", Preferences.GetString(CSolitaire.GamesWonKey));
