@@ -208,15 +208,18 @@ public static partial class KlondikeScene
     }
 
     /// <summary>
-    /// The card as the pool copies it: the animations on the root, which flies; an inner pivot that
-    /// the shake moves about its resting place; under it the suit's blank card (the button), the face
-    /// and the back.
+    /// The card as the pool copies it: the animations on the root, which flies; a pivot that glides
+    /// and flips the card when the table moves or turns it without a flight; inside it the pivot that
+    /// the shake moves about its resting place; under that the suit's blank card (the button), the
+    /// face and the back.
     /// </summary>
     private static SceneObject CardTemplate(Engine.Scene scene, CSolitaire rules)
     {
         var root = new SceneObject(scene, "CardTemplate");
+        var glide = new SceneObject(scene, "Glide");
+        glide.transform.SetParent(root.transform, false);
         var body = new SceneObject(scene, "Body");
-        body.transform.SetParent(root.transform, false);
+        body.transform.SetParent(glide.transform, false);
         var visual = root.AddComponent<CCardComp>();
         visual.m_Background = CardSprite(scene, body, "Background", CCardComp.SpadesBackground);
         visual.m_Value = CardSprite(scene, body, "Face", "cards/spades_1.png");
@@ -238,6 +241,11 @@ public static partial class KlondikeScene
         });
         visual.m_RotateAnim = root.AddComponent<CRotateTransformAnimate>();
         visual.m_FlipAnim = root.AddComponent<CScaleTransformAnimate>();
+        root.AddComponent<CardSettle>(c =>
+        {
+            c.m_Pivot = glide.transform;
+            c.m_Card = visual;
+        });
         root.SetActive(false);
         return root;
     }

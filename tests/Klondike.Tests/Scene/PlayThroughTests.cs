@@ -93,7 +93,15 @@ public sealed class PlayThroughTests
         table.Rules.SetCardsToDraw("1");
         var next = table.Stock.TopCard;
 
-        table.TapStock();
+        // The drawn card is put on the waste at once, but it is seen gliding there from the stock, turning over.
+        table.TapWorld(Anchor(CSolitaire.StockHand));
+        table.Host.Frames(3);
+        var pivot = next.m_CardObject.transform.Find("Glide");
+        Assert.True(pivot.localPosition.X < -20f, $"the card shows at {pivot.localPosition.X} from the waste");
+        Assert.InRange(pivot.localScale.X, 0.05f, 0.95f);
+        table.Host.RunSeconds(0.35f);
+        Assert.Equal(Vector3.Zero, pivot.localPosition);
+        Assert.Equal(Vector3.One, pivot.localScale);
         Assert.Equal(next, Assert.Single(table.Waste.m_Cards));
         Assert.True(next.m_FaceUp);
         Assert.Equal(Anchor(CSolitaire.WasteHand).X, next.m_CardObject.transform.position.X, 0.5f);

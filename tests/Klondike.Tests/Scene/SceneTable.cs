@@ -134,7 +134,7 @@ internal sealed class SceneTable : IDisposable
         }
         foreach (var hand in Manager.m_Players) Manager.ModifyZHandOffset(hand, -1f);
         Manager.ReorderClickList();
-        Host.RunSeconds(0.1f);
+        Host.RunSeconds(0.4f);   // the cards glide to their new places
     }
 
     public CCard Card(string name) => Card(new List<CCard>(AllCards()), name);
