@@ -152,6 +152,11 @@ public static partial class KlondikeScene
             stats.m_PercentageValue = ResultRow(scene, root, "WinRate", "@stats.winrate", top - 180f);
             stats.m_BestTime = ResultRow(scene, root, "StatsBestTime", "@stats.besttime", top - 240f);
             stats.m_BestMoves = ResultRow(scene, root, "StatsBestMoves", "@stats.bestmoves", top - 300f);
+            root.sceneObject.AddComponent<NoBestYet>(n =>
+            {
+                n.m_BestMoves = stats.m_BestMoves;
+                n.m_BestTime = stats.m_BestTime;
+            });
             buttons.Add(DialogButton(scene, root, "StatsClose", "@common.close", new Vector3(0f, -StatsPanelSize.Y * 0.5f + 70f, -1f),
                 context.Close));
         });

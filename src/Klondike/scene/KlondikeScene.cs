@@ -64,6 +64,10 @@ public static partial class KlondikeScene
     public const string SoundOnImage = "ui/button_sound_on.png";
     public const string SoundOffImage = "ui/button_sound_off.png";
 
+    /// <summary>The best values before any win: larger than any real result, so the first win beats them.</summary>
+    public const string NoBestMoves = "9999";
+    public const string NoBestTime = "359999";
+
     /// <summary>The game's stored counters and settings with the defaults a fresh install starts from.</summary>
     public static readonly (string Key, string Default)[] PreferenceDefaults =
     {
@@ -71,8 +75,8 @@ public static partial class KlondikeScene
         ("gameswon", "0"),
         ("gameslost", "0"),
         ("gamesdrawn", "0"),
-        ("bestmoves", "9999"),
-        ("besttime", "359999"),
+        ("bestmoves", NoBestMoves),
+        ("besttime", NoBestTime),
         ("cardsdealt", "1"),
     };
 

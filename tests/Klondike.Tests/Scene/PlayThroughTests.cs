@@ -345,6 +345,8 @@ public sealed class SettingsAndStatsTests
         Assert.Equal("10", Text("PlayedValue"));
         Assert.Equal("6", Text("LostValue"));
         Assert.Equal("40.00%", Text("WinRateValue"));
+        Assert.Equal(NoBestYet.Dash, Text("StatsBestMovesValue"));   // no win has set a best value yet
+        Assert.Equal(NoBestYet.Dash, Text("StatsBestTimeValue"));
 
         table.TapStock();
         Assert.Empty(table.Waste.m_Cards);   // the table hears no taps under the dialog

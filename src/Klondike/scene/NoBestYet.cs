@@ -1,0 +1,25 @@
+using Engine;
+using kestrel.UI.Font;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// Until a game has been won the stored best values are the fresh install's placeholders, larger
+/// than any real result; while its dialog is open this shows a dash for them instead.
+/// </summary>
+public sealed class NoBestYet : Component
+{
+    public const string Dash = "–";
+
+    public CBaseBitmapFont m_BestMoves;
+    public CBaseBitmapFont m_BestTime;
+
+    protected override void OnFixedStep()
+    {
+        if (CPlayerPrefs.Instance == null || !CPlayerPrefs.Instance.IsDataLoaded) return;
+        if (m_BestMoves != null && Preferences.GetString(Gambling.CSolitaire.BestMovesKey) == KlondikeScene.NoBestMoves)
+            m_BestMoves.SetText(Dash);
+        if (m_BestTime != null && Preferences.GetString(Gambling.CSolitaire.BestTimeKey) == KlondikeScene.NoBestTime)
+            m_BestTime.SetText(Dash);
+    }
+}
