@@ -82,7 +82,7 @@ public static partial class KlondikeScene
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", (root, buttons) =>
         {
             DialogText(scene, root, "FailedText", "@failed.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
-            buttons.Add(DialogButton(scene, root, "FailedNewGame", "@common.newgame", new Vector3(0f, MenuButtonsY, -1f), CloseThen(newGame)));
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", "@common.newgame", new Vector3(0f, MenuButtonsY - 60f, -1f), CloseThen(newGame)));
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, "@gameover.title", (root, buttons) =>
