@@ -435,3 +435,67 @@ public sealed class TitleTests
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
     }
 }
+
+/// <summary>The table's layout from 9:16 to 16:9: everything visible, large enough to click, nothing overlapping.</summary>
+public sealed class TableLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]     // 9:16, the default window
+    [InlineData(1280, 720)]    // 16:9
+    [InlineData(800, 800)]
+    [InlineData(450, 1000)]    // taller than the design
+    public void Piles_a_thirteen_card_run_the_header_and_the_toolbar_fit_the_window_without_overlapping(int width, int height)
+    {
+        using var table = new SceneTable();
+        table.Host.Runtime.SetScreenSize(width, height);
+        table.Host.Frames(3, 0.02f);
+        // A king with twelve cards on it in the last column, under its six face-down cards.
+        var run = new List<string>();
+        for (int v = 13; v >= 1; v--)
+            run.Add((v % 2 == 0 ? "H" : "S") + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        table.Arrange((6, "-D1 -D2 -D3 -D4 -D5 -D6 " + string.Join(' ', run)));
+        table.Host.RunSeconds(0.3f);
+
+        var camera = table.Camera;
+        Vector2 Screen(Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+        float unit = Screen(new Vector3(1f, 0f, 0f)).X - Screen(Vector3.Zero).X;
+        // A card is at least this many pixels wide, plenty for a mouse.
+        Assert.True(KlondikeScene.CardWidth * unit >= 45f, $"cards are {KlondikeScene.CardWidth * unit:0} pixels wide");
+
+        var column = table.Hand(6).m_Cards;
+        Assert.Equal(19, column.Count);
+        float lastBottom = Screen(column[^1].m_CardObject.transform.position).Y - KlondikeScene.CardHeight * 0.5f * unit;
+        var toolbar = table.Find("Toolbar").GetComponent<MeshRenderer>().bounds;
+        float toolbarTop = Screen(toolbar.max).Y;
+        Assert.True(lastBottom > toolbarTop, $"the run's last card ends at {lastBottom:0}, the toolbar reaches {toolbarTop:0}");
+        Assert.True(Screen(toolbar.min).Y >= -0.5f, "the toolbar leaves the window");
+
+        float pilesTop = Screen(new Vector3(0f, KlondikeScene.PilesY, 0f)).Y + KlondikeScene.CardHeight * 0.5f * unit;
+        var time = table.Find("GameTime").GetComponent<MeshRenderer>().bounds;
+        Assert.True(Screen(time.min).Y > pilesTop, "the header runs into the top piles");
+        Assert.True(Screen(time.max).Y <= height + 0.5f, "the header leaves the window");
+        foreach (var corner in new[] { "MenuButton", "SettingsButton" })
+        {
+            var bounds = table.Find(corner).GetComponent<MeshRenderer>().bounds;
+            Assert.True(Screen(bounds.min).Y > pilesTop || Screen(bounds.max).X < Screen(new Vector3(KlondikeScene.FirstColumnX - KlondikeScene.CardWidth * 0.5f, 0f, 0f)).X
+                        || Screen(bounds.min).X > Screen(new Vector3(-KlondikeScene.FirstColumnX + KlondikeScene.CardWidth * 0.5f, 0f, 0f)).X,
+                corner + " covers a pile");
+            Assert.InRange(Screen(bounds.min).X, -0.5f, width + 0.5f);
+            Assert.InRange(Screen(bounds.max).X, -0.5f, width + 0.5f);
+        }
+        // The piles lie side by side inside the window.
+        for (int h = 0; h < CSolitaire.HandCount; h++)
+        {
+            var at = Screen(new Vector3(KlondikeScene.HandAnchor(h), 0f));
+            Assert.InRange(at.X - KlondikeScene.CardWidth * 0.5f * unit, 0f, width);
+            Assert.InRange(at.X + KlondikeScene.CardWidth * 0.5f * unit, 0f, width);
+        }
+        Assert.True(KlondikeScene.ColumnPitch > KlondikeScene.CardWidth, "columns overlap");
+        Assert.True(KlondikeScene.WasteX - 30f - KlondikeScene.CardWidth * 0.5f > KlondikeScene.FirstColumnX + KlondikeScene.CardWidth * 0.5f,
+            "the waste's fan runs into the stock");
+    }
+}
