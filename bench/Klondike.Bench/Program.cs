@@ -8,6 +8,7 @@ public static class Program
         ("startup", "start-up with the real assets: time to the loader's completion list, sheet memory", StartupCost.Run),
         ("sprites", "rebuilding a nine-sliced sprite and a 100-sprite list: time and bytes after the first build", SpriteCost.Run),
         ("text", "SetText of a 40-character label and of a wrapped 400-character paragraph: time and bytes", TextCost.Run),
+        ("table", "the whole game scene: CPU per frame during the deal and in play, bytes and draw calls per steady frame", TableCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
     };
 

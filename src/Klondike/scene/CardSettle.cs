@@ -20,7 +20,8 @@ public sealed class CardSettle : Component
     /// <summary>Moves shorter than this in one step are the card's own motion, not a jump.</summary>
     public float m_JumpDistance = 20f;
 
-    [RuntimeState] private Vector3 m_LastPosition;
+    [RuntimeState] private Transform m_LastParent;
+    [RuntimeState] private Vector3 m_LastLocal;
     [RuntimeState] private bool m_Seen;
     [RuntimeState] private bool m_FaceUp;
     [RuntimeState] private Vector3 m_GlideFrom;
@@ -32,6 +33,7 @@ public sealed class CardSettle : Component
     protected override void OnEnable()
     {
         m_Seen = false;
+        m_LastParent = null;
         m_GlideTime = m_FlipTime = 0f;
         if (m_Pivot != null)
         {
@@ -44,25 +46,34 @@ public sealed class CardSettle : Component
     {
         if (m_Pivot == null) return;
         float dt = Time.deltaTime;
-        var position = transform.position;
-        bool onTable = MathF.Abs(position.X) < 3000f && MathF.Abs(position.Y) < 3000f;
         bool flying = m_Card != null && m_Card.m_MoveToAnim != null && !m_Card.m_MoveToAnim.IsFinished;
         bool faceUp = m_Card != null && m_Card.m_Details != null && m_Card.m_Details.m_FaceUp;
 
-        if (m_Seen && onTable && !flying)
+        // The table moves a card by giving it a new parent or a new place under its parent, so world
+        // positions, which cost a walk up the column, are only read then.
+        var parent = transform.parent;
+        var local = transform.localPosition;
+        if (parent != m_LastParent || Vector3.DistanceSquared(local, m_LastLocal) > 0.01f)
         {
-            var jump = m_LastPosition - position;
-            if (jump.X * jump.X + jump.Y * jump.Y > m_JumpDistance * m_JumpDistance)
+            var position = transform.position;
+            bool onTable = MathF.Abs(position.X) < 3000f && MathF.Abs(position.Y) < 3000f;
+            if (m_Seen && onTable && !flying)
             {
-                // Starts from wherever the card is seen now, also when it was still gliding.
-                m_GlideFrom = new Vector3(jump.X, jump.Y, 0f) + CurrentGlide();
-                m_GlideTime = m_GlideSeconds;
+                var was = m_LastParent != null ? m_LastParent.position + m_LastLocal : m_LastLocal;
+                var jump = was - position;
+                if (jump.X * jump.X + jump.Y * jump.Y > m_JumpDistance * m_JumpDistance)
+                {
+                    // Starts from wherever the card is seen now, also when it was still gliding.
+                    m_GlideFrom = new Vector3(jump.X, jump.Y, 0f) + CurrentGlide();
+                    m_GlideTime = m_GlideSeconds;
+                }
             }
-            if (faceUp != m_FaceUp) m_FlipTime = m_FlipSeconds;
+            m_Seen = onTable;
+            m_LastParent = parent;
+            m_LastLocal = local;
         }
-        if (flying || !onTable) m_GlideTime = 0f;
-        m_Seen = onTable;
-        m_LastPosition = position;
+        if (flying) m_GlideTime = 0f;
+        if (m_Seen && faceUp != m_FaceUp) m_FlipTime = m_FlipSeconds;
         m_FaceUp = faceUp;
 
         if (m_GlideTime > 0f) m_GlideTime = MathF.Max(0f, m_GlideTime - dt);
