@@ -57,6 +57,8 @@ public static partial class KlondikeScene
     public const string ColumnOutlineImage = "ui/pile_column.png";
     public const string FoundationOutlineImage = "ui/pile_foundation.png";
     public const string StockOutlineImage = "ui/pile_stock.png";
+    public const string StockSound = "flip";
+    public const float StockVolume = 0.5f;
 
     /// <summary>Where each hand's first card lies, in the card manager's order: seven columns, four foundations, waste, stock.</summary>
     public static Vector2 HandAnchor(int hand) => hand switch
@@ -133,7 +135,8 @@ public static partial class KlondikeScene
 
         parts.StockClicks = new SceneObject(scene, "StockClicks").AddComponent<CGenericClickList>(l => l.Add(stockOutline.sceneObject));
         parts.CardClicks = new SceneObject(scene, "CardClicks").AddComponent<CGenericClickList>();
-        stockOutline.Button(ButtonType.Single, null, 0f, Wire.Message(parts.Rules, nameof(CSolitaire.DealCards)));
+        // A soft turn of a card on every tap, so turning the waste back over is heard as well as a draw.
+        stockOutline.Button(ButtonType.Single, StockSound, StockVolume, Wire.Message(parts.Rules, nameof(CSolitaire.DealCards)));
 
         parts.Manager = new SceneObject(scene, "CardManager").AddComponent<CCardManager>(m =>
         {

@@ -79,7 +79,9 @@ public sealed class PlayThroughTests
         Assert.Empty(table.Stock.m_Cards);
         Assert.Equal(24, table.Waste.m_Cards.Count);
 
-        table.TapStock();
+        table.TapWorld(Anchor(CSolitaire.StockHand));
+        Assert.NotNull(CAudioLibrary.Instance.IsPlaying(KlondikeScene.StockSound));   // the turn-over is heard
+        table.Host.RunSeconds(0.35f);
         Assert.Empty(table.Waste.m_Cards);
         Assert.Equal(stockBefore, table.Stock.m_Cards.ConvertAll(c => c.m_ID));
         Assert.All(table.Stock.m_Cards, card => Assert.False(card.m_FaceUp));
