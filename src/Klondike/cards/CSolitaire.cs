@@ -37,6 +37,7 @@ namespace Gambling
         public const string CardsDealtKey = "cardsdealt";
         public const float LiftWhileMoving = -30f;
         public const float ShakeSuspension = 0.2f;
+        public const string ShakeSound = "flip,0,1,0.35";
         public const float DrawSuspension = 0.25f;
 
         public static readonly int[] DEALORDER =
@@ -212,6 +213,8 @@ namespace Gambling
                     visual.m_ShakeAnim.OriginalPosition = Vector3.Zero;
                     visual.m_ShakeAnim.Play("");
                 }
+                // A tap that moves nothing is still heard: a soft flip under the shake.
+                CAudioLibrary.Instance?.Play(ShakeSound);
                 ClearMove();
                 m_DisableClick = ShakeSuspension;
                 return;

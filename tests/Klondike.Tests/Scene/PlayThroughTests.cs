@@ -134,8 +134,11 @@ public sealed class PlayThroughTests
         Assert.Equal(new[] { "D1" }, Names(table.Hand(CSolitaire.FirstFoundation)));
         Assert.Equal(2, CMetadata.Instance.m_Moves);
 
-        // A card that fits nowhere shakes and stays.
-        table.Play(table.Card("S4"));
+        // A card that fits nowhere shakes and stays, and the tap is still heard.
+        table.RunUntilSettled();
+        table.Tap(table.Card("S4"));
+        Assert.NotNull(CAudioLibrary.Instance.IsPlaying("flip"));
+        table.RunUntilSettled();
         Assert.Equal(new[] { "S4" }, Names(table.Hand(3)));
         Assert.Equal(2, CMetadata.Instance.m_Moves);
         table.AssertEveryCardOnce();
