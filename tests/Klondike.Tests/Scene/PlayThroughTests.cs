@@ -246,6 +246,19 @@ public sealed class PlayThroughTests
         table.AssertEveryCardOnce();
         table.TapStock();   // the table still answers taps
         Assert.Equal(3, table.Waste.m_Cards.Count);
+
+        // The pause menu's own new game: the menu closes and a fresh deal follows.
+        var before = table.Layout();
+        table.TapButton("MenuButton");
+        table.Host.RunSeconds(1.2f);
+        Assert.True(table.Dialogs.isOpen(KlondikeScene.MenuDialogName));
+        table.TapDialogButton("NewGameChoice");
+        table.RunUntilSettled();
+        Assert.False(table.Dialogs.IsDialogOpen);
+        Assert.NotEqual(before, table.Layout());
+        Assert.Empty(table.Waste.m_Cards);
+        Assert.Equal(24, table.Stock.m_Cards.Count);
+        table.AssertEveryCardOnce();
     }
 
     [Fact]
