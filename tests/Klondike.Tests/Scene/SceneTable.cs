@@ -5,6 +5,8 @@ using Klondike.Scene;
 using CCard = Gambling.CCardManager.CCard;
 using CHand = Gambling.CCardManager.CHand;
 
+using Klondike.Tests.Cards;
+
 namespace Klondike.Tests.Scene;
 
 /// <summary>
@@ -96,72 +98,18 @@ internal sealed class SceneTable : IDisposable
         Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
     }
 
-    public IEnumerable<CCard> AllCards()
-    {
-        foreach (var card in Manager.m_Cards) yield return card;
-        foreach (var hand in Manager.m_Players)
-            foreach (var card in hand.m_Cards) yield return card;
-    }
+    public IEnumerable<CCard> AllCards() => TablePositions.AllCards(Manager);
 
-    /// <summary>
-    /// Lays out a position directly: each hand gets the cards named ("H1" is the ace of hearts, "S13"
-    /// the king of spades; a leading '-' lays it face down), every other card goes to the stock.
-    /// </summary>
+    /// <summary>Lays out a position directly (see <see cref="TablePositions.Arrange"/>).</summary>
     public void Arrange(params (int Hand, string Cards)[] hands)
     {
-        var all = new List<CCard>(AllCards());
-        Assert.Equal(52, all.Count);
-        foreach (var hand in Manager.m_Players) hand.m_Cards.Clear();
-        Manager.m_Cards.Clear();
-        var placed = new HashSet<CCard>();
-        foreach (var (index, names) in hands)
-        {
-            foreach (var name in names.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                bool faceDown = name.StartsWith('-');
-                var card = Card(all, faceDown ? name[1..] : name);
-                Assert.True(placed.Add(card), name + " is placed twice");
-                Hand(index).m_Cards.Add(card);
-                if (faceDown) card.m_CardComp.DisplayFaceDown();
-                else card.m_CardComp.DisplayFaceUp();
-            }
-        }
-        foreach (var card in all)
-        {
-            if (placed.Contains(card)) continue;
-            Stock.m_Cards.Add(card);
-            card.m_CardComp.DisplayFaceDown();
-        }
-        foreach (var hand in Manager.m_Players) Manager.ModifyZHandOffset(hand, -1f);
-        Manager.ReorderClickList();
+        TablePositions.Arrange(Manager, hands);
         Host.RunSeconds(0.4f);   // the cards glide to their new places
     }
 
-    public CCard Card(string name) => Card(new List<CCard>(AllCards()), name);
+    public CCard Card(string name) => TablePositions.Find(AllCards(), name);
 
-    private static CCard Card(List<CCard> cards, string name)
-    {
-        var suit = name[0] switch
-        {
-            'H' => CCardManager._Suits.Hearts,
-            'D' => CCardManager._Suits.Diamonds,
-            'C' => CCardManager._Suits.Clubs,
-            'S' => CCardManager._Suits.Spades,
-            _ => throw new ArgumentException(name),
-        };
-        int value = int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var card in cards)
-            if (card.m_Suit == suit && card.m_ActualValue == value) return card;
-        throw new ArgumentException("no card " + name);
-    }
-
-    /// <summary>Each of the 52 cards lies in exactly one list, the deck or one hand.</summary>
-    public void AssertEveryCardOnce()
-    {
-        var seen = new HashSet<int>();
-        foreach (var card in AllCards()) Assert.True(seen.Add(card.m_ID), "card " + card + " lies in two lists");
-        Assert.Equal(52, seen.Count);
-    }
+    public void AssertEveryCardOnce() => TablePositions.AssertEveryCardOnce(Manager);
 
     /// <summary>The deal as a list of card ids, hand by hand, for comparing two deals.</summary>
     public List<int> Layout()
