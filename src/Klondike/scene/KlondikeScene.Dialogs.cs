@@ -35,8 +35,13 @@ public static partial class KlondikeScene
     public static readonly Color DialogValueColour = new(0.1f, 0.35f, 0.6f, 1f);
     public const float DimmerAlpha = 0.55f;
     public const int HelpSections = 8;
-    /// <summary>The help's paragraphs are set smaller than body text, so all of them fit on the panel.</summary>
-    public const float HelpTextScale = Texts.ArtScale * 0.85f;
+    /// <summary>
+    /// The help's paragraphs are set in the small label face at the usual half scale: text lays its
+    /// letters out in whole layout units, which is exact at that scale and uneven at others.
+    /// </summary>
+    public const float HelpTextScale = Texts.ArtScale;
+    /// <summary>The help comes in two pages of four sections each, turned by arrow buttons.</summary>
+    public const int HelpSectionsPerPage = 4;
 
     /// <summary>What every dialog is built with: the manager, Game, the relays it silences and the close entry.</summary>
     private sealed class DialogContext
@@ -98,32 +103,52 @@ public static partial class KlondikeScene
                 CloseThen(newGame)));
         });
 
+        SceneObject firstPage = null, secondPage = null;
         AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, "@help.title", (root, buttons) =>
         {
             float half = HelpPanelSize.Y * 0.5f;
-            var stack = root.sceneObject.AddComponent<StackTexts>(s =>
-            {
-                s.m_Top = half - 130f;
-                s.m_Gap = 10f;
-            });
             float width = HelpPanelSize.X - 60f;
-            for (int i = 1; i <= HelpSections; i++)
+            SceneObject Page(int number)
             {
-                string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                stack.m_Texts.Add(Texts.Add(scene, root, "HelpHeading" + n, Texts.Bold, "@help.heading." + n, t =>
+                var page = new SceneObject(scene, "HelpPage" + number);
+                page.transform.SetParent(root, false);
+                var stack = page.AddComponent<StackTexts>(st =>
                 {
-                    t.m_Colour = DialogValueColour;
-                    t.m_Scale = Texts.ArtScale * 0.6f;
-                }));
-                stack.m_Texts.Add(Texts.Add(scene, root, "HelpText" + n, Texts.Label, "@help.rules." + n, t =>
+                    st.m_Top = half - 130f;
+                    st.m_Gap = 12f;
+                });
+                int first = (number - 1) * HelpSectionsPerPage + 1;
+                for (int i = first; i < first + HelpSectionsPerPage && i <= HelpSections; i++)
                 {
-                    t.m_Colour = DialogTextColour;
-                    t.m_Scale = HelpTextScale;
-                    t.m_MaxWordWrapWidth = width;
-                }));
+                    string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, "@help.heading." + n, t =>
+                    {
+                        t.m_Colour = DialogValueColour;
+                        t.m_Scale = Texts.ArtScale * 0.6f;
+                    }));
+                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, "@help.rules." + n, t =>
+                    {
+                        t.m_Colour = DialogTextColour;
+                        t.m_Scale = HelpTextScale;
+                        t.m_MaxWordWrapWidth = width;
+                    }));
+                }
+                return page;
             }
-            buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, -half + 60f, -1f), context.Close));
+            firstPage = Page(1);
+            secondPage = Page(2);
+            float buttonsY = -half + 60f;
+            buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, buttonsY, -1f), context.Close));
+            buttons.Add(PageButton(scene, firstPage.transform, "HelpNext", new Vector3(HelpPageButtonX, buttonsY, -1f), 180f,
+                Wire.SwitchOff(firstPage), Wire.SwitchOn(secondPage)));
+            buttons.Add(PageButton(scene, secondPage.transform, "HelpBack", new Vector3(-HelpPageButtonX, buttonsY, -1f), 0f,
+                Wire.SwitchOff(secondPage), Wire.SwitchOn(firstPage)));
         });
+        // The help always opens on its first page.
+        var help = context.Manager.m_DialogData.Find(d => d.m_Name == HelpDialogName);
+        help.m_Show.Add(Wire.SwitchOff(secondPage));
+        help.m_Show.Add(Wire.SwitchOn(firstPage));
+        secondPage.SetActive(false);
         AddSettingsDialog(context, table, library);
         AddStatsDialog(context);
         return context.Manager;
@@ -139,7 +164,7 @@ public static partial class KlondikeScene
     {
         var scene = context.Scene;
         var dialog = new SceneObject(scene, objectName);
-        dialog.transform.localPosition = new Vector3(0, 0, -60f);
+        dialog.transform.localPosition = new Vector3(0, 0, DialogDepth);
         var root = dialog.transform;
         Sprites.Add(scene, root, objectName + "Dimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
         {
@@ -197,6 +222,26 @@ public static partial class KlondikeScene
         });
         dialog.SetActive(false);
         return dialog;
+    }
+
+    public const float HelpPageButtonX = 230f;
+
+    /// <summary>
+    /// Dialogs are drawn in front of everything but the splash (a smaller z is nearer): the table, the
+    /// header and toolbar, and the title, which the settings, statistics and help open over.
+    /// </summary>
+    public const float DialogDepth = -80f;
+
+    /// <summary>A round arrow button that turns a page: pointing left, or right when turned half round.</summary>
+    private static CSprite PageButton(Engine.Scene scene, Transform parent, string name, Vector3 position, float rotation,
+        params Entry[] onClick)
+    {
+        var button = Sprites.Add(scene, parent, name, "ui/button_back.png", position, s =>
+        {
+            s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * ButtonScale;
+            s.m_Transforms.m_Rotation = rotation;
+        });
+        return button.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, onClick);
     }
 
     private static CBaseBitmapFont DialogText(Engine.Scene scene, Transform parent, string name, string text, Vector2 position, float width) =>

@@ -374,28 +374,57 @@ public sealed class SettingsAndStatsTests
         Assert.Equal(3, table.Waste.m_Cards.Count);
     }
 
-    [Fact]
-    public void The_help_opens_over_the_table_with_every_section_stacked_inside_the_panel()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    [InlineData("it")]
+    [InlineData("es")]
+    public void The_help_opens_over_the_table_on_two_pages_whose_sections_stack_inside_the_panel(string language)
     {
-        using var table = new SceneTable();
-        table.TapButton("HelpButton");
-        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.HelpDialogName), TimeSpan.FromSeconds(5)));
-        table.Host.RunSeconds(1f);
-
-        var panel = table.Find("HelpDialogPanel").GetComponent<MeshRenderer>().bounds;
-        float previous = float.MaxValue;
-        for (int i = 1; i <= KlondikeScene.HelpSections; i++)
+        using var table = new SceneTable(language: language);
+        void Open()
         {
-            var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
-            Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
-            Assert.InRange(text.min.X, panel.min.X, panel.max.X);
-            Assert.InRange(text.max.X, panel.min.X, panel.max.X);
-            previous = text.min.Y;
+            table.TapButton("HelpButton");
+            Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.HelpDialogName), TimeSpan.FromSeconds(5)));
+            table.Host.RunSeconds(1f);
         }
-        var close = table.Find("HelpClose").GetComponent<MeshRenderer>().bounds;
-        Assert.True(previous > close.max.Y, "the last section runs into the close button");
+        var panel = new Lazy<Bounds>(() => table.Find("HelpDialogPanel").GetComponent<MeshRenderer>().bounds);
+        void AssertPageFits(int firstSection)
+        {
+            float previous = float.MaxValue;
+            for (int i = firstSection; i < firstSection + KlondikeScene.HelpSectionsPerPage; i++)
+            {
+                var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
+                Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
+                Assert.InRange(text.min.X, panel.Value.min.X, panel.Value.max.X);
+                Assert.InRange(text.max.X, panel.Value.min.X, panel.Value.max.X);
+                previous = text.min.Y;
+            }
+            var close = table.Find("HelpClose").GetComponent<MeshRenderer>().bounds;
+            Assert.True(previous > close.max.Y, "the last section runs into the close button");
+        }
+
+        Open();
+        Assert.True(table.Find("HelpPage1").activeInHierarchy);
+        Assert.False(table.Find("HelpPage2").activeInHierarchy);
+        AssertPageFits(1);
+
+        table.TapButton("HelpNext");
+        table.Host.RunSeconds(0.5f);
+        Assert.False(table.Find("HelpPage1").activeInHierarchy);
+        AssertPageFits(KlondikeScene.HelpSectionsPerPage + 1);
+        table.TapButton("HelpBack");
+        table.Host.RunSeconds(0.5f);
+        Assert.True(table.Find("HelpPage1").activeInHierarchy);
+
+        table.TapButton("HelpNext");
+        table.Host.RunSeconds(0.5f);
         table.TapDialogButton("HelpClose");
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        Open();   // it opens on its first page again
+        Assert.True(table.Find("HelpPage1").activeInHierarchy);
+        Assert.False(table.Find("HelpPage2").activeInHierarchy);
     }
 }
 
@@ -441,6 +470,11 @@ public sealed class TitleTests
         Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
         table.TapButton("PlayButton");   // under the dialog: not heard
         Assert.True(table.Find("Title").activeSelf);
+        table.Host.RunSeconds(0.5f);
+        // ...and drawn behind it: the dialog's panel is nearer than every part of the title.
+        float panelZ = table.Find("StatsDialogPanel").GetComponent<MeshRenderer>().bounds.center.Z;
+        foreach (var part in new[] { "TitleLogo", "PlayButton", "TitleDimmer" })
+            Assert.True(panelZ < table.Find(part).GetComponent<MeshRenderer>().bounds.center.Z, part + " is drawn over the dialog");
         table.TapDialogButton("StatsClose");
         Assert.Equal(CCardManager._State.None, table.Manager.m_State);
 

@@ -16,9 +16,9 @@ namespace Klondike.Tests.Scene;
 /// </summary>
 internal sealed class SceneTable : IDisposable
 {
-    public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true)
+    public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true, string language = null)
     {
-        Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed);
+        Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed, language: language);
         var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(Host.Runtime);
