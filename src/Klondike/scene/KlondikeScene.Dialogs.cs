@@ -40,7 +40,7 @@ public static partial class KlondikeScene
     /// letters out in whole layout units, which is exact at that scale and uneven at others.
     /// </summary>
     public const float HelpTextScale = Texts.ArtScale;
-    /// <summary>The help comes in two pages of four sections each, turned by arrow buttons.</summary>
+    /// <summary>The help comes in two pages turned by arrow buttons: this many sections, then the rest.</summary>
     public const int HelpSectionsPerPage = 4;
 
     /// <summary>What every dialog is built with: the manager, Game, the relays it silences and the close entry.</summary>
@@ -108,7 +108,7 @@ public static partial class KlondikeScene
         {
             float half = HelpPanelSize.Y * 0.5f;
             float width = HelpPanelSize.X - 60f;
-            SceneObject Page(int number)
+            SceneObject Page(int number, int first, int last)
             {
                 var page = new SceneObject(scene, "HelpPage" + number);
                 page.transform.SetParent(root, false);
@@ -117,8 +117,7 @@ public static partial class KlondikeScene
                     st.m_Top = half - 130f;
                     st.m_Gap = 12f;
                 });
-                int first = (number - 1) * HelpSectionsPerPage + 1;
-                for (int i = first; i < first + HelpSectionsPerPage && i <= HelpSections; i++)
+                for (int i = first; i <= last; i++)
                 {
                     string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                     stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, "@help.heading." + n, t =>
@@ -135,8 +134,8 @@ public static partial class KlondikeScene
                 }
                 return page;
             }
-            firstPage = Page(1);
-            secondPage = Page(2);
+            firstPage = Page(1, 1, HelpSectionsPerPage);
+            secondPage = Page(2, HelpSectionsPerPage + 1, HelpSections);
             float buttonsY = -half + 60f;
             buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, buttonsY, -1f), context.Close));
             buttons.Add(PageButton(scene, firstPage.transform, "HelpNext", new Vector3(HelpPageButtonX, buttonsY, -1f), 180f,

@@ -390,10 +390,10 @@ public sealed class SettingsAndStatsTests
             table.Host.RunSeconds(1f);
         }
         var panel = new Lazy<Bounds>(() => table.Find("HelpDialogPanel").GetComponent<MeshRenderer>().bounds);
-        void AssertPageFits(int firstSection)
+        void AssertPageFits(int firstSection, int lastSection)
         {
             float previous = float.MaxValue;
-            for (int i = firstSection; i < firstSection + KlondikeScene.HelpSectionsPerPage; i++)
+            for (int i = firstSection; i <= lastSection; i++)
             {
                 var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
                 Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
@@ -408,12 +408,12 @@ public sealed class SettingsAndStatsTests
         Open();
         Assert.True(table.Find("HelpPage1").activeInHierarchy);
         Assert.False(table.Find("HelpPage2").activeInHierarchy);
-        AssertPageFits(1);
+        AssertPageFits(1, KlondikeScene.HelpSectionsPerPage);
 
         table.TapButton("HelpNext");
         table.Host.RunSeconds(0.5f);
         Assert.False(table.Find("HelpPage1").activeInHierarchy);
-        AssertPageFits(KlondikeScene.HelpSectionsPerPage + 1);
+        AssertPageFits(KlondikeScene.HelpSectionsPerPage + 1, KlondikeScene.HelpSections);
         table.TapButton("HelpBack");
         table.Host.RunSeconds(0.5f);
         Assert.True(table.Find("HelpPage1").activeInHierarchy);
