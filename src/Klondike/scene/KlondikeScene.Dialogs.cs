@@ -73,7 +73,7 @@ public static partial class KlondikeScene
             return list.ToArray();
         }
 
-        AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, "@quitgame.title", (root, buttons) =>
+        AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, "@quitgame.title", closesOnEscape: true, (root, buttons) =>
         {
             DialogText(scene, root, "MenuText", "@quitgame.text", new Vector2(0f, 80f), DialogPanelSize.X - 80f);
             buttons.Add(DialogButton(scene, root, "ResumeButton", "@common.resume", new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
@@ -84,13 +84,13 @@ public static partial class KlondikeScene
                 CloseThen(toTitle)));
         });
 
-        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", (root, buttons) =>
+        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", closesOnEscape: false, (root, buttons) =>
         {
             DialogText(scene, root, "FailedText", "@failed.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
             buttons.Add(DialogButton(scene, root, "FailedNewGame", "@common.newgame", new Vector3(0f, MenuButtonsY - 60f, -1f), CloseThen(newGame)));
         });
 
-        AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, "@gameover.title", (root, buttons) =>
+        AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, "@gameover.title", closesOnEscape: false, (root, buttons) =>
         {
             float half = GameOverPanelSize.Y * 0.5f;
             DialogText(scene, root, "GameOverText", "@gameover.text", new Vector2(0f, half - 150f), GameOverPanelSize.X - 80f);
@@ -104,7 +104,7 @@ public static partial class KlondikeScene
         });
 
         SceneObject firstPage = null, secondPage = null;
-        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, "@help.title", (root, buttons) =>
+        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, "@help.title", closesOnEscape: true, (root, buttons) =>
         {
             float half = HelpPanelSize.Y * 0.5f;
             float width = HelpPanelSize.X - 60f;
@@ -156,10 +156,11 @@ public static partial class KlondikeScene
     /// <summary>
     /// One dialog: a dimmer, the panel and its title, then what <paramref name="content"/> adds, the
     /// buttons it lists getting their own relay. Opening silences the table's relays; closing wakes them
-    /// and resumes play.
+    /// and resumes play. A dialog that <paramref name="closesOnEscape"/> has a close or resume button,
+    /// and the menu key does what that button does.
     /// </summary>
     private static SceneObject AddDialog(DialogContext context, string name, string objectName, Vector2 panelSize, string title,
-        Action<Transform, List<CSprite>> content)
+        bool closesOnEscape, Action<Transform, List<CSprite>> content)
     {
         var scene = context.Scene;
         var dialog = new SceneObject(scene, objectName);
@@ -182,6 +183,7 @@ public static partial class KlondikeScene
         content(root, buttons);
         var relay = AddClickList(scene, context.Game, objectName + "Clicks", buttons);
         relay.sceneObject.transform.SetParent(root, false);
+        if (closesOnEscape) AddKey(relay.sceneObject, MenuKey, KeyCode.None, new[] { relay }, context.Close);
 
         var popIn = PopAnimation(scene, root, "PopIn", AnimationCurve.EaseInOut(0f, 0.6f, DialogPopSeconds, 1f));
         var popOut = PopAnimation(scene, root, "PopOut", AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0.6f));

@@ -37,7 +37,7 @@ public static partial class KlondikeScene
     private static void AddSettingsDialog(DialogContext context, TableParts table, CAudioLibrary library)
     {
         var scene = context.Scene;
-        AddDialog(context, SettingsDialogName, "SettingsDialog", SettingsPanelSize, "@settings.title", (root, buttons) =>
+        AddDialog(context, SettingsDialogName, "SettingsDialog", SettingsPanelSize, "@settings.title", closesOnEscape: true, (root, buttons) =>
         {
             RowLabel(scene, root, "SoundLabel", "@settings.sound", SoundRowY);
             var sound = Sprites.Add(scene, root, "SettingsSound", SoundOnImage, new Vector3(ControlX, SoundRowY, -1f),
@@ -142,7 +142,7 @@ public static partial class KlondikeScene
     private static void AddStatsDialog(DialogContext context)
     {
         var scene = context.Scene;
-        AddDialog(context, StatsDialogName, "StatsDialog", StatsPanelSize, "@stats.title", (root, buttons) =>
+        AddDialog(context, StatsDialogName, "StatsDialog", StatsPanelSize, "@stats.title", closesOnEscape: true, (root, buttons) =>
         {
             float top = StatsPanelSize.Y * 0.5f - 150f;
             var stats = root.sceneObject.AddComponent<CStatsDialog>();

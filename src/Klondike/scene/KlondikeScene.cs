@@ -150,6 +150,7 @@ public static partial class KlondikeScene
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
+        BuildKeys(scene, table, library, menus, newGame, playClicks, buttonClicks);
 
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>

@@ -1,0 +1,61 @@
+using Engine;
+using kestrel.UI;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// A desktop shortcut wired in the scene: in the frame its key goes down, with its modifier held when
+/// it has one, it sends its message list. It stands for a button and is silent wherever that button
+/// would not hear a tap: while any of its relays is switched off or out of the scene, and while Game
+/// suspends taps.
+/// A press acts once: the first shortcut on the key that may act takes it, so a key that closes a
+/// dialog does not also reach a shortcut on the same key that the closing has just woken.
+/// </summary>
+public sealed class KeyMessages : Component
+{
+    public KeyCode m_Key = KeyCode.None;
+    /// <summary>Held with the key; LeftControl, LeftShift and LeftAlt stand for either side's key.</summary>
+    public KeyCode m_Modifier = KeyCode.None;
+    /// <summary>The relays that carry taps to the button this shortcut stands for.</summary>
+    public List<CGenericClickList> m_Relays = new();
+    public List<ComponentMessenger.MessageData> m_Messages = new();
+    /// <summary>After acting the shortcut ignores its key this long, as a button ignores a second tap.</summary>
+    public float m_RepeatGuard = 0.25f;
+
+    [RuntimeState] private float m_QuietUntil;
+
+    // The frame in which each key last acted; frames count from 1, so a zero never matches.
+    private static readonly int[] s_TakenInFrame = new int[(int)KeyCode.Count];
+
+    static KeyMessages() => Runtime.RegisterReset(() => Array.Clear(s_TakenInFrame));
+
+    protected override void OnFrame()
+    {
+        if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key)) return;
+        if (s_TakenInFrame[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifierHeld() || !ButtonHears()) return;
+        s_TakenInFrame[(int)m_Key] = Time.frameCount;
+        m_QuietUntil = Time.time + m_RepeatGuard;
+        Util.ProcessMessages(this, m_Messages);
+    }
+
+    private bool ModifierHeld() => m_Modifier switch
+    {
+        KeyCode.None => true,
+        KeyCode.LeftControl or KeyCode.RightControl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl),
+        KeyCode.LeftShift or KeyCode.RightShift => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift),
+        KeyCode.LeftAlt or KeyCode.RightAlt => Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt),
+        _ => Input.GetKey(m_Modifier),
+    };
+
+    private bool ButtonHears()
+    {
+        var clicks = Game.Instance?.m_ClickSettings;
+        if (clicks != null && clicks.m_DisableClickTimer > 0f) return false;
+        for (int i = 0; i < m_Relays.Count; i++)
+        {
+            var relay = m_Relays[i];
+            if (relay == null || !relay.m_Enable || !relay.sceneObject.activeInHierarchy) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,50 @@
+using Engine;
+using Gambling;
+using kestrel.UI;
+using kestrel.UI.Quad;
+using Entry = ComponentMessenger.MessageData;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// The desktop shortcuts, clear of the on-screen log's F1, Home, End and Page keys and of F11 (full
+/// screen). Each sends what its button sends and hears only where that button hears taps.
+/// </summary>
+public static partial class KlondikeScene
+{
+    /// <summary>A new game: F2, or N with Control.</summary>
+    public static readonly (KeyCode Key, KeyCode Modifier)[] NewGameKeys =
+    {
+        (KeyCode.F2, KeyCode.None),
+        (KeyCode.N, KeyCode.LeftControl),
+    };
+
+    /// <summary>Draws from the stock, or turns the waste back over, as a click on the stock does.</summary>
+    public const KeyCode DrawKey = KeyCode.Space;
+
+    /// <summary>Opens the pause menu as the menu button does; in a dialog with a close or resume button it closes the dialog.</summary>
+    public const KeyCode MenuKey = KeyCode.Escape;
+
+    /// <summary>The shortcuts of the table: new game and the menu as the toolbar's buttons, the draw as the stock.</summary>
+    private static void BuildKeys(Engine.Scene scene, TableParts table, CAudioLibrary library, CGameMessages menus, List<Entry> newGame,
+        CGenericClickList playClicks, CGenericClickList buttonClicks)
+    {
+        var keys = new SceneObject(scene, "Keys");
+        var buttons = new[] { playClicks, buttonClicks };
+        foreach (var (key, modifier) in NewGameKeys) AddKey(keys, key, modifier, buttons, newGame.ToArray());
+        AddKey(keys, MenuKey, KeyCode.None, buttons, Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
+        AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
+            Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),
+            Wire.Message(library, nameof(CAudioLibrary.Play), CQuadButton.SoundCommand(StockSound, StockVolume)));
+    }
+
+    private static KeyMessages AddKey(SceneObject owner, KeyCode key, KeyCode modifier, CGenericClickList[] relays,
+        params Entry[] messages) =>
+        owner.AddComponent<KeyMessages>(k =>
+        {
+            k.m_Key = key;
+            k.m_Modifier = modifier;
+            k.m_Relays.AddRange(relays);
+            k.m_Messages.AddRange(messages);
+        });
+}
