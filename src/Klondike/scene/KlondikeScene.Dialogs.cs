@@ -34,7 +34,7 @@ public static partial class KlondikeScene
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
     public static readonly Color DialogValueColour = new(0.1f, 0.35f, 0.6f, 1f);
     public const float DimmerAlpha = 0.55f;
-    public const int HelpSections = 8;
+    public const int HelpSections = 9;
     /// <summary>
     /// The help's paragraphs are set in the small label face at the usual half scale: text lays its
     /// letters out in whole layout units, which is exact at that scale and uneven at others.

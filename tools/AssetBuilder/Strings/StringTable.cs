@@ -237,6 +237,16 @@ public static class StringTable
             "Arriba ves cuánto tiempo llevas jugando y cuántos movimientos has hecho. El reloj se detiene mientras la partida " +
             "está en pausa. Tu mejor tiempo y tu menor número de movimientos se guardan en las estadísticas."),
 
+        E("help.heading.9", "Keyboard", "Clavier", "Tastatur", "Tastiera", "Teclado"),
+        E("help.rules.9",
+            "Space: draw from the stock. F2 or Ctrl+N: new game. Esc: pause menu, or close a window. F11: full screen.",
+            "Espace : tirer de la pioche. F2 ou Ctrl+N : nouvelle partie. Échap : menu de pause, ou fermer une fenêtre. " +
+            "F11 : plein écran.",
+            "Leertaste: vom Nachziehstapel ziehen. F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. " +
+            "F11: Vollbild.",
+            "Spazio: pesca dal mazzo. F2 o Ctrl+N: nuova partita. Esc: menu di pausa o chiudi una finestra. F11: schermo intero.",
+            "Espacio: robar del mazo. F2 o Ctrl+N: partida nueva. Esc: menú de pausa o cerrar una ventana. F11: pantalla completa."),
+
         // "gameover": the win.
         E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
         E("gameover.text",
