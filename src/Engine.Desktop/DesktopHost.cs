@@ -48,7 +48,7 @@ public static class DesktopHost
         }
         try
         {
-            var assets = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+            var assets = options.AssetsRoot;
             var runtime = new Runtime(new RuntimeOptions
             {
                 DataFolder = options.DataFolder,

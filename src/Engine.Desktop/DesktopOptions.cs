@@ -6,6 +6,8 @@ public sealed class DesktopOptions
     public string Title = "Klondike";
     public string DataFolder;
     public string AssetsFolder;
+    /// <summary>The PNG the window shows as its icon, below the assets folder.</summary>
+    public string IconFile = "icons/klondike-256.png";
     /// <summary>Window size in pixels; null uses the remembered size or a portrait window that fills
     /// most of the screen's height.</summary>
     public (int Width, int Height)? WindowSize;
@@ -14,4 +16,7 @@ public sealed class DesktopOptions
     public string Language;
     public RuntimePlatform Platform = RuntimePlatform.Android;
     public string LogFileName = "klondike.log";
+
+    /// <summary>The assets folder in use: the one given, or assets/ beside the executable.</summary>
+    public string AssetsRoot => AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
 }

@@ -63,6 +63,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (m_Options.IconFile != null) WindowIcon.Set(Window.Handle, Path.Combine(m_Options.AssetsRoot, m_Options.IconFile));
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
         m_Input = new InputReader();

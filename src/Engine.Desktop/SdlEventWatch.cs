@@ -53,7 +53,7 @@ internal static unsafe class SdlEventWatch
     }
 
     // The same file MonoGame loaded, so the handle is its library and not a second copy of SDL.
-    private static bool TryLoadSdl(out IntPtr library)
+    internal static bool TryLoadSdl(out IntPtr library)
     {
         string name = OperatingSystem.IsWindows() ? "SDL2.dll"
             : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"

@@ -197,6 +197,24 @@ internal sealed class GameWindow : IDisposable
         return ImageResult.FromMemory(File.ReadAllBytes(savePath), ColorComponents.RedGreenBlueAlpha);
     }
 
+    /// <summary>
+    /// The window's icon as the window manager reads it (_NET_WM_ICON): its size and its first
+    /// <paramref name="pixels"/> pixels as ARGB, row by row; null when the window has none or
+    /// xprop is missing.
+    /// </summary>
+    public (int Width, int Height, uint[] Argb)? Icon(int pixels)
+    {
+        if (FindOnPath("xprop") == null) return null;
+        // xprop counts a 32-bit item as a C long, eight bytes on a 64-bit machine.
+        var text = RunTool(true, "xprop", "-id", WindowId, "-len", ((pixels + 2) * 8).ToString(), "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+        int equals = text.IndexOf('=');
+        if (equals < 0) return null;
+        var values = text[(equals + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (values.Length < 2) return null;
+        var argb = values.Skip(2).Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (int.Parse(values[0]), int.Parse(values[1]), argb);
+    }
+
     /// <summary>Clicks at a point of the window's client area, counted from its top-left corner.</summary>
     public void Click(int x, int y)
     {

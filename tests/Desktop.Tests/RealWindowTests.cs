@@ -29,11 +29,24 @@ public class RealWindowTests
 
     private const int Stock = 12, Waste = 11, FirstFoundation = 7;
 
+    /// <summary>Set to 1, the first test also writes its title and table screenshots to the README's docs/ folder.</summary>
+    public const string UpdateScreenshotsVariable = "KLONDIKE_UPDATE_SCREENSHOTS";
+
+    /// <summary>Copies a screenshot into docs/ of the repository when <see cref="UpdateScreenshotsVariable"/> asks for it.</summary>
+    private static void KeepForReadme(string screenshot, string name)
+    {
+        if (Environment.GetEnvironmentVariable(UpdateScreenshotsVariable) != "1") return;
+        var docs = Path.Combine(PackagingTests.Repository, "docs");
+        Directory.CreateDirectory(docs);
+        File.Copy(screenshot, Path.Combine(docs, name), true);
+    }
+
     /// <summary>Waits for the title, clicks its play button and waits for the deal to fly out.</summary>
-    private static void Play(GameWindow game)
+    private static void Play(GameWindow game, Action onTitle = null)
     {
         game.WaitForLog("Title shown", TimeSpan.FromSeconds(30));
         Thread.Sleep(800);   // the title fades in
+        onTitle?.Invoke();
         var (x, y) = PixelOf(0f, KlondikeScene.TitleButtonsY);
         game.Click(x, y);
         Thread.Sleep(5000);   // the deal flies out card by card
@@ -46,10 +59,20 @@ public class RealWindowTests
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
         using var game = GameWindow.Start(Width, Height);
-        Play(game);
-        var shot = game.Screenshot(Path.Combine(game.DataFolder, "dealt-table.png"));
+        Play(game, () =>
+        {
+            string titleShot = Path.Combine(game.DataFolder, "title.png");
+            var title = game.Screenshot(titleShot);
+            // The play button, green, below the logo.
+            var play = At(title, PixelOf(-KlondikeScene.TitleButtonSize.X * 0.4f, KlondikeScene.TitleButtonsY));
+            Assert.True(play.G > play.R + 30 && play.G > play.B, $"play button is {play}");
+            KeepForReadme(titleShot, "title.png");
+        });
+        string tableShot = Path.Combine(game.DataFolder, "dealt-table.png");
+        var shot = game.Screenshot(tableShot);
         Assert.Equal(Width, shot.Width);
         Assert.Equal(Height, shot.Height);
+        KeepForReadme(tableShot, "table.png");
 
         // Near the top of the last column's face-up card: the white card stock.
         var (cx, cy) = Anchor(6);
@@ -82,6 +105,15 @@ public class RealWindowTests
         var (wx, wy) = Anchor(Waste);
         var waste = At(drawn, PixelOf(wx + 30f, wy + KlondikeScene.CardHeight * 0.1f));
         Assert.True(waste.R > 200 && waste.G > 200 && waste.B > 190, $"waste is {waste}");
+
+        // The icon the asset builder drew: 256 pixels square, the felt's green near the top of its tile.
+        if (game.Icon(40 * 256) is { } icon)
+        {
+            Assert.Equal((256, 256), (icon.Width, icon.Height));
+            uint felt = icon.Argb[30 * 256 + 128];
+            int r = (int)(felt >> 16) & 0xFF, g = (int)(felt >> 8) & 0xFF, b = (int)felt & 0xFF;
+            Assert.True(felt >> 24 == 0xFF && g > r + 40 && g > b + 20, $"icon felt is {felt:X8}");
+        }
 
         var log = game.ReadLog();
         Assert.Contains("[ Game ]", log);

@@ -10,6 +10,7 @@ namespace AssetBuilder;
 ///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects and music (fetched when the audio library asks)
 ///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
 ///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
+///   icons/klondike-&lt;size&gt;.png                the window icon, read by the desktop backend, not by the game
 /// </summary>
 public sealed class Builder
 {
@@ -17,6 +18,7 @@ public sealed class Builder
     public const string DescriptionFolder = "Resources/atlases";
     public const string SoundFolder = "StreamingAssets/sounds";
     public const string PreloadList = "StreamingAssets/preload.txt";
+    public const string IconFolder = "icons";
 
     private static readonly UTF8Encoding s_Utf8 = new(false);
 
@@ -53,6 +55,21 @@ public sealed class Builder
             Write(Path.Combine(SheetFolder, atlas.SheetName(i) + ".png"), pngs[i]);
 
         Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas)));
+    }
+
+    /// <summary>The icon file of one size below the assets folder.</summary>
+    public static string IconFile(int size) => Path.Combine(IconFolder, $"klondike-{size}.png");
+
+    /// <summary>Writes the window icon in each of its sizes; returns the files' bytes by size.</summary>
+    public Dictionary<int, byte[]> WriteIcons()
+    {
+        var written = new Dictionary<int, byte[]>();
+        foreach (int size in Art.IconArt.Sizes)
+        {
+            written[size] = Art.IconArt.Render(size).EncodePng();
+            Write(IconFile(size), written[size]);
+        }
+        return written;
     }
 
     /// <summary>Writes the sounds as WAV files, replacing whatever sounds were there.</summary>

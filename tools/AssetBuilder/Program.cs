@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AssetBuilder;
+using AssetBuilder.Art;
 using AssetBuilder.Packing;
 using AssetBuilder.Sound;
 
@@ -59,6 +60,14 @@ foreach (var (file, sound) in sounds)
 AssetBuilder.Strings.StringTableFile.Write(builder);
 AssetBuilder.Fonts.FontSheets.Write(builder);
 builder.WritePreloadList();
+var icons = builder.WriteIcons();
+// The desktop entry's icon is the large window icon; packaging/ sits beside the repository's assets/.
+string packaging = Path.Combine(Path.GetDirectoryName(outDir)!, "packaging");
+if (Directory.Exists(packaging))
+{
+    File.WriteAllBytes(Path.Combine(packaging, "klondike.png"), icons[IconArt.Sizes[0]]);
+    Console.WriteLine($"  {Path.Combine(packaging, "klondike.png")}");
+}
 foreach (var file in builder.Written)
     Console.WriteLine($"  {file} ({new FileInfo(Path.Combine(outDir, file)).Length / 1024.0:0.0} KiB)");
 Console.WriteLine($"wrote {builder.Written.Count} files to {outDir} in {clock.Elapsed.TotalSeconds:0.0} s");

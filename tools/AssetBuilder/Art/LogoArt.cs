@@ -62,7 +62,8 @@ public static class LogoArt
         return result;
     }
 
-    private static void DrawFan(SKCanvas c, float pivotX, float pivotY)
+    /// <summary>The four aces fanned about a point below <paramref name="pivotY"/>; the window icon draws them too.</summary>
+    internal static void DrawFan(SKCanvas c, float pivotX, float pivotY)
     {
         const float w = 104, h = 146;
         var suits = new[] { Suit.Clubs, Suit.Diamonds, Suit.Hearts, Suit.Spades };
