@@ -7,7 +7,9 @@ namespace Klondike.Bench;
 /// <summary>
 /// The "latency" benchmark: the built game in a real window, 20 clicks on the stock through xdotool,
 /// each timed from the click to the game's "Tap at … on StockPile" line, which the game writes once
-/// the frame that answered the tap (the card drawn to the waste) has been presented.
+/// the frame that took in the press has been presented. The stock draws on the release, and the
+/// drawn card starts to move in the frame after that, so the card is seen to move about two frames
+/// later than this figure.
 /// </summary>
 public static class LatencyCost
 {
@@ -69,7 +71,7 @@ public static class LatencyCost
             double median = (latencies[Clicks / 2 - 1] + latencies[Clicks / 2]) * 0.5;
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine();
-            Console.WriteLine($"| Click on the stock to the answering frame presented, {Clicks} clicks | ms | frames at 60 Hz |");
+            Console.WriteLine($"| Click on the stock to the presented frame that took in the press, {Clicks} clicks | ms | frames at 60 Hz |");
             Console.WriteLine("|---|---:|---:|");
             Console.WriteLine(string.Format(inv, "| median | {0:0.0} | {1:0.00} |", median, median / FrameMs));
             Console.WriteLine(string.Format(inv, "| fastest | {0:0.0} | {1:0.00} |", latencies[0], latencies[0] / FrameMs));
