@@ -9,6 +9,8 @@ public static class Program
         ("sprites", "rebuilding a nine-sliced sprite and a 100-sprite list: time and bytes after the first build", SpriteCost.Run),
         ("text", "SetText of a 40-character label and of a wrapped 400-character paragraph: time and bytes", TextCost.Run),
         ("table", "the whole game scene: CPU per frame during the deal and in play, bytes and draw calls per steady frame", TableCost.Run),
+        ("startup-window", "the game to its title against a bare MonoGame window, from process start under the display (10 runs each)", StartupWindowCost.Run),
+        ("latency", "20 clicks on the stock in the real window, each to the presented frame that took in the press", LatencyCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
     };
 
@@ -28,7 +30,7 @@ public static class Program
         if (unknown != null) Console.Error.WriteLine($"Unknown benchmark '{unknown}'.");
         Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/Klondike.Bench -- <benchmark> [--quick]");
         Console.Error.WriteLine("Benchmarks:");
-        foreach (var (name, about, _) in s_Benchmarks) Console.Error.WriteLine($"  {name,-8} {about}");
+        foreach (var (name, about, _) in s_Benchmarks) Console.Error.WriteLine($"  {name,-14} {about}");
         Console.Error.WriteLine("  --quick  skips the BenchmarkDotNet table and keeps the direct measurements");
     }
 }

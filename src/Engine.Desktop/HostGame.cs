@@ -113,6 +113,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             m_FirstFrameLogged = true;
             PlatformLog.Info($"First frame drawn: {m_Runtime.DrawList.DrawCalls} draw calls");
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();   // presents the frame
+        m_Runtime.FramePresented();
         LimitFrameRate();
     }
 

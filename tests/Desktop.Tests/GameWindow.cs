@@ -55,12 +55,23 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// Starts the game on the data folder; waits for its first frame and window unless
     /// <paramref name="waitForWindow"/> is false (for a game that is expected to stop at once).
+    /// <paramref name="executable"/> is a native start file, such as a self-contained build's, run
+    /// directly; by default the built Klondike.dll runs through dotnet.
     /// </summary>
-    public static GameWindow Launch(string dataFolder, string[] args, bool waitForWindow = true, Action<ProcessStartInfo> configure = null)
+    public static GameWindow Launch(string dataFolder, string[] args, bool waitForWindow = true, Action<ProcessStartInfo> configure = null,
+        string executable = null)
     {
-        var exe = FindExecutable();
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(exe);
+        ProcessStartInfo start;
+        if (executable != null)
+            start = new ProcessStartInfo(executable);
+        else
+        {
+            start = new ProcessStartInfo("dotnet");
+            start.ArgumentList.Add(FindExecutable());
+        }
+        start.UseShellExecute = false;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         foreach (var a in new[] { "--data-dir", dataFolder, "--seed", "1" }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";

@@ -39,6 +39,8 @@ public sealed class Runtime : IDisposable
 
     private readonly RenderPipeline m_Pipeline = new();
     private readonly ConcurrentQueue<Action> m_Posted = new();
+    private readonly List<Action> m_AfterPresent = new();
+    private readonly List<Action> m_Presenting = new();
     private bool m_StartupFocusSent;
     private bool m_HostFocused = true;
 
@@ -129,6 +131,34 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Queues an action for the main loop; safe from any thread.</summary>
     public void Post(Action action) => m_Posted.Enqueue(action);
+
+    /// <summary>
+    /// Runs the action on the main loop once the frame being built has been presented on screen;
+    /// a host without a screen runs it right after the frame.
+    /// </summary>
+    public void AfterPresent(Action action) => m_AfterPresent.Add(action);
+
+    /// <summary>The host has presented the last frame built: runs what waited for it.</summary>
+    public void FramePresented()
+    {
+        if (m_AfterPresent.Count == 0) return;
+        // Swapped out first, so an action that queues another waits for the next frame.
+        m_Presenting.AddRange(m_AfterPresent);
+        m_AfterPresent.Clear();
+        using var loop = Context.Enter();
+        foreach (var action in m_Presenting)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error($"{e.GetType().Name} in an action after a frame was presented: {e.Message}\n{e.StackTrace}");
+            }
+        }
+        m_Presenting.Clear();
+    }
 
     /// <summary>Runs one frame that follows <paramref name="elapsedSeconds"/> of real time.</summary>
     public void Frame(double elapsedSeconds)

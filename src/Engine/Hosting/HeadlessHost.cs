@@ -73,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
     {
         FillInput();
         Runtime.Frame(elapsed ?? FrameTime);
+        Runtime.FramePresented();
         AfterFrame();
     }
 

@@ -212,6 +212,9 @@ public partial class Game : Component
 
     public void DebugMessage(string text) => Util.Log(this, text, sceneObject, Logging._LogType.General);
 
+    /// <summary>Receiver: logs the text as DebugMessage does, once the frame now being built is on screen.</summary>
+    public void LogWhenPresented(string text) => Runtime.Current?.AfterPresent(() => DebugMessage(text));
+
     /// <summary>Suspends button presses for the given decimal number of seconds.</summary>
     public void DisableClickTimer(string seconds) =>
         m_ClickSettings.m_DisableClickTimer = float.Parse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture);

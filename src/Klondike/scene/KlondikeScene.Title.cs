@@ -67,7 +67,7 @@ public static partial class KlondikeScene
             t.m_OnEnableMessages = Wire.List(
                 Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"),
                 Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "on"),
-                Wire.Message(game, nameof(Game.DebugMessage), "Title shown"));
+                Wire.Message(game, nameof(Game.LogWhenPresented), "Title shown"));
         });
         title.SetActive(false);
 

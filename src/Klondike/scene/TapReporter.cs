@@ -6,7 +6,7 @@ namespace Klondike.Scene;
 
 /// <summary>
 /// Hears the generic click pass and logs where each new tap landed: its screen and world points and
-/// the front-most quad of the table under it (a pile outline, say).
+/// the front-most quad of the table under it (a pile outline, say), once that frame is on screen.
 /// </summary>
 public sealed class TapReporter : Component
 {
@@ -20,8 +20,11 @@ public sealed class TapReporter : Component
         var screen = controller.ClickedPosition[0];
         var world = controller.ConvertedPos[0];
         var hit = FrontMostUnder(world);
-        Util.Log(this, string.Format(CultureInfo.InvariantCulture, "Tap at screen ({0:0}, {1:0}), world ({2:0.0}, {3:0.0}) on {4}",
-            screen.X, screen.Y, world.X, world.Y, hit?.name ?? "nothing"), sceneObject, Logging._LogType.Game);
+        var line = string.Format(CultureInfo.InvariantCulture, "Tap at screen ({0:0}, {1:0}), world ({2:0.0}, {3:0.0}) on {4}",
+            screen.X, screen.Y, world.X, world.Y, hit?.name ?? "nothing");
+        // Written once the frame that took in the press is on screen, so its time stamp measures the
+        // delay from the click to the screen.
+        Runtime.Current.AfterPresent(() => Util.Log(this, line, sceneObject, Logging._LogType.Game));
     }
 
     private SceneObject FrontMostUnder(Vector3 world)
