@@ -179,8 +179,11 @@ namespace Gambling
             m_CardClicks?.Clear();
         }
 
-        /// <summary>Receiver: the state named by the argument, by name or number.</summary>
-        public void SetState(string _arguments) => m_State = Util.CheckAndReturnEnum<_State>(_arguments);
+        /// <summary>Receiver: the state named by the argument, by name or number; anything else is logged and ignored.</summary>
+        public void SetState(string _arguments)
+        {
+            if (Util.TryReadCommandEnum(this, nameof(SetState), _arguments, out _State state)) m_State = state;
+        }
 
         /// <summary>
         /// Receiver: "0" or "1" chooses and stores that card back; anything else re-applies the
@@ -233,10 +236,10 @@ namespace Gambling
             }
         }
 
-        /// <summary>Receiver: the argument is a card id; that deck card becomes the last selected one.</summary>
+        /// <summary>Receiver: the argument is a card id; that deck card becomes the last selected one. Text that is no integer is logged and ignored.</summary>
         public void PickCard(string _arguments)
         {
-            int id = int.Parse(_arguments, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            if (!Util.TryReadCommandInteger(this, nameof(PickCard), _arguments, out int id)) return;
             bool found = false;
             for (int i = 0; i < m_Cards.Count; i++)
             {

@@ -216,8 +216,10 @@ public partial class Game : Component
     public void LogWhenPresented(string text) => Runtime.Current?.AfterPresent(() => DebugMessage(text));
 
     /// <summary>Suspends button presses for the given decimal number of seconds.</summary>
-    public void DisableClickTimer(string seconds) =>
-        m_ClickSettings.m_DisableClickTimer = float.Parse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture);
+    public void DisableClickTimer(string seconds)
+    {
+        if (Util.TryReadCommandNumber(this, nameof(DisableClickTimer), seconds, out float value)) m_ClickSettings.m_DisableClickTimer = value;
+    }
 
     /// <summary>The engine frees assets as they are destroyed; it keeps no cache of unused ones to unload.</summary>
     public void DestroyAssets(string command = null) { }

@@ -87,10 +87,36 @@ public static partial class Util
     public static bool TryReadCommandNumber(Component receiver, string method, string text, out float value)
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return true;
-        PlatformLog.Warning($"{receiver?.GetType().Name}.{method} on '{receiver?.name}': \"{text}\" is not a number; the command is ignored.",
-            receiver?.sceneObject);
+        RejectCommand(receiver, method, text, "is not a number");
         return false;
     }
+
+    /// <summary>
+    /// Reads a receiver's command as a decimal integer, reported and ignored like
+    /// <see cref="TryReadCommandNumber"/> when it is not one.
+    /// </summary>
+    public static bool TryReadCommandInteger(Component receiver, string method, string text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
+        RejectCommand(receiver, method, text, "is not an integer");
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a receiver's command as a member of the enumeration, by name or number; a name or number
+    /// that is not a member is reported and ignored like <see cref="TryReadCommandNumber"/>.
+    /// </summary>
+    public static bool TryReadCommandEnum<T>(Component receiver, string method, string text, out T value) where T : struct, Enum
+    {
+        if (Enum.TryParse(text, out value) && Enum.IsDefined(value)) return true;
+        RejectCommand(receiver, method, text, $"is not a {typeof(T).Name}");
+        return false;
+    }
+
+    /// <summary>Reports a receiver's command that does not follow its grammar; the command is ignored.</summary>
+    public static void RejectCommand(Component receiver, string method, string text, string fault) =>
+        PlatformLog.Warning($"{receiver?.GetType().Name}.{method} on '{receiver?.name}': \"{text}\" {fault}; the command is ignored.",
+            receiver?.sceneObject);
 
     /// <summary>
     /// Parses an enumeration value by name or number. A name that is not a member fails in the

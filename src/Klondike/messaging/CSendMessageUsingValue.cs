@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>Keeps an integer and sends the message list configured for its current value.</summary>
@@ -16,22 +15,22 @@ public class CSendMessageUsingValue : Component
     public List<CValueMessage> m_Messages = new();
 
     /// <summary>
-    /// Receiver: the command as a signed decimal integer. Anything else is a format error raised to
-    /// the sender, and the value stays as it was.
+    /// Receiver: the command as a signed decimal integer. Anything else is logged with this
+    /// receiver's name and ignored: the value stays as it was.
     /// </summary>
-    public void SetValue(string command)
-    {
-        if (command == null ||
-            !int.TryParse(command.ToLowerInvariant(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-            throw new FormatException($"CSendMessageUsingValue.SetValue on '{name}': \"{command}\" is not an integer.");
-        m_CurrentValue = value;
-    }
+    public void SetValue(string command) => TrySetValue(nameof(SetValue), command);
 
-    /// <summary>Receiver: sets the value, then sends as <see cref="ProcessMessages"/> does.</summary>
+    /// <summary>Receiver: sets the value, then sends as <see cref="ProcessMessages"/> does; a command that is not an integer sends nothing.</summary>
     public void SetAndProcess(string command)
     {
-        SetValue(command);
-        ProcessMessages(command);
+        if (TrySetValue(nameof(SetAndProcess), command)) ProcessMessages(command);
+    }
+
+    private bool TrySetValue(string method, string command)
+    {
+        if (!Util.TryReadCommandInteger(this, method, command, out int value)) return false;
+        m_CurrentValue = value;
+        return true;
     }
 
     /// <summary>Receiver: when the rules pass, sends the first list whose value matches; the command is ignored.</summary>

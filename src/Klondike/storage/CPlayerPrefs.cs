@@ -160,7 +160,7 @@ public class CPlayerPrefs : Component
     /// <summary>Receiver: "key,value" stores the value when the key does not exist yet, and saves.</summary>
     public void CreateKey(string command)
     {
-        if (!KeyAndValue(command, out var key, out var value) || Preferences.HasKey(key)) return;
+        if (!KeyAndValue(nameof(CreateKey), command, out var key, out var value) || Preferences.HasKey(key)) return;
         Preferences.SetString(key, value);
         Preferences.Save();
     }
@@ -168,7 +168,7 @@ public class CPlayerPrefs : Component
     /// <summary>Receiver: "key,value" stores the value when the key exists, and saves.</summary>
     public void SetKeyValueViaInspector(string command)
     {
-        if (!KeyAndValue(command, out var key, out var value) || !Preferences.HasKey(key)) return;
+        if (!KeyAndValue(nameof(SetKeyValueViaInspector), command, out var key, out var value) || !Preferences.HasKey(key)) return;
         Preferences.SetString(key, value);
         Preferences.Save();
     }
@@ -204,16 +204,21 @@ public class CPlayerPrefs : Component
     {
         if (command == null) return null;
         int comma = command.IndexOf(',', StringComparison.Ordinal);
-        return comma < 0 ? command : command.Substring(0, comma);
+        string key = comma < 0 ? command : command.Substring(0, comma);
+        return key.Length == 0 ? null : key;
     }
 
-    // A command without its value field is not one this receiver knows: nothing changes.
-    private static bool KeyAndValue(string command, out string key, out string value)
+    // Exactly a key and a value: a command with a field missing or extra (a value cannot hold a comma)
+    // is not one this receiver knows, so it is logged and nothing changes.
+    private bool KeyAndValue(string method, string command, out string key, out string value)
     {
         key = value = null;
-        if (command == null) return false;
-        var fields = command.Split(',');
-        if (fields.Length < 2) return false;
+        var fields = command?.Split(',');
+        if (fields == null || fields.Length != 2 || fields[0].Length == 0)
+        {
+            Util.RejectCommand(this, method, command, "is not \"key,value\"");
+            return false;
+        }
         key = fields[0];
         value = fields[1];
         return true;

@@ -124,20 +124,21 @@ public sealed class ToggleAndValueTests : IDisposable
     [InlineData("SetAndProcess", "2147483648")]
     [InlineData("SetAndProcess", "2,1")]
     [InlineData("SetAndProcess", null)]
-    public void A_value_that_is_not_an_integer_is_a_format_error_for_the_sender_and_changes_nothing(string method, string command)
+    public void A_value_that_is_not_an_integer_is_logged_with_the_receiver_and_changes_nothing(string method, string command)
     {
         var sender = ValueSender(current: 2);
         m_Scene.Run();
 
-        var e = Assert.Throws<FormatException>(() => sender.sceneObject.SendMessage(method, command));
+        sender.sceneObject.SendMessage(method, command);
 
-        Assert.Contains("'Value'", e.Message, StringComparison.Ordinal);
+        var line = Assert.Single(m_Scene.Host.Log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.Contains($"CSendMessageUsingValue.{method} on 'Value'", line, StringComparison.Ordinal);
         Assert.Equal(2, sender.m_CurrentValue);
         Assert.Empty(m_Scene.Heard);
     }
 
     [Fact]
-    public void A_bad_value_from_a_list_sent_in_a_fixed_step_is_logged_once_with_the_receiver()
+    public void A_bad_value_from_a_list_sent_in_a_fixed_step_is_logged_once_and_the_rest_of_the_list_still_runs()
     {
         var sender = ValueSender(current: 2);
         new SceneObject("Runner").AddComponent<ListRunner>(r => r.m_Messages = Wire.List(
@@ -147,11 +148,10 @@ public sealed class ToggleAndValueTests : IDisposable
 
         m_Scene.Steps(3);
 
-        var faults = m_Scene.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
-        var line = Assert.Single(faults);
-        Assert.StartsWith("FormatException in ListRunner.OnFixedStep on 'Runner': ", line, StringComparison.Ordinal);
-        Assert.Contains("SetValue on 'Value'", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(m_Scene.Host.Log.Lines, l => l.Level == LogLevel.Error);
+        var line = Assert.Single(m_Scene.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"two\"", StringComparison.Ordinal)).Message;
+        Assert.Contains("SetAndProcess on 'Value'", line, StringComparison.Ordinal);
         Assert.Equal(2, sender.m_CurrentValue);
-        Assert.Empty(m_Scene.Heard);
+        Assert.Equal(new[] { "a.Hit(after)" }, m_Scene.Heard);
     }
 }
