@@ -20,7 +20,7 @@ public static class Resources
             : type == typeof(Texture2D) || type == typeof(Texture) ? s_ImageExtensions
             : type == typeof(AudioClip) ? s_AudioExtensions : null);
         if (file == null) return null;
-        if (type == typeof(TextAsset)) return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        if (type == typeof(TextAsset)) return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) { filePath = file };
         if (type == typeof(AudioClip)) return LoadClip(file);
         return Texture2D.Load(file, Path.GetFileNameWithoutExtension(file));
     }

@@ -21,6 +21,9 @@ public sealed class TextAsset : EngineObject
 
     public byte[] bytes => m_Bytes;
 
+    /// <summary>The file it was read from, for messages about its contents; null when it was made in memory.</summary>
+    public string filePath { get; init; }
+
     internal static string DecodeUtf8(byte[] bytes)
     {
         int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;

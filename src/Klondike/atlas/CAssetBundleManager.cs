@@ -143,17 +143,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
     /// </summary>
     private void FinishPreLoad()
     {
-        if (m_FontManager != null)
-        {
-            try
-            {
-                m_FontManager.ScanAndBuild("");
-            }
-            catch (kestrel.UI.Font.FontLoadException e)
-            {
-                Util.Log(this, "[ Font Load Failed ] " + e.Message, sceneObject, Logging._LogType.Error);
-            }
-        }
+        m_FontManager?.ScanAndBuild("");
         if (m_AtlasManager != null)
         {
             try

@@ -155,7 +155,7 @@ namespace vellum
                     entry.m_TotalSheets = 0;
                     entry.m_TotalImages = 0;
                     m_FailedAtlases.Add(entry.m_AtlasData.name);
-                    Util.Log(this, "[ Atlas Load Failed ] " + new AtlasLoadException(entry.m_AtlasData.name, e).Message + "; skipped it, the other atlases load.",
+                    Util.Log(this, "[ Atlas Load Failed ] " + new AtlasLoadException(entry.m_AtlasData.filePath ?? entry.m_AtlasData.name, e).Message + "; skipped it, the other atlases load.",
                         sceneObject, Logging._LogType.Error);
                 }
             }

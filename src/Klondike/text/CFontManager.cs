@@ -74,8 +74,8 @@ namespace kestrel.UI.Font
         public void LoadLibrary() => LoadFontData();
 
         /// <summary>
-        /// Loads every font in order. A malformed description file ends the loop; the error names
-        /// the file and reaches the caller.
+        /// Loads every font in order. A malformed description file is logged with its path and that
+        /// font is left without letters (its texts stay blank); the fonts after it still load.
         /// </summary>
         public void LoadFontData()
         {
@@ -96,7 +96,11 @@ namespace kestrel.UI.Font
                     }
                     catch (Exception e) when (e is XmlException or FormatException or OverflowException)
                     {
-                        throw new FontLoadException(font.m_FontXmlFile.name, e);
+                        font.m_BaseFontData.m_LetterData.Clear();
+                        var file = font.m_FontXmlFile.filePath ?? font.m_FontXmlFile.name;
+                        Util.Log(this, "[ Font Load Failed ] " + new FontLoadException(file, e).Message + "; its texts stay blank, the other fonts load.",
+                            sceneObject, Logging._LogType.Error);
+                        continue;
                     }
                 }
                 font.m_Material.SetTexture(Material.MainTex, FindSheet(font));

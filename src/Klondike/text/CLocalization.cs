@@ -83,8 +83,8 @@ public class CLocalization : Component
                 if (!m_ReportedLoadFailure)
                 {
                     m_ReportedLoadFailure = true;
-                    Util.Log(this, "[ String Table Failed ] \"" + m_LocalizationData.name + "\" does not read (" + e.Message +
-                        "); texts that name a key wait while it is tried again at each step.", sceneObject, Logging._LogType.Localization);
+                    Util.Log(this, "[ String Table Failed ] \"" + (m_LocalizationData.filePath ?? m_LocalizationData.name) + "\" does not read (" + e.Message +
+                        "); texts that name a key wait while it is tried again at each step.", sceneObject, Logging._LogType.Error);
                 }
                 return;
             }

@@ -16,12 +16,19 @@ namespace Klondike.Tests.Scene;
 /// </summary>
 internal sealed class SceneTable : IDisposable
 {
-    public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true, string language = null)
+    /// <summary>
+    /// Builds and starts the scene and plays the title through to the first deal. A copy of the assets
+    /// folder may stand in for the repository's, and <paramref name="beforeStart"/> runs on the built
+    /// scene before it starts.
+    /// </summary>
+    public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true, string language = null,
+        string assetsFolder = null, Action<HeadlessHost> beforeStart = null)
     {
         Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed, language: language);
-        var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
+        var assets = assetsFolder ?? HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(Host.Runtime);
+        beforeStart?.Invoke(Host);
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
         Host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);

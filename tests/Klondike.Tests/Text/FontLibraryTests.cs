@@ -51,14 +51,17 @@ public class FontLibraryTests
     [InlineData("<root><details a=\"1\" b=\"1\" c=\"x\" d=\"\"/><characters/></root>", "x")]
     [InlineData("<root><details a=\"1\" b=\"1\" c=\"1\" d=\"\"/><characters><c code=\"65\" size=\"10\" uv=\"0,0,1,1\"/></characters></root>", "2 comma-separated")]
     [InlineData("<root><details", "")]
-    public void A_malformed_description_stops_the_load_with_an_error_naming_the_file(string xml, string detail)
+    public void A_malformed_description_is_logged_naming_the_file_and_the_fonts_after_it_still_load(string xml, string detail)
     {
         using var f = new TextFixture(loadFonts: false);
         f.Fonts.m_Fonts.Insert(0, FontOf("broken", xml));
-        var error = Assert.Throws<FontLoadException>(() => f.Fonts.LoadFontData());
-        Assert.Equal("broken", error.File);
-        Assert.Contains(detail, error.Message, StringComparison.Ordinal);
-        Assert.Null(f.Fonts.m_Fonts[1].m_Material);   // the fonts after it are not loaded
+        f.Start();
+        f.Fonts.LoadFontData();
+        var line = Assert.Single(f.Scene.Host.Log.Messages, m => m.Contains("[ Font Load Failed ]", StringComparison.Ordinal));
+        Assert.Contains("\"broken\"", line, StringComparison.Ordinal);
+        Assert.Contains(detail, line, StringComparison.Ordinal);
+        Assert.Empty(f.Fonts.m_Fonts[0].m_BaseFontData.m_LetterData);
+        Assert.NotNull(f.Fonts.m_Fonts[1].m_Material);
     }
 
     [Fact]
