@@ -119,6 +119,25 @@ public class FaultTests
     }
 
     [SkippableFact]
+    public void A_spoilt_preference_file_is_named_kept_aside_and_the_game_comes_up_and_saves_anew()
+    {
+        SkipWithoutWindow();
+        var folder = GameWindow.NewDataFolder();
+        var preferences = Path.Combine(folder, Runtime.PreferencesFileName);
+        File.WriteAllText(preferences, "{\"gamesplayed\": 12, \"audioenabled\": \"1\", \"cardrev");
+
+        using var game = GameWindow.Launch(folder, Sized());
+        game.WaitForLog("Title shown", TimeSpan.FromSeconds(30));
+        game.Signal("TERM");
+
+        Assert.Equal(0, game.WaitForExit(s_Exit));
+        Assert.Contains($"The preference file {preferences} does not parse", game.ReadLog());
+        var aside = Assert.Single(Directory.GetFiles(folder, Runtime.PreferencesFileName + ".corrupt-*"));
+        Assert.EndsWith("\"cardrev", File.ReadAllText(aside));
+        Assert.True(new PreferenceStore(preferences).HasKey("focusAppTimer"));
+    }
+
+    [SkippableFact]
     public void On_a_full_disk_the_game_reports_what_it_could_not_write_exits_0_and_leaves_no_file_empty_or_torn()
     {
         SkipWithoutWindow();
