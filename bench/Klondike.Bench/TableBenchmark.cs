@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
 using Gambling;
 using Klondike.Scene;
 
@@ -8,82 +7,84 @@ namespace Klondike.Bench;
 
 /// <summary>
 /// The "table" benchmark: the whole game scene on the headless host, from the title's play button
-/// through the deal card by card, then steady play on the dealt table: CPU time per frame in both,
-/// bytes allocated and draw calls per steady frame.
+/// through the deal card by card, steady play on the dealt table, and a win forced through taps on
+/// the last four kings with its celebration: CPU time, bytes allocated and draw calls per frame in
+/// each of the three.
 /// </summary>
 public static class TableCost
 {
     private const int PlayFrames = 600;
+    private const int WinFrames = 180;
+
+    private sealed class Phase
+    {
+        private readonly Stopwatch m_Clock = new();
+        private long m_Bytes;
+        public int Frames;
+        public int MostDrawCalls;
+
+        public void Frame(BenchTable table)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m_Clock.Start();
+            table.Host.Frame();
+            m_Clock.Stop();
+            m_Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Frames++;
+            MostDrawCalls = Math.Max(MostDrawCalls, table.Host.DrawList.DrawCalls);
+        }
+
+        public double MicrosecondsPerFrame => m_Clock.Elapsed.TotalMicroseconds / Math.Max(1, Frames);
+        public long BytesPerFrame => m_Bytes / Math.Max(1, Frames);
+    }
 
     public static int Run(string[] args)
     {
-        var assets = HeadlessHost.FindRepositoryAssets();
-        if (assets == null)
-        {
-            Console.Error.WriteLine("No assets folder (with Resources and StreamingAssets) found above the benchmark; run the asset builder first.");
-            return 1;
-        }
-        using var host = new HeadlessHost(540, 960);
-        host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
-        KlondikeScene.Build(host.Runtime);
-        host.Start();
-        if (!host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(30)))
-        {
-            Console.Error.WriteLine("The title did not come up within 30 seconds.");
-            return 1;
-        }
-        host.RunSeconds(1f);
-        var camera = Game.Instance.m_2DCameraArray[0];
-        host.TapObject(host.Scene.Find("PlayButton"), camera);
+        using var table = BenchTable.OpenAtTitle();
+        if (table == null) return 1;
+        table.TapButton("PlayButton");
 
-        // The deal: every frame until the last card has landed.
-        var manager = CCardManager.Instance;
-        var clock = new Stopwatch();
-        int dealFrames = 0;
-        while (manager.m_State != CCardManager._State.Waiting || AnyFlying(manager))
+        var deal = new Phase();
+        while (table.Manager.m_State != CCardManager._State.Waiting || table.AnyFlying())
         {
-            clock.Start();
-            host.Frame(1f / 60f);
-            clock.Stop();
-            if (++dealFrames > 60 * 60) throw new TimeoutException("The deal did not end within a minute of frames.");
+            deal.Frame(table);
+            if (deal.Frames > 60 * 60) throw new TimeoutException("The deal did not end within a minute of frames.");
         }
-        double dealUs = clock.Elapsed.TotalMilliseconds * 1000.0 / dealFrames;
 
-        host.RunSeconds(2f);   // the last glides and flips settle; the header has refreshed
-        for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Reset();
-        int drawCalls = 0;
-        for (int i = 0; i < PlayFrames; i++)
+        table.Host.RunSeconds(2f);   // the last glides and flips settle; the header has refreshed
+        table.Host.Frames(120);
+        var play = new Phase();
+        for (int i = 0; i < PlayFrames; i++) play.Frame(table);
+
+        table.ArrangeFourKingsFromAWin();
+        for (int s = 0; s < 4; s++)
         {
-            clock.Start();
-            host.Frame(1f / 60f);
-            clock.Stop();
-            drawCalls = Math.Max(drawCalls, host.DrawList.DrawCalls);
+            table.Tap(table.Hand(s).TopCard);
+            if (s < 3) table.RunUntilSettled();
         }
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / PlayFrames;
-        double playUs = clock.Elapsed.TotalMilliseconds * 1000.0 / PlayFrames;
+        // The celebration runs on under the game-over dialog: its first seconds, while the kings leap and sparks fly.
+        var win = new Phase();
+        var effect = table.Host.Scene.Find("WinEffect");
+        for (int i = 0; i < WinFrames && (effect.activeSelf || table.Manager.m_State != CCardManager._State.GameOver); i++)
+        {
+            if (effect.activeSelf) win.Frame(table);
+            else table.Host.Frame();
+        }
+        if (win.Frames == 0) throw new InvalidOperationException("The four kings did not win the game.");
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("| The dealt table, headless 540 × 960 | value |");
-        Console.WriteLine("|---|---:|");
-        Console.WriteLine(string.Format(inv, "| deal frames | {0} |", dealFrames));
-        Console.WriteLine(string.Format(inv, "| CPU per frame during the deal (µs) | {0:0.0} |", dealUs));
-        Console.WriteLine(string.Format(inv, "| CPU per frame in play (µs) | {0:0.0} |", playUs));
-        Console.WriteLine(string.Format(inv, "| bytes allocated per play frame | {0} |", bytes));
-        Console.WriteLine(string.Format(inv, "| draw calls per frame | {0} |", drawCalls));
+        Console.WriteLine("| The whole game, headless 540 × 960, 1/60 s frames | deal | steady play | win effect |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        Console.WriteLine(string.Format(inv, "| frames measured | {0} | {1} | {2} |", deal.Frames, play.Frames, win.Frames));
+        Console.WriteLine(string.Format(inv, "| CPU per frame (µs) | {0:0.0} | {1:0.0} | {2:0.0} |", deal.MicrosecondsPerFrame, play.MicrosecondsPerFrame, win.MicrosecondsPerFrame));
+        Console.WriteLine(string.Format(inv, "| bytes allocated per frame | {0} | {1} | {2} |", deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame));
+        Console.WriteLine(string.Format(inv, "| draw calls per frame (most) | {0} | {1} | {2} |", deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
         Console.WriteLine();
-        Console.WriteLine(string.Format(inv, "table deal_us={0} play_us={1} bytes_per_frame={2} draw_calls={3}",
-            (int)Math.Round(dealUs), (int)Math.Round(playUs), bytes, drawCalls));
+        Console.WriteLine(string.Format(inv,
+            "table deal_us={0} play_us={1} win_us={2} deal_bytes={3} play_bytes={4} win_bytes={5} deal_draws={6} play_draws={7} win_draws={8}",
+            (int)Math.Round(deal.MicrosecondsPerFrame), (int)Math.Round(play.MicrosecondsPerFrame), (int)Math.Round(win.MicrosecondsPerFrame),
+            deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame, deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
         return 0;
-    }
-
-    private static bool AnyFlying(CCardManager manager)
-    {
-        foreach (var hand in manager.m_Players)
-            foreach (var card in hand.m_Cards)
-                if (card.m_CardComp?.m_MoveToAnim is { IsFinished: false }) return true;
-        return false;
     }
 }
