@@ -252,7 +252,11 @@ public static partial class KlondikeScene
             t.m_MaxWordWrapWidth = width;
         }).Placed(new Vector3(position, -1f));
 
-    /// <summary>A result line: its label on the left half, the value (returned) on the right.</summary>
+    /// <summary>
+    /// A result line: its label on the left half, the value (returned) on the right. The values lie a
+    /// hair nearer than the labels so that all labels draw first and then all values, one batch for
+    /// each font instead of two per line.
+    /// </summary>
     private static CBaseBitmapFont ResultRow(Engine.Scene scene, Transform parent, string name, string label, float y)
     {
         Texts.Add(scene, parent, name + "Label", Texts.Body, label, t =>
@@ -265,7 +269,7 @@ public static partial class KlondikeScene
             t.m_Colour = DialogValueColour;
             t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
             t.m_Scale = Texts.ArtScale * 0.8f;
-        }).Placed(new Vector3(50f, y, -1f));
+        }).Placed(new Vector3(50f, y, -1.05f));
     }
 
     private static CSprite DialogButton(Engine.Scene scene, Transform parent, string name, string label, Vector3 position,
