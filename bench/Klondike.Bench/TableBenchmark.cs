@@ -15,6 +15,7 @@ public static class TableCost
 {
     private const int PlayFrames = 600;
     private const int WinFrames = 180;
+    private const int SteadyWarmupFrames = 1200;
 
     private sealed class Phase
     {
@@ -43,7 +44,31 @@ public static class TableCost
         using var table = BenchTable.OpenAtTitle();
         if (table == null) return 1;
         table.TapButton("PlayButton");
+        // A first game brings every path of the deal, play and win to its optimised code, as in a
+        // game that has run for a while; the second is measured.
+        PlayMeasuredGame(table);
+        table.TapDialogButton("PlayAgainButton");
+        var (deal, play, win) = PlayMeasuredGame(table);
 
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine();
+        Console.WriteLine("| The whole game, headless 540 × 960, 1/60 s frames | deal | steady play | win effect |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        Console.WriteLine(string.Format(inv, "| frames measured | {0} | {1} | {2} |", deal.Frames, play.Frames, win.Frames));
+        Console.WriteLine(string.Format(inv, "| CPU per frame (µs) | {0:0.0} | {1:0.0} | {2:0.0} |", deal.MicrosecondsPerFrame, play.MicrosecondsPerFrame, win.MicrosecondsPerFrame));
+        Console.WriteLine(string.Format(inv, "| bytes allocated per frame | {0} | {1} | {2} |", deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame));
+        Console.WriteLine(string.Format(inv, "| draw calls per frame (most) | {0} | {1} | {2} |", deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
+        Console.WriteLine();
+        Console.WriteLine(string.Format(inv,
+            "table deal_us={0} play_us={1} win_us={2} deal_bytes={3} play_bytes={4} win_bytes={5} deal_draws={6} play_draws={7} win_draws={8}",
+            (int)Math.Round(deal.MicrosecondsPerFrame), (int)Math.Round(play.MicrosecondsPerFrame), (int)Math.Round(win.MicrosecondsPerFrame),
+            deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame, deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
+        return 0;
+    }
+
+    /// <summary>From a deal just asked for to the win's celebration under the game-over dialog.</summary>
+    private static (Phase Deal, Phase Play, Phase Win) PlayMeasuredGame(BenchTable table)
+    {
         var deal = new Phase();
         while (table.Manager.m_State != CCardManager._State.Waiting || table.AnyFlying())
         {
@@ -52,7 +77,7 @@ public static class TableCost
         }
 
         table.Host.RunSeconds(2f);   // the last glides and flips settle; the header has refreshed
-        table.Host.Frames(120);
+        table.Host.Frames(SteadyWarmupFrames);
         var play = new Phase();
         for (int i = 0; i < PlayFrames; i++) play.Frame(table);
 
@@ -71,20 +96,6 @@ public static class TableCost
             else table.Host.Frame();
         }
         if (win.Frames == 0) throw new InvalidOperationException("The four kings did not win the game.");
-
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine();
-        Console.WriteLine("| The whole game, headless 540 × 960, 1/60 s frames | deal | steady play | win effect |");
-        Console.WriteLine("|---|---:|---:|---:|");
-        Console.WriteLine(string.Format(inv, "| frames measured | {0} | {1} | {2} |", deal.Frames, play.Frames, win.Frames));
-        Console.WriteLine(string.Format(inv, "| CPU per frame (µs) | {0:0.0} | {1:0.0} | {2:0.0} |", deal.MicrosecondsPerFrame, play.MicrosecondsPerFrame, win.MicrosecondsPerFrame));
-        Console.WriteLine(string.Format(inv, "| bytes allocated per frame | {0} | {1} | {2} |", deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame));
-        Console.WriteLine(string.Format(inv, "| draw calls per frame (most) | {0} | {1} | {2} |", deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
-        Console.WriteLine();
-        Console.WriteLine(string.Format(inv,
-            "table deal_us={0} play_us={1} win_us={2} deal_bytes={3} play_bytes={4} win_bytes={5} deal_draws={6} play_draws={7} win_draws={8}",
-            (int)Math.Round(deal.MicrosecondsPerFrame), (int)Math.Round(play.MicrosecondsPerFrame), (int)Math.Round(win.MicrosecondsPerFrame),
-            deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame, deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
-        return 0;
+        return (deal, play, win);
     }
 }
