@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gambling;
+using Klondike.Scene;
+
+namespace Klondike.Bench;
+
+/// <summary>
+/// The "window-memory" benchmark: the real executable in a window on the display of DISPLAY, played
+/// through one game with xdotool clicks (play on the title, the stock, every column's top card, new
+/// game, the stock again), then its peak working set read from /proc (VmHWM), with the resident size
+/// at the title and at the end beside it.
+/// </summary>
+public static class WindowMemoryCost
+{
+    private const int Width = 540, Height = 960;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No DISPLAY is set: the window needs an X display (such as Xvfb).");
+            return 1;
+        }
+        var exe = FindExecutable();
+        if (exe == null)
+        {
+            Console.Error.WriteLine("The game's executable was not built (src/Klondike.Desktop/bin/Release/.../Klondike.dll).");
+            return 1;
+        }
+        var points = ClickPoints();
+        if (points == null) return 1;
+
+        var dataFolder = Path.Combine(Path.GetTempPath(), "klondike-memory-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { exe, "--data-dir", dataFolder, "--seed", "1", "--size", $"{Width}x{Height}" }) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var log = Path.Combine(dataFolder, "klondike.log");
+            if (!WaitForLog(log, "Title shown", TimeSpan.FromSeconds(60)))
+            {
+                Console.Error.WriteLine("The title was not shown within a minute.");
+                return 1;
+            }
+            string window = FindWindow(game.Id);
+            Thread.Sleep(1000);
+            long titleKb = StatusKb(game.Id, "VmRSS");
+
+            Click(window, points.Play);
+            Thread.Sleep(6000);   // the deal flies out card by card
+            for (int round = 0; round < 2; round++)
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    Click(window, points.Stock);
+                    Thread.Sleep(400);
+                    foreach (var top in points.ColumnTops)
+                    {
+                        Click(window, top);
+                        Thread.Sleep(450);
+                    }
+                }
+                Click(window, points.NewGame);
+                Thread.Sleep(6000);
+            }
+            long peakKb = StatusKb(game.Id, "VmHWM"), endKb = StatusKb(game.Id, "VmRSS");
+            string text = File.ReadAllText(log);
+            bool errors = text.Contains(" ERROR ", StringComparison.Ordinal);
+            int stockTaps = text.Split("on StockPile").Length - 1;
+
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine();
+            Console.WriteLine($"| The windowed game, {Width} × {Height}, through two games of clicks | MB |");
+            Console.WriteLine("|---|---:|");
+            Console.WriteLine(string.Format(inv, "| resident at the title | {0:0.0} |", titleKb / 1024.0));
+            Console.WriteLine(string.Format(inv, "| resident at the end | {0:0.0} |", endKb / 1024.0));
+            Console.WriteLine(string.Format(inv, "| peak working set (VmHWM) | {0:0.0} |", peakKb / 1024.0));
+            Console.WriteLine(string.Format(inv, "| (stock clicks the game logged: {0} of 20) | |", stockTaps));
+            if (errors) Console.WriteLine("The log holds errors: " + log);
+            Console.WriteLine();
+            Console.WriteLine(string.Format(inv, "window-memory peak_mb={0:0} title_mb={1:0} end_mb={2:0}", peakKb / 1024.0, titleKb / 1024.0, endKb / 1024.0));
+            return errors ? 1 : 0;
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit();
+            try { Directory.Delete(dataFolder, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not delete {dataFolder}: {e.Message}; left in place."); }
+        }
+    }
+
+    private sealed record Points((int X, int Y) Play, (int X, int Y) Stock, (int X, int Y) NewGame, List<(int X, int Y)> ColumnTops);
+
+    /// <summary>Where the buttons and piles lie in a window of the same size, read from the scene on the headless host.</summary>
+    private static Points ClickPoints()
+    {
+        using var table = BenchTable.OpenAtTitle();
+        if (table == null) return null;
+        (int, int) Pixel(Vector2 screen) => ((int)MathF.Round(screen.X), (int)MathF.Round(Height - screen.Y));
+        (int, int) World(Vector2 world)
+        {
+            var s = table.Camera.WorldToScreenPoint(new Vector3(world, 0f));
+            return Pixel(new Vector2(s.X, s.Y));
+        }
+        var play = Pixel(Engine.HeadlessHost.ScreenPointOf(table.Host.Scene.Find("PlayButton"), table.Camera));
+        table.TapButton("PlayButton");
+        table.RunUntilSettled();
+        var newGame = Pixel(Engine.HeadlessHost.ScreenPointOf(table.Host.Scene.Find("NewGameButton"), table.Camera));
+        var tops = new List<(int X, int Y)>();
+        for (int c = 0; c < CSolitaire.ColumnCount; c++)
+        {
+            var anchor = KlondikeScene.HandAnchor(c);
+            tops.Add(World(anchor + new Vector2(0f, -KlondikeScene.CardGap * c)));
+        }
+        return new Points(play, World(KlondikeScene.HandAnchor(CSolitaire.StockHand)), newGame, tops);
+    }
+
+    private static string FindExecutable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var bin = Path.Combine(dir.FullName, "src", "Klondike.Desktop", "bin", "Release");
+            if (!Directory.Exists(bin)) continue;
+            foreach (var dll in Directory.GetFiles(bin, "Klondike.dll", SearchOption.AllDirectories))
+                if (File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json"))) return dll;
+            return null;
+        }
+        return null;
+    }
+
+    private static bool WaitForLog(string path, string fragment, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal)) return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static string FindWindow(int pid)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var ids = Tool("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Klondike$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1];
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("The game's window did not appear.");
+    }
+
+    private static void Click(string window, (int X, int Y) at)
+    {
+        Tool("xdotool", "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Tool("xdotool", "click", "1");
+    }
+
+    private static string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
+    /// <summary>A size line of /proc/PID/status, in kB.</summary>
+    private static long StatusKb(int pid, string field)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (!line.StartsWith(field + ":", StringComparison.Ordinal)) continue;
+            var parts = line[(field.Length + 1)..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return long.Parse(parts[0], CultureInfo.InvariantCulture);
+        }
+        throw new InvalidDataException($"No {field} in /proc/{pid}/status.");
+    }
+}
