@@ -19,16 +19,7 @@ public static partial class Util
             Log(null, MissingMaterialOrTexture, _object, Logging._LogType.General);
             return;
         }
-        var quad = new UIQuadObject();
-        quad.AddComponents(_object, _name, _material, false);
-        quad.AddQuadData();
-        quad.ZOverride = _zOverride;
-        quad.AllowScreenPositionCalculation = true;
-        quad.SetUV(0, 0f, 0f, 1f, 1f);
-        quad.Origin = _origin;
-        quad.m_RenderedSize = new Vector2(_texture.width, _texture.height);
-        quad.OriginalSize = quad.m_RenderedSize;
-        _quad = quad;
+        _quad = WholeTextureQuad(_object, _name, _material, _zOverride, _origin, new Vector2(_texture.width, _texture.height));
     }
 
     /// <summary>One quad for a text, sized later by the text itself.</summary>
@@ -41,6 +32,13 @@ public static partial class Util
             Log(null, MissingMaterialOrTexture, _object, Logging._LogType.General);
             return;
         }
+        _quad = WholeTextureQuad(_object, _name, _material, _zOverride, _origin, Vector2.Zero);
+    }
+
+    /// <summary>One quad over the whole texture of the material, drawn at <paramref name="size"/>.</summary>
+    private static UIQuadObject WholeTextureQuad(SceneObject _object, string _name, Material _material, float _zOverride,
+        enums._ORIGIN _origin, Vector2 size)
+    {
         var quad = new UIQuadObject();
         quad.AddComponents(_object, _name, _material, false);
         quad.AddQuadData();
@@ -48,9 +46,9 @@ public static partial class Util
         quad.AllowScreenPositionCalculation = true;
         quad.SetUV(0, 0f, 0f, 1f, 1f);
         quad.Origin = _origin;
-        quad.m_RenderedSize = Vector2.Zero;
+        quad.m_RenderedSize = size;
         quad.OriginalSize = quad.m_RenderedSize;
-        _quad = quad;
+        return quad;
     }
 
     /// <summary>A quad of a material of its own (not an atlas image), at its main texture's size.</summary>
