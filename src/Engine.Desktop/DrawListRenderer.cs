@@ -146,7 +146,7 @@ internal sealed class DrawListRenderer : IDisposable
                         up.Texture?.Dispose();
                         up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height, mips, SurfaceFormat.Color);
                     }
-                    Upload(up.Texture, t2.PixelArray, t2.width, t2.height);
+                    Upload(up.Texture, t2);
                     up.Version = t2.ContentVersion;
                 }
                 return up.Texture;
@@ -157,45 +157,17 @@ internal sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads the pixels and, for mipmapped textures, each smaller level, so images drawn well
-    /// below their size stay smooth. Colours are averaged by alpha so transparent edges do not darken.
+    /// Uploads the pixels and, for mipmapped textures, each smaller level: those made when the
+    /// texture was decoded, or made here.
     /// </summary>
-    private static void Upload(Microsoft.Xna.Framework.Graphics.Texture2D target, byte[] pixels, int width, int height)
+    private static void Upload(Microsoft.Xna.Framework.Graphics.Texture2D target, Engine.Texture2D source)
     {
-        target.SetData(0, null, pixels, 0, pixels.Length);
+        target.SetData(0, null, source.PixelArray, 0, source.PixelArray.Length);
+        if (target.LevelCount == 1) return;
+        var levels = source.TakeMipmaps();
+        if (levels == null || levels.Length != target.LevelCount - 1) levels = MipChain.Build(source.PixelArray, source.width, source.height);
         for (int level = 1; level < target.LevelCount; level++)
-        {
-            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
-            var next = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int dy = 0; dy < 2; dy++)
-                for (int dx = 0; dx < 2; dx++)
-                {
-                    int sx = Math.Min(x * 2 + dx, width - 1), sy = Math.Min(y * 2 + dy, height - 1);
-                    int i = (sy * width + sx) * 4;
-                    int pa = pixels[i + 3];
-                    r += pixels[i] * pa;
-                    g += pixels[i + 1] * pa;
-                    b += pixels[i + 2] * pa;
-                    a += pa;
-                }
-                int o = (y * w + x) * 4;
-                if (a > 0)
-                {
-                    next[o] = (byte)(r / a);
-                    next[o + 1] = (byte)(g / a);
-                    next[o + 2] = (byte)(b / a);
-                }
-                next[o + 3] = (byte)(a / 4);
-            }
-            target.SetData(level, null, next, 0, next.Length);
-            pixels = next;
-            width = w;
-            height = h;
-        }
+            target.SetData(level, null, levels[level - 1], 0, levels[level - 1].Length);
     }
 
     private RenderTarget2D RenderTargetFor(RenderTexture rt)

@@ -80,6 +80,55 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
+    public void A_prefetched_file_is_handed_to_the_first_fetch_of_any_spelling_of_its_path_and_only_to_it()
+    {
+        var folder = Path.Combine(m_Folder, "StreamingAssets");
+        File.WriteAllBytes(Path.Combine(folder, "tiny.png"), PngWriter.Encode(2, 2, new byte[16]));
+        var prefetch = StreamingAssets.Prefetch(folder + "/tiny.png");
+        Assert.Same(prefetch, StreamingAssets.Prefetch(folder + "//tiny.png"));
+        SpinWait.SpinUntil(() => prefetch.IsDone, 10000);
+        File.Delete(Path.Combine(folder, "tiny.png"));
+
+        var early = StreamingAssets.Fetch(folder + "/./tiny.png");
+        Assert.Same(prefetch, early);
+        Assert.Null(early.error);
+        Assert.Equal(2, early.texture.width);
+        var again = StreamingAssets.Fetch(folder + "/tiny.png");
+        SpinWait.SpinUntil(() => again.IsDone, 10000);
+        Assert.NotNull(again.error);   // read afresh: the file is gone
+    }
+
+    [Fact]
+    public void A_prefetch_never_taken_is_dropped_with_its_runtime()
+    {
+        var path = Path.Combine(m_Folder, "StreamingAssets", "a.txt");
+        File.WriteAllText(path, "old");
+        StreamingAssets.Prefetch(path);
+        m_Host.Dispose();
+        File.WriteAllText(path, "new");
+        using var next = new HeadlessHost(dataFolder: Path.Combine(m_Folder, "data2"));
+        var fetch = StreamingAssets.Fetch(path);
+        SpinWait.SpinUntil(() => fetch.IsDone, 10000);
+        Assert.Equal("new", fetch.text);
+    }
+
+    [Fact]
+    public void A_fetched_image_brings_its_smaller_levels_made_and_a_change_of_pixels_voids_them()
+    {
+        var path = Path.Combine(m_Folder, "StreamingAssets", "four.png");
+        File.WriteAllBytes(path, PngWriter.Encode(4, 2, new byte[32]));
+        var fetch = StreamingAssets.Fetch(path);
+        SpinWait.SpinUntil(() => fetch.IsDone, 10000);
+        var levels = fetch.texture.TakeMipmaps();
+        Assert.Equal(new[] { 2 * 1 * 4, 1 * 1 * 4 }, levels.Select(l => l.Length));
+        Assert.Null(fetch.texture.TakeMipmaps());   // handed over once
+
+        fetch.texture.PrepareMipmaps();
+        fetch.texture.SetPixels(new byte[32]);
+        Assert.Null(fetch.texture.TakeMipmaps());
+    }
+
+    [Fact]
     public void A_bundle_round_trips_text_assets_and_refuses_entries_that_climb_out()
     {
         var data = Zip(("bundleinfo.xml", "<bundle/>"u8.ToArray()), ("atlases/ui.xml", "<Settings/>"u8.ToArray()),

@@ -11,6 +11,34 @@ public sealed class TextureTests : EngineTest
         return Path.Combine(Host.DataFolder, name);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 1, 2)]
+    [InlineData(5, 3, 3)]
+    [InlineData(2048, 1024, 12)]
+    public void A_mip_chain_halves_down_to_one_pixel(int width, int height, int levels)
+    {
+        Assert.Equal(levels, MipChain.LevelCount(width, height));
+        var chain = MipChain.Build(new byte[width * height * 4], width, height);
+        Assert.Equal(levels - 1, chain.Length);
+        if (chain.Length > 0) Assert.Equal(4, chain[^1].Length);
+    }
+
+    [Fact]
+    public void A_smaller_level_averages_colour_by_alpha_so_clear_pixels_do_not_darken_their_neighbours()
+    {
+        // 2 x 2 over 3 x 2 (the odd column folds into the pixel before it): opaque red, clear black,
+        // half-clear blue, opaque red, and a third column that is dropped.
+        byte[] rgba =
+        {
+            255, 0, 0, 255, 0, 0, 0, 0, 9, 9, 9, 9,
+            0, 0, 255, 128, 255, 0, 0, 255, 9, 9, 9, 9,
+        };
+        var level = MipChain.Build(rgba, 3, 2)[0];
+        // red weighs 255 + 255, blue 128: r = 510 * 255 / 638, b = 128 * 255 / 638; alpha the plain mean.
+        Assert.Equal(new byte[] { 203, 0, 51, 159 }, level);
+    }
+
     [Fact]
     public void A_small_png_decodes_top_row_first()
     {

@@ -34,7 +34,10 @@ public sealed class FileFetch : IAwaitable
         {
             bytes = await Task.Run(() => RegularFile.ReadAllBytes(Path)).ConfigureAwait(false);
             if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
                 texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+                texture.PrepareMipmaps();
+            }
             else if (AudioClip.IsAudioFile(Path))
                 audioClip = AudioClip.Decode(bytes, Path);
         }
@@ -49,6 +52,55 @@ public sealed class FileFetch : IAwaitable
 
 public static class StreamingAssets
 {
-    /// <summary>Starts reading a file given by its full path (streaming-assets folder + "/" + resource).</summary>
-    public static FileFetch Fetch(string path) => new(path);
+    private static readonly Dictionary<string, FileFetch> s_Prefetched = new();
+
+    static StreamingAssets() => Runtime.RegisterReset(() =>
+    {
+        lock (s_Prefetched) s_Prefetched.Clear();
+    });
+
+    /// <summary>
+    /// Starts reading a file given by its full path (streaming-assets folder + "/" + resource); a file
+    /// prefetched and not yet taken is handed over as it stands, read or still being read.
+    /// </summary>
+    public static FileFetch Fetch(string path)
+    {
+        if (path != null)
+        {
+            lock (s_Prefetched)
+            {
+                if (s_Prefetched.Remove(KeyOf(path), out var early)) return early;
+            }
+        }
+        return new FileFetch(path);
+    }
+
+    /// <summary>
+    /// Starts reading and decoding a file the game will fetch soon, so that the work runs while the
+    /// window opens; the next <see cref="Fetch"/> of the same path takes it. The runtime's end drops
+    /// what was never taken. Returns the read under way.
+    /// </summary>
+    public static FileFetch Prefetch(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        lock (s_Prefetched)
+        {
+            var key = KeyOf(path);
+            if (!s_Prefetched.TryGetValue(key, out var fetch)) s_Prefetched[key] = fetch = new FileFetch(path);
+            return fetch;
+        }
+    }
+
+    /// <summary>One key for the spellings of a path ("a/./b", "a//b"); a path that cannot be resolved is its own key.</summary>
+    private static string KeyOf(string path)
+    {
+        try
+        {
+            return System.IO.Path.GetFullPath(path);
+        }
+        catch (ArgumentException)
+        {
+            return path;
+        }
+    }
 }

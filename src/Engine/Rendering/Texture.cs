@@ -50,6 +50,28 @@ public sealed class Texture2D : Texture
     /// <summary>The pixel array itself, for the host's upload.</summary>
     internal byte[] PixelArray => m_Pixels;
 
+    private byte[][] m_Mipmaps;
+    private int m_MipmapsVersion;
+
+    /// <summary>
+    /// Makes the smaller levels now, so the host's first upload need not: called where the texture
+    /// was decoded, off the main thread, before anything else can see it.
+    /// </summary>
+    public void PrepareMipmaps()
+    {
+        m_Mipmaps = MipChain.Build(m_Pixels, width, height);
+        m_MipmapsVersion = ContentVersion;
+    }
+
+    /// <summary>The levels made by <see cref="PrepareMipmaps"/> for the pixels as they are now, handed
+    /// over once (the upload keeps them on the GPU); null when there are none.</summary>
+    internal byte[][] TakeMipmaps()
+    {
+        var levels = m_MipmapsVersion == ContentVersion ? m_Mipmaps : null;
+        m_Mipmaps = null;
+        return levels;
+    }
+
     /// <summary>Whether this is the stand-in for an image that could not be loaded.</summary>
     public bool isPlaceholder { get; private set; }
 
