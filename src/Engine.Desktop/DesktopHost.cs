@@ -59,6 +59,8 @@ public static class DesktopHost
                 RandomSeed = options.RandomSeed,
                 Language = options.Language,
             });
+            if (options.StartupFiles != null)
+                foreach (var path in options.StartupFiles()) StreamingAssets.Prefetch(path);
             using var game = new HostGame(runtime, options, buildScene);
             using var signals = new QuitSignals(game.RequestQuit);
             game.Run();

@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public string Language;
     public RuntimePlatform Platform = RuntimePlatform.Android;
     public string LogFileName = "klondike.log";
+    /// <summary>Full paths of the streaming assets the game fetches first, asked for once the runtime
+    /// exists; they are read and decoded while the window opens.</summary>
+    public Func<IEnumerable<string>> StartupFiles;
 
     /// <summary>The assets folder in use: the one given, or assets/ beside the executable.</summary>
     public string AssetsRoot => AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");

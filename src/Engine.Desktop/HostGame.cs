@@ -21,7 +21,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager m_Graphics;
     private InputReader m_Input;
     private readonly Stopwatch m_Clock = Stopwatch.StartNew();
-    private readonly DesktopMixer m_Audio;
+    private readonly Task<DesktopMixer> m_Starting;
+    private bool m_RuntimeStarted;
+    private DesktopMixer m_Audio;
     private DrawListRenderer m_Renderer;
     private OverlayRenderer m_Overlay;
     private double m_LastTick;
@@ -40,8 +42,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime = runtime;
         m_Options = options;
         m_BuildScene = buildScene;
-        m_Audio = DesktopMixer.Open();
         var (w, h) = InitialWindowSize();
+        // Nothing in the scene draws or touches the window, so it is built and started while the
+        // window and its GL context open.
+        m_Starting = Task.Run(() => StartRuntime(w, h));
         m_Graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -60,6 +64,25 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => SendQuit();
     }
 
+    /// <summary>Off the main thread: the sound device, then the scene at the size the window is asked for.</summary>
+    private DesktopMixer StartRuntime(int width, int height)
+    {
+        var audio = DesktopMixer.Open();
+        try
+        {
+            m_Runtime.Audio = audio;
+            m_Runtime.SetScreenSize(width, height);
+            m_BuildScene(m_Runtime);
+            m_Runtime.Start();
+            return audio;
+        }
+        catch
+        {
+            audio.Dispose();
+            throw;
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -67,11 +90,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
         m_Input = new InputReader();
+        // A scene that failed to build or start stops the game here, with its own exception.
+        m_Audio = m_Starting.GetAwaiter().GetResult();
+        m_RuntimeStarted = true;
         var pp = GraphicsDevice.PresentationParameters;
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        m_Runtime.Audio = m_Audio;
-        m_BuildScene(m_Runtime);
-        m_Runtime.Start();
         m_LastTick = m_Clock.Elapsed.TotalSeconds;
         PlatformLog.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}, renderer {GraphicsAdapter.DefaultAdapter.Description}");
     }
@@ -190,7 +213,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     private void SetFocus(bool focused)
     {
-        if (focused == m_Focused) return;
+        // The first frame tells the runtime the focus the window has by then.
+        if (!m_RuntimeStarted || focused == m_Focused) return;
         m_Focused = focused;
         m_Runtime.SetFocus(focused);
     }
@@ -259,13 +283,27 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>The sound device once the start-up work is over; none when that work failed.</summary>
+    private DesktopMixer StartedAudio()
+    {
+        if (m_Audio != null) return m_Audio;
+        try
+        {
+            return m_Starting.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;   // reported where the window waited for it, or moot when the window never opened
+        }
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             m_Renderer?.Dispose();
             m_Overlay?.Dispose();
-            m_Audio?.Dispose();
+            StartedAudio()?.Dispose();
             m_Input?.Dispose();
         }
         base.Dispose(disposing);

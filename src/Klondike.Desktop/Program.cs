@@ -20,4 +20,5 @@ return DesktopHost.Run(new DesktopOptions
     WindowSize = options.WindowSize,
     RandomSeed = options.Seed,
     Language = options.Language,
+    StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
 }, Klondike.Scene.KlondikeScene.Build);

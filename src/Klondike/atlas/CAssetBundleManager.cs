@@ -226,10 +226,13 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
 
     // ------------------------------------------------------------ fetches
 
+    /// <summary>The full path of a resource of the streaming-assets folder.</summary>
+    public static string StreamingAssetsPathOf(string _resource) => Application.streamingAssetsPath + "/" + _resource;
+
     /// <summary>Fetches one pre-load file; a failure still counts as done.</summary>
     public IEnumerator DownloadFromStreamingAssetsFolder(CAsset _asset)
     {
-        var fetch = StreamingAssets.Fetch(Application.streamingAssetsPath + "/" + _asset.m_Resource);
+        var fetch = StreamingAssets.Fetch(StreamingAssetsPathOf(_asset.m_Resource));
         yield return fetch;
         if (fetch.error == null)
         {

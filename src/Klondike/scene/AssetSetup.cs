@@ -46,6 +46,10 @@ public static class AssetSetup
         return (atlases, loader);
     }
 
+    /// <summary>The full paths of the pre-load list's files, as the loader fetches them.</summary>
+    public static IEnumerable<string> PreloadPaths() =>
+        ReadPreloadList().Select(CAssetBundleManager.StreamingAssetsPathOf);
+
     /// <summary>The relative paths of the pre-load list; lines that could leave the folder are skipped.</summary>
     public static List<string> ReadPreloadList()
     {
