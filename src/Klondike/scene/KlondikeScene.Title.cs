@@ -10,14 +10,12 @@ using Origin = enums._ORIGIN;
 namespace Klondike.Scene;
 
 /// <summary>
-/// The splash, shown until the assets are in and for a moment at least, and the title over the
-/// empty table with its play, settings, statistics and help buttons.
+/// The title over the empty table with its play, settings, statistics and help buttons, held back
+/// by the splash until the assets are in.
 /// </summary>
 public static partial class KlondikeScene
 {
-    public const float SplashSeconds = 1.5f;
     public const float TitleFadeSeconds = 0.35f;
-    public static readonly Color SplashColour = new(0.03f, 0.12f, 0.06f, 1f);
     public const float TitleDimmerAlpha = 0.85f;
     public const string LogoImage = "ui/logo.png";
     public const float LogoY = 300f;
@@ -27,8 +25,9 @@ public static partial class KlondikeScene
     public const float TitleButtonSpacing = 110f;
 
     /// <summary>
-    /// The splash over everything; once it has been up long enough and the assets are in, it gives
-    /// way to the title, whose buttons alone hear taps until play starts a game.
+    /// The title, and the splash that brings it up at once, fully drawn, as soon as the assets are
+    /// in: until then the window shows the table's colour. Shown again later, the title fades in.
+    /// Its buttons alone hear taps until play starts a game.
     /// </summary>
     private static SceneObject BuildTitle(Engine.Scene scene, Game game, CAssetBundleManager loader,
         CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame)
@@ -46,6 +45,8 @@ public static partial class KlondikeScene
 
         var fade = TitleFade(scene, title, "TitleFade");
         fade.m_OnFadeOut = Wire.List(Wire.SwitchOff(title));
+        // Logged once the fade-in is over, after the first frame that shows the whole title.
+        fade.m_OnFadeIn = Wire.List(Wire.Message(game, nameof(Game.LogWhenPresented), "Title shown"));
         var leave = Wire.List(
             Wire.Message(playClicks, nameof(CGenericClickList.Enable), "1"),
             Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "off"));
@@ -66,31 +67,18 @@ public static partial class KlondikeScene
             t.m_FadeComp = fade;
             t.m_OnEnableMessages = Wire.List(
                 Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"),
-                Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "on"),
-                Wire.Message(game, nameof(Game.LogWhenPresented), "Title shown"));
+                Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "on"));
         });
         title.SetActive(false);
 
         var splash = new SceneObject(scene, "Splash");
-        splash.transform.localPosition = new Vector3(0, 0, -95f);
-        Sprites.Add(scene, splash.transform, "SplashBackground", "ui/white.png", new Vector3(0, 0, 1f), s =>
-        {
-            s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
-            s.m_ColourAndMaterial.m_Colour = SplashColour;
-        });
-        Sprites.Add(scene, splash.transform, "SplashLogo", LogoImage, new Vector3(0, 60f, 0f));
-        Texts.Add(scene, splash.transform, "SplashLoading", Texts.OnFelt, "@splash.loading")
-            .Anchored(Origin.BottomCenter, new Vector2(0f, -120f));
-        var splashFade = TitleFade(scene, splash, "SplashFade");
-        splashFade.m_OnFadeOut = Wire.List(Wire.SwitchOff(splash));
         var splashComp = splash.AddComponent<CSplash>(s =>
         {
-            s.m_MinimumTimer = SplashSeconds;
-            s.m_DisableOnFinished = false;   // it fades away instead
+            s.m_MinimumTimer = 0f;
             s.m_OnInitialiseMessages = Wire.List(Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"));
             s.m_OnFinishedMessages = Wire.List(
                 Wire.SwitchOn(title),
-                Wire.Message(splashFade, nameof(CLegacyArrayFade.Fade), "off"));
+                Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "instanton"));
         });
         loader.m_OnPreAssetsLoadedMessages.Add(Wire.Message(splashComp, nameof(CSplash.OnFinishedCallback)));
         return title;

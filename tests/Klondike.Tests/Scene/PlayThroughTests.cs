@@ -432,6 +432,45 @@ public sealed class SettingsAndStatsTests
 public sealed class TitleTests
 {
     [Fact]
+    public void The_title_is_drawn_whole_and_opaque_in_the_frame_after_which_it_is_said_to_be_shown()
+    {
+        using var host = new HeadlessHost();
+        var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
+        host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
+        KlondikeScene.Build(host.Runtime);
+        host.Start();
+        int framesAfterAtlases = -1;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (framesAfterAtlases >= 0) framesAfterAtlases++;
+            else if (host.Log.Contains("Atlases loaded")) framesAfterAtlases = 0;
+            return host.Log.Contains("Title shown");
+        }, TimeSpan.FromSeconds(20)));
+
+        // The draw list is still the one of the frame just presented.
+        foreach (var part in new[] { "TitleLogo", "PlayButton", "TitleHelpButton", "PlayButtonLabel" })
+            Assert.True(OpaqueVerticesWithin(host.Runtime.DrawList, host.Scene.Find(part).GetComponent<MeshRenderer>().bounds) >= 4,
+                part + " is not drawn opaque");
+        Assert.InRange(framesAfterAtlases, 0, 2);   // no fade or pause between the assets and the title
+        Assert.Single(host.Log.Lines, l => l.Message.Contains("Title shown"));
+    }
+
+    /// <summary>Vertices of the draw list on the box's front face (its nearest z) and inside it, at full alpha.</summary>
+    private static int OpaqueVerticesWithin(DrawList list, Bounds box)
+    {
+        int count = 0;
+        for (int i = 0; i < list.VertexCount; i++)
+        {
+            var v = list.VertexArray[i];
+            bool inside = v.position.X >= box.min.X - 0.01f && v.position.X <= box.max.X + 0.01f &&
+                          v.position.Y >= box.min.Y - 0.01f && v.position.Y <= box.max.Y + 0.01f &&
+                          Math.Abs(v.position.Z - box.center.Z) < 0.01f;
+            if (inside && v.colour >> 24 == 255) count++;
+        }
+        return count;
+    }
+
+    [Fact]
     public void The_menu_leads_back_to_the_title_with_the_cards_put_away_and_play_deals_a_fresh_game()
     {
         using var table = new SceneTable();

@@ -61,7 +61,6 @@ public static class StringTable
         E("common.mainmenu", "Main menu", "Menu principal", "Hauptmenü", "Menu principale", "Menú principal"),
 
         E("game.title", "Klondike Solitaire", "Solitaire Klondike", "Klondike-Solitär", "Solitario Klondike", "Solitario Klondike"),
-        E("splash.loading", "Loading…", "Chargement…", "Wird geladen\u00A0…", "Caricamento…", "Cargando…"),
 
         // Title screen.
         E("title.play", "Play", "Jouer", "Spielen", "Gioca", "Jugar"),
