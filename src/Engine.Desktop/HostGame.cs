@@ -34,6 +34,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool m_FirstFrameLogged;
     private bool m_FocusChecked;
     private (int Width, int Height) m_WindowedSize;
+    private Point m_WindowedPosition;
+    private (int X, int Y)? m_RememberedPosition;
     private volatile string m_QuitSignal;
     private bool m_QuitSignalSeen;
 
@@ -86,6 +88,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        PutBackRememberedPosition();
         if (m_Options.IconFile != null) WindowIcon.Set(Window.Handle, Path.Combine(m_Options.AssetsRoot, m_Options.IconFile));
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
@@ -182,13 +185,14 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_F11WasDown = f11;
     }
 
-    /// <summary>Full screen and back; the window gets back the size it had, not the start-up size.</summary>
+    /// <summary>Full screen and back; the window gets back the size and place it had, not the start-up ones.</summary>
     private void ToggleFullScreen()
     {
         if (!m_Graphics.IsFullScreen)
         {
             var pp = GraphicsDevice.PresentationParameters;
             m_WindowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+            m_WindowedPosition = Window.Position;
         }
         m_Graphics.ToggleFullScreen();
         if (!m_Graphics.IsFullScreen && m_WindowedSize.Width > 0)
@@ -196,6 +200,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             m_Graphics.PreferredBackBufferWidth = m_WindowedSize.Width;
             m_Graphics.PreferredBackBufferHeight = m_WindowedSize.Height;
             m_Graphics.ApplyChanges();
+            Window.Position = m_WindowedPosition;
         }
         Screen.fullScreen = m_Graphics.IsFullScreen;
     }
@@ -224,14 +229,17 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (m_QuitSent) return;
         m_QuitSent = true;
         m_Runtime.Quit();
-        RememberWindowSize();
+        RememberPlacement();
     }
 
+    /// <summary>The size asked for, else the one remembered, else a portrait window that fills most
+    /// of the screen's height; the remembered position is kept for when the window exists.</summary>
     private (int, int) InitialWindowSize()
     {
+        var remembered = ReadRememberedPlacement();
+        m_RememberedPosition = remembered?.Position;
         if (m_Options.WindowSize is { } explicitSize) return explicitSize;
-        var remembered = ReadRememberedSize();
-        if (remembered.HasValue) return remembered.Value;
+        if (remembered is { } r) return (r.Width, r.Height);
         int screenH = 1024;
         try
         {
@@ -242,11 +250,19 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         return (h * 9 / 16, h);
     }
 
-    private string WindowSizePath => Path.Combine(m_Options.DataFolder, WindowSizeFile);
-
-    private (int, int)? ReadRememberedSize()
+    /// <summary>Where the player left the window, unless no display connected now shows that place.</summary>
+    private void PutBackRememberedPosition()
     {
-        var path = WindowSizePath;
+        if (m_RememberedPosition is not { } p) return;
+        if (WindowPlacement.IsReachable(p.X, p.Y, Window.ClientBounds.Width)) Window.Position = new Point(p.X, p.Y);
+        else PlatformLog.Info($"The remembered window position {p.X},{p.Y} is on no display connected now; the window opens where the desktop puts it.");
+    }
+
+    private string PlacementPath => Path.Combine(m_Options.DataFolder, WindowSizeFile);
+
+    private WindowPlacement? ReadRememberedPlacement()
+    {
+        var path = PlacementPath;
         RegularFile.RemoveLeftOver(path);
         if (RegularFile.Inspect(path, out var problem) == FileState.Unusable)
         {
@@ -255,31 +271,30 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
         try
         {
-            var parts = Encoding.ASCII.GetString(RegularFile.ReadAllBytes(path, 64)).Trim().Split('x');
-            if (parts.Length == 2 &&
-                int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
-                int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) &&
-                w >= 200 && h >= 200 && w <= 10000 && h <= 10000)
-                return (w, h);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
-    }
-
-    /// <summary>Written whole or not at all, like the preferences; in full screen the window's own size.</summary>
-    private void RememberWindowSize()
-    {
-        if (GraphicsDevice == null) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        var (w, h) = m_Graphics.IsFullScreen ? m_WindowedSize : (pp.BackBufferWidth, pp.BackBufferHeight);
-        if (w <= 0 || h <= 0) return;
-        try
-        {
-            RegularFile.WriteAtomically(WindowSizePath, Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{w}x{h}")));
+            return WindowPlacement.Parse(Encoding.ASCII.GetString(RegularFile.ReadAllBytes(path, 64)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.Warning($"Could not remember the window size in {WindowSizePath}: {e.Message}; the next start uses the size remembered before.");
+            return null;
+        }
+    }
+
+    /// <summary>Written whole or not at all, like the preferences; in full screen the window's own size and place.</summary>
+    private void RememberPlacement()
+    {
+        if (GraphicsDevice == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        bool full = m_Graphics.IsFullScreen;
+        var (w, h) = full ? m_WindowedSize : (pp.BackBufferWidth, pp.BackBufferHeight);
+        if (w <= 0 || h <= 0) return;
+        var at = full ? m_WindowedPosition : Window.Position;
+        try
+        {
+            RegularFile.WriteAtomically(PlacementPath, new WindowPlacement(w, h, (at.X, at.Y)).ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Could not remember the window size in {PlacementPath}: {e.Message}; the next start uses the size remembered before.");
         }
     }
 

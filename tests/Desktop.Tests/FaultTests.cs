@@ -35,7 +35,7 @@ public class FaultTests
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit(s_Exit));
-        Assert.Equal($"{Width}x{Height}", File.ReadAllText(Path.Combine(game.DataFolder, "window-size.txt")));
+        Assert.StartsWith($"{Width}x{Height}+", File.ReadAllText(Path.Combine(game.DataFolder, "window-size.txt")));
         var saved = new PreferenceStore(Path.Combine(game.DataFolder, Runtime.PreferencesFileName));
         Assert.True(saved.HasKey("focusAppTimer"));
         Assert.Contains($"SIG{signal} received", game.ReadLog());
@@ -153,7 +153,7 @@ public class FaultTests
         Assert.Equal(0, game.WaitForExit(s_Exit));
         Assert.Contains("Could not save preferences", game.Output);
         var size = File.ReadAllText(Path.Combine(disk.Folder, "window-size.txt"));
-        Assert.True(size is "500x900" or $"540x960", $"window-size.txt holds '{size}'");
+        Assert.True(size == "500x900" || size.StartsWith("540x960+"), $"window-size.txt holds '{size}'");
         Assert.Equal(12, new PreferenceStore(Path.Combine(disk.Folder, Runtime.PreferencesFileName)).GetInt("gameswon"));
         Assert.Empty(Directory.GetFiles(disk.Folder, "*.tmp"));
     }
@@ -172,6 +172,37 @@ public class FaultTests
         game.Key("F11");
 
         WaitFor(() => game.ClientSize() == (600, 800), "the window's own size back");
+    }
+
+    [SkippableFact]
+    public void The_window_opens_where_and_as_large_as_it_was_left_but_never_out_of_reach()
+    {
+        SkipWithoutWindow();
+        var folder = GameWindow.NewDataFolder();
+        var placement = Path.Combine(folder, "window-size.txt");
+        File.WriteAllText(placement, "500x880+37+45");
+        using (var game = GameWindow.Launch(folder, Array.Empty<string>()))
+        {
+            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+            Assert.Equal((500, 880), game.ClientSize());
+            Assert.Equal((37, 45), game.Position());
+            game.Move(210, 30);
+            WaitFor(() => game.Position() == (210, 30), "the window at its new place");
+            game.Signal("TERM");
+            Assert.Equal(0, game.WaitForExit(s_Exit));
+            Assert.Equal("500x880+210+30", File.ReadAllText(placement));
+        }
+
+        // A place on a display unplugged since: the size is kept, the place is not.
+        folder = GameWindow.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "window-size.txt"), "500x880+9000+45");
+        using (var game = GameWindow.Launch(folder, Array.Empty<string>()))
+        {
+            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+            Assert.Equal((500, 880), game.ClientSize());
+            Assert.NotEqual(9000, game.Position().X);
+            Assert.Contains("is on no display connected now", game.ReadLog());
+        }
     }
 
     private static void WaitFor(Func<bool> condition, string what)

@@ -173,6 +173,17 @@ internal sealed class GameWindow : IDisposable
         Run("xdotool", "keyup", key);
     }
 
+    /// <summary>Moves the window as a user dragging its title bar would.</summary>
+    public void Move(int x, int y) => Run("xdotool", "windowmove", WindowId, x.ToString(), y.ToString());
+
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public (int X, int Y) Position()
+    {
+        var line = Run("xdotool", "getwindowgeometry", WindowId).Split('\n').First(l => l.Contains("Position:"));
+        var at = line[(line.IndexOf(':') + 1)..].Split('(')[0].Trim().Split(',');
+        return (int.Parse(at[0]), int.Parse(at[1]));
+    }
+
     /// <summary>The size of the window's client area in pixels.</summary>
     public (int Width, int Height) ClientSize()
     {

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window's size and position as the player left them, kept in one line of text:
+/// "540x960" or, with the position of the window's top-left corner, "540x960+120+40".
+/// </summary>
+internal readonly record struct WindowPlacement(int Width, int Height, (int X, int Y)? Position)
+{
+    private const int SmallestSide = 200, LargestSide = 10000, FarthestCorner = 100000;
+    /// <summary>How much of the window's top edge must lie on a display for it to be put back there.</summary>
+    private const int GraspWidth = 64, GraspHeight = 24;
+
+    private static readonly Regex s_Line = new(@"^(\d{1,5})x(\d{1,5})(?:\+(-?\d{1,6})\+(-?\d{1,6}))?$", RegexOptions.CultureInvariant);
+
+    /// <summary>The placement in a line of the file, or null when it is not one of ours or out of bounds.</summary>
+    public static WindowPlacement? Parse(string line)
+    {
+        var m = s_Line.Match(line.Trim());
+        if (!m.Success) return null;
+        int w = Number(m.Groups[1]), h = Number(m.Groups[2]);
+        if (w < SmallestSide || h < SmallestSide || w > LargestSide || h > LargestSide) return null;
+        if (!m.Groups[3].Success) return new WindowPlacement(w, h, null);
+        int x = Number(m.Groups[3]), y = Number(m.Groups[4]);
+        return Math.Abs(x) > FarthestCorner || Math.Abs(y) > FarthestCorner ? new WindowPlacement(w, h, null) : new WindowPlacement(w, h, (x, y));
+    }
+
+    private static int Number(Group g) => int.Parse(g.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    public override string ToString() => Position is { } p
+        ? string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}+{p.X}+{p.Y}")
+        : string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
+
+    public byte[] ToBytes() => Encoding.ASCII.GetBytes(ToString());
+
+    /// <summary>
+    /// Whether a window here could be grabbed by its title bar on one of the displays connected now
+    /// (a display unplugged since must not leave the window out of reach). Without SDL's display
+    /// list the position is trusted.
+    /// </summary>
+    public static bool IsReachable(int x, int y, int width)
+    {
+        if (!Displays.TryGetBounds(out var displays)) return true;
+        int graspLeft = x + Math.Max(0, width / 2 - GraspWidth / 2);
+        foreach (var d in displays)
+        {
+            bool across = graspLeft < d.X + d.W && graspLeft + GraspWidth > d.X;
+            bool down = y < d.Y + d.H && y + GraspHeight > d.Y;
+            if (across && down) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The desktop's displays, through the SDL library that MonoGame runs on.</summary>
+    private static unsafe class Displays
+    {
+        [StructLayout(LayoutKind.Sequential)]
+        public struct Rect
+        {
+            public int X, Y, W, H;
+        }
+
+        public static bool TryGetBounds(out List<Rect> bounds)
+        {
+            bounds = new List<Rect>();
+            if (!SdlEventWatch.TryLoadSdl(out var library) ||
+                !NativeLibrary.TryGetExport(library, "SDL_GetNumVideoDisplays", out var count) ||
+                !NativeLibrary.TryGetExport(library, "SDL_GetDisplayBounds", out var getBounds))
+                return false;
+            int n = ((delegate* unmanaged[Cdecl]<int>)count)();
+            for (int i = 0; i < n; i++)
+            {
+                Rect r;
+                if (((delegate* unmanaged[Cdecl]<int, Rect*, int>)getBounds)(i, &r) == 0) bounds.Add(r);
+            }
+            return bounds.Count > 0;
+        }
+    }
+}
