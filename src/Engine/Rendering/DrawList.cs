@@ -66,8 +66,19 @@ public sealed class DrawList
     public DrawVertex[] VertexArray => m_Vertices;
     public int[] IndexArray => m_Indices;
 
+    /// <summary>
+    /// Where this list placed the first vertex of the renderer, or -1 when it does not draw it: its
+    /// vertices from there on are the renderer's, as submitted for the frame.
+    /// </summary>
+    public int FirstVertexOf(MeshRenderer renderer) =>
+        renderer != null && renderer.m_DrawnBuild == m_Build ? renderer.m_DrawnVertex : -1;
+
+    // Counts builds, so a renderer's note of where it was drawn holds only for the list that drew it.
+    internal long m_Build;
+
     internal void Clear()
     {
+        m_Build++;
         // Drop references so destroyed materials are not kept alive by stale slots.
         Array.Clear(m_Batches, 0, BatchCount);
         Array.Clear(m_Passes, 0, PassCount);

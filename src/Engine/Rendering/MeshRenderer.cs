@@ -11,6 +11,9 @@ public sealed class MeshRenderer : Component
     private string m_SortingLayerName = SortingLayer.DefaultName;
     [RuntimeState] private int m_SortingLayerValue;
     [RuntimeState] private int m_SortingLayerVersion = -1;
+    // Where the latest draw list that drew this renderer put its first vertex, and which build that was.
+    [RuntimeState] internal int m_DrawnVertex = -1;
+    [RuntimeState] internal long m_DrawnBuild = -1;
 
     public Material sharedMaterial
     {

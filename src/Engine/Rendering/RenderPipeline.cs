@@ -146,6 +146,8 @@ internal sealed class RenderPipeline
         var uvOffset = mat.mainTextureOffset;
 
         int baseVertex = list.VertexCount;
+        r.m_DrawnVertex = baseVertex;
+        r.m_DrawnBuild = list.m_Build;
         int needV = baseVertex + positions.Length;
         if (needV > list.m_Vertices.Length) Array.Resize(ref list.m_Vertices, Math.Max(needV, list.m_Vertices.Length * 2));
         int needI = list.IndexCount + tris.Length;
