@@ -5,11 +5,12 @@ using Klondike.Scene;
 namespace Klondike.Bench;
 
 /// <summary>
-/// The "latency" benchmark: the built game in a real window, 20 clicks on the stock through xdotool,
-/// each timed from the click to the game's "Tap at … on StockPile" line, which the game writes once
-/// the frame that took in the press has been presented. The stock draws on the release, and the
-/// drawn card starts to move in the frame after that, so the card is seen to move about two frames
-/// later than this figure.
+/// The "latency" benchmark: the built game in a real window, 20 clicks on the stock through xdotool
+/// (press and release), each timed from the click to the game's "Tap shown: …" line. The game
+/// writes that line once it has presented the first frame whose submitted vertices draw a card
+/// somewhere else than the frame before the tap did, and says which frame of the tap it was (1 is
+/// the frame that took in the press). The time to the presented frame that took in the press ("Tap
+/// at … on StockPile") is shown beside it.
 /// </summary>
 public static class LatencyCost
 {
@@ -56,28 +57,33 @@ public static class LatencyCost
             Thread.Sleep(300);
 
             // Timed from the start of the xdotool run, so its own start-up (a few milliseconds) is counted too.
-            var latencies = new List<double>();
+            var toMove = new List<double>();
+            var toPress = new List<double>();
+            var frames = new List<double>();
             for (int i = 0; i < Clicks; i++)
             {
-                int seen = lines.Count("on StockPile");
+                int pressed = lines.Count("on StockPile");
+                int shown = lines.Count(TapReporter.ShownLine);
                 double clickedAt = lines.Now;
                 Xdotool("click", "1");
-                double shownAt = lines.WaitForCount("on StockPile", seen + 1, s_Wait);
-                latencies.Add(shownAt - clickedAt);
-                Thread.Sleep(700);   // well past the double-tap time
+                double pressAt = lines.WaitForCount("on StockPile", pressed + 1, s_Wait);
+                var (shownAt, text) = lines.WaitForLine(TapReporter.ShownLine, shown + 1, s_Wait);
+                toPress.Add(pressAt - clickedAt);
+                toMove.Add(shownAt - clickedAt);
+                frames.Add(FrameOfTap(text));
+                Thread.Sleep(700);   // well past the double-tap time and the draw's glide
             }
 
-            latencies.Sort();
-            double median = (latencies[Clicks / 2 - 1] + latencies[Clicks / 2]) * 0.5;
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine();
-            Console.WriteLine($"| Click on the stock to the presented frame that took in the press, {Clicks} clicks | ms | frames at 60 Hz |");
-            Console.WriteLine("|---|---:|---:|");
-            Console.WriteLine(string.Format(inv, "| median | {0:0.0} | {1:0.00} |", median, median / FrameMs));
-            Console.WriteLine(string.Format(inv, "| fastest | {0:0.0} | {1:0.00} |", latencies[0], latencies[0] / FrameMs));
-            Console.WriteLine(string.Format(inv, "| worst | {0:0.0} | {1:0.00} |", latencies[^1], latencies[^1] / FrameMs));
+            Console.WriteLine($"| Click on the stock, {Clicks} clicks | to the first frame showing a card moved, ms | frames at 60 Hz | to the frame that took in the press, ms | frame of the tap that showed the move |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
+            foreach (var (name, pick) in new (string, Func<List<double>, double>)[] { ("median", Median), ("fastest", l => Sorted(l)[0]), ("worst", l => Sorted(l)[^1]) })
+                Console.WriteLine(string.Format(inv, "| {0} | {1:0.0} | {2:0.00} | {3:0.0} | {4:0.#} |",
+                    name, pick(toMove), pick(toMove) / FrameMs, pick(toPress), pick(frames)));
             Console.WriteLine();
-            Console.WriteLine(string.Format(inv, "latency clicks={0} median_ms={1:0.0} worst_ms={2:0.0}", Clicks, median, latencies[^1]));
+            Console.WriteLine(string.Format(inv, "latency median_ms={0:0.0} worst_ms={1:0.0} frames_median={2:0.#}",
+                Median(toMove), Sorted(toMove)[^1], Median(frames)));
             return 0;
         }
         finally
@@ -86,6 +92,30 @@ public static class LatencyCost
             process.WaitForExit();
             data.Delete(true);
         }
+    }
+
+    private static List<double> Sorted(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        return sorted;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = Sorted(values);
+        return (sorted[(sorted.Count - 1) / 2] + sorted[sorted.Count / 2]) * 0.5;
+    }
+
+    /// <summary>The frame number in "… in frame N of the tap".</summary>
+    private static double FrameOfTap(string line)
+    {
+        const string marker = "in frame ";
+        int at = line.LastIndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return double.NaN;
+        var rest = line[(at + marker.Length)..];
+        int end = rest.IndexOf(' ');
+        return double.TryParse(end < 0 ? rest : rest[..end], NumberStyles.Integer, CultureInfo.InvariantCulture, out double n) ? n : double.NaN;
     }
 
     // Fit-to-width: one layout unit is Width / DesignWidth pixels, the table centred on the window.
@@ -149,7 +179,10 @@ public static class LatencyCost
         public void WaitFor(string fragment, TimeSpan timeout) => WaitForCount(fragment, 1, timeout);
 
         /// <summary>The arrival time of the count-th line holding the fragment.</summary>
-        public double WaitForCount(string fragment, int count, TimeSpan timeout)
+        public double WaitForCount(string fragment, int count, TimeSpan timeout) => WaitForLine(fragment, count, timeout).At;
+
+        /// <summary>The count-th line holding the fragment, with its arrival time.</summary>
+        public (double At, string Text) WaitForLine(string fragment, int count, TimeSpan timeout)
         {
             var until = DateTime.UtcNow + timeout;
             while (DateTime.UtcNow < until)
@@ -158,7 +191,7 @@ public static class LatencyCost
                 {
                     int seen = 0;
                     foreach (var (at, text) in m_Lines)
-                        if (text.Contains(fragment, StringComparison.Ordinal) && ++seen == count) return at;
+                        if (text.Contains(fragment, StringComparison.Ordinal) && ++seen == count) return (at, text);
                 }
                 Thread.Sleep(1);
             }
