@@ -230,6 +230,47 @@ public sealed class DrawnMotionTests : EngineTest
         Near(new Vector3(100, 40, 0), Drawn(card));
     }
 
+    [Fact]
+    public void Show_current_pose_draws_what_the_latest_step_moved_where_it_is_until_the_next_step()
+    {
+        var card = Quad("card");
+        card.AddComponent<Mover>(m => m.velocity = new Vector3(Speed, 0, 0));
+        Host.Start();
+        Host.Frames(7, 1f / 144f);
+
+        card.transform.ShowCurrentPose();
+        Host.Frame(0.005f);   // no fixed step runs
+        Near(card.transform.position, Drawn(card));
+
+        Host.Frame(0.02f);    // the next step is drawn between its poses again
+        Assert.True(card.transform.position.X - Drawn(card).X > 0.1f, "the pose after the next step was not drawn trailing");
+    }
+
+    [Fact]
+    public void The_draw_list_tells_where_it_put_each_renderer_s_vertices_and_none_for_a_renderer_it_does_not_draw()
+    {
+        var left = Quad("left");
+        left.transform.position = new Vector3(-100, 0, 0);
+        var right = Quad("right");
+        right.transform.position = new Vector3(100, 30, 0);
+        Host.Start();
+        Host.Frame();
+
+        foreach (var o in new[] { left, right })
+        {
+            int first = Host.DrawList.FirstVertexOf(o.GetComponent<MeshRenderer>());
+            Assert.True(first >= 0, $"'{o.name}' has no vertices in the list");
+            var sum = Vector3.Zero;
+            for (int i = 0; i < 4; i++) sum += Host.DrawList.Vertices[first + i].position;
+            Near(o.transform.position, sum / 4f);
+        }
+
+        right.SetActive(false);
+        Host.Frame();
+        Assert.Equal(-1, Host.DrawList.FirstVertexOf(right.GetComponent<MeshRenderer>()));
+        Assert.Equal(-1, Host.DrawList.FirstVertexOf(null));
+    }
+
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"Expected {expected}, got {actual}.");
 }

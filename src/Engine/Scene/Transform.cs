@@ -245,6 +245,13 @@ public sealed class Transform
         s_LastMotionStep = step;
     }
 
+    /// <summary>
+    /// Draws the pose as it is now until the next fixed step, without the in-between of the latest
+    /// step's motion: for a change made outside the fixed steps that must line up with where the
+    /// latest step put the object.
+    /// </summary>
+    public void ShowCurrentPose() => Snap();
+
     /// <summary>Draws the current pose until the next fixed step, whatever else this step does to it.</summary>
     internal void Snap()
     {

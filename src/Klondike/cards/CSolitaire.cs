@@ -398,6 +398,9 @@ namespace Gambling
                 card.m_PlacementId = n == 1 ? 1 : i;
             }
             ReOrderAndModifyZ();
+            // Laid out now rather than in the next fixed step, so the frame that took in the tap
+            // already shows the drawn cards leaving the stock.
+            manager.ReparentAndRepositionColumns();
             m_DisableClick = DrawSuspension;
             CAudioLibrary.Instance?.Play(DealSound);
         }
@@ -434,6 +437,7 @@ namespace Gambling
                 card.m_CardComp?.DisplayFaceDown();
                 if (card.m_CardObject != null) card.m_CardObject.transform.localPosition = Vector3.Zero;
             }
+            manager.ReparentAndRepositionColumns();
             if (AnyMovesLeft()) return;
             CDialogManager.Instance?.ShowDialog(FailedDialog);
             Increment(GamesLostKey);

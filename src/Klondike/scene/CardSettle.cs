@@ -8,7 +8,9 @@ namespace Klondike.Scene;
 /// Keeps a card from jumping. The table puts cards straight into their new places when they are
 /// drawn, turned back into the stock or laid out again; this glides the card's pivot from where it
 /// was seen to its new place, and when the card turns over it opens out from its edge like a card
-/// being flipped. Flights are left alone: they move the card themselves.
+/// being flipped. Flights are left alone: they move the card themselves. It runs on the frame, after
+/// the click pass and the fixed steps, so a card drawn by a tap is seen on its way in the very frame
+/// that took in the tap.
 /// </summary>
 public sealed class CardSettle : Component
 {
@@ -42,7 +44,7 @@ public sealed class CardSettle : Component
         }
     }
 
-    protected override void OnFixedStep()
+    protected override void OnFrame()
     {
         if (m_Pivot == null) return;
         float dt = Time.deltaTime;
@@ -66,6 +68,9 @@ public sealed class CardSettle : Component
                     // Starts from wherever the card is seen now, also when it was still gliding.
                     m_GlideFrom = new Vector3(jump.X, jump.Y, 0f) + CurrentGlide();
                     m_GlideTime = m_GlideSeconds;
+                    // A fixed step may have moved the card this frame; the glide starts from where it
+                    // really was, so the card must not be drawn part of the way back along that move.
+                    transform.ShowCurrentPose();
                 }
             }
             m_Seen = onTable;

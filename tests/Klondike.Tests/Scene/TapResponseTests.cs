@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using Klondike.Scene;
+using CCard = Gambling.CCardManager.CCard;
+
+namespace Klondike.Tests.Scene;
+
+/// <summary>A tap on the stock is answered in the frame that takes in the press: the drawn cards are already drawn on their way.</summary>
+public sealed class TapResponseTests
+{
+    private static Vector3 Anchor(int hand) => new(KlondikeScene.HandAnchor(hand), 0f);
+
+    /// <summary>The middle of the card's blank as this frame's draw list submits it.</summary>
+    private static Vector3 Drawn(HeadlessHost host, CCard card)
+    {
+        var list = host.DrawList;
+        int first = list.FirstVertexOf(card.m_CardComp.m_Background.GetComponent<MeshRenderer>());
+        Assert.True(first >= 0, $"{card.m_CardObject.name} is not drawn");
+        var sum = Vector3.Zero;
+        for (int i = 0; i < 4; i++) sum += list.Vertices[first + i].position;
+        return sum / 4f;
+    }
+
+    private static void Press(SceneTable table, Vector3 world)
+    {
+        var screen = table.Camera.WorldToScreenPoint(world);
+        table.Host.TouchBegin(0, new Vector2(screen.X, screen.Y));
+        table.Host.Frame();
+        table.Host.TouchEnd(0);
+    }
+
+    // The frames of 60 Hz fall at every phase of the 50 Hz fixed step, some with no step at all.
+    [Theory]
+    [InlineData(0, "3")]
+    [InlineData(1, "3")]
+    [InlineData(2, "3")]
+    [InlineData(3, "3")]
+    [InlineData(4, "1")]
+    [InlineData(5, "1")]
+    public void The_frame_that_takes_in_a_press_on_the_stock_draws_the_drawn_card_on_its_way_and_each_frame_after_it_farther(int framesBefore, string draw)
+    {
+        using var table = new SceneTable();
+        table.Rules.SetCardsToDraw(draw);
+        table.Host.Frames(framesBefore);
+        var drawn = table.Stock.TopCard;
+        var stock = Anchor(CSolitaire.StockHand);
+        Assert.Equal(stock.X, Drawn(table.Host, drawn).X, 0.5f);
+
+        Press(table, stock);
+        Assert.Contains(drawn, table.Waste.m_Cards);
+        float way = Drawn(table.Host, drawn).X - stock.X;
+        Assert.True(way > 5f, $"the drawn card is drawn {way} units from the stock in the frame that took in the press");
+        float to = drawn.m_CardObject.transform.position.X - stock.X;
+        Assert.True(way < to - 5f, $"the drawn card jumped {way} of its {to} units at once instead of gliding");
+
+        for (int f = 0; f < 6; f++)
+        {
+            table.Host.Frame();
+            float now = Drawn(table.Host, drawn).X - stock.X;
+            Assert.True(now >= way, $"the drawn card went back from {way} to {now} units");
+            way = now;
+        }
+    }
+
+    [Fact]
+    public void Turning_the_waste_back_is_seen_in_the_frame_that_takes_in_the_press_too()
+    {
+        using var table = new SceneTable();
+        while (table.Stock.m_Cards.Count > 0) table.TapStock();
+        var top = table.Waste.TopCard;
+        var before = Drawn(table.Host, top);
+
+        Press(table, Anchor(CSolitaire.StockHand));
+        Assert.Contains(top, table.Stock.m_Cards);
+        var now = Drawn(table.Host, top);
+        Assert.True(before.X - now.X > 5f, $"the card is drawn at {now.X}, still near the waste's {before.X}");
+        Assert.True(now.X > Anchor(CSolitaire.StockHand).X + 5f, "the card jumped onto the stock instead of gliding there");
+    }
+
+    [Fact]
+    public void The_tap_reporter_names_the_frame_of_the_tap_that_first_shows_a_card_moved()
+    {
+        using var table = new SceneTable();
+        table.Host.Log.Clear();
+        table.TapStock();
+        var shown = Assert.Single(table.Host.Log.Messages, m => m.Contains(TapReporter.ShownLine, StringComparison.Ordinal));
+        Assert.EndsWith("in frame 1 of the tap", shown);
+
+        // A tap on the bare felt moves nothing, and the reporter gives up quietly.
+        table.Host.Log.Clear();
+        table.TapWorld(new Vector3(0f, -300f, 0f));
+        table.Host.Frames(TapReporter.WatchedFrames + 5);
+        Assert.DoesNotContain(table.Host.Log.Messages, m => m.Contains(TapReporter.ShownLine, StringComparison.Ordinal));
+    }
+}
