@@ -61,6 +61,7 @@ namespace Gambling
         public CHand m_TargetStack;
         public CCard m_SelectedCard;
         [RuntimeState] private bool m_GameCounted;
+        [RuntimeState] private TextBuffer m_BestTimeText;
 
         public override int ExecutionOrder => ExecutionOrders.CardLayout;
 
@@ -93,13 +94,24 @@ namespace Gambling
             if (m_BestTimeValue != null && TryReadFloat(BestTimeKey, out float best))
             {
                 var span = TimeSpan.FromSeconds(best);
-                m_BestTimeValue.SetText(span.Minutes.ToString(CultureInfo.InvariantCulture) + ":" +
-                                        span.Seconds.ToString("00", CultureInfo.InvariantCulture));
+                m_BestTimeText ??= new TextBuffer(16);
+                m_BestTimeText.Clear().Append((long)span.Minutes).Append(":").Append((long)span.Seconds, "00");
+                ShowOnLabel(m_BestTimeValue, m_BestTimeText.AsSpan());
             }
-            if (m_BestMovesValue != null && Preferences.HasKey(BestMovesKey)) m_BestMovesValue.SetText(Preferences.GetString(BestMovesKey));
+            if (m_BestMovesValue != null && Preferences.HasKey(BestMovesKey)) ShowOnLabel(m_BestMovesValue, Preferences.GetString(BestMovesKey));
             string drawn = Preferences.GetString(CardsDealtKey);
             if (drawn == "1") m_CardsToDraw = 3;
             else if (drawn == "0") m_CardsToDraw = 1;
+        }
+
+        /// <summary>
+        /// Gives the label the text only when it shows another: every dealt card asks for the
+        /// refresh, and a label in a closed dialog would lay the same text out again each time.
+        /// </summary>
+        private static void ShowOnLabel(CBaseBitmapFont _label, ReadOnlySpan<char> _text)
+        {
+            if (_text.SequenceEqual(_label.m_UnmodifiedText)) return;
+            _label.SetText(new string(_text));
         }
 
         // ------------------------------------------------------------------ the deal
