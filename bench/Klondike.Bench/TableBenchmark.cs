@@ -9,7 +9,9 @@ namespace Klondike.Bench;
 /// The "table" benchmark: the whole game scene on the headless host, from the title's play button
 /// through the deal card by card, steady play on the dealt table, and a win forced through taps on
 /// the last four kings with its celebration: CPU time, bytes allocated and draw calls per frame in
-/// each of the three.
+/// each of the three. The deal's frames are also given without the one frame that counts the game
+/// as played, whose preference save (serialised and written to disk) is the deal's one large
+/// allocation.
 /// </summary>
 public static class TableCost
 {
@@ -24,19 +26,32 @@ public static class TableCost
         public int Frames;
         public int MostDrawCalls;
 
+        private long m_SavingBytes;
+        private int m_SavingFrames;
+
         public void Frame(BenchTable table)
         {
+            string played = Engine.Preferences.GetString(CSolitaire.GamesPlayedKey);
             long before = GC.GetAllocatedBytesForCurrentThread();
             m_Clock.Start();
             table.Host.Frame();
             m_Clock.Stop();
-            m_Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            m_Bytes += bytes;
+            if (!ReferenceEquals(played, Engine.Preferences.GetString(CSolitaire.GamesPlayedKey)))
+            {
+                m_SavingBytes += bytes;
+                m_SavingFrames++;
+            }
             Frames++;
             MostDrawCalls = Math.Max(MostDrawCalls, table.Host.DrawList.DrawCalls);
         }
 
         public double MicrosecondsPerFrame => m_Clock.Elapsed.TotalMicroseconds / Math.Max(1, Frames);
         public long BytesPerFrame => m_Bytes / Math.Max(1, Frames);
+        /// <summary>Per frame, leaving out the frames in which the game was counted as played and the preferences saved.</summary>
+        public long BytesPerFrameWithoutSave => (m_Bytes - m_SavingBytes) / Math.Max(1, Frames - m_SavingFrames);
+        public long SavingBytes => m_SavingBytes;
     }
 
     public static int Run(string[] args)
@@ -57,12 +72,15 @@ public static class TableCost
         Console.WriteLine(string.Format(inv, "| frames measured | {0} | {1} | {2} |", deal.Frames, play.Frames, win.Frames));
         Console.WriteLine(string.Format(inv, "| CPU per frame (µs) | {0:0.0} | {1:0.0} | {2:0.0} |", deal.MicrosecondsPerFrame, play.MicrosecondsPerFrame, win.MicrosecondsPerFrame));
         Console.WriteLine(string.Format(inv, "| bytes allocated per frame | {0} | {1} | {2} |", deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame));
+        Console.WriteLine(string.Format(inv, "| bytes per frame, without the frame that counts the game played | {0} | | |", deal.BytesPerFrameWithoutSave));
+        Console.WriteLine(string.Format(inv, "| bytes of the frame that counts the game played and saves | {0} | | |", deal.SavingBytes));
         Console.WriteLine(string.Format(inv, "| draw calls per frame (most) | {0} | {1} | {2} |", deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
         Console.WriteLine();
         Console.WriteLine(string.Format(inv,
-            "table deal_us={0} play_us={1} win_us={2} deal_bytes={3} play_bytes={4} win_bytes={5} deal_draws={6} play_draws={7} win_draws={8}",
+            "table deal_us={0} play_us={1} win_us={2} deal_bytes={3} play_bytes={4} win_bytes={5} deal_draws={6} play_draws={7} win_draws={8} deal_bytes_without_save={9} deal_save_bytes={10}",
             (int)Math.Round(deal.MicrosecondsPerFrame), (int)Math.Round(play.MicrosecondsPerFrame), (int)Math.Round(win.MicrosecondsPerFrame),
-            deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame, deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls));
+            deal.BytesPerFrame, play.BytesPerFrame, win.BytesPerFrame, deal.MostDrawCalls, play.MostDrawCalls, win.MostDrawCalls,
+            deal.BytesPerFrameWithoutSave, deal.SavingBytes));
         return 0;
     }
 
