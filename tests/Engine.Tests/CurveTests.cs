@@ -33,6 +33,15 @@ public class CurveTests
     }
 
     [Fact]
+    public void An_ease_out_leaves_at_full_speed_and_comes_to_rest_as_a_quadratic_does()
+    {
+        var c = AnimationCurve.EaseOut(0f, 0f, 2f, 1f);
+        foreach (float t in new[] { 0f, 0.1f, 0.5f, 1f, 1.5f, 2f })
+            Assert.Equal(1f - (1f - t / 2f) * (1f - t / 2f), c.Evaluate(t), 1e-5f);
+        Assert.Equal(1f, c.Evaluate(3f));
+    }
+
+    [Fact]
     public void Keys_are_kept_in_time_order_and_an_infinite_tangent_holds_the_earlier_value()
     {
         var c = new AnimationCurve();

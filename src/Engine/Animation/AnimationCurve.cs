@@ -68,6 +68,13 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>A step from (t0, v0) to (t1, v1) that leaves at full speed and comes to rest, flat only at its end.</summary>
+    public static AnimationCurve EaseOut(float t0, float v0, float t1, float v1)
+    {
+        float slope = t1 != t0 ? 2f * (v1 - v0) / (t1 - t0) : 0f;
+        return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1));
+    }
+
     public float Evaluate(float time)
     {
         int n = m_Keys.Count;

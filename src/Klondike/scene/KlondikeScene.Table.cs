@@ -232,7 +232,8 @@ public static partial class KlondikeScene
         visual.m_MoveToAnim = root.AddComponent<CMoveToTargetAnimation>(a =>
         {
             a.m_ObjectToMove = root;
-            a.m_DistanceToTarget = AnimationCurve.EaseInOut(0f, 0f, FlightSeconds, 1f);
+            // Off at full speed, so the card is seen leaving in the frames right after the tap.
+            a.m_DistanceToTarget = AnimationCurve.EaseOut(0f, 0f, FlightSeconds, 1f);
             a.m_OnFinishedAnim.Add(Wire.Message(rules, nameof(CSolitaire.FinishedMove)));
         });
         visual.m_ShakeAnim = root.AddComponent<CTransformAnimate>(a =>

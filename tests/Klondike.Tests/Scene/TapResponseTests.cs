@@ -6,7 +6,7 @@ using CCard = Gambling.CCardManager.CCard;
 
 namespace Klondike.Tests.Scene;
 
-/// <summary>A tap on the stock is answered in the frame that takes in the press: the drawn cards are already drawn on their way.</summary>
+/// <summary>A tap on the stock is answered in the frame that takes in the press, a tap on a card within the next two frames.</summary>
 public sealed class TapResponseTests
 {
     private static Vector3 Anchor(int hand) => new(KlondikeScene.HandAnchor(hand), 0f);
@@ -21,6 +21,8 @@ public sealed class TapResponseTests
         for (int i = 0; i < 4; i++) sum += list.Vertices[first + i].position;
         return sum / 4f;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void Press(SceneTable table, Vector3 world)
     {
@@ -61,6 +63,32 @@ public sealed class TapResponseTests
             Assert.True(now >= way, $"the drawn card went back from {way} to {now} units");
             way = now;
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_tapped_card_is_drawn_well_on_its_way_by_the_third_frame_of_the_tap(int framesBefore)
+    {
+        using var table = new SceneTable();
+        table.Arrange((0, "-C2 H6"), (1, "S7"));
+        table.Host.Frames(framesBefore);
+        var six = table.Card("H6");
+        var before = Drawn(table.Host, six);
+
+        Press(table, six.m_CardObject.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f));
+        // Seen on the table's plane: a card brought to the front for its flight has not moved yet.
+        float first = Flat(Drawn(table.Host, six) - before).Length();
+        table.Host.Frame();
+        float second = Flat(Drawn(table.Host, six) - before).Length();
+        table.Host.Frame();
+        float third = Flat(Drawn(table.Host, six) - before).Length();
+        // Off at full speed: a card that eased in would have crept 1 to 4 units by now.
+        Assert.True(third >= 6f, $"the tapped card is drawn {first}, {second}, then {third} units from where it lay");
     }
 
     [Fact]
