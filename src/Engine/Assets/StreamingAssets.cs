@@ -35,8 +35,9 @@ public sealed class FileFetch : IAwaitable
             bytes = await Task.Run(() => RegularFile.ReadAllBytes(Path)).ConfigureAwait(false);
             if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
-                texture.PrepareMipmaps();
+                var decoded = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
+                decoded.PrepareMipmaps();   // before the texture is handed out
+                texture = decoded;
             }
             else if (AudioClip.IsAudioFile(Path))
                 audioClip = AudioClip.Decode(bytes, Path);
