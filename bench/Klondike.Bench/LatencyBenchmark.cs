@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Klondike.Scene;
+using Klondike.Diagnostics;
 
 namespace Klondike.Bench;
 

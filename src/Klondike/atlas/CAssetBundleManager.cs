@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Xml;
 using Engine;
+using Klondike.Core;
 
 /// <summary>
 /// Fetches the loose asset files (sheet textures, font sheets, sounds) from the streaming-assets

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Xml;
 using Engine;
+using Klondike.Core;
 
 namespace vellum
 {

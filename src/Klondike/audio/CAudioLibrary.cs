@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Klondike.Core;
 
 /// <summary>
 /// The one sound player of the scene: named clips played, faded and stopped by short text commands,

@@ -4,6 +4,7 @@ using Engine;
 using kestrel.UI.Font;
 using CCard = Gambling.CCardManager.CCard;
 using CHand = Gambling.CCardManager.CHand;
+using Klondike.Core;
 
 namespace Gambling
 {

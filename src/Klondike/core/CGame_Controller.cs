@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Klondike.Core;
 
 /// <summary>
 /// Keeps up to ten touches in fixed slots, one per finger number. Each frame an input source

@@ -1,3 +1,5 @@
+namespace Klondike.Core;
+
 /// <summary>
 /// Which components go first in every phase (lower first; everything else is 0). The touch
 /// controller reads the fingers before Game routes them; the layout is fitted before Game sizes the

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using kestrel.UI.Quad;
+using Klondike.Core;
 
 /// <summary>How the device is held. The desktop window reports no orientation; the value is kept for layout code.</summary>
 public enum ScreenOrientation

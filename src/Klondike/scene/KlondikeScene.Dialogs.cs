@@ -6,6 +6,8 @@ using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
+using Klondike.Dialogs;
+using Klondike.Layout;
 
 namespace Klondike.Scene;
 

@@ -3,6 +3,7 @@ using Gambling;
 using kestrel.UI;
 using kestrel.UI.Quad;
 using Entry = ComponentMessenger.MessageData;
+using Klondike.Shortcuts;
 
 namespace Klondike.Scene;
 

@@ -6,6 +6,7 @@ using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
+using Klondike.Dialogs;
 
 namespace Klondike.Scene;
 

@@ -7,6 +7,8 @@ using PoolManager;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using CHand = Gambling.CCardManager.CHand;
 using HandType = Gambling.CCardManager._HandType;
+using Klondike.Table;
+using Klondike.Layout;
 
 namespace Klondike.Scene;
 

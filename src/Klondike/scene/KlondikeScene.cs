@@ -7,6 +7,8 @@ using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
 using Origin = enums._ORIGIN;
+using Klondike.Layout;
+using Klondike.Diagnostics;
 
 namespace Klondike.Scene;
 

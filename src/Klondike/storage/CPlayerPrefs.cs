@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Klondike.Core;
 
 /// <summary>
 /// The scene's front to the preference store. On its first fixed step it writes the configured

@@ -33,7 +33,7 @@ public sealed class LoggingTests : IDisposable
 
     [Theory]
     [InlineData(General, "disk error found", "<color=red>[ General ] [ General ] disk error found</color>", LogLevel.Error)]
-    [InlineData(Audio, "Errors ahead", "<color=red>[ Audio ] [ Audio ] Errors ahead</color>", LogLevel.Error)]
+    [InlineData(Logging._LogType.Audio, "Errors ahead", "<color=red>[ Audio ] [ Audio ] Errors ahead</color>", LogLevel.Error)]
     [InlineData(Error, "x", "<color=red>[ Error ] [ Error ] x</color>", LogLevel.Error)]
     [InlineData(Warning, "careful", "<color=yellow>[ Warning ] [ Warning ] careful</color>", LogLevel.Warning)]
     [InlineData(Warning, "an ERROR here", "<color=red>[ Warning ] [ Warning ] an ERROR here</color>", LogLevel.Error)]
@@ -55,7 +55,7 @@ public sealed class LoggingTests : IDisposable
 
     [Theory]
     [InlineData(0, General, false)]
-    [InlineData(1 << 5, Audio, true)]
+    [InlineData(1 << 5, Logging._LogType.Audio, true)]
     [InlineData(1 << 5, General, false)]
     [InlineData(AllChannels, IAP, true)]
     [InlineData(AllChannels, (Logging._LogType)19, false)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Gambling;
 using Klondike.Scene;
+using Klondike.Dialogs;
 
 namespace Klondike.Tests.Scene;
 

@@ -3,6 +3,7 @@ using Engine;
 using Gambling;
 using Klondike.Scene;
 using CCard = Gambling.CCardManager.CCard;
+using Klondike.Diagnostics;
 
 namespace Klondike.Tests.Scene;
 

@@ -1,8 +1,9 @@
 using Engine;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
+using Klondike.Core;
 
-namespace Klondike.Scene;
+namespace Klondike.Layout;
 
 /// <summary>
 /// Places the sprites and texts pinned to the screen's edges again whenever the layout size changes,

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using kestrel.UI.Font;
+using Klondike.Core;
 
-namespace Klondike.Scene;
+namespace Klondike.Layout;
 
 /// <summary>
 /// Lays texts out one below the other under their common parent, from a top line down, each as

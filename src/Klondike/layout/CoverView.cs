@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Klondike.Scene;
 
-namespace Klondike.Scene;
+namespace Klondike.Layout;
 
 /// <summary>
 /// Scales its object evenly so that a quad of the given size covers the main camera's whole view,

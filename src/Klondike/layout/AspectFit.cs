@@ -1,6 +1,7 @@
 using Engine;
+using Klondike.Core;
 
-namespace Klondike.Scene;
+namespace Klondike.Layout;
 
 /// <summary>
 /// Keeps the whole table in view at any window shape. Windows narrower than the design fit its

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Gambling;
 using kestrel.UI.Quad;
+using Klondike.Scene;
 
-namespace Klondike.Scene;
+namespace Klondike.Table;
 
 /// <summary>
 /// The celebration of a won game, running while its object is on: the cards leap off the

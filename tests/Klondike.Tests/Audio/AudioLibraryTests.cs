@@ -4,7 +4,7 @@ using Klondike.Tests.Core;
 using Klondike.Tests.Messaging;
 using Type = CAudioLibrary._AudioType;
 
-namespace Klondike.Tests.Sound;
+namespace Klondike.Tests.Audio;
 
 /// <summary>
 /// The audio library played through its commands on the silent mixer: sounds start, fade, stop

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using kestrel.UI.Font;
 
-namespace Klondike.Scene;
+namespace Klondike.Dialogs;
 
 /// <summary>Shows the finished game's time and moves on the win dialog each time it opens.</summary>
 public sealed class GameOverValues : Component

@@ -1,7 +1,7 @@
 using Engine;
 using kestrel.UI;
 
-namespace Klondike.Scene;
+namespace Klondike.Shortcuts;
 
 /// <summary>
 /// A desktop shortcut wired in the scene: in the frame its key goes down, with its modifier held when

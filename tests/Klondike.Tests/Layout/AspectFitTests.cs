@@ -2,7 +2,7 @@ using Engine;
 using Klondike.Scene;
 using Klondike.Tests.Core;
 
-namespace Klondike.Tests.Scene;
+namespace Klondike.Tests.Layout;
 
 public class AspectFitTests
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Gambling;
+using Klondike.Core;
 
-namespace Klondike.Scene;
+namespace Klondike.Table;
 
 /// <summary>
 /// Keeps a card from jumping. The table puts cards straight into their new places when they are

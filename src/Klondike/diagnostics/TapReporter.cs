@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Gambling;
+using Klondike.Layout;
 
-namespace Klondike.Scene;
+namespace Klondike.Diagnostics;
 
 /// <summary>
 /// Hears the generic click pass and logs where each new tap landed: its screen and world points and

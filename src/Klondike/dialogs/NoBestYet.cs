@@ -1,7 +1,8 @@
 using Engine;
 using kestrel.UI.Font;
+using Klondike.Scene;
 
-namespace Klondike.Scene;
+namespace Klondike.Dialogs;
 
 /// <summary>
 /// Until a game has been won the stored best values are the fresh install's placeholders, larger
