@@ -5,7 +5,8 @@ using static Klondike.Tests.Animation.AnimationKit;
 
 namespace Klondike.Tests.Animation;
 
-/// <summary>The clock the animation bases share: direction, loop, start offset, messages and length.</summary>
+/// <summary>The clock the animation bases share, held to the same runs on both bases: direction,
+/// loop, start offset, messages and length.</summary>
 public sealed class AnimationBaseTests : IDisposable
 {
     private readonly MessagingScene m_Scene = new();
@@ -15,52 +16,69 @@ public sealed class AnimationBaseTests : IDisposable
 
     public void Dispose() => m_Scene.Dispose();
 
-    private ClockProbe Probe(Action<ClockProbe> configure = null) =>
-        new SceneObject("sprite").AddComponent<ClockProbe>(p =>
+    /// <summary>The two bases, each with the name its warning gives the missing curve.</summary>
+    public static TheoryData<string> Bases() => new() { "sprite", "transform" };
+
+    private IClockProbe Probe(string kind, Action<CBaseComp> configure = null, float startOffset = 0f)
+    {
+        var o = new SceneObject(kind);
+        IClockProbe probe = kind == "sprite"
+            ? o.AddComponent<ClockProbe>(p => Setup(p, p))
+            : o.AddComponent<TransformProbe>(p => Setup(p, p));
+        return probe;
+
+        void Setup(CBaseComp flags, IClockProbe p)
         {
-            p.m_AnimCurve = Line(1f, 0f, 1f);
-            p.m_Speed = Quarter;
-            p.m_OnFinishedAnim = Finished(m_Listener, "end");
-            configure?.Invoke(p);
-        });
+            p.Curve = Line(1f, 0f, 1f);
+            p.Configure(Quarter, startOffset, Finished(m_Listener, "end"));
+            configure?.Invoke(flags);
+        }
+    }
 
     [Theory]
-    [InlineData("", new[] { 0.25f, 0.5f, 0.75f, 1f })]
-    [InlineData("BACK", new[] { 0.75f, 0.5f, 0.25f, 0f })]
-    [InlineData("sideways", new[] { 0.25f, 0.5f, 0.75f, 1f })]
-    public void Play_runs_forwards_or_with_back_in_any_case_from_the_end_to_zero_and_sends_the_list_once(string command, float[] times)
+    [InlineData("sprite", "", new[] { 0.25f, 0.5f, 0.75f, 1f })]
+    [InlineData("sprite", "BACK", new[] { 0.75f, 0.5f, 0.25f, 0f })]
+    [InlineData("sprite", "sideways", new[] { 0.25f, 0.5f, 0.75f, 1f })]
+    [InlineData("transform", "", new[] { 0.25f, 0.5f, 0.75f, 1f })]
+    [InlineData("transform", "BACK", new[] { 0.75f, 0.5f, 0.25f, 0f })]
+    [InlineData("transform", "sideways", new[] { 0.25f, 0.5f, 0.75f, 1f })]
+    public void Play_runs_forwards_or_with_back_in_any_case_from_the_end_to_zero_and_sends_the_list_once(string kind, string command, float[] times)
     {
-        var p = Probe();
+        var p = Probe(kind);
         m_Scene.Run();
 
         p.Play(command);
         Assert.False(p.isFinished);
         var ends = m_Scene.StepsHearing("listener.Hit(end)", 8);
 
-        Assert.Equal(times, p.m_Times);
+        Assert.Equal(times, p.Times);
         Assert.Equal(new[] { 4 }, ends);
     }
 
     [Theory]
-    [InlineData(enums._LoopType.Loop, 0)]
-    [InlineData(enums._LoopType.PingPong, 1)]
-    [InlineData(enums._LoopType.None, 1)]
-    public void Only_Loop_restarts_the_run_and_a_looping_run_never_sends_its_list(enums._LoopType loop, int ends)
+    [InlineData("sprite", enums._LoopType.Loop, 0)]
+    [InlineData("sprite", enums._LoopType.PingPong, 1)]
+    [InlineData("sprite", enums._LoopType.None, 1)]
+    [InlineData("transform", enums._LoopType.Loop, 0)]
+    [InlineData("transform", enums._LoopType.PingPong, 1)]
+    [InlineData("transform", enums._LoopType.None, 1)]
+    public void Only_Loop_restarts_the_run_and_a_looping_run_never_sends_its_list(string kind, enums._LoopType loop, int ends)
     {
-        var p = Probe(x => x.m_Loop = loop);
+        var p = Probe(kind, x => x.m_Loop = loop);
         m_Scene.Run();
         p.Play("");
         m_Scene.Steps(10);
 
         Assert.Equal(ends, m_Scene.Count("listener.Hit(end)"));
-        if (loop == enums._LoopType.Loop) Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 0f, 0.25f }, p.m_Times.Take(5));
-        else Assert.Equal(4, p.m_Times.Count);
+        if (loop == enums._LoopType.Loop) Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 0f, 0.25f }, p.Times.Take(5));
+        else Assert.Equal(4, p.Times.Count);
     }
 
-    [Fact]
-    public void With_messages_switched_off_a_run_ends_silently_until_they_are_switched_on_again()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void With_messages_switched_off_a_run_ends_silently_until_they_are_switched_on_again(string kind)
     {
-        var p = Probe();
+        var p = Probe(kind);
         m_Scene.Run();
 
         p.EnableMessages("FALSE");
@@ -79,26 +97,28 @@ public sealed class AnimationBaseTests : IDisposable
         Assert.Equal(1, m_Scene.Count("listener.Hit(end)"));
     }
 
-    [Fact]
-    public void Reset_restarts_at_the_next_step_from_the_start_offset_in_the_last_direction()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void Reset_restarts_at_the_next_step_from_the_start_offset_in_the_last_direction(string kind)
     {
-        var p = Probe(x => x.m_StartOffset = 0.5f);
+        var p = Probe(kind, startOffset: 0.5f);
         m_Scene.Run();
         p.Play("back");
         m_Scene.Steps(6);
-        p.m_Times.Clear();
+        p.Times.Clear();
 
         p.Reset("");
         m_Scene.Steps(4);
 
-        Assert.Equal(new[] { 0.25f, 0f }, p.m_Times);
+        Assert.Equal(new[] { 0.25f, 0f }, p.Times);
         Assert.Equal(2, m_Scene.Count("listener.Hit(end)"));
     }
 
-    [Fact]
-    public void Reset_backwards_from_a_start_offset_of_zero_ends_at_the_first_step()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void Reset_backwards_from_a_start_offset_of_zero_ends_at_the_first_step(string kind)
     {
-        var p = Probe();
+        var p = Probe(kind);
         m_Scene.Run();
         p.Play("back");
         m_Scene.Steps(6);
@@ -109,50 +129,55 @@ public sealed class AnimationBaseTests : IDisposable
         Assert.Equal(new[] { 1 }, ends);
     }
 
-    [Fact]
-    public void A_start_flag_set_in_the_scene_starts_the_run_at_the_first_fixed_step()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void A_start_flag_set_in_the_scene_starts_the_run_at_the_first_fixed_step(string kind)
     {
-        var p = Probe(x => x.m_OnStart = true);
+        var p = Probe(kind, x => x.m_OnStart = true);
         m_Scene.Start();
         m_Scene.Steps(4);
 
-        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, p.m_Times);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, p.Times);
     }
 
-    [Fact]
-    public void The_length_is_never_shortened_when_the_curve_is()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void The_length_is_never_shortened_when_the_curve_is(string kind)
     {
-        var p = Probe();
+        var p = Probe(kind);
         m_Scene.Run();
         p.Play("");
-        p.m_AnimCurve = Line(0.5f, 0f, 1f);
+        p.Curve = Line(0.5f, 0f, 1f);
         p.LengthenToCurve();
 
         Assert.Equal(1f, p.Length);
     }
 
-    [Fact]
-    public void A_curve_without_keys_ends_at_the_first_step_without_an_update()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void A_curve_without_keys_ends_at_the_first_step_without_an_update(string kind)
     {
-        var p = Probe(x => x.m_AnimCurve = new AnimationCurve());
+        var p = Probe(kind);
+        p.Curve = new AnimationCurve();
         m_Scene.Run();
         p.Play("");
         var ends = m_Scene.StepsHearing("listener.Hit(end)", 3);
 
         Assert.Equal(new[] { 1 }, ends);
-        Assert.Empty(p.m_Times);
+        Assert.Empty(p.Times);
     }
 
-    [Fact]
-    public void A_receiver_of_the_finished_list_may_start_the_next_run_at_once()
+    [Theory]
+    [MemberData(nameof(Bases))]
+    public void A_receiver_of_the_finished_list_may_start_the_next_run_at_once(string kind)
     {
-        var p = Probe();
+        var p = Probe(kind);
         m_Listener.m_OnHit = () => { if (m_Scene.Count("listener.Hit(end)") == 1) p.Play("back"); };
         m_Scene.Run();
         p.Play("");
         m_Scene.Steps(10);
 
-        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f, 0.75f, 0.5f, 0.25f, 0f }, p.m_Times);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f, 0.75f, 0.5f, 0.25f, 0f }, p.Times);
         Assert.Equal(2, m_Scene.Count("listener.Hit(end)"));
     }
 
@@ -175,18 +200,21 @@ public sealed class AnimationBaseTests : IDisposable
         Assert.Equal(new[] { 0.25f, 0.5f, 0.75f }, t.m_Times);
     }
 
-    [Fact]
-    public void A_base_without_a_curve_does_nothing_and_says_so_once()
+    [Theory]
+    [InlineData("sprite", "ClockProbe on 'sprite' has no curve")]
+    [InlineData("transform", "TransformProbe on 'transform' has no X curve")]
+    public void A_base_without_a_curve_does_nothing_and_says_so_once(string kind, string warning)
     {
-        var p = Probe(x => x.m_AnimCurve = null);
+        var p = Probe(kind);
+        p.Curve = null;
         m_Scene.Run();
         p.Play("");
         p.Reset("");
         m_Scene.Steps(5);
         p.Play("");
 
-        Assert.Empty(p.m_Times);
+        Assert.Empty(p.Times);
         Assert.Equal(0, m_Scene.Count("listener.Hit(end)"));
-        Assert.Equal(1, m_Scene.Host.Log.Count("ClockProbe on 'sprite' has no curve"));
+        Assert.Equal(1, m_Scene.Host.Log.Count(warning));
     }
 }

@@ -41,13 +41,40 @@ internal static class AnimationKit
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
 }
 
+/// <summary>Either animation base as the clock tests drive it, so both are held to the same runs.</summary>
+public interface IClockProbe
+{
+    List<float> Times { get; }
+    float Length { get; }
+    bool isFinished { get; }
+    SceneObject sceneObject { get; }
+
+    /// <summary>The curve that sizes the run: the sprite base's curve, the transform base's X curve.</summary>
+    AnimationCurve Curve { set; }
+
+    void Configure(float speed, float startOffset, List<Entry> onFinished);
+    void Play(string command);
+    void Reset(string command);
+    void EnableMessages(string command);
+    void LengthenToCurve();
+}
+
 /// <summary>A sprite animation that records the clock each time it is handed a new time.</summary>
-public sealed class ClockProbe : CBaseSpriteAnimComp
+public sealed class ClockProbe : CBaseSpriteAnimComp, IClockProbe
 {
     public readonly List<float> m_Times = new();
 
+    public List<float> Times => m_Times;
     public float Clock => m_TimerThroughAnim;
     public float Length => m_MaxTime;
+    public AnimationCurve Curve { set => m_AnimCurve = value; }
+
+    public void Configure(float speed, float startOffset, List<Entry> onFinished)
+    {
+        m_Speed = speed;
+        m_StartOffset = startOffset;
+        m_OnFinishedAnim = onFinished;
+    }
 
     public override void UpdateQuad() => m_Times.Add(m_TimerThroughAnim);
 
@@ -55,9 +82,24 @@ public sealed class ClockProbe : CBaseSpriteAnimComp
 }
 
 /// <summary>A transform-base animation that records the clock of each update.</summary>
-public sealed class TransformProbe : CBaseTransformAnimComp
+public sealed class TransformProbe : CBaseTransformAnimComp, IClockProbe
 {
     public readonly List<float> m_Times = new();
 
+    public List<float> Times => m_Times;
+    public float Length => m_MaxTime;
+    public AnimationCurve Curve { set => m_AnimCurveX.m_AnimCurve = value; }
+
+    public void Configure(float speed, float startOffset, List<Entry> onFinished)
+    {
+        m_Speed = speed;
+        m_StartOffset = startOffset;
+        m_OnFinishedAnim = onFinished;
+    }
+
+    void IClockProbe.Play(string command) => Play(command);
+
     public override void UpdateTransform() => m_Times.Add(m_TimerThroughAnim);
+
+    public void LengthenToCurve() => GetMaxTime();
 }
