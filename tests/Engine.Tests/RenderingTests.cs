@@ -270,11 +270,11 @@ public sealed class RenderingTests : EngineTest
         mesh.SetColours(red);
 
         Assert.Throws<ArgumentException>(() => mesh.SetColours(new[] { Color.blue, Color.blue, Color.blue }));
-        Assert.Throws<ArgumentException>(() => mesh.colors = new Color[5]);
+        Assert.Throws<ArgumentException>(() => mesh.SetColours(new Color[5]));
 
         Assert.Equal(4, mesh.vertexCount);
         Assert.Equal(4, mesh.colourCount);
-        Assert.Equal(red, mesh.colors);
+        Assert.Equal(red, mesh.colours.ToArray());
     }
 
     [Fact]

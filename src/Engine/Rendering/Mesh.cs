@@ -75,7 +75,8 @@ public sealed class Mesh : EngineObject
         m_IndexCount = indices.Length;
     }
 
-    /// <summary>Array-style setters, for callers that build their arrays whole.</summary>
+    /// <summary>Array-style setters, for callers that build their arrays whole; colours are written
+    /// with <see cref="SetColours"/>, which takes an array as it stands.</summary>
     public Vector3[] vertices
     {
         get => positions.ToArray();
@@ -86,12 +87,6 @@ public sealed class Mesh : EngineObject
     {
         get => uv.ToArray();
         set => SetUVs(value);
-    }
-
-    public Color[] colors
-    {
-        get => colours.ToArray();
-        set => SetColours(value);
     }
 
     public int[] indices

@@ -4,11 +4,13 @@ using Entry = ComponentMessenger.MessageData;
 namespace Klondike.Scene;
 
 /// <summary>
-/// Message entries and lists for scene builders, so that wiring reads like the configuration it is:
+/// Message entries and lists for scene builders, so that wiring reads like the configuration it is.
+/// Methods are named with <c>nameof</c>, and <see cref="Message"/> checks at once that the target's
+/// object answers them, so a wrong name fails when the scene is built:
 /// <code>
 /// sender.m_Messages = Wire.List(
 ///     Wire.SwitchOn(cardBack),
-///     Wire.Message(game, "DebugMessage", "Card back shown", messageType: Entry._MessageType.Single));
+///     Wire.Message(game, nameof(Game.DebugMessage), "Card back shown", messageType: Entry._MessageType.Single));
 /// </code>
 /// </summary>
 public static class Wire
