@@ -1,11 +1,17 @@
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 
 namespace Engine.Desktop;
 
-/// <summary>Links open in the user's browser or mail program, started without a shell.</summary>
+/// <summary>
+/// The desktop's device services. Links are checked and normalised here too, whoever calls, and
+/// reach the system's handler only as their normalised absolute form.
+/// </summary>
 internal sealed class DesktopDevice : IDeviceServices
 {
+    private readonly ILinkHandler m_Links;
+
+    public DesktopDevice(ILinkHandler links = null) => m_Links = links ?? new SystemLinkHandler();
+
     public NetworkReachability Reachability
     {
         get
@@ -25,20 +31,12 @@ internal sealed class DesktopDevice : IDeviceServices
 
     public void OpenURL(string url)
     {
-        try
+        string absolute = Links.Normalise(url, out string refusal);
+        if (absolute == null)
         {
-            ProcessStartInfo start;
-            if (OperatingSystem.IsWindows()) start = new ProcessStartInfo(url) { UseShellExecute = true };
-            else
-            {
-                start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                start.ArgumentList.Add(url);
-            }
-            using var _ = Process.Start(start);
+            PlatformLog.Warning($"Refused to open the link {Links.ForLog(url)}: {refusal}.");
+            return;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            PlatformLog.Warning($"Could not open {url}: {e.Message}");
-        }
+        m_Links.Open(absolute);
     }
 }

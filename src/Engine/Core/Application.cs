@@ -6,7 +6,7 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 
 /// <summary>
 /// Device services the host provides: opening links, reachability. The headless host records what
-/// was asked instead.
+/// was asked instead. <see cref="OpenURL"/> is given only links that <see cref="Links"/> let through.
 /// </summary>
 public interface IDeviceServices
 {
@@ -51,20 +51,22 @@ public static class Application
     public static NetworkReachability internetReachability =>
         s_Device?.Reachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    /// <summary>Opens a web or mail link with the system; other schemes are refused.</summary>
+    /// <summary>
+    /// Opens a web or mail link with the system, as its normalised absolute form; links that
+    /// <see cref="Links"/> refuses are logged and not opened.
+    /// </summary>
     public static void OpenURL(string url)
     {
-        if (!IsOpenableUrl(url))
+        string absolute = Links.Normalise(url, out string refusal);
+        if (absolute == null)
         {
-            PlatformLog.Warning($"Refused to open a link that is not http, https or mailto: {url}");
+            PlatformLog.Warning($"Refused to open the link {Links.ForLog(url)}: {refusal}.");
             return;
         }
-        s_Device?.OpenURL(url);
+        s_Device?.OpenURL(absolute);
     }
 
-    public static bool IsOpenableUrl(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+    public static bool IsOpenableUrl(string url) => Links.Normalise(url, out _) != null;
 
     public static void Quit() => s_QuitRequested = true;
     public static bool quitRequested => s_QuitRequested;
