@@ -4,6 +4,7 @@ using Engine;
 using Gambling;
 using Klondike.Scene;
 using CCard = Gambling.CCardManager.CCard;
+using Klondike.Core;
 
 namespace Klondike.Bench;
 
@@ -72,7 +73,7 @@ public static class SoakCost
         exceptions += CountExceptions(table.Host.Log);
         double memEnd = Megabytes(GC.GetTotalMemory(true));
 
-        int played = StoredCount(CSolitaire.GamesPlayedKey), storedWon = StoredCount(CSolitaire.GamesWonKey), storedLost = StoredCount(CSolitaire.GamesLostKey);
+        int played = StoredCount(PreferenceKeys.GamesPlayed), storedWon = StoredCount(PreferenceKeys.GamesWon), storedLost = StoredCount(PreferenceKeys.GamesLost);
         bool consistent = played == dealt && storedWon == won && storedWon + storedLost <= played;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "statistics: dealt={0} gamesplayed={1} gameswon={2} gameslost={3} ({4})",

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Gambling;
 using Klondike.Scene;
+using Klondike.Core;
 
 namespace Klondike.Bench;
 
@@ -31,14 +32,14 @@ public static class TableCost
 
         public void Frame(BenchTable table)
         {
-            string played = Engine.Preferences.GetString(CSolitaire.GamesPlayedKey);
+            string played = Engine.Preferences.GetString(PreferenceKeys.GamesPlayed);
             long before = GC.GetAllocatedBytesForCurrentThread();
             m_Clock.Start();
             table.Host.Frame();
             m_Clock.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             m_Bytes += bytes;
-            if (!ReferenceEquals(played, Engine.Preferences.GetString(CSolitaire.GamesPlayedKey)))
+            if (!ReferenceEquals(played, Engine.Preferences.GetString(PreferenceKeys.GamesPlayed)))
             {
                 m_SavingBytes += bytes;
                 m_SavingFrames++;

@@ -68,7 +68,6 @@ public class CAudioLibrary : Component
         public bool Enabled { get => m_Enabled; set => m_Enabled = value; }
     }
 
-    public const string AudioEnabledKey = "audioenabled";
     public const string AddMissingClipText = "CAudio: Add: Clip is Null";
 
     public static CAudioLibrary m_Instance;
@@ -95,13 +94,13 @@ public class CAudioLibrary : Component
     protected override void OnStart()
     {
         Instance = this;
-        if (Preferences.HasKey(AudioEnabledKey))
+        if (Preferences.HasKey(PreferenceKeys.AudioEnabled))
         {
-            EnableAudio(Preferences.GetString(AudioEnabledKey));
+            EnableAudio(Preferences.GetString(PreferenceKeys.AudioEnabled));
         }
         else
         {
-            Preferences.SetString(AudioEnabledKey, "1");
+            Preferences.SetString(PreferenceKeys.AudioEnabled, "1");
             Preferences.Save();
         }
         if (m_AssetBundleManager != null)
@@ -321,7 +320,7 @@ public class CAudioLibrary : Component
         string mode = fields[0];
         if (mode == "flip")
         {
-            string stored = Preferences.GetString(AudioEnabledKey);
+            string stored = Preferences.GetString(PreferenceKeys.AudioEnabled);
             if (stored == "0") mode = "true";
             else if (stored == "1") mode = "false";
         }
@@ -337,7 +336,7 @@ public class CAudioLibrary : Component
             foreach (var sound in m_ActiveSounds)
                 if (sound.m_LibraryItem != null && sound.m_Source != null) sound.m_Source.volume = volume;
             ResetVolume(volume, global);
-            Preferences.SetString(AudioEnabledKey, "1");
+            Preferences.SetString(PreferenceKeys.AudioEnabled, "1");
             Util.ProcessMessages(this, m_OnVolumeEnabledMessages);
         }
         else if (mode is "false" or "0")
@@ -345,13 +344,13 @@ public class CAudioLibrary : Component
             m_GlobalMusicVolume = m_GlobalSFXVolume = 0f;
             foreach (var sound in m_ActiveSounds)
                 if (sound.m_LibraryItem != null && sound.m_Source != null) sound.m_Source.volume = 0f;
-            Preferences.SetString(AudioEnabledKey, "0");
+            Preferences.SetString(PreferenceKeys.AudioEnabled, "0");
             Util.ProcessMessages(this, m_OnVolumeDisabledMessages);
         }
         else
         {
             Reject(nameof(EnableAudio), _arguments, fields[0] == "flip"
-                ? "the stored switch \"" + Preferences.GetString(AudioEnabledKey) + "\" is neither \"1\" nor \"0\""
+                ? "the stored switch \"" + Preferences.GetString(PreferenceKeys.AudioEnabled) + "\" is neither \"1\" nor \"0\""
                 : "the first field is not flip, true, 1, false or 0");
         }
         Preferences.Save();

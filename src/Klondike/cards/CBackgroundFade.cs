@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using kestrel.UI.Quad;
+using Klondike.Core;
 
 /// <summary>
 /// Owns the table felt: one of a set of full-screen felt sprites is shown. Once the preference
@@ -10,7 +11,6 @@ using kestrel.UI.Quad;
 /// </summary>
 public class CBackgroundFade : Component
 {
-    public const string FeltKey = "feltcolourId";
     public const float ChangeInterval = 0.4f;
 
     /// <summary>The felt shown; its scene value is the felt of a fresh install.</summary>
@@ -29,10 +29,10 @@ public class CBackgroundFade : Component
             return;
         }
         if (CPlayerPrefs.Instance == null) return;
-        if (Preferences.HasKey(FeltKey)) FadeBackgrounds(Preferences.GetString(FeltKey));
+        if (Preferences.HasKey(PreferenceKeys.FeltColourId)) FadeBackgrounds(Preferences.GetString(PreferenceKeys.FeltColourId));
         else
         {
-            Preferences.SetString(FeltKey, m_StartID.ToString(CultureInfo.InvariantCulture));
+            Preferences.SetString(PreferenceKeys.FeltColourId, m_StartID.ToString(CultureInfo.InvariantCulture));
             Preferences.Save();
         }
         m_Initialised = true;
@@ -66,7 +66,7 @@ public class CBackgroundFade : Component
         }
 
         m_StartID = index;
-        Preferences.SetString(FeltKey, index.ToString(CultureInfo.InvariantCulture));
+        Preferences.SetString(PreferenceKeys.FeltColourId, index.ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
         m_FadeTimer = ChangeInterval;
     }

@@ -1,6 +1,8 @@
 using Engine;
 using kestrel.UI;
 using kestrel.UI.Quad;
+using Klondike.Core;
+using Klondike.Atlas;
 
 namespace Gambling
 {
@@ -11,12 +13,6 @@ namespace Gambling
     /// </summary>
     public class CCardComp : Component
     {
-        public const string HeartsBackground = "cards/hearts_background.png";
-        public const string DiamondsBackground = "cards/diamond_background.png";
-        public const string ClubsBackground = "cards/club_background.png";
-        public const string SpadesBackground = "cards/spade_background.png";
-        public const string RedBack = "cards/back_2.png";
-        public const string BlueBack = "cards/back_1.png";
 
         public CSprite m_Value;
         public CSprite m_Background;
@@ -87,18 +83,18 @@ namespace Gambling
         /// <summary>The back follows "cardcolour"; without a colour stored the back chosen by id stays.</summary>
         public void ChangeReverseCardColour()
         {
-            string colour = Preferences.GetString(CCardManager.CardColourKey);
-            if (colour == "red") SetImage(m_Reverse, RedBack);
-            else if (colour == "blue") SetImage(m_Reverse, BlueBack);
+            string colour = Preferences.GetString(PreferenceKeys.CardColour);
+            if (colour == "red") SetImage(m_Reverse, ImageNames.RedBack);
+            else if (colour == "blue") SetImage(m_Reverse, ImageNames.BlueBack);
         }
 
         /// <summary>The blank card of a suit; a joker has none of its own.</summary>
         public static string BackgroundFor(CCardManager._Suits _suit) => _suit switch
         {
-            CCardManager._Suits.Hearts => HeartsBackground,
-            CCardManager._Suits.Diamonds => DiamondsBackground,
-            CCardManager._Suits.Clubs => ClubsBackground,
-            CCardManager._Suits.Spades => SpadesBackground,
+            CCardManager._Suits.Hearts => ImageNames.HeartsBackground,
+            CCardManager._Suits.Diamonds => ImageNames.DiamondsBackground,
+            CCardManager._Suits.Clubs => ImageNames.ClubsBackground,
+            CCardManager._Suits.Spades => ImageNames.SpadesBackground,
             _ => null,
         };
 

@@ -4,6 +4,7 @@ using Engine;
 using kestrel.UI;
 using kestrel.UI.Font;
 using PoolManager;
+using Klondike.Core;
 
 namespace Gambling
 {
@@ -16,8 +17,6 @@ namespace Gambling
     /// </summary>
     public partial class CCardManager : CSingleton<CCardManager>
     {
-        public const string CardReverseIdKey = "cardReverseId";
-        public const string CardColourKey = "cardcolour";
         /// <summary>Where a visual waits while it is not laid out yet.</summary>
         public static readonly Vector3 OffScreen = new(-5000f, -5000f, -5000f);
         /// <summary>Horizontal step between the three fan slots of a dealt hand.</summary>
@@ -61,8 +60,8 @@ namespace Gambling
         protected override void OnEnable()
         {
             ResetDeck();
-            if (Preferences.HasKey(CardReverseIdKey)) m_CardReverseDetails.m_CurrentId = Preferences.GetInt(CardReverseIdKey);
-            else Preferences.SetString(CardReverseIdKey, "0");
+            if (Preferences.HasKey(PreferenceKeys.CardReverseId)) m_CardReverseDetails.m_CurrentId = Preferences.GetInt(PreferenceKeys.CardReverseId);
+            else Preferences.SetString(PreferenceKeys.CardReverseId, "0");
             if (OnClickedEvent == null && m_Rules != null) OnClickedEvent += m_Rules.CardClicked;
         }
 
@@ -193,7 +192,7 @@ namespace Gambling
         {
             if (_arguments == "0" || _arguments == "1")
             {
-                Preferences.SetString(CardReverseIdKey, _arguments);
+                Preferences.SetString(PreferenceKeys.CardReverseId, _arguments);
                 Preferences.Save();
                 m_CardReverseDetails.m_CurrentId = _arguments == "1" ? 1 : 0;
             }
@@ -214,7 +213,7 @@ namespace Gambling
         {
             string colour = (_arguments ?? "").ToLowerInvariant();
             if (colour != "red" && colour != "blue") return;
-            Preferences.SetString(CardColourKey, colour);
+            Preferences.SetString(PreferenceKeys.CardColour, colour);
             Preferences.Save();
             for (int i = 0; i < m_Players.Count; i++)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using kestrel.UI.Font;
+using Klondike.Core;
 
 /// <summary>Fills the counters of a settings panel from the stored statistics and the bank each time the panel is shown.</summary>
 public class CSettings : Component
@@ -13,10 +14,10 @@ public class CSettings : Component
 
     protected override void OnEnable()
     {
-        m_GamesPlayedLabel?.SetText("Games Played " + Preferences.GetString("gamesplayed"));
-        m_GamesWonLabel?.SetText("Games Won " + Preferences.GetString("gameswon"));
-        m_GamesLostLabel?.SetText("Games Lost " + Preferences.GetString("gameslost"));
-        m_GamesDrawnLabel?.SetText("Games Drawn " + Preferences.GetString("gamesdrawn"));
+        m_GamesPlayedLabel?.SetText("Games Played " + Preferences.GetString(PreferenceKeys.GamesPlayed));
+        m_GamesWonLabel?.SetText("Games Won " + Preferences.GetString(PreferenceKeys.GamesWon));
+        m_GamesLostLabel?.SetText("Games Lost " + Preferences.GetString(PreferenceKeys.GamesLost));
+        m_GamesDrawnLabel?.SetText("Games Drawn " + Preferences.GetString(PreferenceKeys.GamesDrawn));
         m_PayoutPercentageLabel?.SetText("Payout Percentage " + PayoutPercentage().ToString("0.00", CultureInfo.InvariantCulture) + "%");
     }
 

@@ -5,6 +5,7 @@ using kestrel.UI.Font;
 using CCard = Gambling.CCardManager.CCard;
 using CHand = Gambling.CCardManager.CHand;
 using Klondike.Core;
+using Klondike.Audio;
 
 namespace Gambling
 {
@@ -26,19 +27,13 @@ namespace Gambling
         public const int StockHand = 12;
         public const int HandCount = 13;
         public const int CardsPerSuit = 13;
-        public const string MoveSound = "move,0,1,1.0";
-        public const string DealSound = "deal,0,1,0.5";
+        public static readonly string MoveSound = SoundNames.Play(SoundNames.Move, 1f);
+        public static readonly string DealSound = SoundNames.Play(SoundNames.Deal, 0.5f);
         public const string GameOverDialog = "gameover";
         public const string FailedDialog = "failed";
-        public const string GamesPlayedKey = "gamesplayed";
-        public const string GamesWonKey = "gameswon";
-        public const string GamesLostKey = "gameslost";
-        public const string BestMovesKey = "bestmoves";
-        public const string BestTimeKey = "besttime";
-        public const string CardsDealtKey = "cardsdealt";
         public const float LiftWhileMoving = -30f;
         public const float ShakeSuspension = 0.2f;
-        public const string ShakeSound = "flip,0,1,0.35";
+        public static readonly string ShakeSound = SoundNames.Play(SoundNames.Flip, 0.35f);
         public const float DrawSuspension = 0.25f;
 
         public static readonly int[] DEALORDER =
@@ -92,15 +87,15 @@ namespace Gambling
 
         private void RefreshBestLabelsAndDrawCount()
         {
-            if (m_BestTimeValue != null && TryReadFloat(BestTimeKey, out float best))
+            if (m_BestTimeValue != null && TryReadFloat(PreferenceKeys.BestTime, out float best))
             {
                 var span = TimeSpan.FromSeconds(best);
                 m_BestTimeText ??= new TextBuffer(16);
                 m_BestTimeText.Clear().Append((long)span.Minutes).Append(":").Append((long)span.Seconds, "00");
                 ShowOnLabel(m_BestTimeValue, m_BestTimeText.AsSpan());
             }
-            if (m_BestMovesValue != null && Preferences.HasKey(BestMovesKey)) ShowOnLabel(m_BestMovesValue, Preferences.GetString(BestMovesKey));
-            string drawn = Preferences.GetString(CardsDealtKey);
+            if (m_BestMovesValue != null && Preferences.HasKey(PreferenceKeys.BestMoves)) ShowOnLabel(m_BestMovesValue, Preferences.GetString(PreferenceKeys.BestMoves));
+            string drawn = Preferences.GetString(PreferenceKeys.CardsDealt);
             if (drawn == "1") m_CardsToDraw = 3;
             else if (drawn == "0") m_CardsToDraw = 1;
         }
@@ -196,7 +191,7 @@ namespace Gambling
             ReOrderAndModifyZ();
             if (m_GameCounted) return;
             m_GameCounted = true;
-            Increment(GamesPlayedKey);
+            Increment(PreferenceKeys.GamesPlayed);
         }
 
         // ------------------------------------------------------------------ taps and moves
@@ -352,24 +347,24 @@ namespace Gambling
 
         private void Won(CCardManager _manager)
         {
-            Increment(GamesWonKey);
+            Increment(PreferenceKeys.GamesWon);
             m_WinVFX?.SetActive(true);
             _manager.m_State = CCardManager._State.GameOver;
 
             var metadata = CMetadata.Instance;
             int moves = metadata != null ? metadata.m_Moves : 0;
             float time = metadata != null ? metadata.m_GameTime : 0f;
-            if (Preferences.HasKey(BestMovesKey) &&
-                int.TryParse(Preferences.GetString(BestMovesKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bestMoves) &&
+            if (Preferences.HasKey(PreferenceKeys.BestMoves) &&
+                int.TryParse(Preferences.GetString(PreferenceKeys.BestMoves), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bestMoves) &&
                 moves < bestMoves && moves > 0)
             {
-                Preferences.SetString(BestMovesKey, moves.ToString(CultureInfo.InvariantCulture));
+                Preferences.SetString(PreferenceKeys.BestMoves, moves.ToString(CultureInfo.InvariantCulture));
                 Preferences.Save();
                 m_UpdateUI = true;
             }
-            if (TryReadFloat(BestTimeKey, out float bestTime) && bestTime > time)
+            if (TryReadFloat(PreferenceKeys.BestTime, out float bestTime) && bestTime > time)
             {
-                Preferences.SetString(BestTimeKey, time.ToString("0.0##", CultureInfo.InvariantCulture));
+                Preferences.SetString(PreferenceKeys.BestTime, time.ToString("0.0##", CultureInfo.InvariantCulture));
                 Preferences.Save();
                 m_UpdateUI = true;
             }
@@ -453,7 +448,7 @@ namespace Gambling
             manager.ReparentAndRepositionColumns();
             if (AnyMovesLeft()) return;
             CDialogManager.Instance?.ShowDialog(FailedDialog);
-            Increment(GamesLostKey);
+            Increment(PreferenceKeys.GamesLost);
             manager.m_State = CCardManager._State.GameOver;
             manager.m_SubState = CCardManager._State.GameOver;
         }

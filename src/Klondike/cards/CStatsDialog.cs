@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using kestrel.UI.Font;
+using Klondike.Core;
 
 /// <summary>
 /// Fills the labels of the statistics dialog from the stored statistics each time the dialog is
@@ -9,11 +10,6 @@ using kestrel.UI.Font;
 /// </summary>
 public class CStatsDialog : Component
 {
-    public const string GamesPlayedKey = "gamesplayed";
-    public const string GamesWonKey = "gameswon";
-    public const string BestMovesKey = "bestmoves";
-    public const string BestTimeKey = "besttime";
-
     public CBaseBitmapFont m_PlayedValue;
     public CBaseBitmapFont m_WonValue;
     public CBaseBitmapFont m_LostValue;
@@ -23,8 +19,8 @@ public class CStatsDialog : Component
 
     protected override void OnEnable()
     {
-        string played = Preferences.GetString(GamesPlayedKey);
-        string won = Preferences.GetString(GamesWonKey);
+        string played = Preferences.GetString(PreferenceKeys.GamesPlayed);
+        string won = Preferences.GetString(PreferenceKeys.GamesWon);
         double playedCount = Number(played);
         double wonCount = Number(won);
 
@@ -32,8 +28,8 @@ public class CStatsDialog : Component
         m_WonValue?.SetText(won);
         m_LostValue?.SetText((playedCount - wonCount).ToString(CultureInfo.InvariantCulture));
         m_PercentageValue?.SetText(WinRate(playedCount, wonCount));
-        m_BestMoves?.SetText(Preferences.GetString(BestMovesKey));
-        m_BestTime?.SetText(MinutesAndSeconds(Number(Preferences.GetString(BestTimeKey))));
+        m_BestMoves?.SetText(Preferences.GetString(PreferenceKeys.BestMoves));
+        m_BestTime?.SetText(MinutesAndSeconds(Number(Preferences.GetString(PreferenceKeys.BestTime))));
     }
 
     /// <summary>Games won per hundred played, with two decimals and "%"; before the first game there is no rate and "0.00%" is shown.</summary>

@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Klondike.Core;
 
 /// <summary>Game's time in focus and the stored counters, kept in the preference store.</summary>
 public partial class Game
 {
-    private const string FocusTimeKey = "focusAppTimer";
-    private const string GamesPlayedKey = "gameplayedcounter";
-
     private void StepFocusTime(float dt)
     {
         if (!m_AreWeInFocus) return;
@@ -17,7 +15,7 @@ public partial class Game
         if (m_FocusTimer >= 1f - FocusSecondTolerance)
         {
             m_FocusTimer = 0f;
-            m_TotalTimeInFocus = NextCount(FocusTimeKey, m_TotalTimeInFocus);
+            m_TotalTimeInFocus = NextCount(PreferenceKeys.FocusAppTimer, m_TotalTimeInFocus);
         }
     }
 
@@ -26,8 +24,8 @@ public partial class Game
         if (hasFocus)
         {
             m_AreWeInFocus = true;
-            if (Preferences.HasKey(FocusTimeKey))
-                m_TotalTimeInFocus = ReadCount(FocusTimeKey);
+            if (Preferences.HasKey(PreferenceKeys.FocusAppTimer))
+                m_TotalTimeInFocus = ReadCount(PreferenceKeys.FocusAppTimer);
         }
         else
         {
@@ -40,7 +38,7 @@ public partial class Game
 
     private void StoreFocusTime()
     {
-        Preferences.SetString(FocusTimeKey, m_TotalTimeInFocus.ToString(CultureInfo.InvariantCulture));
+        Preferences.SetString(PreferenceKeys.FocusAppTimer, m_TotalTimeInFocus.ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
     }
 
@@ -71,11 +69,11 @@ public partial class Game
     /// <summary>Counts one more game played in the preference store.</summary>
     public void CheckAndUpdateGamePlayerCounter(string command = null)
     {
-        if (!Preferences.HasKey(GamesPlayedKey))
-            Preferences.SetString(GamesPlayedKey, "1");
+        if (!Preferences.HasKey(PreferenceKeys.GamePlayedCounter))
+            Preferences.SetString(PreferenceKeys.GamePlayedCounter, "1");
         else
-            Preferences.SetString(GamesPlayedKey,
-                NextCount(GamesPlayedKey, ReadCount(GamesPlayedKey)).ToString(CultureInfo.InvariantCulture));
+            Preferences.SetString(PreferenceKeys.GamePlayedCounter,
+                NextCount(PreferenceKeys.GamePlayedCounter, ReadCount(PreferenceKeys.GamePlayedCounter)).ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
     }
 }

@@ -68,8 +68,6 @@ public partial class Game : Component
         public CSprite OnReleasedQuad { get => m_OnReleasedQuad; set => m_OnReleasedQuad = value; }
     }
 
-    private const string NpaKey = "npa";
-
     public static Game m_Instance;
     public Logging m_pLogging;
     public List<Camera> m_2DCameraArray = new();
@@ -142,9 +140,9 @@ public partial class Game : Component
         // The renderer reads the log settings through the instance, so it comes second.
         m_pLogging = new Logging();
 
-        if (!Preferences.HasKey(FocusTimeKey))
+        if (!Preferences.HasKey(PreferenceKeys.FocusAppTimer))
         {
-            Preferences.SetString(FocusTimeKey, "0");
+            Preferences.SetString(PreferenceKeys.FocusAppTimer, "0");
             Preferences.Save();
         }
 
@@ -194,13 +192,13 @@ public partial class Game : Component
         {
             case "D":
             case "d":
-                Preferences.DeleteKey(NpaKey);
+                Preferences.DeleteKey(PreferenceKeys.Npa);
                 break;
             case "0":
-                Preferences.SetString(NpaKey, "0");
+                Preferences.SetString(PreferenceKeys.Npa, "0");
                 break;
             case "1":
-                Preferences.SetString(NpaKey, "1");
+                Preferences.SetString(PreferenceKeys.Npa, "1");
                 break;
         }
         Preferences.Save();

@@ -1,6 +1,7 @@
 using Engine;
 using kestrel.UI.Font;
 using Klondike.Scene;
+using Klondike.Core;
 
 namespace Klondike.Dialogs;
 
@@ -18,9 +19,9 @@ public sealed class NoBestYet : Component
     protected override void OnFixedStep()
     {
         if (CPlayerPrefs.Instance == null || !CPlayerPrefs.Instance.IsDataLoaded) return;
-        if (m_BestMoves != null && Preferences.GetString(Gambling.CSolitaire.BestMovesKey) == KlondikeScene.NoBestMoves)
+        if (m_BestMoves != null && Preferences.GetString(PreferenceKeys.BestMoves) == KlondikeScene.NoBestMoves)
             m_BestMoves.SetText(Dash);
-        if (m_BestTime != null && Preferences.GetString(Gambling.CSolitaire.BestTimeKey) == KlondikeScene.NoBestTime)
+        if (m_BestTime != null && Preferences.GetString(PreferenceKeys.BestTime) == KlondikeScene.NoBestTime)
             m_BestTime.SetText(Dash);
     }
 }

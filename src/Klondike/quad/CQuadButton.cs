@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Klondike.Audio;
 
 namespace kestrel.UI.Quad
 {
@@ -99,7 +100,7 @@ namespace kestrel.UI.Quad
                     break;
             }
 
-            if (!string.IsNullOrEmpty(m_Audio)) CAudioLibrary.Instance?.Play(SoundCommand(m_Audio, m_Volume));
+            if (!string.IsNullOrEmpty(m_Audio)) CAudioLibrary.Instance?.Play(SoundNames.Play(m_Audio, m_Volume));
 
             m_InternalClickTime = m_MaxClickTime;
             if (controller != null) controller.TouchReleased = false;
@@ -139,10 +140,6 @@ namespace kestrel.UI.Quad
         {
             for (int i = 0; i < list.Count; i++) list[i]?.SendWithArguments(command);
         }
-
-        /// <summary>The audio library's command for a button sound: not looping, started at once.</summary>
-        internal static string SoundCommand(string audio, float volume) =>
-            audio + ",0,1," + volume.ToString(CultureInfo.InvariantCulture);
 
         /// <summary>Sends the press list for the button types that have one.</summary>
         public void ForceClickMessages()

@@ -8,6 +8,8 @@ using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
 using Klondike.Dialogs;
 using Klondike.Layout;
+using Klondike.Text;
+using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
@@ -75,38 +77,38 @@ public static partial class KlondikeScene
             return list.ToArray();
         }
 
-        AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, "@quitgame.title", closesOnEscape: true, (root, buttons) =>
+        AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, TextKeys.QuitGameTitle, closesOnEscape: true, (root, buttons) =>
         {
-            DialogText(scene, root, "MenuText", "@quitgame.text", new Vector2(0f, 80f), DialogPanelSize.X - 80f);
-            buttons.Add(DialogButton(scene, root, "ResumeButton", "@common.resume", new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
+            DialogText(scene, root, "MenuText", TextKeys.QuitGameText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "ResumeButton", TextKeys.CommonResume, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close));
-            buttons.Add(DialogButton(scene, root, "NewGameChoice", "@common.newgame", new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
+            buttons.Add(DialogButton(scene, root, "NewGameChoice", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 CloseThen(newGame)));
-            buttons.Add(DialogButton(scene, root, "TitleChoice", "@common.mainmenu", new Vector3(0f, MenuButtonsY - 95f, -1f),
+            buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(0f, MenuButtonsY - 95f, -1f),
                 CloseThen(toTitle)));
         });
 
-        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, "@failed.title", closesOnEscape: false, (root, buttons) =>
+        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
         {
-            DialogText(scene, root, "FailedText", "@failed.text", new Vector2(0f, 60f), DialogPanelSize.X - 80f);
-            buttons.Add(DialogButton(scene, root, "FailedNewGame", "@common.newgame", new Vector3(0f, MenuButtonsY - 60f, -1f), CloseThen(newGame)));
+            DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 60f), DialogPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(0f, MenuButtonsY - 60f, -1f), CloseThen(newGame)));
         });
 
-        AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, "@gameover.title", closesOnEscape: false, (root, buttons) =>
+        AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>
         {
             float half = GameOverPanelSize.Y * 0.5f;
-            DialogText(scene, root, "GameOverText", "@gameover.text", new Vector2(0f, half - 150f), GameOverPanelSize.X - 80f);
+            DialogText(scene, root, "GameOverText", TextKeys.GameOverText, new Vector2(0f, half - 150f), GameOverPanelSize.X - 80f);
             var values = root.sceneObject.AddComponent<GameOverValues>();
-            values.m_Time = ResultRow(scene, root, "Time", "@gameover.time", half - 240f);
-            values.m_Moves = ResultRow(scene, root, "Moves", "@gameover.moves", half - 300f);
-            table.Rules.m_BestTimeValue = ResultRow(scene, root, "BestTime", "@gameover.besttime", half - 360f);
-            table.Rules.m_BestMovesValue = ResultRow(scene, root, "BestMoves", "@gameover.bestmoves", half - 420f);
-            buttons.Add(DialogButton(scene, root, "PlayAgainButton", "@gameover.playagain", new Vector3(0f, -half + 80f, -1f),
+            values.m_Time = ResultRow(scene, root, "Time", TextKeys.GameOverTime, half - 240f);
+            values.m_Moves = ResultRow(scene, root, "Moves", TextKeys.GameOverMoves, half - 300f);
+            table.Rules.m_BestTimeValue = ResultRow(scene, root, "BestTime", TextKeys.GameOverBestTime, half - 360f);
+            table.Rules.m_BestMovesValue = ResultRow(scene, root, "BestMoves", TextKeys.GameOverBestMoves, half - 420f);
+            buttons.Add(DialogButton(scene, root, "PlayAgainButton", TextKeys.GameOverPlayAgain, new Vector3(0f, -half + 80f, -1f),
                 CloseThen(newGame)));
         });
 
         SceneObject firstPage = null, secondPage = null;
-        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, "@help.title", closesOnEscape: true, (root, buttons) =>
+        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, TextKeys.HelpTitle, closesOnEscape: true, (root, buttons) =>
         {
             float half = HelpPanelSize.Y * 0.5f;
             float width = HelpPanelSize.X - 60f;
@@ -122,12 +124,12 @@ public static partial class KlondikeScene
                 for (int i = first; i <= last; i++)
                 {
                     string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, "@help.heading." + n, t =>
+                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, TextKeys.HelpHeading(i), t =>
                     {
                         t.m_Colour = DialogValueColour;
                         t.m_Scale = Texts.ArtScale * 0.6f;
                     }));
-                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, "@help.rules." + n, t =>
+                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, TextKeys.HelpRules(i), t =>
                     {
                         t.m_Colour = DialogTextColour;
                         t.m_Scale = HelpTextScale;
@@ -139,7 +141,7 @@ public static partial class KlondikeScene
             firstPage = Page(1, 1, HelpSectionsPerPage);
             secondPage = Page(2, HelpSectionsPerPage + 1, HelpSections);
             float buttonsY = -half + 60f;
-            buttons.Add(DialogButton(scene, root, "HelpClose", "@common.close", new Vector3(0f, buttonsY, -1f), context.Close));
+            buttons.Add(DialogButton(scene, root, "HelpClose", TextKeys.CommonClose, new Vector3(0f, buttonsY, -1f), context.Close));
             buttons.Add(PageButton(scene, firstPage.transform, "HelpNext", new Vector3(HelpPageButtonX, buttonsY, -1f), 180f,
                 Wire.SwitchOff(firstPage), Wire.SwitchOn(secondPage)));
             buttons.Add(PageButton(scene, secondPage.transform, "HelpBack", new Vector3(-HelpPageButtonX, buttonsY, -1f), 0f,
@@ -168,13 +170,13 @@ public static partial class KlondikeScene
         var dialog = new SceneObject(scene, objectName);
         dialog.transform.localPosition = new Vector3(0, 0, DialogDepth);
         var root = dialog.transform;
-        Sprites.Add(scene, root, objectName + "Dimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
+        Sprites.Add(scene, root, objectName + "Dimmer", ImageNames.Dimmer, new Vector3(0, 0, 5f), s =>
         {
             s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
             s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, DimmerAlpha);
             s.m_ColourAndMaterial.m_MaxAlpha = DimmerAlpha;   // fading the dialog in stops here
         });
-        Sprites.Add(scene, root, objectName + "Panel", ToolbarImage, Vector3.Zero, s => s.Sized(panelSize, DialogSliceCorner));
+        Sprites.Add(scene, root, objectName + "Panel", ImageNames.Toolbar, Vector3.Zero, s => s.Sized(panelSize, DialogSliceCorner));
         Texts.Add(scene, root, objectName + "Title", Texts.Title, title, t =>
         {
             t.m_Colour = DialogTextColour;
@@ -239,7 +241,7 @@ public static partial class KlondikeScene
     private static CSprite PageButton(Engine.Scene scene, Transform parent, string name, Vector3 position, float rotation,
         params Entry[] onClick)
     {
-        var button = Sprites.Add(scene, parent, name, "ui/button_back.png", position, s =>
+        var button = Sprites.Add(scene, parent, name, ImageNames.BackButton, position, s =>
         {
             s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * ButtonScale;
             s.m_Transforms.m_Rotation = rotation;
@@ -277,7 +279,7 @@ public static partial class KlondikeScene
     private static CSprite DialogButton(Engine.Scene scene, Transform parent, string name, string label, Vector3 position,
         params Entry[] onClick)
     {
-        var button = Sprites.Add(scene, parent, name, "ui/button_blue.png", position, s => s.Sized(DialogButtonSize, 20f))
+        var button = Sprites.Add(scene, parent, name, ImageNames.BlueButton, position, s => s.Sized(DialogButtonSize, 20f))
             .Button(ButtonType.Single, ClickSound, ClickVolume, onClick);
         Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.7f)
             .transform.localPosition = new Vector3(0, 0, -1f);

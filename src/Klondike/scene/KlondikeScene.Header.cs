@@ -3,6 +3,7 @@ using Engine;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using Origin = enums._ORIGIN;
+using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
@@ -23,9 +24,9 @@ public static partial class KlondikeScene
             Texts.Add(scene, root, name, Texts.OnFelt, text, t => t.m_ZOrder = -30f)
                 .Anchored(Origin.TopCenter, new Vector2(x, -HeaderOffset));
 
-        var clockIcon = Icon("ClockIcon", "ui/icon_clock.png", -HeaderSpacing - 50f);
+        var clockIcon = Icon("ClockIcon", ImageNames.ClockIcon, -HeaderSpacing - 50f);
         var time = Value("GameTime", CUI.ClearedTime, -HeaderSpacing + 10f);
-        var movesIcon = Icon("MovesIcon", "ui/icon_moves.png", HeaderSpacing - 60f);
+        var movesIcon = Icon("MovesIcon", ImageNames.MovesIcon, HeaderSpacing - 60f);
         var moves = Value("Moves", CUI.ClearedMoves, HeaderSpacing);
         var header = root.sceneObject.AddComponent<CUI>(u =>
         {

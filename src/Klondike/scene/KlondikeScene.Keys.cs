@@ -4,6 +4,7 @@ using kestrel.UI;
 using kestrel.UI.Quad;
 using Entry = ComponentMessenger.MessageData;
 using Klondike.Shortcuts;
+using Klondike.Audio;
 
 namespace Klondike.Scene;
 
@@ -36,7 +37,7 @@ public static partial class KlondikeScene
         AddKey(keys, MenuKey, KeyCode.None, buttons, Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
         AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
             Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),
-            Wire.Message(library, nameof(CAudioLibrary.Play), CQuadButton.SoundCommand(StockSound, StockVolume)));
+            Wire.Message(library, nameof(CAudioLibrary.Play), SoundNames.Play(StockSound, StockVolume)));
     }
 
     private static KeyMessages AddKey(SceneObject owner, KeyCode key, KeyCode modifier, CGenericClickList[] relays,

@@ -9,6 +9,8 @@ using CHand = Gambling.CCardManager.CHand;
 using HandType = Gambling.CCardManager._HandType;
 using Klondike.Table;
 using Klondike.Layout;
+using Klondike.Audio;
+using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
@@ -54,12 +56,8 @@ public static partial class KlondikeScene
     public const int CardCount = 52;
 
     /// <summary>The card backs a player can choose between (stored as "0" or "1").</summary>
-    public static readonly string[] CardBacks = { "cards/back_1.png", "cards/back_2.png" };
 
-    public const string ColumnOutlineImage = "ui/pile_column.png";
-    public const string FoundationOutlineImage = "ui/pile_foundation.png";
-    public const string StockOutlineImage = "ui/pile_stock.png";
-    public const string StockSound = "flip";
+    public const string StockSound = SoundNames.Flip;
     public const float StockVolume = 0.5f;
 
     /// <summary>Where each hand's first card lies, in the card manager's order: seven columns, four foundations, waste, stock.</summary>
@@ -111,9 +109,9 @@ public static partial class KlondikeScene
         for (int h = 0; h < CSolitaire.HandCount; h++)
         {
             if (h == CSolitaire.WasteHand) continue;
-            string image = h < CSolitaire.ColumnCount ? ColumnOutlineImage
-                : h <= CSolitaire.LastFoundation ? FoundationOutlineImage
-                : StockOutlineImage;
+            string image = h < CSolitaire.ColumnCount ? ImageNames.ColumnOutline
+                : h <= CSolitaire.LastFoundation ? ImageNames.FoundationOutline
+                : ImageNames.StockOutline;
             var outline = Sprites.Add(scene, table, HandNames[h] + "Pile", image, new Vector3(HandAnchor(h), 50f),
                 s => s.m_Transforms.m_ScaleOverride = CardArtScale);
             if (h == CSolitaire.StockHand) stockOutline = outline;
@@ -147,7 +145,7 @@ public static partial class KlondikeScene
             m.m_DealFromObject = anchors[CSolitaire.StockHand];
             m.m_CardClicks = parts.CardClicks;
             m.m_Rules = parts.Rules;
-            m.m_CardReverseDetails.m_Resources.AddRange(CardBacks);
+            m.m_CardReverseDetails.m_Resources.AddRange(ImageNames.CardBacks);
             m.m_Messages.m_OnDealtHands.Add(Wire.Message(parts.Rules, nameof(CSolitaire.FlipLastCardsOver)));
             for (int h = 0; h < CSolitaire.HandCount; h++)
             {
@@ -175,7 +173,7 @@ public static partial class KlondikeScene
         var celebration = effect.AddComponent<WinCelebration>();
         for (int i = 0; i < WinSparks; i++)
         {
-            var spark = Sprites.Add(scene, effect.transform, "Spark" + i, i % 2 == 0 ? "ui/star.png" : "ui/sparkle.png",
+            var spark = Sprites.Add(scene, effect.transform, "Spark" + i, i % 2 == 0 ? ImageNames.Star : ImageNames.Sparkle,
                 new Vector3(0f, 0f, -40f), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * (i % 3 == 0 ? 1.2f : 0.8f));
             celebration.m_Sparks.Add(spark);
         }
@@ -189,14 +187,14 @@ public static partial class KlondikeScene
     /// </summary>
     private static CBackgroundFade BuildFelts(Engine.Scene scene, Transform table)
     {
-        var felts = new SceneObject(scene, "Felts");
+        var felts = new SceneObject(scene, "ImageNames.Felts");
         felts.transform.SetParent(table, false);
         var fade = felts.AddComponent<CBackgroundFade>(b => b.m_StartID = DefaultFelt);
-        for (int i = 0; i < Felts.Length; i++)
+        for (int i = 0; i < ImageNames.Felts.Length; i++)
         {
-            string name = "Felt_" + Path.GetFileNameWithoutExtension(Felts[i])["felt_".Length..];
+            string name = "Felt_" + Path.GetFileNameWithoutExtension(ImageNames.Felts[i])["felt_".Length..];
             // Each a little further back than the one before, so two felts cross-fading never fight over depth.
-            var felt = Sprites.Add(scene, table, name, Felts[i], new Vector3(0, 0, 100f + i),
+            var felt = Sprites.Add(scene, table, name, ImageNames.Felts[i], new Vector3(0, 0, 100f + i),
                 s => s.Sized(new Vector2(DesignWidth, DesignHeight)));
             felt.sceneObject.AddComponent<CoverView>();
             var fader = felt.sceneObject.AddComponent<CLegacyArrayFade>(f =>
@@ -226,9 +224,9 @@ public static partial class KlondikeScene
         var body = new SceneObject(scene, "Body");
         body.transform.SetParent(glide.transform, false);
         var visual = root.AddComponent<CCardComp>();
-        visual.m_Background = CardSprite(scene, body, "Background", CCardComp.SpadesBackground);
-        visual.m_Value = CardSprite(scene, body, "Face", "cards/spades_1.png");
-        visual.m_Reverse = CardSprite(scene, body, "Back", CardBacks[0]);
+        visual.m_Background = CardSprite(scene, body, "Background", ImageNames.SpadesBackground);
+        visual.m_Value = CardSprite(scene, body, "Face", ImageNames.AceOfSpades);
+        visual.m_Reverse = CardSprite(scene, body, "Back", ImageNames.CardBacks[0]);
         visual.m_Background.Button(ButtonType.Single, null, 0f, Wire.Message(visual, nameof(CCardComp.Clicked)));
 
         visual.m_MoveToAnim = root.AddComponent<CMoveToTargetAnimation>(a =>

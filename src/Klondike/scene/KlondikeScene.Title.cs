@@ -6,6 +6,8 @@ using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
 using Origin = enums._ORIGIN;
+using Klondike.Text;
+using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
@@ -17,7 +19,6 @@ public static partial class KlondikeScene
 {
     public const float TitleFadeSeconds = 0.35f;
     public const float TitleDimmerAlpha = 0.85f;
-    public const string LogoImage = "ui/logo.png";
     public const float LogoY = 300f;
     public static readonly Vector2 TitleButtonSize = new(320f, 84f);
     /// <summary>The title's buttons from the top: play, settings, statistics, help.</summary>
@@ -35,13 +36,13 @@ public static partial class KlondikeScene
         var title = new SceneObject(scene, "Title");
         title.transform.localPosition = new Vector3(0, 0, -70f);
         var root = title.transform;
-        Sprites.Add(scene, root, "TitleDimmer", "ui/dimmer.png", new Vector3(0, 0, 5f), s =>
+        Sprites.Add(scene, root, "TitleDimmer", ImageNames.Dimmer, new Vector3(0, 0, 5f), s =>
         {
             s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
             s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, TitleDimmerAlpha);
             s.m_ColourAndMaterial.m_MaxAlpha = TitleDimmerAlpha;
         });
-        Sprites.Add(scene, root, "TitleLogo", LogoImage, new Vector3(0, LogoY, -1f));
+        Sprites.Add(scene, root, "TitleLogo", ImageNames.Logo, new Vector3(0, LogoY, -1f));
 
         var fade = TitleFade(scene, title, "TitleFade");
         fade.m_OnFadeOut = Wire.List(Wire.SwitchOff(title));
@@ -52,12 +53,12 @@ public static partial class KlondikeScene
             Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "off"));
         var buttons = new List<CSprite>
         {
-            TitleButton(scene, root, "PlayButton", "@title.play", 0, "ui/button_green.png", leave.Concat(newGame).ToArray()),
-            TitleButton(scene, root, "TitleSettingsButton", "@title.settings", 1, "ui/button_blue.png",
+            TitleButton(scene, root, "PlayButton", TextKeys.TitlePlay, 0, ImageNames.GreenButton, leave.Concat(newGame).ToArray()),
+            TitleButton(scene, root, "TitleSettingsButton", TextKeys.TitleSettings, 1, ImageNames.BlueButton,
                 Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog))),
-            TitleButton(scene, root, "TitleStatsButton", "@title.statistics", 2, "ui/button_blue.png",
+            TitleButton(scene, root, "TitleStatsButton", TextKeys.TitleStatistics, 2, ImageNames.BlueButton,
                 Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog))),
-            TitleButton(scene, root, "TitleHelpButton", "@title.help", 3, "ui/button_blue.png",
+            TitleButton(scene, root, "TitleHelpButton", TextKeys.TitleHelp, 3, ImageNames.BlueButton,
                 Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog))),
         };
         foreach (var button in buttons) titleClicks.Add(button.sceneObject);

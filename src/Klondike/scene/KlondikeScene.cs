@@ -9,6 +9,9 @@ using Entry = ComponentMessenger.MessageData;
 using Origin = enums._ORIGIN;
 using Klondike.Layout;
 using Klondike.Diagnostics;
+using Klondike.Core;
+using Klondike.Audio;
+using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
@@ -28,7 +31,6 @@ public static partial class KlondikeScene
     public const string StringTable = "localization/strings";
 
     /// <summary>The table felts a player can choose between; a fresh install shows the green one.</summary>
-    public static readonly string[] Felts = { "felt/felt_blue.png", "felt/felt_green.png", "felt/felt_purple.png", "felt/felt_red.png", "felt/felt_wood.png" };
     public const int DefaultFelt = 1;
 
     /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
@@ -38,33 +40,25 @@ public static partial class KlondikeScene
 
     /// <summary>Buttons are drawn at this times the usual half of their art, a comfortable size for a mouse.</summary>
     public const float ButtonScale = 1.5f;
-    public const string ClickSound = "click";
+    public const string ClickSound = SoundNames.Click;
     public const float ClickVolume = 0.8f;
-    public const string ShuffleSound = "shuffle,0,1,0.8";
+    public static readonly string ShuffleSound = SoundNames.Play(SoundNames.Shuffle, 0.8f);
 
     /// <summary>Buttons in the top corners, their centres this far in from both edges.</summary>
     public const float CornerInset = 60f;
-    public const string MenuButtonImage = "ui/button_menu.png";
-    public const string SettingsButtonImage = "ui/button_settings.png";
 
     /// <summary>The nine-sliced toolbar along the bottom edge and its three buttons.</summary>
     public static readonly Vector2 ToolbarSize = new(680f, 104f);
     public const float ToolbarInset = 12f;
     public const float ToolbarSliceCorner = 24f;
-    public const string ToolbarImage = "ui/panel.png";
     public const float ToolbarButtonSpacing = 150f;
     /// <summary>The toolbar's buttons from left to right, their centres this many spacings from the middle.</summary>
     public const float NewGameButtonX = -1.5f * ToolbarButtonSpacing;
     public const float StatsButtonX = -0.5f * ToolbarButtonSpacing;
     public const float HelpButtonX = 0.5f * ToolbarButtonSpacing;
     public const float SoundButtonX = 1.5f * ToolbarButtonSpacing;
-    public const string NewGameImage = "ui/button_newgame.png";
-    public const string StatsImage = "ui/button_stats.png";
-    public const string HelpImage = "ui/button_help.png";
     /// <summary>Height of the toolbar's middle line above the bottom edge.</summary>
     public const float ToolbarMiddle = 12f + 104f * 0.5f;
-    public const string SoundOnImage = "ui/button_sound_on.png";
-    public const string SoundOffImage = "ui/button_sound_off.png";
 
     /// <summary>The best values before any win: larger than any real result, so the first win beats them.</summary>
     public const string NoBestMoves = "9999";
@@ -73,26 +67,26 @@ public static partial class KlondikeScene
     /// <summary>The game's stored counters and settings with the defaults a fresh install starts from.</summary>
     public static readonly (string Key, string Default)[] PreferenceDefaults =
     {
-        ("gamesplayed", "0"),
-        ("gameswon", "0"),
-        ("gameslost", "0"),
-        ("gamesdrawn", "0"),
-        ("bestmoves", NoBestMoves),
-        ("besttime", NoBestTime),
-        ("cardsdealt", "1"),
+        (PreferenceKeys.GamesPlayed, "0"),
+        (PreferenceKeys.GamesWon, "0"),
+        (PreferenceKeys.GamesLost, "0"),
+        (PreferenceKeys.GamesDrawn, "0"),
+        (PreferenceKeys.BestMoves, NoBestMoves),
+        (PreferenceKeys.BestTime, NoBestTime),
+        (PreferenceKeys.CardsDealt, "1"),
     };
 
     /// <summary>The game's sounds by the names the rules and buttons play them with; each is
     /// "sounds/" + name + ".wav" below the streaming-assets folder.</summary>
     public static readonly (string Name, CAudioLibrary._AudioType Type)[] Sounds =
     {
-        ("move", CAudioLibrary._AudioType.SFX),
-        ("flip", CAudioLibrary._AudioType.SFX),
-        ("deal", CAudioLibrary._AudioType.SFX),
-        ("click", CAudioLibrary._AudioType.SFX),
-        ("shuffle", CAudioLibrary._AudioType.SFX),
-        ("win", CAudioLibrary._AudioType.SFX),
-        (CSound.MusicEntryName, CAudioLibrary._AudioType.Music),
+        (SoundNames.Move, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Flip, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Deal, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Click, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Shuffle, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Win, CAudioLibrary._AudioType.SFX),
+        (SoundNames.Music, CAudioLibrary._AudioType.Music),
     };
 
     public const string SoundFolder = "sounds";
@@ -302,28 +296,28 @@ public static partial class KlondikeScene
         }
 
         // Each anchor has its own offset signs: these move the corner buttons inwards.
-        buttons.Menu = Button("MenuButton", MenuButtonImage)
+        buttons.Menu = Button("MenuButton", ImageNames.MenuButton)
             .Anchored(Origin.TopLeft, Origin.Center, new Vector2(-CornerInset, -CornerInset));
-        buttons.Settings = Button("SettingsButton", SettingsButtonImage)
+        buttons.Settings = Button("SettingsButton", ImageNames.SettingsButton)
             .Anchored(Origin.TopRight, Origin.Center, new Vector2(-CornerInset, -CornerInset));
 
-        var toolbar = Sprites.Add(scene, root, "Toolbar", ToolbarImage, new Vector3(0, 0, -40f),
+        var toolbar = Sprites.Add(scene, root, "Toolbar", ImageNames.Toolbar, new Vector3(0, 0, -40f),
                 s => s.Sized(ToolbarSize, ToolbarSliceCorner))
             .Anchored(Origin.BottomCenter, Origin.BottomCenter, new Vector2(0f, -ToolbarInset));
         buttons.All.Add(toolbar);
 
         // Button centres sit on the toolbar's middle line; BottomCenter offsets in y count downwards.
         float middle = -ToolbarMiddle;
-        buttons.NewGame = Button("NewGameButton", NewGameImage)
+        buttons.NewGame = Button("NewGameButton", ImageNames.NewGameButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(NewGameButtonX, middle));
-        buttons.Stats = Button("StatsButton", StatsImage)
+        buttons.Stats = Button("StatsButton", ImageNames.StatsButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(StatsButtonX, middle));
-        buttons.Help = Button("HelpButton", HelpImage)
+        buttons.Help = Button("HelpButton", ImageNames.HelpButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(HelpButtonX, middle));
-        buttons.Sound = Button("SoundButton", SoundOnImage, Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
+        buttons.Sound = Button("SoundButton", ImageNames.SoundOn, Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(SoundButtonX, middle));
-        library.m_OnVolumeEnabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), SoundOnImage));
-        library.m_OnVolumeDisabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), SoundOffImage));
+        library.m_OnVolumeEnabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), ImageNames.SoundOn));
+        library.m_OnVolumeDisabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), ImageNames.SoundOff));
         return buttons;
     }
 }

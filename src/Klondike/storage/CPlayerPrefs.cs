@@ -23,8 +23,6 @@ public class CPlayerPrefs : Component
         public string m_Value = "";
     }
 
-    private const string PlayerIdKey = "playerId";
-
     public List<CUserData> m_Data = new();
     public List<ComponentMessenger.MessageData> m_OnDataLoadedMessages = new();
     public bool m_IsDataLoaded;
@@ -52,7 +50,7 @@ public class CPlayerPrefs : Component
         m_Data.Add(new CUserData
         {
             m_Type = _Type._String,
-            m_ValueLabel = PlayerIdKey,
+            m_ValueLabel = PreferenceKeys.PlayerId,
             m_Value = "Player_" + id.Substring(0, Math.Min(6, id.Length)),
         });
 

@@ -3,6 +3,7 @@ using Engine;
 using Gambling;
 using kestrel.UI.Quad;
 using Klondike.Scene;
+using Klondike.Audio;
 
 namespace Klondike.Table;
 
@@ -21,7 +22,7 @@ public sealed class WinCelebration : Component
     public float m_Gravity = -1600f;
     public float m_Bounce = 0.72f;
     public float m_SparkSeconds = 1.1f;
-    public string m_Sound = "win,0,1,1.0";
+    public string m_Sound = SoundNames.Play(SoundNames.Win, 1f);
 
     private readonly Transform[] m_Cards = new Transform[MaxCards];
     private readonly Vector2[] m_Velocities = new Vector2[MaxCards];

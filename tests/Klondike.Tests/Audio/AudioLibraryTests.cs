@@ -3,6 +3,7 @@ using Klondike.Scene;
 using Klondike.Tests.Core;
 using Klondike.Tests.Messaging;
 using Type = CAudioLibrary._AudioType;
+using Klondike.Core;
 
 namespace Klondike.Tests.Audio;
 
@@ -59,7 +60,7 @@ public sealed class AudioLibraryTests : IDisposable
 
     private void Steps(int count) => m_Host.Frames(count, Step);
 
-    private string Stored() => new PreferenceStore(Path.Combine(m_Folder, Runtime.PreferencesFileName)).GetString(CAudioLibrary.AudioEnabledKey, null);
+    private string Stored() => new PreferenceStore(Path.Combine(m_Folder, Runtime.PreferencesFileName)).GetString(PreferenceKeys.AudioEnabled, null);
 
     private static float VolumeOf(CAudioLibrary library, string name) => library.Find(name).m_Source.volume;
 

@@ -1,6 +1,8 @@
 using Engine;
 using Gambling;
 using Klondike.Tests.Core;
+using Klondike.Core;
+using Klondike.Atlas;
 
 namespace Klondike.Tests.Cards;
 
@@ -75,19 +77,19 @@ public sealed class CardManagerTests
         Assert.Equal(CardTable.Backs[0], anyCard.m_Reverse.m_Misc.m_Filename);
 
         manager.UpdateCardReverse("2");
-        Assert.Equal("0", Preferences.GetString(CCardManager.CardReverseIdKey));
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.CardReverseId));
         manager.UpdateCardReverse("1");
-        Assert.Equal("1", Preferences.GetString(CCardManager.CardReverseIdKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.CardReverseId));
         foreach (var item in table.Pool.FindGroup(CardTable.PoolName).m_PoolPrefabArray)
             Assert.Equal(CardTable.Backs[1], item.m_Object.GetComponent<CCardComp>().m_Reverse.m_Misc.m_Filename);
 
         manager.ChangeCardbackColour("Blue");
-        Assert.Equal("blue", Preferences.GetString(CCardManager.CardColourKey));
-        Assert.Equal(CCardComp.BlueBack, anyCard.m_Reverse.m_Misc.m_Filename);
+        Assert.Equal("blue", Preferences.GetString(PreferenceKeys.CardColour));
+        Assert.Equal(ImageNames.BlueBack, anyCard.m_Reverse.m_Misc.m_Filename);
         manager.ChangeCardbackColour("green");
-        Assert.Equal("blue", Preferences.GetString(CCardManager.CardColourKey));
+        Assert.Equal("blue", Preferences.GetString(PreferenceKeys.CardColour));
         manager.ChangeCardbackColour("RED");
-        Assert.Equal(CCardComp.RedBack, anyCard.m_Reverse.m_Misc.m_Filename);
+        Assert.Equal(ImageNames.RedBack, anyCard.m_Reverse.m_Misc.m_Filename);
     }
 
     [Fact]

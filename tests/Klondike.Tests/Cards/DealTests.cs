@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Gambling;
 using Klondike.Tests.Core;
+using Klondike.Core;
 
 namespace Klondike.Tests.Cards;
 
@@ -60,7 +61,7 @@ public sealed class DealTests
             float spacing = table.Manager.ColumnSpacing(c + 1);
             Near.Equal(anchor + new Vector3(0f, -spacing * c, 0f), cards[^1].m_CardObject.transform.position);
         }
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesPlayedKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));
         Assert.Equal(52, table.Clicks.m_ProcessGenericClicks.Count);
         table.AssertEveryCardOnce();
     }

@@ -3,6 +3,7 @@ using Engine;
 using kestrel.UI.Quad;
 using Klondike.Tests.Core;
 using Klondike.Tests.Quad;
+using Klondike.Core;
 
 namespace Klondike.Tests.Cards;
 
@@ -44,14 +45,14 @@ public sealed class FeltTests : IDisposable
 
     private void Run(string stored = null)
     {
-        if (stored != null) Preferences.SetString(CBackgroundFade.FeltKey, stored);
+        if (stored != null) Preferences.SetString(PreferenceKeys.FeltColourId, stored);
         m_Scene.Start();
         Steps(2);
     }
 
     private float Alpha(int felt) => m_Felts[felt].m_ColourAndMaterial.m_Colour.a;
 
-    private string Saved() => new PreferenceStore(m_Scene.PreferencesFile).GetString(CBackgroundFade.FeltKey, "missing");
+    private string Saved() => new PreferenceStore(m_Scene.PreferencesFile).GetString(PreferenceKeys.FeltColourId, "missing");
 
     [Fact]
     public void A_fresh_install_stores_the_start_felt_and_shows_it_alone()

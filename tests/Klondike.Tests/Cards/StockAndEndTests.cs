@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Gambling;
+using Klondike.Core;
 
 namespace Klondike.Tests.Cards;
 
@@ -76,9 +77,9 @@ public sealed class StockAndEndTests : IDisposable
 
         Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_State);
         Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_SubState);
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesWonKey));
-        Assert.Equal("42", Preferences.GetString(CSolitaire.BestMovesKey));   // the winning move counts first
-        float best = float.Parse(Preferences.GetString(CSolitaire.BestTimeKey), CultureInfo.InvariantCulture);
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesWon));
+        Assert.Equal("42", Preferences.GetString(PreferenceKeys.BestMoves));   // the winning move counts first
+        float best = float.Parse(Preferences.GetString(PreferenceKeys.BestTime), CultureInfo.InvariantCulture);
         Assert.InRange(best, time, time + 0.5f);
         Assert.True(m_Table.WinEffect.activeSelf);
         m_Table.Host.RunSeconds(0.5f);
@@ -87,7 +88,7 @@ public sealed class StockAndEndTests : IDisposable
         // The finished table takes no more taps, so a win is counted once.
         m_Table.Play(m_Table.Card("S13"));
         Assert.Equal(13, m_Table.Hand(10).m_Cards.Count);
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesWonKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesWon));
     }
 
     [Theory]
@@ -95,7 +96,7 @@ public sealed class StockAndEndTests : IDisposable
     [InlineData("3", "5", "3")]
     public void Only_a_smaller_move_count_replaces_the_best(string stored, string moves, string after)
     {
-        Preferences.SetString(CSolitaire.BestMovesKey, stored);
+        Preferences.SetString(PreferenceKeys.BestMoves, stored);
         m_Table.Arrange(
             (0, "H13"),
             (7, "H1 H2 H3 H4 H5 H6 H7 H8 H9 H10 H11 H12"),
@@ -104,7 +105,7 @@ public sealed class StockAndEndTests : IDisposable
             (10, "S1 S2 S3 S4 S5 S6 S7 S8 S9 S10 S11 S12 S13"));
         m_Table.Metadata.m_Moves = int.Parse(moves, CultureInfo.InvariantCulture) - 1;
         m_Table.Play(m_Table.Card("H13"));
-        Assert.Equal(after, Preferences.GetString(CSolitaire.BestMovesKey));
+        Assert.Equal(after, Preferences.GetString(PreferenceKeys.BestMoves));
     }
 
     [Fact]
@@ -124,7 +125,7 @@ public sealed class StockAndEndTests : IDisposable
         m_Table.Draw();
         Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_State);
         Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_SubState);
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesLostKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
         m_Table.Host.RunSeconds(0.5f);
         Assert.True(m_Table.Dialogs.isOpen(CSolitaire.FailedDialog));
         Assert.Contains(m_Table.Host.Log.Lines, l => l.Message.Contains("[ There are no moves left ]", StringComparison.Ordinal));

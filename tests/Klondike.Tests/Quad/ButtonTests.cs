@@ -4,6 +4,7 @@ using Engine;
 using kestrel.UI.Quad;
 using Klondike.Tests.Core;
 using Type = kestrel.UI.Quad.CQuadButton._ButtonType;
+using Klondike.Audio;
 
 namespace Klondike.Tests.Quad;
 
@@ -283,7 +284,7 @@ public sealed class ButtonTests : IDisposable
 
     [Theory]
     [InlineData("click", 0.3f, "click,0,1,0.3")]
-    [InlineData("deal", 1f, "deal,0,1,1")]
+    [InlineData("deal", 1f, "deal,0,1,1.0")]
     [InlineData("flip", 0.125f, "flip,0,1,0.125")]
     public void The_button_sound_is_a_one_shot_library_command_with_the_volume_in_decimal_text(string audio, float volume, string command)
     {
@@ -291,7 +292,7 @@ public sealed class ButtonTests : IDisposable
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            Assert.Equal(command, CQuadButton.SoundCommand(audio, volume));
+            Assert.Equal(command, SoundNames.Play(audio, volume));
         }
         finally
         {

@@ -4,6 +4,8 @@ using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using Klondike.Scene;
 using Klondike.Tests.Core;
+using Klondike.Core;
+using Klondike.Atlas;
 
 namespace Klondike.Tests.Scene;
 
@@ -146,20 +148,20 @@ public sealed class KlondikeSceneTests : IDisposable
             using (var first = StartScene(new HeadlessHost(dataFolder: folder)))
             {
                 RunUntilDealt(first);
-                Assert.Equal(KlondikeScene.SoundOnImage, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
+                Assert.Equal(ImageNames.SoundOn, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
 
                 first.TapObject(first.Scene.Find("SoundButton"), MainCamera);
-                Assert.Equal("0", Preferences.GetString(CAudioLibrary.AudioEnabledKey));
+                Assert.Equal("0", Preferences.GetString(PreferenceKeys.AudioEnabled));
                 Assert.Equal(0f, CAudioLibrary.Instance.GlobalSFXVolume);
                 first.Frames(2, 0.02f);
-                Assert.Equal(KlondikeScene.SoundOffImage, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
+                Assert.Equal(ImageNames.SoundOff, SpriteOf(first, "SoundButton").m_Misc.m_Filename);
                 first.Quit();
             }
 
             using var second = StartScene(new HeadlessHost(dataFolder: folder));
             RunUntilAtlasesLoaded(second);
             var sound = SpriteOf(second, "SoundButton");
-            Assert.Equal(KlondikeScene.SoundOffImage, sound.m_Misc.m_Filename);
+            Assert.Equal(ImageNames.SoundOff, sound.m_Misc.m_Filename);
             Assert.False(sound.ShowsPlaceholder);
             Assert.Equal(0f, CAudioLibrary.Instance.GlobalMusicVolume);
         }
@@ -245,7 +247,7 @@ public sealed class KlondikeSceneTests : IDisposable
         {
             var visual = card.m_CardComp;
             var shown = card.m_FaceUp ? visual.m_Value : visual.m_Reverse;
-            Assert.Equal(card.m_FaceUp ? card.m_Resource : KlondikeScene.CardBacks[0], shown.m_Misc.m_Filename);
+            Assert.Equal(card.m_FaceUp ? card.m_Resource : ImageNames.CardBacks[0], shown.m_Misc.m_Filename);
             Assert.False(shown.ShowsPlaceholder);
             var texture = (Texture2D)shown.GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
             Assert.StartsWith("cards_", texture.name, StringComparison.Ordinal);
@@ -272,7 +274,7 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.True(music.Loop);
         Assert.True(music.Source.isPlaying);
         Assert.Equal(KlondikeScene.MusicVolume, music.Source.volume);
-        Assert.Equal("1", Preferences.GetString(CAudioLibrary.AudioEnabledKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.AudioEnabled));
 
         library.Play("click,0,1,1");
         Assert.True(music.Source.volume < library.Find("click").Source.volume);

@@ -3,6 +3,8 @@ using Engine;
 using Gambling;
 using Klondike.Scene;
 using Klondike.Dialogs;
+using Klondike.Core;
+using Klondike.Atlas;
 
 namespace Klondike.Tests.Scene;
 
@@ -45,7 +47,7 @@ public sealed class PlayThroughTests
         Assert.Equal(Anchor(CSolitaire.StockHand).X, table.Stock.m_Cards[^1].m_CardObject.transform.position.X, 0.5f);
         Assert.Empty(table.Waste.m_Cards);
         table.AssertEveryCardOnce();
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesPlayedKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));
     }
 
     [Fact]
@@ -172,9 +174,9 @@ public sealed class PlayThroughTests
             i => table.Find("Spark" + i).transform.localScale.X > 0.2f);
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.GameOverDialogName), TimeSpan.FromSeconds(5)));
         table.Host.RunSeconds(0.5f);
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesWonKey));
-        Assert.Equal("4", Preferences.GetString(CSolitaire.BestMovesKey));
-        Assert.InRange(float.Parse(Preferences.GetString(CSolitaire.BestTimeKey), System.Globalization.CultureInfo.InvariantCulture), 1.5f, 10f);
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesWon));
+        Assert.Equal("4", Preferences.GetString(PreferenceKeys.BestMoves));
+        Assert.InRange(float.Parse(Preferences.GetString(PreferenceKeys.BestTime), System.Globalization.CultureInfo.InvariantCulture), 1.5f, 10f);
         Assert.Equal("4", Text(table, "MovesValue"));
         Assert.Equal("4", Text(table, "BestMovesValue"));
         Assert.Matches("^0:0[2-9]$", Text(table, "TimeValue"));
@@ -187,7 +189,7 @@ public sealed class PlayThroughTests
         Assert.False(table.Find("WinEffect").activeSelf);
         Assert.Equal(24, table.Stock.m_Cards.Count);
         Assert.Equal(0, CMetadata.Instance.m_Moves);
-        Assert.Equal("2", Preferences.GetString(CSolitaire.GamesPlayedKey));
+        Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
         table.AssertEveryCardOnce();
     }
 
@@ -215,7 +217,7 @@ public sealed class PlayThroughTests
 
         table.TapStock();
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), TimeSpan.FromSeconds(5)));
-        Assert.Equal("1", Preferences.GetString(CSolitaire.GamesLostKey));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
         Assert.Equal(CCardManager._State.GameOver, table.Manager.m_State);
 
         table.TapDialogButton("FailedNewGame");
@@ -325,7 +327,7 @@ public sealed class SettingsAndStatsTests
                 table.TapButton("FeltSwatch3");
                 table.Host.RunSeconds(0.5f);
                 Assert.True(table.Find("Felt_red").activeSelf);
-                Assert.Equal(KlondikeScene.CardBacks[1], table.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
+                Assert.Equal(ImageNames.CardBacks[1], table.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
 
                 table.TapDialogButton("SettingsClose");
                 Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
@@ -337,9 +339,9 @@ public sealed class SettingsAndStatsTests
             using var again = new SceneTable(dataFolder: folder);
             again.Host.RunSeconds(0.5f);
             Assert.Equal(1, again.Rules.m_CardsToDraw);
-            Assert.Equal("3", Preferences.GetString(CBackgroundFade.FeltKey));
+            Assert.Equal("3", Preferences.GetString(PreferenceKeys.FeltColourId));
             Assert.True(again.Find("Felt_red").activeSelf);
-            Assert.Equal(KlondikeScene.CardBacks[1], again.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
+            Assert.Equal(ImageNames.CardBacks[1], again.Stock.TopCard.m_CardComp.m_Reverse.m_Misc.m_Filename);
         }
         finally
         {
@@ -351,8 +353,8 @@ public sealed class SettingsAndStatsTests
     public void The_statistics_pause_play_show_the_stored_counts_and_closing_resumes()
     {
         using var table = new SceneTable();
-        Preferences.SetString(CSolitaire.GamesPlayedKey, "10");
-        Preferences.SetString(CSolitaire.GamesWonKey, "4");
+        Preferences.SetString(PreferenceKeys.GamesPlayed, "10");
+        Preferences.SetString(PreferenceKeys.GamesWon, "4");
         table.TapButton("StatsButton");
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.StatsDialogName), TimeSpan.FromSeconds(5)));
         Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);

@@ -1,6 +1,7 @@
 using Engine;
 using Gambling;
 using Klondike.Scene;
+using Klondike.Core;
 
 namespace Klondike.Tests.Scene;
 
@@ -39,7 +40,7 @@ public sealed class ShortcutTests
         Assert.NotEqual(before, table.Layout());
         Assert.Empty(table.Waste.m_Cards);
         Assert.Equal(24, table.Stock.m_Cards.Count);
-        Assert.Equal("2", Preferences.GetString(CSolitaire.GamesPlayedKey));
+        Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
         table.AssertEveryCardOnce();
     }
 

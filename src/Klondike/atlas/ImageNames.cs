@@ -1,0 +1,52 @@
+namespace Klondike.Atlas;
+
+/// <summary>
+/// The atlas images the game names, by the file names the asset builder packs them under. A scene
+/// test checks that every image the scene names is in the atlases.
+/// </summary>
+public static class ImageNames
+{
+    // Interface.
+    public const string Logo = "ui/logo.png";
+    public const string MenuButton = "ui/button_menu.png";
+    public const string SettingsButton = "ui/button_settings.png";
+    public const string Toolbar = "ui/panel.png";
+    public const string NewGameButton = "ui/button_newgame.png";
+    public const string StatsButton = "ui/button_stats.png";
+    public const string HelpButton = "ui/button_help.png";
+    public const string SoundOn = "ui/button_sound_on.png";
+    public const string SoundOff = "ui/button_sound_off.png";
+    public const string ClockIcon = "ui/icon_clock.png";
+    public const string MovesIcon = "ui/icon_moves.png";
+    public const string Dimmer = "ui/dimmer.png";
+    public const string BackButton = "ui/button_back.png";
+    public const string BlueButton = "ui/button_blue.png";
+    public const string GreenButton = "ui/button_green.png";
+    public const string ToggleTrackOn = "ui/toggle_track_on.png";
+    public const string ToggleTrackOff = "ui/toggle_track_off.png";
+    public const string ToggleKnob = "ui/toggle_knob.png";
+    public const string DrawOneIcon = "ui/icon_draw1.png";
+    public const string DrawThreeIcon = "ui/icon_draw3.png";
+    public const string SliderTrack = "ui/slider_track.png";
+    public const string SliderDisc = "ui/slider_disc.png";
+    public const string Star = "ui/star.png";
+    public const string Sparkle = "ui/sparkle.png";
+    public const string ColumnOutline = "ui/pile_column.png";
+    public const string FoundationOutline = "ui/pile_foundation.png";
+    public const string StockOutline = "ui/pile_stock.png";
+
+    // Cards: the suit backgrounds behind the faces, the backs, and the face a card visual starts with.
+    public const string HeartsBackground = "cards/hearts_background.png";
+    public const string DiamondsBackground = "cards/diamond_background.png";
+    public const string ClubsBackground = "cards/club_background.png";
+    public const string SpadesBackground = "cards/spade_background.png";
+    public const string RedBack = "cards/back_2.png";
+    public const string BlueBack = "cards/back_1.png";
+    public const string AceOfSpades = "cards/spades_1.png";
+
+    /// <summary>The card backs a player can choose between, by their stored index.</summary>
+    public static readonly string[] CardBacks = { BlueBack, RedBack };
+
+    /// <summary>The table felts a player can choose between, by their stored index.</summary>
+    public static readonly string[] Felts = { "felt/felt_blue.png", "felt/felt_green.png", "felt/felt_purple.png", "felt/felt_red.png", "felt/felt_wood.png" };
+}

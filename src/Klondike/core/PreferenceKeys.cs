@@ -1,0 +1,40 @@
+namespace Klondike.Core;
+
+/// <summary>
+/// The names under which the game keeps its counters and settings in the preference store. Stored
+/// files written by earlier versions use these exact names, so a name here never changes; a new
+/// setting adds a new name.
+/// </summary>
+public static class PreferenceKeys
+{
+    // Statistics of the card table.
+    public const string GamesPlayed = "gamesplayed";
+    public const string GamesWon = "gameswon";
+    public const string GamesLost = "gameslost";
+    public const string GamesDrawn = "gamesdrawn";
+    public const string BestMoves = "bestmoves";
+    public const string BestTime = "besttime";
+
+    // Settings.
+    /// <summary>"1" draws three cards from the stock, "0" one.</summary>
+    public const string CardsDealt = "cardsdealt";
+    /// <summary>The double-tap time the settings slider sets.</summary>
+    public const string DoubleTap = "doubletap";
+    /// <summary>"1" while sound is on, "0" when the player turned it off.</summary>
+    public const string AudioEnabled = "audioenabled";
+    /// <summary>Index of the chosen card back.</summary>
+    public const string CardReverseId = "cardReverseId";
+    /// <summary>"red" or "blue": a card-back colour that overrides the chosen back.</summary>
+    public const string CardColour = "cardcolour";
+    /// <summary>Index of the chosen table felt.</summary>
+    public const string FeltColourId = "feltcolourId";
+
+    // Kept by the application itself.
+    public const string PlayerId = "playerId";
+    /// <summary>Whole seconds the game has been in focus, over all runs.</summary>
+    public const string FocusAppTimer = "focusAppTimer";
+    /// <summary>How many times a game was started, over all runs.</summary>
+    public const string GamePlayedCounter = "gameplayedcounter";
+    /// <summary>"1" asks for non-personalised adverts, "0" allows personalised ones.</summary>
+    public const string Npa = "npa";
+}

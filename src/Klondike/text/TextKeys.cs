@@ -1,0 +1,53 @@
+namespace Klondike.Text;
+
+/// <summary>
+/// The string-table keys the scene shows, in the form a text takes them: "@" and the key. The asset
+/// builder writes every key in all five languages; a scene test checks that each one the scene names is there.
+/// </summary>
+public static class TextKeys
+{
+    public const string CommonClose = "@common.close";
+    public const string CommonMainMenu = "@common.mainmenu";
+    public const string CommonNewGame = "@common.newgame";
+    public const string CommonResume = "@common.resume";
+
+    public const string FailedText = "@failed.text";
+    public const string FailedTitle = "@failed.title";
+
+    public const string GameOverBestMoves = "@gameover.bestmoves";
+    public const string GameOverBestTime = "@gameover.besttime";
+    public const string GameOverMoves = "@gameover.moves";
+    public const string GameOverPlayAgain = "@gameover.playagain";
+    public const string GameOverText = "@gameover.text";
+    public const string GameOverTime = "@gameover.time";
+    public const string GameOverTitle = "@gameover.title";
+
+    public const string HelpTitle = "@help.title";
+
+    public const string QuitGameText = "@quitgame.text";
+    public const string QuitGameTitle = "@quitgame.title";
+
+    public const string SettingsCardBack = "@settings.cardback";
+    public const string SettingsDoubleClick = "@settings.doubleclick";
+    public const string SettingsDraw = "@settings.draw";
+    public const string SettingsFelt = "@settings.felt";
+    public const string SettingsSound = "@settings.sound";
+    public const string SettingsTitle = "@settings.title";
+
+    public const string StatsBestMoves = "@stats.bestmoves";
+    public const string StatsBestTime = "@stats.besttime";
+    public const string StatsLost = "@stats.lost";
+    public const string StatsPlayed = "@stats.played";
+    public const string StatsTitle = "@stats.title";
+    public const string StatsWinRate = "@stats.winrate";
+    public const string StatsWon = "@stats.won";
+
+    public const string TitleHelp = "@title.help";
+    public const string TitlePlay = "@title.play";
+    public const string TitleSettings = "@title.settings";
+    public const string TitleStatistics = "@title.statistics";
+
+    /// <summary>The help's headings and paragraphs are numbered from 1.</summary>
+    public static string HelpHeading(int number) => "@help.heading." + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string HelpRules(int number) => "@help.rules." + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
