@@ -207,23 +207,27 @@ public partial class Game : Component
 
     // ------------------------------------------------------------------ named messages
 
+    /// <summary>Receiver: a blocker sprite took this frame's tap, so the ray-cast pass is skipped.</summary>
     public void UIBlockerPressed(string command = null) => m_UIBlockerPressed = true;
 
+    /// <summary>Receiver: logs the text on the General channel under this object's name.</summary>
     public void DebugMessage(string text) => Util.Log(this, text, sceneObject, Logging._LogType.General);
 
     /// <summary>Receiver: logs the text as DebugMessage does, once the frame now being built is on screen.</summary>
     public void LogWhenPresented(string text) => Runtime.Current?.AfterPresent(() => DebugMessage(text));
 
-    /// <summary>Suspends button presses for the given decimal number of seconds.</summary>
+    /// <summary>Receiver: suspends button presses for the given decimal number of seconds.</summary>
     public void DisableClickTimer(string seconds)
     {
         if (Util.TryReadCommandNumber(this, nameof(DisableClickTimer), seconds, out float value)) m_ClickSettings.m_DisableClickTimer = value;
     }
 
-    /// <summary>The engine frees assets as they are destroyed; it keeps no cache of unused ones to unload.</summary>
+    /// <summary>Receiver: nothing to do, as the engine frees assets as they are destroyed and keeps no cache of unused ones.</summary>
     public void DestroyAssets(string command = null) { }
 
+    /// <summary>Receiver: a hook for achievements; the desktop game has none.</summary>
     public void CheckGamePlayerAchievements() { }
 
+    /// <summary>Receiver: a hook for time achievements; the desktop game has none.</summary>
     public void CheckAndUpdateTimeAchievements() { }
 }

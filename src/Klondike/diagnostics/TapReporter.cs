@@ -33,6 +33,7 @@ public sealed class TapReporter : Component
     // Card ids run from 1 to 54 (with jokers).
     private const int CardIds = 64;
 
+    /// <summary>Receiver: a new press is noted, to be logged with what it hit once its frame is on screen.</summary>
     private void ProcessGenericClicks(bool _)
     {
         var controller = CGame_Controller.Instance;
