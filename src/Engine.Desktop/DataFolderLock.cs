@@ -22,7 +22,7 @@ internal sealed class DataFolderLock : IDisposable
     {
         heldElsewhere = false;
         var path = Path.Combine(dataFolder, FileName);
-        if (RegularFile.Inspect(path, out problem) == FileState.Unusable) return null;
+        if (RegularFile.InspectDataFile(path, out problem) == FileState.Unusable) return null;
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));

@@ -35,6 +35,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private (int Width, int Height) m_WindowedSize;
     private Point m_WindowedPosition;
     private (int X, int Y)? m_RememberedPosition;
+    // Something other than a file of ours stands where the size is remembered: it is left alone.
+    private bool m_PlacementFileUnusable;
     private volatile string m_QuitSignal;
     private bool m_QuitSignalSeen;
 
@@ -232,13 +234,14 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>The size asked for, else the one remembered, else a portrait window that fills most
-    /// of the screen's height; the remembered position is kept for when the window exists.</summary>
+    /// of the screen's height; a size larger than the display's usable area is fitted to it, keeping
+    /// its shape. The remembered position is kept for when the window exists.</summary>
     private (int, int) InitialWindowSize()
     {
         var remembered = ReadRememberedPlacement();
         m_RememberedPosition = remembered?.Position;
-        if (m_Options.WindowSize is { } explicitSize) return explicitSize;
-        if (remembered is { } r) return (r.Width, r.Height);
+        if (m_Options.WindowSize is { } explicitSize) return FitOnDisplay(explicitSize, "asked for");
+        if (remembered is { } r) return FitOnDisplay((r.Width, r.Height), "remembered");
         int screenH = 1024;
         try
         {
@@ -247,6 +250,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { }
         int h = Math.Max(480, (int)(screenH * 0.88));
         return (h * 9 / 16, h);
+    }
+
+    private (int, int) FitOnDisplay((int Width, int Height) size, string which)
+    {
+        if (!WindowPlacement.TryGetUsableArea(m_RememberedPosition, out var area)) return size;
+        var fitted = WindowPlacement.FitInto(size.Width, size.Height, area.Width, area.Height);
+        if (fitted != size)
+            PlatformLog.Info($"The {which} window size {size.Width}x{size.Height} is larger than the display's usable {area.Width}x{area.Height}; " +
+                $"the window opens at {fitted.Width}x{fitted.Height}.");
+        return fitted;
     }
 
     /// <summary>Where the player left the window, unless no display connected now shows that place.</summary>
@@ -263,9 +276,10 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var path = PlacementPath;
         RegularFile.RemoveLeftOver(path);
-        if (RegularFile.Inspect(path, out var problem) == FileState.Unusable)
+        if (RegularFile.InspectDataFile(path, out var problem) == FileState.Unusable)
         {
-            PlatformLog.Warning($"Ignored the remembered window size in {path}: {problem}.");
+            PlatformLog.Warning($"Ignored the remembered window size in {path}: {problem}; nothing is saved over it this run.");
+            m_PlacementFileUnusable = true;
             return null;
         }
         try
@@ -281,7 +295,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     /// <summary>Written whole or not at all, like the preferences; in full screen the window's own size and place.</summary>
     private void RememberPlacement()
     {
-        if (GraphicsDevice == null) return;
+        if (GraphicsDevice == null || m_PlacementFileUnusable) return;
         var pp = GraphicsDevice.PresentationParameters;
         bool full = m_Graphics.IsFullScreen;
         var (w, h) = full ? m_WindowedSize : (pp.BackBufferWidth, pp.BackBufferHeight);

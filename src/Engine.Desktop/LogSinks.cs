@@ -24,7 +24,7 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>
 /// Writes log lines to a file with a time stamp and level, without colour tags and with control
 /// characters shown as U+FFFD, so the log stays a text file whatever a message carries. Only a
-/// regular file (or a new one) is opened. When a write fails (a full disk) the console says so once
+/// regular file of the data folder (or a new one) is opened, never a device or a link out of the folder. When a write fails (a full disk) the console says so once
 /// and the sink writes nothing more; it never throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -33,16 +33,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object m_Lock = new();
     private bool m_Failed;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(path, Open(path)) { }
+
+    /// <summary>A sink that writes to the stream as it would to the file at the path.</summary>
+    internal FileLogSink(string path, Stream stream)
     {
         Path = path;
+        m_Writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    private static FileStream Open(string path)
+    {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        if (RegularFile.Inspect(path, out var problem) == FileState.Unusable)
+        if (RegularFile.InspectDataFile(path, out var problem) == FileState.Unusable)
             throw new IOException($"{path} cannot hold the log: {problem}");
-        m_Writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     public string Path { get; }

@@ -55,6 +55,31 @@ internal readonly record struct WindowPlacement(int Width, int Height, (int X, i
         return false;
     }
 
+    /// <summary>The size made smaller, keeping its aspect, until it fits the area; a size that fits is kept.</summary>
+    public static (int Width, int Height) FitInto(int width, int height, int areaWidth, int areaHeight)
+    {
+        if (areaWidth <= 0 || areaHeight <= 0 || (width <= areaWidth && height <= areaHeight)) return (width, height);
+        double scale = Math.Min((double)areaWidth / width, (double)areaHeight / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    /// <summary>
+    /// The usable part (without the desktop's panels and docks) of the display that shows the
+    /// point, or of the first display when none does or there is no point; false without SDL's
+    /// display list.
+    /// </summary>
+    public static bool TryGetUsableArea((int X, int Y)? at, out (int Width, int Height) area)
+    {
+        area = default;
+        if (!Displays.TryGetBounds(out var displays, usable: true)) return false;
+        var chosen = displays[0];
+        if (at is { } p)
+            foreach (var d in displays)
+                if (p.X >= d.X && p.X < d.X + d.W && p.Y >= d.Y && p.Y < d.Y + d.H) chosen = d;
+        area = (chosen.W, chosen.H);
+        return true;
+    }
+
     /// <summary>The desktop's displays, through the SDL library that MonoGame runs on.</summary>
     private static unsafe class Displays
     {
@@ -64,12 +89,12 @@ internal readonly record struct WindowPlacement(int Width, int Height, (int X, i
             public int X, Y, W, H;
         }
 
-        public static bool TryGetBounds(out List<Rect> bounds)
+        public static bool TryGetBounds(out List<Rect> bounds, bool usable = false)
         {
             bounds = new List<Rect>();
             if (!SdlEventWatch.TryLoadSdl(out var library) ||
                 !NativeLibrary.TryGetExport(library, "SDL_GetNumVideoDisplays", out var count) ||
-                !NativeLibrary.TryGetExport(library, "SDL_GetDisplayBounds", out var getBounds))
+                !NativeLibrary.TryGetExport(library, usable ? "SDL_GetDisplayUsableBounds" : "SDL_GetDisplayBounds", out var getBounds))
                 return false;
             int n = ((delegate* unmanaged[Cdecl]<int>)count)();
             for (int i = 0; i < n; i++)

@@ -205,6 +205,80 @@ public class FaultTests
         }
     }
 
+    [SkippableFact]
+    public void Links_out_of_the_data_folder_and_loops_are_logged_left_alone_and_the_game_starts()
+    {
+        SkipWithoutWindow();
+        Skip.IfNot(OperatingSystem.IsLinux(), "links and pipes of a Unix system");
+        var folder = GameWindow.NewDataFolder();
+        var outside = Directory.CreateTempSubdirectory("klondike-outside-").FullName;
+        try
+        {
+            const string ownText = "the player's own notes\n";
+            var notes = Path.Combine(outside, "notes.txt");
+            File.WriteAllText(notes, ownText);
+            var device = Path.Combine(outside, "device");   // a pipe stands in for a device
+            Tool("mkfifo", device);
+            var log = Path.Combine(folder, "klondike.log");
+            var preferences = Path.Combine(folder, Runtime.PreferencesFileName);
+            File.CreateSymbolicLink(log, notes);
+            File.CreateSymbolicLink(preferences, device);
+            foreach (var name in new[] { "window-size.txt", "klondike.lock" })
+            {
+                File.CreateSymbolicLink(Path.Combine(folder, name), Path.Combine(folder, name + ".loop"));
+                File.CreateSymbolicLink(Path.Combine(folder, name + ".loop"), Path.Combine(folder, name));
+            }
+
+            using var game = GameWindow.Launch(folder, Sized(), waitForWindow: false);
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!game.Output.Contains("First frame drawn") && DateTime.UtcNow < until) Thread.Sleep(100);
+            game.Signal("TERM");
+
+            Assert.Equal(0, game.WaitForExit(s_Exit));
+            Assert.Contains("First frame drawn", game.Output);
+            Assert.Contains("Logging to the console only", game.Output);
+            Assert.Contains($"Could not read preferences from {preferences}", game.Output);
+            Assert.Contains("Ignored the remembered window size", game.Output);
+            Assert.Contains("Could not lock the data folder", game.Output);
+            Assert.Equal(ownText, File.ReadAllText(notes));
+            Assert.Equal(FileState.Unusable, RegularFile.Inspect(device, out _));
+            Assert.Equal(new[] { "device", "notes.txt" }, Directory.GetFileSystemEntries(outside).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            foreach (var name in new[] { "klondike.log", Runtime.PreferencesFileName, "window-size.txt", "klondike.lock" })
+                Assert.NotNull(new FileInfo(Path.Combine(folder, name)).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("remembered")]
+    [InlineData("asked for")]
+    public void A_window_size_larger_than_the_display_is_fitted_to_it_keeping_its_shape(string which)
+    {
+        SkipWithoutWindow();
+        var folder = GameWindow.NewDataFolder();
+        string[] args;
+        if (which == "remembered")
+        {
+            File.WriteAllText(Path.Combine(folder, "window-size.txt"), "10000x5000");
+            args = Array.Empty<string>();
+        }
+        else
+        {
+            args = new[] { "--size", "10000x5000" };
+        }
+
+        using var game = GameWindow.Launch(folder, args);
+        game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+
+        var (w, h) = game.ClientSize();
+        Assert.Contains($"The {which} window size 10000x5000 is larger than the display", game.ReadLog());
+        Assert.InRange(w, 200, 4000);
+        Assert.InRange(Math.Abs(w - 2 * h), 0, 2);
+    }
+
     private static void WaitFor(Func<bool> condition, string what)
     {
         var until = DateTime.UtcNow.AddSeconds(15);

@@ -12,16 +12,24 @@ public sealed class LogSinkTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, true);
 
-    [SkippableFact]
+    /// <summary>A disk with no room left: every write fails as a full one does.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
     public void A_full_disk_is_reported_once_on_the_console_and_neither_writing_nor_closing_throws()
     {
-        Skip.IfNot(File.Exists("/dev/full"), "/dev/full stands in for a full disk");
         var console = new StringWriter();
         var before = Console.Error;
         Console.SetError(console);
+        var path = Path.Combine(m_Folder, "klondike.log");
         try
         {
-            var sink = new FileLogSink("/dev/full");
+            var sink = new FileLogSink(path, new FullDisk());
             for (int i = 0; i < 3; i++) sink.Write(LogLevel.Info, new string('x', 5000), null);
             sink.Dispose();
         }
@@ -31,7 +39,7 @@ public sealed class LogSinkTests : IDisposable
         }
 
         var line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("/dev/full", line);
+        Assert.Contains(path, line);
         Assert.Contains("console only", line);
     }
 

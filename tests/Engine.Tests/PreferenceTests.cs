@@ -268,6 +268,116 @@ public sealed class PreferenceTests : EngineTest
         Assert.Equal(13, new PreferenceStore(real).GetInt("gameswon"));
     }
 
+    private readonly Links m_Links = new();
+
+    public override void Dispose()
+    {
+        m_Links.Dispose();
+        base.Dispose();
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Links.Foreign), MemberType = typeof(Links))]
+    public void A_link_out_of_the_folder_or_one_that_loops_is_left_alone_and_the_run_plays_on_defaults(string kind)
+    {
+        m_Links.Make(kind, FilePath);
+        var outside = m_Links.DescribeOutside();
+        var link = Describe(FilePath);
+
+        var loading = Task.Run(Reload);
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "opening the preferences hung");
+        var store = loading.Result;
+        store.SetInt("gameswon", 1);
+        store.Save();
+
+        Assert.False(store.CanSave);
+        Assert.Equal(outside, m_Links.DescribeOutside());
+        Assert.Equal(link, Describe(FilePath));
+        Assert.Empty(CopiesKeptAside());
+        var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("nothing is saved over it", line.Message);
+    }
+
+    [Fact]
+    public void A_spoilt_file_behind_a_link_inside_the_folder_is_kept_aside_by_renaming_the_link_and_saves_go_to_a_new_file()
+    {
+        var target = m_Links.Make("link to a file inside", FilePath);
+
+        var store = Reload();
+        store.SetInt("gameswon", 1);
+        store.Save();
+
+        Assert.Equal(Links.OwnText, File.ReadAllText(target));
+        Assert.Equal(target, new FileInfo(Assert.Single(CopiesKeptAside())).LinkTarget);
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(1, Reload().GetInt("gameswon"));
+    }
+
+    /// <summary>A file of many keys holding text outside ASCII, compact and just under the cap.</summary>
+    private static string FileNearTheCap(int keys, out int valueLength)
+    {
+        const int entryOverhead = 14;   // "k0000000":"", and a comma
+        valueLength = (int)((PreferenceStore.MaxFileBytes - 2) / keys - entryOverhead) / 2;
+        var value = new string('é', valueLength);
+        var json = new System.Text.StringBuilder("{");
+        for (int i = 0; i < keys; i++) json.Append(i == 0 ? "" : ",").Append("\"k").Append(i.ToString("0000000", CultureInfo.InvariantCulture)).Append("\":\"").Append(value).Append('"');
+        return json.Append('}').ToString();
+    }
+
+    [Fact]
+    public void A_file_just_under_the_cap_is_saved_compactly_and_reads_back_whole()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        var json = FileNearTheCap(40000, out int valueLength);
+        File.WriteAllText(FilePath, json);
+        Assert.InRange(new FileInfo(FilePath).Length, PreferenceStore.MaxFileBytes - 65536, PreferenceStore.MaxFileBytes);
+
+        var store = Reload();
+        store.SetInt("gamesplayed", 3);
+        store.Save();
+
+        Assert.InRange(new FileInfo(FilePath).Length, 0, PreferenceStore.MaxFileBytes);
+        var again = Reload();
+        Assert.Empty(CopiesKeptAside());
+        Assert.Equal(40001, again.Keys.Count());
+        Assert.Equal(new string('é', valueLength), again.GetString("k0039999"));
+        Assert.Equal(3, again.GetInt("gamesplayed"));
+    }
+
+    [Fact]
+    public void Above_the_cap_keys_this_run_never_used_are_dropped_largest_first_and_the_file_reads_back()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        File.WriteAllText(FilePath, FileNearTheCap(40000, out _).Replace("\"k0000000\":\"", "\"k0000000\":\"longest", StringComparison.Ordinal));
+        var store = Reload();
+        store.SetString("gamesplayed", "12");
+        store.SetString("note", new string('x', 200_000));
+        store.Save();
+
+        var again = Reload();
+        Assert.InRange(new FileInfo(FilePath).Length, 0, PreferenceStore.MaxFileBytes);
+        Assert.Empty(CopiesKeptAside());
+        Assert.Equal("12", again.GetString("gamesplayed"));
+        Assert.Equal(200_000, again.GetString("note").Length);
+        Assert.False(again.HasKey("k0000000"));
+        Assert.True(again.HasKey("k0039999"));
+        var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"k0000000\"", line.Message);
+    }
+
+    [Fact]
+    public void When_the_keys_in_use_alone_pass_the_cap_nothing_is_saved_and_the_old_file_stays()
+    {
+        Directory.CreateDirectory(Host.DataFolder);
+        File.WriteAllText(FilePath, "{\"gameswon\":12}");
+        var store = Reload();
+        store.SetString("note", new string('x', (int)PreferenceStore.MaxFileBytes));
+        store.Save();
+
+        Assert.Equal("{\"gameswon\":12}", File.ReadAllText(FilePath));
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not saved"));
+    }
+
     [Fact]
     public void The_temporary_file_of_an_interrupted_save_is_removed_at_the_next_start()
     {

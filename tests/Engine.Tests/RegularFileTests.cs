@@ -22,6 +22,7 @@ public sealed class RegularFileTests : EngineTest
         { "folder", FileState.Unusable },
         { "dangling link", FileState.Unusable },
         { "pipe", FileState.Unusable },
+        { "link that loops", FileState.Unusable },
     };
 
     private string Make(string kind)
@@ -46,8 +47,53 @@ public sealed class RegularFileTests : EngineTest
                 Skip.If(OperatingSystem.IsWindows(), "pipes in place of files need a Unix system");
                 PreferenceTests.RunTool("mkfifo", path);
                 break;
+            case "link that loops":
+                m_Links.Make(kind, path);
+                break;
         }
         return path;
+    }
+
+    private readonly Links m_Links = new();
+
+    public override void Dispose()
+    {
+        m_Links.Dispose();
+        base.Dispose();
+    }
+
+    [SkippableTheory]
+    [InlineData("link to a file outside", FileState.Unusable)]
+    [InlineData("link to a pipe outside", FileState.Unusable)]
+    [InlineData("link that loops", FileState.Unusable)]
+    [InlineData("link to a file inside", FileState.Regular)]
+    public void A_data_file_may_be_a_link_only_to_a_regular_file_inside_its_folder(string kind, FileState expected)
+    {
+        var path = Path.Combine(Folder, "thing");
+        var target = m_Links.Make(kind, path);
+
+        var state = RegularFile.InspectDataFile(path, out var problem, out var file);
+
+        Assert.Equal(expected, state);
+        if (expected == FileState.Regular) Assert.Equal(target, file);
+        else Assert.False(string.IsNullOrEmpty(problem));
+    }
+
+    [Fact]
+    public void A_write_replaces_a_link_at_the_target_or_the_temporary_name_and_never_writes_through_it()
+    {
+        var path = Path.Combine(Folder, "target");
+        var outside = Path.Combine(m_Links.Outside, "notes.txt");
+        File.WriteAllText(outside, Links.OwnText);
+        File.CreateSymbolicLink(path, outside);
+        File.CreateSymbolicLink(path + RegularFile.TempSuffix, outside);
+
+        RegularFile.WriteAtomically(path, "new"u8);
+
+        Assert.Equal(Links.OwnText, File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.False(File.Exists(path + RegularFile.TempSuffix));
     }
 
     [SkippableTheory]

@@ -24,7 +24,7 @@ public static class SystemInfo
             try
             {
                 RegularFile.RemoveLeftOver(path);
-                switch (RegularFile.Inspect(path, out var problem))
+                switch (RegularFile.InspectDataFile(path, out var problem))
                 {
                     case FileState.Unusable:
                         PlatformLog.Warning($"Could not read the device id from {path}: {problem}; this run uses an id of its own.");

@@ -1,17 +1,22 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
 
 /// <summary>
 /// Typed key-value settings kept in one file of the data folder. Integer reads of decimal text parse
-/// it and text reads of integers give their decimal text. Saving writes a temporary file, flushes it
-/// and renames it over the old one, so a save never leaves a torn file; a link to the file is
-/// followed, not replaced. A file that does not parse, or holds more than <see cref="MaxFileBytes"/>,
-/// is kept aside under a name of its own (".corrupt-" with the time, numbered when that name is
-/// taken) and the store starts empty. A value that is neither text nor a 32-bit integer falls back
-/// to its default alone. A file that is there but cannot be read (a folder, a pipe, a dangling link,
-/// no permission) is left as it is: the store runs on defaults and saves nothing over it.
+/// it and text reads of integers give their decimal text. Saving writes compact JSON to a temporary
+/// file, flushes it and renames it over the old one, so a save never leaves a torn file, and never
+/// writes more than <see cref="MaxFileBytes"/>, the most a load reads: above it, keys this run never
+/// asked for are dropped, largest first, and when the keys in use alone are more, nothing is saved.
+/// A link to a regular file in the same folder is followed and kept; a link out of the folder, one
+/// that loops or leads nowhere, and anything else that is no regular file we may read (a folder, a
+/// pipe, a device, no permission) is left as it is: the store runs on defaults and saves nothing over
+/// it. A file that does not parse, or holds more than <see cref="MaxFileBytes"/>, is kept aside
+/// under a name of its own in the folder (".corrupt-" with the time, numbered when that name is
+/// taken; a link is renamed, not its target) and the store starts empty. A value that is neither
+/// text nor a 32-bit integer falls back to its default alone.
 /// </summary>
 [SharedByCopies]
 public sealed class PreferenceStore
@@ -20,13 +25,16 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, object> m_Values = new(StringComparer.Ordinal);
-    private readonly string m_Path;
+    // The keys this run has read or written: the ones a save keeps when the file would be too large.
+    private readonly HashSet<string> m_Used = new(StringComparer.Ordinal);
+    // The file written: the path itself, or the file in the folder a link there leads to.
+    private string m_Path;
     private bool m_Dirty;
 
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
-        m_Path = FollowLink(filePath);
+        m_Path = filePath;
         Load();
     }
 
@@ -38,17 +46,17 @@ public sealed class PreferenceStore
     /// <summary>False when the file could not be read: this run never saves over it.</summary>
     public bool CanSave { get; private set; } = true;
 
-    public bool HasKey(string key) => key != null && m_Values.ContainsKey(key);
+    public bool HasKey(string key) => Use(key) && m_Values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (key == null || !m_Values.TryGetValue(key, out var v)) return defaultValue;
+        if (!Use(key) || !m_Values.TryGetValue(key, out var v)) return defaultValue;
         return v is string s ? s : ((int)v).ToString(CultureInfo.InvariantCulture);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (key == null || !m_Values.TryGetValue(key, out var v)) return defaultValue;
+        if (!Use(key) || !m_Values.TryGetValue(key, out var v)) return defaultValue;
         if (v is int i) return i;
         return int.TryParse((string)v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)
             ? parsed
@@ -57,7 +65,7 @@ public sealed class PreferenceStore
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (key == null || !m_Values.TryGetValue(key, out var v)) return defaultValue;
+        if (!Use(key) || !m_Values.TryGetValue(key, out var v)) return defaultValue;
         if (v is int i) return i;
         return float.TryParse((string)v, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
             ? parsed
@@ -65,11 +73,12 @@ public sealed class PreferenceStore
     }
 
     /// <summary>True when the key holds an integer rather than text.</summary>
-    public bool IsInt(string key) => key != null && m_Values.TryGetValue(key, out var v) && v is int;
+    public bool IsInt(string key) => Use(key) && m_Values.TryGetValue(key, out var v) && v is int;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Use(key);
         m_Values[key] = value ?? "";
         m_Dirty = true;
     }
@@ -77,6 +86,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Use(key);
         m_Values[key] = value;
         m_Dirty = true;
     }
@@ -95,15 +105,25 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => m_Values.Keys;
 
+    /// <summary>Notes the key as one this run uses; false for no key.</summary>
+    private bool Use(string key)
+    {
+        if (key == null) return false;
+        m_Used.Add(key);
+        return true;
+    }
+
     /// <summary>Writes the store to its file when something changed since the last save.</summary>
     public void Save()
     {
         if (FilePath == null || !m_Dirty || !CanSave) return;
         try
         {
+            var bytes = SerializeWithinCap();
+            if (bytes == null) return;
             var dir = Path.GetDirectoryName(m_Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            RegularFile.WriteAtomically(m_Path, Serialize());
+            RegularFile.WriteAtomically(m_Path, bytes);
             m_Dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,13 +132,16 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Serialize()
+    // Text is written as it is, not as \u escapes, so a file read back and saved does not grow.
+    private static readonly JsonWriterOptions s_Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private byte[] Serialize(IEnumerable<KeyValuePair<string, object>> entries)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, s_Compact))
         {
             w.WriteStartObject();
-            foreach (var (key, value) in m_Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in entries.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
                 if (value is int i) w.WriteNumber(key, i);
                 else w.WriteString(key, (string)value);
@@ -128,11 +151,42 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
+    /// <summary>The file's bytes, at most <see cref="MaxFileBytes"/>: keys this run never used are
+    /// dropped, largest first, until they fit; null, logged, when the keys in use alone do not.</summary>
+    private byte[] SerializeWithinCap()
+    {
+        var bytes = Serialize(m_Values);
+        if (bytes.Length <= MaxFileBytes) return bytes;
+        long excess = bytes.Length - MaxFileBytes, freed = 0;
+        var dropped = new List<string>();
+        // An entry takes its own bytes less the braces, and a comma.
+        foreach (var (key, size) in m_Values.Where(kv => !m_Used.Contains(kv.Key))
+                     .Select(kv => (kv.Key, Size: Serialize(new[] { kv }).Length - 1))
+                     .OrderByDescending(e => e.Size).ThenBy(e => e.Key, StringComparer.Ordinal))
+        {
+            if (freed >= excess) break;
+            dropped.Add(key);
+            freed += size;
+        }
+        foreach (var key in dropped) m_Values.Remove(key);
+        var kept = Serialize(m_Values);
+        if (dropped.Count > 0)
+            PlatformLog.Warning($"The preferences came to {bytes.Length} bytes, more than the {MaxFileBytes} a start reads back; " +
+                $"dropped {dropped.Count} keys this run never used ({string.Join(", ", dropped.Take(5).Select(k => "\"" + Abbreviate(k) + "\""))}" +
+                $"{(dropped.Count > 5 ? ", ..." : "")}) to keep the file readable.");
+        if (kept.Length <= MaxFileBytes) return kept;
+        PlatformLog.Error($"The preferences in use come to {kept.Length} bytes, more than the {MaxFileBytes} a start reads back; " +
+            $"not saved, {m_Path} keeps what was saved before.");
+        return null;
+    }
+
     private void Load()
     {
+        var state = RegularFile.InspectDataFile(FilePath, out var problem, out var file);
+        if (state == FileState.Regular) m_Path = file;
         if (RegularFile.RemoveLeftOver(m_Path))
             PlatformLog.Info($"Removed {m_Path}{RegularFile.TempSuffix}, left by a save that was cut short.");
-        switch (RegularFile.Inspect(m_Path, out var problem))
+        switch (state)
         {
             case FileState.Missing:
                 return;
@@ -199,34 +253,22 @@ public sealed class PreferenceStore
         PlatformLog.Error($"The preference file {m_Path} {reason}; kept it as {aside} and started with empty preferences.");
     }
 
-    /// <summary>Renames the file to a name no earlier copy has, so no copy kept aside is lost.</summary>
+    /// <summary>Renames the file's name in the folder (a link, not its target) to a name no earlier
+    /// copy has, so no copy kept aside is lost; saves then write a new file under the name.</summary>
     private string MoveAside()
     {
-        var stem = m_Path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; ; n++)
         {
             var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (RegularFile.Inspect(aside, out _) != FileState.Missing) continue;
-            File.Move(m_Path, aside, false);
+            File.Move(FilePath, aside, false);
+            m_Path = FilePath;
             return aside;
         }
     }
 
     private static string Abbreviate(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
-
-    /// <summary>The file a link leads to, so that saving replaces the player's file rather than the link.</summary>
-    private static string FollowLink(string path)
-    {
-        try
-        {
-            var target = new FileInfo(path).ResolveLinkTarget(true);
-            return target is { Exists: true } ? target.FullName : path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return path;
-        }
-    }
 }
 
 /// <summary>The engine's preference store of the running game.</summary>
