@@ -13,6 +13,7 @@ public static class Program
         ("latency", "20 clicks on the stock in the real window, each to the first presented frame that shows a card moved", LatencyCost.Run),
         ("soak", "N games (1000 by default) played through taps by an automatic player: exceptions, statistics, managed memory", SoakCost.Run),
         ("window-memory", "the real executable in a window on DISPLAY through two games of clicks: peak working set", WindowMemoryCost.Run),
+        ("undo", "a 200-play game undone to the deal and redone, whole scene headless: CPU and bytes per step", UndoCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
     };
 

@@ -197,7 +197,7 @@ public static class Preview
         a.Draw(c, "ui/pile_column.png", Col(3), 1010);
         a.Draw(c, "ui/pile_stock.png", Col(4) + 20, 1010);
 
-        string[] buttons = { "newgame", "undo", "hint", "settings", "stats", "help" };
+        string[] buttons = { "newgame", "undo", "redo", "hint", "settings", "stats", "help" };
         for (int i = 0; i < buttons.Length; i++)
             a.Draw(c, $"ui/button_{buttons[i]}.png", 110 + i * 100, 1210);
         return bitmap;
@@ -235,7 +235,7 @@ public static class Preview
         for (int i = 0; i < wide.Length; i++)
             a.NineSlice(c, $"ui/button_{wide[i]}.png", new SKRect(100 + (i % 2) * 270, 840 + (i / 2) * 64, 350 + (i % 2) * 270, 880 + (i / 2) * 64), 32);
 
-        string[] icons = { "newgame", "menu", "settings", "stats", "help", "close", "sound_on", "sound_off", "undo", "hint", "clock", "moves", "trophy", "play", "draw1", "draw3", "back" };
+        string[] icons = { "newgame", "menu", "settings", "stats", "help", "close", "sound_on", "sound_off", "undo", "redo", "hint", "clock", "moves", "trophy", "play", "draw1", "draw3", "back" };
         for (int i = 0; i < icons.Length; i++)
             a.Draw(c, $"ui/icon_{icons[i]}.png", 110 + (i % 9) * 62, 1000 + (i / 9) * 50, alpha: 1);
         string[] round = { "menu", "close", "sound_on", "sound_off", "play", "back", "settings" };

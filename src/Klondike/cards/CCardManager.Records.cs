@@ -90,7 +90,14 @@ namespace Gambling
             public List<ComponentMessenger.MessageData> m_OnPickedCard = new();
         }
 
-        /// <summary>Kept for the table's data shape; nothing records or replays undo steps.</summary>
+        /// <summary>
+        /// One recorded play of a game, enough to take it back and to play it again on the same table:
+        /// <see cref="_UndoType.Move"/> moved the top <c>m_DealtCards</c> cards of <c>m_SourceStack</c>,
+        /// led by <c>m_Card</c>, onto <c>m_DestinatioNStack</c> and, when <c>m_TurnedUp</c>, turned up the
+        /// card it uncovered; <see cref="_UndoType.Deal"/> drew <c>m_DealtCards</c> cards from the stock
+        /// to the waste; <see cref="_UndoType.ResetDeck"/> turned the waste of <c>m_DealtCards</c> cards
+        /// back into the stock. <c>m_Card</c> is set for moves only; <c>m_CardPosition</c> is not used.
+        /// </summary>
         public class CUndoItem
         {
             public _UndoType m_Type;
@@ -99,6 +106,14 @@ namespace Gambling
             public CHand m_SourceStack;
             public CHand m_DestinatioNStack;
             public Vector3 m_CardPosition;
+            public bool m_TurnedUp;
+
+            public override string ToString() => m_Type switch
+            {
+                _UndoType.Move => m_Card + " x" + m_DealtCards + " " + m_SourceStack?.m_PlayerName + " > " + m_DestinatioNStack?.m_PlayerName +
+                                  (m_TurnedUp ? " (turned up)" : ""),
+                _ => m_Type + " x" + m_DealtCards,
+            };
         }
 
         public class CCardPosition
@@ -106,9 +121,16 @@ namespace Gambling
             public List<Vector3> m_Positions = new();
         }
 
+        /// <summary>
+        /// The history of the game on the table: <c>m_Items</c> are the plays since the deal, oldest
+        /// first, so replaying them in order from the deal reaches the table as it is, and taking them
+        /// back from the end returns it to the deal; <c>m_Redo</c> are the plays taken back, the next to
+        /// play again last. The rules keep both; a new deal empties them. <c>m_CardPositions</c> is not used.
+        /// </summary>
         public class CUndoData
         {
             public List<CUndoItem> m_Items = new();
+            public List<CUndoItem> m_Redo = new();
             public List<CCardPosition> m_CardPositions = new();
         }
     }

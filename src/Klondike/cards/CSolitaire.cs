@@ -18,7 +18,7 @@ namespace Gambling
     /// left the game is lost, and it is won when the four foundations hold all 52 cards. Taps count
     /// only while the table waits for the player, and one move at a time.
     /// </summary>
-    public class CSolitaire : CBaseCardGame
+    public partial class CSolitaire : CBaseCardGame
     {
         public const int ColumnCount = 7;
         public const int FirstFoundation = 7;
@@ -121,6 +121,7 @@ namespace Gambling
             m_SourceStack = null;
             m_TargetStack = null;
             m_DisableClick = 0f;
+            ForgetHistory(_manager);
             var dealPoint = DealPoint(_manager);
             for (int k = 0; k < _manager.m_Cards.Count; k++)
             {
@@ -208,12 +209,6 @@ namespace Gambling
             if (!_card.m_FaceUp || m_SelectedCard != null) return;
 
             var visual = _card.m_CardComp;
-            var move = visual?.m_MoveToAnim;
-            if (move != null) move.m_StartPosition = _card.m_CardObject;
-            m_SelectedCard = _card;
-            m_SourceStack = owner;
-            m_TargetStack = null;
-
             if (!FindDestination(_card, owner, out var target, out var targetObject, out var offset))
             {
                 if (visual?.m_ShakeAnim != null)
@@ -228,14 +223,27 @@ namespace Gambling
                 return;
             }
 
+            Fly(_card, owner, target, targetObject, offset);
+        }
+
+        /// <summary>
+        /// Sends the card, and the cards on it, flying from its hand to the target hand; the move is
+        /// written into the hands when the flight lands.
+        /// </summary>
+        private void Fly(CCard _card, CHand _source, CHand _target, SceneObject _targetObject, Vector3 _offset)
+        {
+            var move = _card.m_CardComp?.m_MoveToAnim;
+            if (move != null) move.m_StartPosition = _card.m_CardObject;
+            m_SelectedCard = _card;
+            m_SourceStack = _source;
             _card.m_Animating = true;
-            m_TargetStack = target;
+            m_TargetStack = _target;
             UpdateStackZOffset(_card, LiftWhileMoving);
             CAudioLibrary.Instance?.Play(MoveSound);
             if (move != null)
             {
-                move.m_TargetPosition = targetObject;
-                move.m_TargetOffset = offset;
+                move.m_TargetPosition = _targetObject;
+                move.m_TargetOffset = _offset;
                 move.m_Speed = m_MoveSpeed;
                 move.Play("");
             }
@@ -260,26 +268,37 @@ namespace Gambling
                 {
                     if (!isTop || _owner.m_HandType == CCardManager._HandType.Foundation) continue;
                     if (top == null ? _card.m_ActualValue != 1 : !FollowsOnFoundation(_card, top)) continue;
-                    _targetObject = top == null ? Anchor(hand) : top.m_CardObject;
-                    _offset = Vector3.Zero;
                 }
                 else if (hand.m_HandType == CCardManager._HandType.Tableau)
                 {
                     if (_card.m_ActualValue == 1) continue;
                     if (top == null ? _card.m_ActualValue != CardsPerSuit : !FollowsOnColumn(_card, top)) continue;
-                    _targetObject = top == null ? Anchor(hand) : top.m_CardObject;
-                    _offset = top == null
-                        ? Vector3.Zero
-                        : new Vector3(0f, -Manager.ColumnSpacing(hand.m_Cards.Count + run), 0f);
                 }
                 else continue;
                 _target = hand;
+                LandingPlace(_card, hand, run, out _targetObject, out _offset);
                 return true;
             }
             _target = null;
             _targetObject = null;
             _offset = Vector3.Zero;
             return false;
+        }
+
+        /// <summary>
+        /// Where a flight of <paramref name="_run"/> cards led by the card ends on the hand: on its top
+        /// card, one column step lower for a column, or on its anchor; a waste card at its fan slot.
+        /// </summary>
+        private static void LandingPlace(CCard _card, CHand _hand, int _run, out SceneObject _targetObject, out Vector3 _offset)
+        {
+            var top = _hand.TopCard;
+            _targetObject = top == null || _hand.m_HandType == CCardManager._HandType.Dealt ? Anchor(_hand) : top.m_CardObject;
+            _offset = _hand.m_HandType switch
+            {
+                CCardManager._HandType.Tableau when top != null => new Vector3(0f, -Manager.ColumnSpacing(_hand.m_Cards.Count + _run), 0f),
+                CCardManager._HandType.Dealt => new Vector3(CCardManager.FanStep * _card.m_PlacementId - CCardManager.FanStep, 0f, 0f),
+                _ => Vector3.Zero,
+            };
         }
 
         private static SceneObject Anchor(CHand _hand) => _hand.m_Positions.Count > 0 ? _hand.m_Positions[0] : null;
@@ -326,14 +345,16 @@ namespace Gambling
                 return;
             }
 
-            for (int i = index; i < source.m_Cards.Count; i++) target.m_Cards.Add(source.m_Cards[i]);
-            source.m_Cards.RemoveRange(index, source.m_Cards.Count - index);
+            int run = source.m_Cards.Count - index;
+            MoveRun(source, target, run);
             manager.ModifyZHandOffset(source, -1f);
             manager.ModifyZHandOffset(target, -1f);
             var uncovered = source.TopCard;
-            if (uncovered != null && !uncovered.m_FaceUp) uncovered.m_CardComp?.DisplayFaceUp();
+            bool turnedUp = uncovered != null && !uncovered.m_FaceUp;
+            if (turnedUp) uncovered.m_CardComp?.DisplayFaceUp();
             card.m_Animating = false;
             ClearMove();
+            RecordLanding(card, source, target, run, turnedUp);
             CMetadata.Instance?.AddToMoves(1);
 
             for (int f = FirstFoundation; f <= LastFoundation; f++)
@@ -396,14 +417,26 @@ namespace Gambling
             if (stock == null || waste == null) return;
             if (stock.m_Cards.Count == 0)
             {
+                int turned = waste.m_Cards.Count;
                 MoveCardsBackToDeck();
+                if (turned > 0) Record(CCardManager._UndoType.ResetDeck, turned, null, waste, stock, false);
                 return;
             }
             int n = Math.Min(m_CardsToDraw, stock.m_Cards.Count);
-            for (int i = 0; i < n; i++)
+            Draw(n);
+            Record(CCardManager._UndoType.Deal, n, null, stock, waste, false);
+        }
+
+        /// <summary>The stock's top <paramref name="_count"/> cards go to the waste, fanned with the last one drawn on the right.</summary>
+        private void Draw(int _count)
+        {
+            var manager = Manager;
+            var stock = Hand(StockHand);
+            var waste = Hand(WasteHand);
+            for (int i = 0; i < _count; i++)
             {
                 var card = manager.MoveLastCard(stock, waste);
-                card.m_PlacementId = n == 1 ? 1 : i;
+                card.m_PlacementId = _count == 1 ? 1 : i;
             }
             ReOrderAndModifyZ();
             // Laid out now rather than in the next fixed step, so the frame that took in the tap
@@ -430,6 +463,9 @@ namespace Gambling
             manager.ReorderClickList();
         }
 
+        /// <summary>The waste goes back to the stock face down in its old order, laid out at once.</summary>
+        private void TurnWasteOver() => ReturnToStock(Hand(WasteHand).m_Cards.Count);
+
         /// <summary>The waste goes back to the stock face down in its old order; with no move left the game is lost.</summary>
         public void MoveCardsBackToDeck()
         {
@@ -437,15 +473,7 @@ namespace Gambling
             var stock = Hand(StockHand);
             var waste = Hand(WasteHand);
             if (manager == null || stock == null || waste == null) return;
-            for (int i = waste.m_Cards.Count; i > 0; i--) manager.MoveLastCard(waste, stock);
-            ReOrderAndModifyZ();
-            for (int i = 0; i < stock.m_Cards.Count; i++)
-            {
-                var card = stock.m_Cards[i];
-                card.m_CardComp?.DisplayFaceDown();
-                if (card.m_CardObject != null) card.m_CardObject.transform.localPosition = Vector3.Zero;
-            }
-            manager.ReparentAndRepositionColumns();
+            TurnWasteOver();
             if (AnyMovesLeft()) return;
             CDialogManager.Instance?.ShowDialog(FailedDialog);
             Increment(PreferenceKeys.GamesLost);

@@ -21,13 +21,24 @@ public static partial class KlondikeScene
         (KeyCode.N, KeyCode.LeftControl),
     };
 
+    /// <summary>Takes the latest play back, as the undo button does: Z with Control, Shift not held.</summary>
+    public static readonly (KeyCode Key, KeyCode Modifier, KeyCode Second, KeyCode Without) UndoKey =
+        (KeyCode.Z, KeyCode.LeftControl, KeyCode.None, KeyCode.LeftShift);
+
+    /// <summary>Plays the latest undone play again, as the redo button does: Z with Control and Shift, or Y with Control.</summary>
+    public static readonly (KeyCode Key, KeyCode Modifier, KeyCode Second, KeyCode Without)[] RedoKeys =
+    {
+        (KeyCode.Z, KeyCode.LeftControl, KeyCode.LeftShift, KeyCode.None),
+        (KeyCode.Y, KeyCode.LeftControl, KeyCode.None, KeyCode.None),
+    };
+
     /// <summary>Draws from the stock, or turns the waste back over, as a click on the stock does.</summary>
     public const KeyCode DrawKey = KeyCode.Space;
 
     /// <summary>Opens the pause menu as the menu button does; in a dialog with a close or resume button it closes the dialog.</summary>
     public const KeyCode MenuKey = KeyCode.Escape;
 
-    /// <summary>The shortcuts of the table: new game and the menu as the toolbar's buttons, the draw as the stock.</summary>
+    /// <summary>The shortcuts of the table: new game, undo, redo and the menu as their buttons, the draw as the stock.</summary>
     private static void BuildKeys(Engine.Scene scene, TableParts table, CAudioLibrary library, CGameMessages menus, List<Entry> newGame,
         CGenericClickList playClicks, CGenericClickList buttonClicks)
     {
@@ -35,9 +46,19 @@ public static partial class KlondikeScene
         var buttons = new[] { playClicks, buttonClicks };
         foreach (var (key, modifier) in NewGameKeys) AddKey(keys, key, modifier, buttons, newGame.ToArray());
         AddKey(keys, MenuKey, KeyCode.None, buttons, Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
+        AddKey(keys, UndoKey, buttons, Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
+        foreach (var redo in RedoKeys) AddKey(keys, redo, buttons, Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
         AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
             Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),
             Wire.Message(library, nameof(CAudioLibrary.Play), SoundNames.Play(StockSound, StockVolume)));
+    }
+
+    private static void AddKey(SceneObject owner, (KeyCode Key, KeyCode Modifier, KeyCode Second, KeyCode Without) chord,
+        CGenericClickList[] relays, params Entry[] messages)
+    {
+        var shortcut = AddKey(owner, chord.Key, chord.Modifier, relays, messages);
+        shortcut.m_SecondModifier = chord.Second;
+        shortcut.m_WithoutModifier = chord.Without;
     }
 
     private static KeyMessages AddKey(SceneObject owner, KeyCode key, KeyCode modifier, CGenericClickList[] relays,

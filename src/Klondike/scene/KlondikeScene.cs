@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Gambling;
+using Klondike.Table;
 using kestrel.UI;
 using kestrel.UI.Font;
 using kestrel.UI.Quad;
@@ -51,12 +52,14 @@ public static partial class KlondikeScene
     public static readonly Vector2 ToolbarSize = new(680f, 104f);
     public const float ToolbarInset = 12f;
     public const float ToolbarSliceCorner = 24f;
-    public const float ToolbarButtonSpacing = 150f;
+    public const float ToolbarButtonSpacing = 112f;
     /// <summary>The toolbar's buttons from left to right, their centres this many spacings from the middle.</summary>
-    public const float NewGameButtonX = -1.5f * ToolbarButtonSpacing;
-    public const float StatsButtonX = -0.5f * ToolbarButtonSpacing;
-    public const float HelpButtonX = 0.5f * ToolbarButtonSpacing;
-    public const float SoundButtonX = 1.5f * ToolbarButtonSpacing;
+    public const float NewGameButtonX = -2.5f * ToolbarButtonSpacing;
+    public const float UndoButtonX = -1.5f * ToolbarButtonSpacing;
+    public const float RedoButtonX = -0.5f * ToolbarButtonSpacing;
+    public const float StatsButtonX = 0.5f * ToolbarButtonSpacing;
+    public const float HelpButtonX = 1.5f * ToolbarButtonSpacing;
+    public const float SoundButtonX = 2.5f * ToolbarButtonSpacing;
     /// <summary>Height of the toolbar's middle line above the bottom edge.</summary>
     public const float ToolbarMiddle = 12f + 104f * 0.5f;
 
@@ -146,6 +149,14 @@ public static partial class KlondikeScene
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
+        buttons.Undo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
+        buttons.Redo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
+        buttons.Undo.sceneObject.AddComponent<HistoryButtons>(h =>
+        {
+            h.m_Rules = table.Rules;
+            h.m_Undo = buttons.Undo;
+            h.m_Redo = buttons.Redo;
+        });
         BuildKeys(scene, table, library, menus, newGame, playClicks, buttonClicks);
 
         var follower = new SceneObject(scene, "FollowLayoutSize");
@@ -273,13 +284,13 @@ public static partial class KlondikeScene
 
     private sealed class ScreenButtons
     {
-        public CSprite Menu, Settings, NewGame, Stats, Help, Sound;
+        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound;
         public List<CSprite> All = new();
     }
 
     /// <summary>
     /// Buttons pinned to the screen: menu and settings in the top corners, and along the bottom a
-    /// nine-sliced toolbar with new game, statistics, help and the sound switch, which the library's
+    /// nine-sliced toolbar with new game, undo, redo, statistics, help and the sound switch, which the library's
     /// on and off lists keep showing the stored state. The caller wires what most of them send.
     /// </summary>
     private static ScreenButtons BuildScreenButtons(Engine.Scene scene, CAudioLibrary library)
@@ -310,6 +321,10 @@ public static partial class KlondikeScene
         float middle = -ToolbarMiddle;
         buttons.NewGame = Button("NewGameButton", ImageNames.NewGameButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(NewGameButtonX, middle));
+        buttons.Undo = Button("UndoButton", ImageNames.UndoButton)
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(UndoButtonX, middle));
+        buttons.Redo = Button("RedoButton", ImageNames.RedoButton)
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(RedoButtonX, middle));
         buttons.Stats = Button("StatsButton", ImageNames.StatsButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(StatsButtonX, middle));
         buttons.Help = Button("HelpButton", ImageNames.HelpButton)

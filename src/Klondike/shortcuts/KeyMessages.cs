@@ -16,6 +16,10 @@ public sealed class KeyMessages : Component
     public KeyCode m_Key = KeyCode.None;
     /// <summary>Held with the key; LeftControl, LeftShift and LeftAlt stand for either side's key.</summary>
     public KeyCode m_Modifier = KeyCode.None;
+    /// <summary>A second modifier held as well, such as Shift in Ctrl+Shift+Z.</summary>
+    public KeyCode m_SecondModifier = KeyCode.None;
+    /// <summary>A modifier that must not be held, so Ctrl+Z leaves Ctrl+Shift+Z to its own shortcut.</summary>
+    public KeyCode m_WithoutModifier = KeyCode.None;
     /// <summary>The relays that carry taps to the button this shortcut stands for.</summary>
     public List<CGenericClickList> m_Relays = new();
     public List<ComponentMessenger.MessageData> m_Messages = new();
@@ -32,19 +36,22 @@ public sealed class KeyMessages : Component
     protected override void OnFrame()
     {
         if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key)) return;
-        if (s_TakenInFrame[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifierHeld() || !ButtonHears()) return;
+        if (s_TakenInFrame[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifiersMatch() || !ButtonHears()) return;
         s_TakenInFrame[(int)m_Key] = Time.frameCount;
         m_QuietUntil = Time.time + m_RepeatGuard;
         Util.ProcessMessages(this, m_Messages);
     }
 
-    private bool ModifierHeld() => m_Modifier switch
+    private bool ModifiersMatch() =>
+        Held(m_Modifier) && Held(m_SecondModifier) && (m_WithoutModifier == KeyCode.None || !Held(m_WithoutModifier));
+
+    private static bool Held(KeyCode _modifier) => _modifier switch
     {
         KeyCode.None => true,
         KeyCode.LeftControl or KeyCode.RightControl => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl),
         KeyCode.LeftShift or KeyCode.RightShift => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift),
         KeyCode.LeftAlt or KeyCode.RightAlt => Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt),
-        _ => Input.GetKey(m_Modifier),
+        _ => Input.GetKey(_modifier),
     };
 
     private bool ButtonHears()

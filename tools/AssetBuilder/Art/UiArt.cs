@@ -44,7 +44,7 @@ public static class UiArt
             yield return () => new SourceImage($"ui/icon_{name}.png", RgbaImage.Render(64, 64, c => draw(c, SKColors.White)), TrimMode.Symmetric);
         }
         yield return () => new SourceImage("ui/button_round.png", RoundButton(null), TrimMode.Symmetric);
-        foreach (var name in new[] { "newgame", "menu", "settings", "stats", "help", "close", "sound_on", "sound_off", "undo", "hint", "play", "back" })
+        foreach (var name in new[] { "newgame", "menu", "settings", "stats", "help", "close", "sound_on", "sound_off", "undo", "redo", "hint", "play", "back" })
         {
             var draw = s_Icons.First(i => i.Name == name).Draw;
             yield return () => new SourceImage($"ui/button_{name}.png", RoundButton(draw), TrimMode.Symmetric);
@@ -198,22 +198,14 @@ public static class UiArt
             c.DrawLine(42, 24, 56, 40, cross);
             c.DrawLine(56, 24, 42, 40, cross);
         }),
-        ("undo", (c, col) =>
+        ("undo", UndoArrow),
+        ("redo", (c, col) =>
         {
-            using var arc = Paints.Stroke(col, 7);
-            arc.StrokeCap = SKStrokeCap.Butt;
-            using var path = new SKPath();
-            path.MoveTo(22, 24);
-            path.LineTo(38, 24);
-            path.CubicTo(56, 24, 56, 52, 38, 52);
-            path.LineTo(24, 52);
-            c.DrawPath(path, arc);
-            using var head = new SKPath();
-            head.MoveTo(8, 24);
-            head.LineTo(24, 11);
-            head.LineTo(24, 37);
-            head.Close();
-            c.FillPath(head, col);
+            // The undo arrow turned round: it points forwards.
+            c.Save();
+            c.Scale(-1, 1, 32, 32);
+            UndoArrow(c, col);
+            c.Restore();
         }),
         ("hint", (c, col) =>
         {
@@ -381,6 +373,25 @@ public static class UiArt
     // ---- Buttons, panels, widgets -------------------------------------------------------------------------
 
     /// <summary>A round 96 × 96 button: soft drop shadow, teal disc with a light rim and a glossy top.</summary>
+    /// <summary>A hooked arrow pointing back to the left, in a 64 × 64 box.</summary>
+    private static void UndoArrow(SKCanvas c, SKColor col)
+    {
+        using var arc = Paints.Stroke(col, 7);
+        arc.StrokeCap = SKStrokeCap.Butt;
+        using var path = new SKPath();
+        path.MoveTo(22, 24);
+        path.LineTo(38, 24);
+        path.CubicTo(56, 24, 56, 52, 38, 52);
+        path.LineTo(24, 52);
+        c.DrawPath(path, arc);
+        using var head = new SKPath();
+        head.MoveTo(8, 24);
+        head.LineTo(24, 11);
+        head.LineTo(24, 37);
+        head.Close();
+        c.FillPath(head, col);
+    }
+
     private static RgbaImage RoundButton(Action<SKCanvas, SKColor> icon) => RgbaImage.Render(96, 96, c =>
     {
         const float cx = 48, cy = 46, r = 40;

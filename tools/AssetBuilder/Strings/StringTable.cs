@@ -225,26 +225,35 @@ public static class StringTable
         E("help.heading.8", "Time and moves", "Temps et coups", "Zeit und Züge", "Tempo e mosse", "Tiempo y movimientos"),
         E("help.rules.8",
             "The header shows how long you have been playing and how many moves you have made. The clock stops while the " +
-            "game is paused. Your best time and your fewest moves are kept in the statistics.",
+            "game is paused. Undo takes your latest move back and redo plays it again; each counts as a move. Your best time " +
+            "and your fewest moves are kept in the statistics.",
             "L’en-tête indique depuis combien de temps vous jouez et combien de coups vous avez joués. Le chronomètre " +
-            "s’arrête pendant la pause. Votre meilleur temps et votre plus petit nombre de coups sont conservés dans les " +
-            "statistiques.",
+            "s’arrête pendant la pause. Annuler reprend votre dernier coup et rétablir le rejoue ; chacun compte comme un coup. " +
+            "Votre meilleur temps et votre plus petit nombre de coups sont conservés dans les statistiques.",
             "Oben siehst du, wie lange du schon spielst und wie viele Züge du gemacht hast. Während einer Pause bleibt die " +
-            "Uhr stehen. Deine Bestzeit und deine niedrigste Zugzahl werden in der Statistik gespeichert.",
-            "In alto vedi da quanto tempo stai giocando e quante mosse hai fatto. Durante la pausa l’orologio si ferma. Il tuo " +
-            "miglior tempo e il tuo minor numero di mosse vengono salvati nelle statistiche.",
+            "Uhr stehen. Rückgängig nimmt deinen letzten Zug zurück, Wiederholen spielt ihn erneut; beides zählt als Zug. " +
+            "Deine Bestzeit und deine niedrigste Zugzahl werden in der Statistik gespeichert.",
+            "In alto vedi da quanto tempo stai giocando e quante mosse hai fatto. Durante la pausa l’orologio si ferma. Annulla " +
+            "riprende la tua ultima mossa e ripeti la rigioca; ognuna conta come una mossa. Il tuo miglior tempo e il tuo " +
+            "minor numero di mosse vengono salvati nelle statistiche.",
             "Arriba ves cuánto tiempo llevas jugando y cuántos movimientos has hecho. El reloj se detiene mientras la partida " +
-            "está en pausa. Tu mejor tiempo y tu menor número de movimientos se guardan en las estadísticas."),
+            "está en pausa. Deshacer retira tu último movimiento y rehacer lo repite; cada uno cuenta como un movimiento. " +
+            "Tu mejor tiempo y tu menor número de movimientos se guardan en las estadísticas."),
 
         E("help.heading.9", "Keyboard", "Clavier", "Tastatur", "Tastiera", "Teclado"),
         E("help.rules.9",
-            "Space: draw from the stock. F2 or Ctrl+N: new game. Esc: pause menu, or close a window. F11: full screen.",
-            "Espace : tirer de la pioche. F2 ou Ctrl+N : nouvelle partie. Échap : menu de pause, ou fermer une fenêtre. " +
+            "Space: draw from the stock. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
+            "or close a window. F11: full screen.",
+            "Espace : tirer de la pioche. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
+            "Échap : menu de pause, ou fermer une fenêtre. " +
             "F11 : plein écran.",
-            "Leertaste: vom Nachziehstapel ziehen. F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. " +
+            "Leertaste: vom Nachziehstapel ziehen. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
+            "F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. " +
             "F11: Vollbild.",
-            "Spazio: pesca dal mazzo. F2 o Ctrl+N: nuova partita. Esc: menu di pausa o chiudi una finestra. F11: schermo intero.",
-            "Espacio: robar del mazo. F2 o Ctrl+N: partida nueva. Esc: menú de pausa o cerrar una ventana. F11: pantalla completa."),
+            "Spazio: pesca dal mazzo. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
+            "Esc: menu di pausa o chiudi una finestra. F11: schermo intero.",
+            "Espacio: robar del mazo. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
+            "Esc: menú de pausa o cerrar una ventana. F11: pantalla completa."),
 
         // "gameover": the win.
         E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
