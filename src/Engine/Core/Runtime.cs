@@ -20,6 +20,8 @@ public sealed class RuntimeOptions
     public string Language;
     /// <summary>Where sound goes; null keeps it silent, with playing state on the engine clock.</summary>
     public IAudioMixer Audio;
+    /// <summary>The local date and time the device reports; null takes the system's.</summary>
+    public Func<DateTimeOffset> Clock;
 }
 
 /// <summary>

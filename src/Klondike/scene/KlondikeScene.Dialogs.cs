@@ -55,12 +55,13 @@ public static partial class KlondikeScene
         public CDialogManager Manager;
         public CGenericClickList[] TableRelays;
         public CUI Header;
+        public CAssetBundleManager Loader;
         public Entry Close => Wire.Message(Manager, nameof(CDialogManager.HideDialog));
     }
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
-    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, TableParts table, CUI header, CAudioLibrary library,
-        List<Entry> newGame, List<Entry> toTitle, CGenericClickList[] tableRelays)
+    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, CUI header,
+        CAudioLibrary library, List<Entry> newGame, List<Entry> toTitle, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -69,6 +70,7 @@ public static partial class KlondikeScene
             Manager = new SceneObject(scene, "DialogManager").AddComponent<CDialogManager>(),
             TableRelays = tableRelays,
             Header = header,
+            Loader = loader,
         };
         Entry[] CloseThen(List<Entry> then)
         {
@@ -154,6 +156,7 @@ public static partial class KlondikeScene
         secondPage.SetActive(false);
         AddSettingsDialog(context, table, library);
         AddStatsDialog(context);
+        AddDeviceDialogs(context);
         return context.Manager;
     }
 

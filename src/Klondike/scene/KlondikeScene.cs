@@ -138,7 +138,7 @@ public static partial class KlondikeScene
             Wire.Message(header, nameof(CUI.ResetUI)),
             Wire.SwitchOff(table.WinEffect),
             Wire.SwitchOn(title));
-        var dialogs = BuildDialogs(scene, game, table, header, library, newGame, toTitle,
+        var dialogs = BuildDialogs(scene, game, loader, table, header, library, newGame, toTitle,
             new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
 
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));

@@ -111,6 +111,45 @@ public static class StringTable
             "Azzerare tutte le statistiche? L’operazione non si può annullare.",
             "¿Restablecer todas las estadísticas? Esta acción no se puede deshacer."),
 
+        // "dailywelcome": the coins of a new day in a row.
+        E("daily.title", "Welcome back", "Bon retour", "Willkommen zurück", "Bentornato", "Bienvenido de nuevo"),
+        E("daily.text",
+            "One more day in a row at the table: here are your coins.",
+            "Un jour de plus d’affilée à la table : voici vos pièces.",
+            "Wieder ein Tag in Folge am Tisch: Hier sind deine Münzen.",
+            "Un altro giorno di fila al tavolo: ecco le tue monete.",
+            "Un día más seguido en la mesa: aquí tienes tus monedas."),
+        E("daily.streak", "Days in a row", "Jours d’affilée", "Tage in Folge", "Giorni di fila", "Días seguidos"),
+        E("daily.gift", "Today's coins", "Pièces du jour", "Münzen heute", "Monete di oggi", "Monedas de hoy"),
+        E("daily.purse", "Your coins", "Vos pièces", "Deine Münzen", "Le tue monete", "Tus monedas"),
+
+        // "share": the game's page to copy or to send by mail.
+        E("share.title", "Share the game", "Partager le jeu", "Spiel teilen", "Condividi il gioco", "Compartir el juego"),
+        E("share.text",
+            "Copy the game's page to send it to a friend, or write an e-mail.",
+            "Copiez la page du jeu pour l’envoyer à un ami, ou écrivez un e-mail.",
+            "Kopiere die Seite des Spiels, um sie jemandem zu schicken, oder schreib eine E-Mail.",
+            "Copia la pagina del gioco per mandarla a un amico, oppure scrivi un’e-mail.",
+            "Copia la página del juego para enviársela a un amigo, o escribe un correo."),
+        E("share.copy", "Copy", "Copier", "Kopieren", "Copia", "Copiar"),
+        E("share.email", "E-mail", "E-mail", "E-Mail", "E-mail", "Correo"),
+        E("share.copied", "Copied", "Copié", "Kopiert", "Copiato", "Copiado"),
+        E("share.notcopied", "Could not copy", "Copie impossible", "Kopieren fehlgeschlagen", "Copia non riuscita", "No se pudo copiar"),
+
+        // Device rows of "settings" and the reminder question.
+        E("settings.vibration", "Controller rumble", "Vibration de la manette", "Controller-Vibration", "Vibrazione del controller", "Vibración del mando"),
+        E("settings.reminders", "Reminders", "Rappels", "Erinnerungen", "Promemoria", "Recordatorios"),
+        E("settings.unsupported", "Not available here", "Indisponible ici", "Hier nicht verfügbar", "Non disponibile qui", "No disponible aquí"),
+        E("reminders.title", "Reminders", "Rappels", "Erinnerungen", "Promemoria", "Recordatorios"),
+        E("reminders.ask",
+            "Shall the game remind you now and then that your cards are waiting? You can change this in the settings.",
+            "Le jeu peut-il vous rappeler de temps en temps que vos cartes vous attendent ? Vous pourrez changer cela dans les réglages.",
+            "Soll dich das Spiel ab und zu daran erinnern, dass deine Karten warten? Du kannst das in den Einstellungen ändern.",
+            "Il gioco può ricordarti ogni tanto che le tue carte ti aspettano? Puoi cambiarlo nelle impostazioni.",
+            "¿Quieres que el juego te recuerde de vez en cuando que tus cartas te esperan? Puedes cambiarlo en los ajustes."),
+        E("reminder.title", "Time for a game of Klondike?", "Une partie de Klondike ?", "Zeit für eine Runde Klondike?", "Una partita a Klondike?", "¿Una partida de Klondike?"),
+        E("reminder.text", "Your cards are waiting.", "Vos cartes vous attendent.", "Deine Karten warten.", "Le tue carte ti aspettano.", "Tus cartas te esperan."),
+
         // "help": a heading and a paragraph per topic.
         E("help.title", "How to play", "Comment jouer", "Spielanleitung", "Come si gioca", "Cómo jugar"),
         E("help.heading.1", "Goal", "But du jeu", "Ziel des Spiels", "Scopo del gioco", "Objetivo"),
