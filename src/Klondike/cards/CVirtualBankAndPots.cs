@@ -157,14 +157,14 @@ public class CVirtualBankAndPots : Component
     /// <summary>
     /// Receiver: "name,amount,win" adds the decimal amount to the first Coin currency, also to its
     /// wins when the third field is "1", and sends the update list. A command without a number as
-    /// its amount changes nothing.
+    /// its amount, or with more than three fields, changes nothing.
     /// </summary>
     public void AddCurrency(string _command)
     {
         var fields = (_command ?? "").Split(',');
-        if (fields.Length < 2 || !TryParse(fields[1], out float amount))
+        if (fields.Length is < 2 or > 3 || !TryParse(fields[1], out float amount))
         {
-            Warn("ignored AddCurrency \"" + _command + "\": it needs a name and an amount");
+            Warn("ignored AddCurrency \"" + _command + "\": it needs a name, an amount and a win flag");
             return;
         }
         var coin = Find(_VirtualCurrency.Coin);

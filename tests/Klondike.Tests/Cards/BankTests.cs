@@ -101,7 +101,8 @@ public sealed class BankTests : IDisposable
     [Theory]
     [InlineData("win")]
     [InlineData("win,many,1")]
-    public void AddCurrency_without_an_amount_changes_nothing(string command)
+    [InlineData("1,2,3,4,5,6,7,8,9")]
+    public void AddCurrency_without_an_amount_or_with_more_than_three_fields_changes_nothing(string command)
     {
         Run();
         m_Bank.AddCurrency(command);

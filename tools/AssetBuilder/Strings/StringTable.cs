@@ -33,6 +33,7 @@ public static class StringTable
         ("common.no", "Italian"), ("common.no", "Spanish"),
         ("header.menu", "French"), ("header.menu", "Italian"),
         ("title.privacy", "Italian"),
+        ("share.email", "French"), ("share.email", "Italian"),
     };
 
     private const string NoBreak = "\u00A0";
