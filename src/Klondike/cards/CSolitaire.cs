@@ -89,12 +89,12 @@ namespace Gambling
         {
             if (m_BestTimeValue != null && TryReadFloat(PreferenceKeys.BestTime, out float best))
             {
-                var span = TimeSpan.FromSeconds(best);
                 m_BestTimeText ??= new TextBuffer(16);
-                m_BestTimeText.Clear().Append((long)span.Minutes).Append(":").Append((long)span.Seconds, "00");
-                ShowOnLabel(m_BestTimeValue, m_BestTimeText.AsSpan());
+                ShowOnLabel(m_BestTimeValue, CStatistics.AppendClock(m_BestTimeText.Clear(), best).AsSpan());
             }
-            if (m_BestMovesValue != null && Preferences.HasKey(PreferenceKeys.BestMoves)) ShowOnLabel(m_BestMovesValue, Preferences.GetString(PreferenceKeys.BestMoves));
+            if (m_BestMovesValue != null && Preferences.HasKey(PreferenceKeys.BestMoves) &&
+                int.TryParse(Preferences.GetString(PreferenceKeys.BestMoves), NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                ShowOnLabel(m_BestMovesValue, Preferences.GetString(PreferenceKeys.BestMoves));
             string drawn = Preferences.GetString(PreferenceKeys.CardsDealt);
             if (drawn == "1") m_CardsToDraw = 3;
             else if (drawn == "0") m_CardsToDraw = 1;
@@ -375,15 +375,15 @@ namespace Gambling
             var metadata = CMetadata.Instance;
             int moves = metadata != null ? metadata.m_Moves : 0;
             float time = metadata != null ? metadata.m_GameTime : 0f;
-            if (Preferences.HasKey(PreferenceKeys.BestMoves) &&
-                int.TryParse(Preferences.GetString(PreferenceKeys.BestMoves), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bestMoves) &&
-                moves < bestMoves && moves > 0)
+            // Damaged bests are put back to their placeholders first, so this win can replace them.
+            var figures = CStatistics.Read(this);
+            if (figures.BestMoves is { } bestMoves && moves < bestMoves && moves > 0)
             {
                 Preferences.SetString(PreferenceKeys.BestMoves, moves.ToString(CultureInfo.InvariantCulture));
                 Preferences.Save();
                 m_UpdateUI = true;
             }
-            if (TryReadFloat(PreferenceKeys.BestTime, out float bestTime) && bestTime > time)
+            if (figures.BestTime is { } bestTime && bestTime > time)
             {
                 Preferences.SetString(PreferenceKeys.BestTime, time.ToString("0.0##", CultureInfo.InvariantCulture));
                 Preferences.Save();
@@ -634,17 +634,13 @@ namespace Gambling
 
         // ------------------------------------------------------------------ statistics
 
-        /// <summary>Counts one more in an existing statistics key; a stored value that is no count is reported and left.</summary>
+        /// <summary>Counts one more in an existing statistics key; a stored value that is no count
+        /// (or the largest one) is reported and counts again from 0.</summary>
         private void Increment(string _key)
         {
-            try
-            {
-                CPlayerPrefs.Instance?.IncrementKey(_key);
-            }
-            catch (Exception e) when (e is FormatException or OverflowException)
-            {
-                Util.Log(this, "[ CSolitaire ] " + e.Message + " The statistic is left as it is.", sceneObject, Logging._LogType.Warning);
-            }
+            if (!Preferences.HasKey(_key)) return;
+            CStatistics.RepairCount(_key, this);
+            CPlayerPrefs.Instance?.IncrementKey(_key);
         }
 
         private static bool TryReadFloat(string _key, out float _value)

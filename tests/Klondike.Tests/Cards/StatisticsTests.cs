@@ -1,4 +1,5 @@
 using Engine;
+using Klondike.Core;
 using kestrel.UI.Font;
 using Klondike.Tests.Text;
 
@@ -36,7 +37,8 @@ public sealed class StatisticsTests : IDisposable
 
     [Theory]
     [InlineData("10", "4", "123", "125.5", "6", "40.00%", "2:05")]
-    [InlineData("0", "0", "9999", "359999", "0", "0.00%", "59:59")]   // before the first game: no rate to divide out
+    [InlineData("0", "0", "9999", "359999", "0", "0.00%", "99:59:59")]   // before the first game: no rate to divide out
+    [InlineData("5", "1", "140", "3930", "4", "20.00%", "1:05:30")]       // from an hour on, the hours first
     [InlineData("3", "1", "80", "59.99", "2", "33.33%", "0:59")]
     [InlineData("7", "7", "95", "600", "0", "100.00%", "10:00")]
     public void The_statistics_dialog_shows_the_stored_games_the_lost_ones_the_rate_and_the_bests(
@@ -65,12 +67,62 @@ public sealed class StatisticsTests : IDisposable
     }
 
     [Fact]
-    public void Missing_or_broken_statistics_show_as_nothing_played()
+    public void Missing_statistics_show_as_nothing_played()
     {
-        Store(("gamesplayed", "lots"));
         AddStats(new SceneObject("stats"), out var labels);
         m_F.Start();
-        Assert.Equal(new[] { "lots", "", "0", "0.00%", "", "0:00" }, Texts(labels));
+        Assert.Equal(new[] { "0", "0", "0", "0.00%", "", "" }, Texts(labels));
+    }
+
+    /// <summary>Stored values as damage leaves them, what the dialog shows, and what the store holds after.</summary>
+    public static TheoryData<string[], string[], string[]> Damaged => new()
+    {
+        // played, won, lost, best moves, best time -> played, won, lost, rate, best moves, best time -> stored
+        { new[] { "-7", "3", "0", "120", "300" }, new[] { "3", "3", "0", "100.00%", "120", "5:00" }, new[] { "3", "3", "0", "120", "300" } },
+        { new[] { "1", "2147483647", "0", "120", "300" }, new[] { "1", "0", "1", "0.00%", "120", "5:00" }, new[] { "1", "0", "0", "120", "300" } },
+        { new[] { "2", "500", "0", "120", "300" }, new[] { "500", "500", "0", "100.00%", "120", "5:00" }, new[] { "500", "500", "0", "120", "300" } },
+        { new[] { "12", "5", "-2147483646", "120", "300" }, new[] { "12", "5", "7", "41.67%", "120", "5:00" }, new[] { "12", "5", "0", "120", "300" } },
+        { new[] { "lots of [#255,0,0#]games and more text", "4", "x", "120", "300" }, new[] { "4", "4", "0", "100.00%", "120", "5:00" }, new[] { "4", "4", "0", "120", "300" } },
+        { new[] { "9", "4", "5", "a great many moves", "-5" }, new[] { "9", "4", "5", "44.44%", "9999", "99:59:59" }, new[] { "9", "4", "5", "9999", "359999" } },
+        { new[] { "9", "4", "5", "0", "NaN" }, new[] { "9", "4", "5", "44.44%", "9999", "99:59:59" }, new[] { "9", "4", "5", "9999", "359999" } },
+        { new[] { "9", "4", "5", "100000", "1e30" }, new[] { "9", "4", "5", "44.44%", "9999", "99:59:59" }, new[] { "9", "4", "5", "9999", "359999" } },
+    };
+
+    private static readonly string[] s_Keys = { "gamesplayed", "gameswon", "gameslost", "bestmoves", "besttime" };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void Damaged_statistics_show_figures_that_make_sense_are_logged_once_and_repaired_on_the_next_save(
+        string[] stored, string[] shown, string[] repaired)
+    {
+        Store(s_Keys.Zip(stored).ToArray());
+        var dialog = new SceneObject("stats");
+        AddStats(dialog, out var labels);
+        m_F.Start();
+        dialog.SetActive(false);
+        dialog.SetActive(true);
+        m_F.Steps(2);
+
+        Assert.Equal(shown, Texts(labels));
+        Assert.Equal(1, m_F.Host.Log.Count("[ Damaged Statistics ]"));
+        Preferences.Save();
+        var saved = new PreferenceStore(Preferences.Store.FilePath);
+        Assert.Equal(repaired, s_Keys.Select(k => saved.GetString(k)));
+    }
+
+    [Theory]
+    [InlineData("a lot")]
+    [InlineData("-4")]
+    [InlineData("2147483647")]
+    public void A_games_played_counter_that_is_no_count_or_at_the_largest_one_counts_again_with_one_warning(string stored)
+    {
+        using var table = new CardTable(configure: _ => Preferences.SetString(PreferenceKeys.GamesPlayed, stored));
+
+        table.NewGame();
+        table.NewGame();
+
+        Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal(1, table.Host.Log.Count("[ Damaged Statistics ]"));
     }
 
     [Theory]
