@@ -121,6 +121,23 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// Renames a damaged file's name in its folder (a link, not its target) to
+    /// "name.corrupt-YYYYMMDD-HHMMSS", with "-2", "-3" … when that is taken, so no copy kept aside
+    /// earlier is lost; returns the new name. A new file can then be written under the old one.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        var stem = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (IsLink(aside) || Inspect(aside, out _) != FileState.Missing) continue;
+            File.Move(path, aside, false);
+            return aside;
+        }
+    }
+
     /// <summary>Removes the temporary file an interrupted <see cref="WriteAtomically"/> left beside
     /// the path, or a link in its place (the link alone, not what it leads to); true when there was one.</summary>
     public static bool RemoveLeftOver(string path)

@@ -253,19 +253,11 @@ public sealed class PreferenceStore
         PlatformLog.Error($"The preference file {m_Path} {reason}; kept it as {aside} and started with empty preferences.");
     }
 
-    /// <summary>Renames the file's name in the folder (a link, not its target) to a name no earlier
-    /// copy has, so no copy kept aside is lost; saves then write a new file under the name.</summary>
     private string MoveAside()
     {
-        var stem = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; ; n++)
-        {
-            var aside = n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-            if (RegularFile.Inspect(aside, out _) != FileState.Missing) continue;
-            File.Move(FilePath, aside, false);
-            m_Path = FilePath;
-            return aside;
-        }
+        var aside = RegularFile.MoveAside(FilePath);
+        m_Path = FilePath;
+        return aside;
     }
 
     private static string Abbreviate(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
