@@ -11,6 +11,8 @@ public sealed class MainLoopContext : SynchronizationContext
 {
     private readonly Runtime m_Runtime;
     private int m_LoopThread = -1;
+    // The thread that last ran the loop: between frames the scene still belongs to it.
+    private int m_LastLoopThread = -1;
 
     internal MainLoopContext(Runtime runtime) => m_Runtime = runtime;
 
@@ -51,12 +53,25 @@ public sealed class MainLoopContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    /// <summary>
+    /// Throws when the calling thread is not the one that runs the loop: scene objects belong to
+    /// the main loop, and call-backs of outside services reach them through <see cref="Post"/>.
+    /// Before the loop has first run (a scene being built) any thread may.
+    /// </summary>
+    internal void CheckMainThread(string what)
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        if (m_LastLoopThread == -1 || thread == m_LastLoopThread || thread == m_LoopThread) return;
+        throw new InvalidOperationException($"{what} off the main loop's thread (thread {thread}); post the work to the main loop instead.");
+    }
+
     /// <summary>Makes this the current context of the calling thread until the scope ends.</summary>
     internal Scope Enter()
     {
         var previous = Current;
         int previousThread = m_LoopThread;
         m_LoopThread = Environment.CurrentManagedThreadId;
+        m_LastLoopThread = m_LoopThread;
         SetSynchronizationContext(this);
         return new Scope(this, previous, previousThread);
     }

@@ -58,6 +58,7 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (m_IsDestroyed || value == m_ActiveSelf) return;
+        scene.Runtime?.Context.CheckMainThread($"\"{name}\" switched " + (value ? "on" : "off"));
         m_ActiveSelf = value;
         scene.UpdateActivation(this);
     }
