@@ -29,6 +29,8 @@ internal sealed class DesktopDevice : IDeviceServices
         }
     }
 
+    public IRumbleSink Rumble { get; } = new GamePadRumble();
+
     public void OpenURL(string url)
     {
         string absolute = Links.Normalise(url, out string refusal);

@@ -12,6 +12,8 @@ public interface IDeviceServices
 {
     void OpenURL(string url);
     NetworkReachability Reachability { get; }
+    /// <summary>The first game controller that rumbles; null where the host has no controllers at all.</summary>
+    IRumbleSink Rumble { get; }
 }
 
 /// <summary>The running application as the game sees it.</summary>
@@ -46,6 +48,9 @@ public static class Application
     }
 
     internal static IDeviceServices s_Device;
+
+    /// <summary>The host's device services; null in a run without a host.</summary>
+    public static IDeviceServices device => s_Device;
     internal static bool s_QuitRequested;
 
     public static NetworkReachability internetReachability =>

@@ -253,4 +253,28 @@ public sealed class RecordingDevice : IDeviceServices
     public List<string> OpenedUrls { get; } = new();
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public void OpenURL(string url) => OpenedUrls.Add(url);
+    public RecordingRumble RecordingRumble { get; } = new();
+    public IRumbleSink Rumble => RecordingRumble;
+}
+
+/// <summary>A controller that records when it was told to rumble and to stop, on the engine's game clock.</summary>
+public sealed class RecordingRumble : IRumbleSink
+{
+    public bool Connected { get; set; } = true;
+    public List<(double Time, bool On)> Calls { get; } = new();
+    public bool On { get; private set; }
+
+    public bool Start(float strength)
+    {
+        if (!Connected) return false;
+        On = true;
+        Calls.Add((Time.time, true));
+        return true;
+    }
+
+    public void Stop()
+    {
+        On = false;
+        Calls.Add((Time.time, false));
+    }
 }

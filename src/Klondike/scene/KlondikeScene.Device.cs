@@ -7,8 +7,8 @@ using Klondike.Device;
 namespace Klondike.Scene;
 
 /// <summary>
-/// The device services: the play-money bank, the daily streak with its welcome, and the dialogs
-/// that belong to them.
+/// The device services: the play-money bank, the daily streak with its welcome, the rumble, and
+/// the dialogs that belong to them.
 /// Coins are a keepsake of loyalty: the daily welcome hands them out and shows the purse; nothing
 /// in the game is sold for them, so every felt and card back stays free to every player.
 /// </summary>
@@ -35,10 +35,25 @@ public static partial class KlondikeScene
                 m_InitialValue = 0f,
             }));
 
+    /// <summary>A win rumbles a short fanfare on a game controller; a dead end one pulse.</summary>
+    public static readonly CVibrate.CPattern WinRumble = new() { m_Name = "win", m_Pattern = "0,120,80,120,80,320", m_Repeat = -1 };
+
     private static void AddDeviceDialogs(DialogContext context)
     {
         var bank = BuildBank(context.Scene);
         AddDailyWelcome(context, bank);
+        BuildVibration(context);
+    }
+
+    /// <summary>The rumble and the dialogs that set it off as they open.</summary>
+    private static void BuildVibration(DialogContext context)
+    {
+        var vibrate = new SceneObject(context.Scene, "Vibrate").AddComponent<CVibrate>(v =>
+            v.m_Patterns.Add(new CVibrate.CPattern { m_Name = WinRumble.m_Name, m_Pattern = WinRumble.m_Pattern, m_Repeat = WinRumble.m_Repeat }));
+        context.Manager.m_DialogData.Find(d => d.m_Name == GameOverDialogName)
+            .m_Show.Add(Wire.Message(vibrate, nameof(CVibrate.VibratePattern), WinRumble.m_Name));
+        context.Manager.m_DialogData.Find(d => d.m_Name == FailedDialogName)
+            .m_Show.Add(Wire.Message(vibrate, nameof(CVibrate.Vibrate), ""));
     }
 
     /// <summary>The daily streak and the welcome it opens on a new day in a row, with the day count, the coins of the day and the purse.</summary>
