@@ -23,6 +23,8 @@ namespace Gambling
         public const float FanStep = 30f;
         public const float DefaultMaxStackHeight = 256f;
         public const float DefaultCardGap = 30f;
+        /// <summary>How many swaps a shuffle makes.</summary>
+        public const int ShuffleSwaps = 2500;
 
         public _State m_State = _State.Idle;
         public _State m_SubState = _State.None;
@@ -47,6 +49,8 @@ namespace Gambling
         public int m_CardDealCount = -1;
         public float m_InternalTimer;
         public bool m_Initialised;
+        /// <summary>The seed of the last shuffle: the deal's number.</summary>
+        public int m_DealNumber;
 
         public delegate void ClickedHandler(CCard _card);
 
@@ -144,8 +148,16 @@ namespace Gambling
             m_Cards.Add(new CCard { m_ID = 54, m_Value = _Value.Joker_2, m_Suit = _Suits.Joker, m_Colour = _Colour.None });
         }
 
-        /// <summary>Receiver: shuffles the deck from the engine's random source, so a seeded run deals alike.</summary>
-        public void ShuffleDeck(string _arguments) => Util.ShuffleList(m_Cards, 2500);
+        /// <summary>
+        /// Receiver: shuffles the deck with a new deal number drawn from the engine's random source,
+        /// so a seeded run deals alike; <see cref="m_DealNumber"/> keeps it, and shuffling with it again
+        /// deals the same game.
+        /// </summary>
+        public void ShuffleDeck(string _arguments)
+        {
+            m_DealNumber = Engine.Random.Shared.Next();
+            Util.ShuffleList(m_Cards, ShuffleSwaps, new System.Random(m_DealNumber));
+        }
 
         /// <summary>Receiver: a new deal: build, shuffle, then the rule set deals from the next fixed step.</summary>
         public void DealCards(string _arguments)

@@ -257,24 +257,11 @@ namespace Gambling
         /// </summary>
         private bool FindDestination(CCard _card, CHand _owner, out CHand _target, out SceneObject _targetObject, out Vector3 _offset)
         {
-            bool isTop = _owner.TopCard == _card;
             int run = _owner.m_Cards.Count - _owner.m_Cards.IndexOf(_card);
             for (int s = 0; s < STACKORDERCHEK.Length; s++)
             {
                 var hand = Hand(STACKORDERCHEK[s]);
-                if (hand == null || hand == _owner) continue;
-                var top = hand.TopCard;
-                if (hand.m_HandType == CCardManager._HandType.Foundation)
-                {
-                    if (!isTop || _owner.m_HandType == CCardManager._HandType.Foundation) continue;
-                    if (top == null ? _card.m_ActualValue != 1 : !FollowsOnFoundation(_card, top)) continue;
-                }
-                else if (hand.m_HandType == CCardManager._HandType.Tableau)
-                {
-                    if (_card.m_ActualValue == 1) continue;
-                    if (top == null ? _card.m_ActualValue != CardsPerSuit : !FollowsOnColumn(_card, top)) continue;
-                }
-                else continue;
+                if (!Takes(hand, _card, _owner)) continue;
                 _target = hand;
                 LandingPlace(_card, hand, run, out _targetObject, out _offset);
                 return true;
@@ -299,6 +286,26 @@ namespace Gambling
                 CCardManager._HandType.Dealt => new Vector3(CCardManager.FanStep * _card.m_PlacementId - CCardManager.FanStep, 0f, 0f),
                 _ => Vector3.Zero,
             };
+        }
+
+        /// <summary>
+        /// Whether <paramref name="_hand"/> takes the face-up <paramref name="_card"/> from
+        /// <paramref name="_owner"/> (with the cards lying on it, for a column): a foundation takes
+        /// the top card of a hand other than a foundation, an ace when empty, else the next card of its
+        /// suit; a column never takes an ace, takes a king when empty, else a card of the other colour
+        /// one rank lower than its face-up top card. No other hand takes cards.
+        /// </summary>
+        public static bool Takes(CHand _hand, CCard _card, CHand _owner)
+        {
+            if (_hand == null || _card == null || _owner == null || _hand == _owner) return false;
+            var top = _hand.TopCard;
+            if (_hand.m_HandType == CCardManager._HandType.Foundation)
+            {
+                if (_owner.TopCard != _card || _owner.m_HandType == CCardManager._HandType.Foundation) return false;
+                return top == null ? _card.m_ActualValue == 1 : FollowsOnFoundation(_card, top);
+            }
+            if (_hand.m_HandType != CCardManager._HandType.Tableau || _card.m_ActualValue == 1) return false;
+            return top == null ? _card.m_ActualValue == CardsPerSuit : FollowsOnColumn(_card, top);
         }
 
         private static SceneObject Anchor(CHand _hand) => _hand.m_Positions.Count > 0 ? _hand.m_Positions[0] : null;

@@ -1,0 +1,721 @@
+using System.Diagnostics;
+
+namespace Klondike.Solver;
+
+/// <summary>
+/// Decides a Klondike position with every card known: solvable (with the winning line), not
+/// solvable, or unknown when a budget of <see cref="SolverLimits"/> runs out or the caller cancels.
+/// The rules are the game's: a draw of one or three, recycles without limit or a set number, any
+/// column card with the cards on it moves onto a card of the other colour one rank higher, kings
+/// alone fill an empty column, aces never go to a column, a pile's top card may come back to a
+/// column, a card on a pile never moves to another pile.
+///
+/// The search is a depth-first walk over one mutable table with moves made and unmade. Cards the
+/// stock and waste can reach are played in one step with the draws (and the recycle) they need,
+/// so a pure draw is never a node. After every move the cards no other card can ever need go up
+/// (<see cref="IsSafeToFoundation"/>); moves that cannot help are not tried (a whole column moved
+/// only to empty it while no king waits for the space, a run split off except to free a card for a
+/// pile, a king moved off an empty column's floor, a pile card brought down with nothing to lay on
+/// it); columns without face-down cards are interchangeable in the position's key. Every position
+/// entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
+/// time; it allocates nothing per position searched except when its work arrays or table grow.
+/// </summary>
+public sealed class KlondikeSolver
+{
+    private const int Columns = Position.ColumnCount;
+    private const int ColumnSlots = Cards.Count;
+    private const int CheckEvery = 256;
+
+    private const int ColumnToPile = 1;
+    private const int ColumnToColumn = 2;
+    private const int TalonToPile = 3;
+    private const int TalonToColumn = 4;
+    private const int PileToColumn = 5;
+
+    private readonly SolverLimits m_Limits;
+
+    // The table being searched. Stock and waste are one "talon" in drawing order: the waste is
+    // talon[0, ptr) with its top at ptr − 1, the stock is talon[ptr, length) with talon[ptr] drawn next.
+    private readonly byte[] m_Column = new byte[Columns * ColumnSlots];
+    private readonly int[] m_Length = new int[Columns];
+    private readonly int[] m_Down = new int[Columns];
+    private readonly int[] m_Foundation = new int[4];
+    private readonly int[] m_PileOfSuit = new int[4];
+    private readonly byte[] m_Talon = new byte[Cards.Count];
+    private int m_TalonLength;
+    private int m_Ptr;
+    private int m_Recycles;
+    private int m_Draw;
+
+    private const int InitialDepth = 256;
+    private const int InitialMoves = 4096;
+    private Step[] m_Steps = new Step[InitialDepth];
+    private int m_StepCount;
+    private int[] m_Moves = new int[InitialMoves];
+    private int[] m_FrameStart = new int[InitialDepth];
+    private int[] m_FrameEnd = new int[InitialDepth];
+    private int[] m_FrameNext = new int[InitialDepth];
+    private int[] m_FrameUndo = new int[InitialDepth];
+
+    /// <summary>One made move, with what it takes to unmake it and to write it out for the game.</summary>
+    private struct Step
+    {
+        public byte Kind;
+        public byte From;
+        public byte Index;
+        public byte To;
+        public byte Count;
+        public byte Card;
+        public byte PreviousPtr;
+        public byte PreviousTalonLength;
+        public sbyte Pile;
+        public bool Flipped;
+        public bool Recycled;
+        public bool AssignedPile;
+    }
+
+    public KlondikeSolver(SolverLimits _limits = null)
+    {
+        m_Limits = _limits ?? SolverLimits.Default;
+    }
+
+    /// <summary>
+    /// Searches the position (left unchanged). A position that fails <see cref="Position.Validate"/>
+    /// is refused with its <see cref="ArgumentException"/> before any search.
+    /// </summary>
+    public SolveResult Solve(Position _position, CancellationToken _cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(_position);
+        _position.Validate();
+        if (_position.RecyclesLeft > 6) throw new ArgumentException("At most 6 recycles left can be searched; pass −1 for no limit.");
+        var clock = Stopwatch.StartNew();
+        Load(_position);
+        var table = new TranspositionTable(m_Limits.TableBytes);
+        string stopped = null;
+        long states = 0;
+        bool won = Search(table, clock, _cancel, ref states, ref stopped);
+        var verdict = won ? SolveVerdict.Solvable : stopped == null ? SolveVerdict.Unsolvable : SolveVerdict.Unknown;
+        var line = won ? WriteLine(_position) : Array.Empty<SolverMove>();
+        ShrinkWorkArrays();
+        return new SolveResult
+        {
+            Verdict = verdict,
+            Moves = line,
+            States = states,
+            Milliseconds = clock.Elapsed.TotalMilliseconds,
+            StoppedBy = stopped,
+        };
+    }
+
+    /// <summary>A deep search grows the work arrays; they go back to their first size, so only the verdict is kept.</summary>
+    private void ShrinkWorkArrays()
+    {
+        if (m_Steps.Length > InitialDepth) m_Steps = new Step[InitialDepth];
+        if (m_Moves.Length > InitialMoves) m_Moves = new int[InitialMoves];
+        if (m_FrameStart.Length <= InitialDepth) return;
+        m_FrameStart = new int[InitialDepth];
+        m_FrameEnd = new int[InitialDepth];
+        m_FrameNext = new int[InitialDepth];
+        m_FrameUndo = new int[InitialDepth];
+    }
+
+    // ------------------------------------------------------------------ loading
+
+    private void Load(Position _position)
+    {
+        for (int c = 0; c < Columns; c++)
+        {
+            var cards = _position.Columns[c];
+            for (int i = 0; i < cards.Count; i++) m_Column[c * ColumnSlots + i] = (byte)cards[i];
+            m_Length[c] = cards.Count;
+            m_Down[c] = _position.FaceDown[c];
+        }
+        for (int s = 0; s < 4; s++)
+        {
+            m_Foundation[s] = 0;
+            m_PileOfSuit[s] = -1;
+        }
+        for (int p = 0; p < Position.PileCount; p++)
+        {
+            var pile = _position.Piles[p];
+            if (pile.Count == 0) continue;
+            int suit = Cards.Suit(pile[0]);
+            m_Foundation[suit] = pile.Count;
+            m_PileOfSuit[suit] = p;
+        }
+        m_TalonLength = 0;
+        foreach (int card in _position.Waste) m_Talon[m_TalonLength++] = (byte)card;
+        for (int i = _position.Stock.Count - 1; i >= 0; i--) m_Talon[m_TalonLength++] = (byte)_position.Stock[i];
+        m_Ptr = _position.Waste.Count;
+        m_Recycles = _position.RecyclesLeft;
+        m_Draw = _position.Draw;
+        m_StepCount = 0;
+    }
+
+    // ------------------------------------------------------------------ the search
+
+    private bool Search(TranspositionTable _table, Stopwatch _clock, CancellationToken _cancel, ref long _states, ref string _stopped)
+    {
+        PlaySafeCards();
+        if (IsWon()) return true;
+        Key(out ulong a, out ulong b, out ulong c);
+        _table.TryAdd(a, b, c, out _);
+        _states = 1;
+        int depth = 0;
+        OpenFrame(0, 0);
+        while (true)
+        {
+            if (m_FrameNext[depth] == m_FrameEnd[depth])
+            {
+                Unmake(m_FrameUndo[depth]);
+                if (depth == 0) return false;
+                depth--;
+                continue;
+            }
+            int move = m_Moves[m_FrameNext[depth]++];
+            int undo = m_StepCount;
+            Make(move);
+            PlaySafeCards();
+            if (IsWon()) return true;
+            Key(out a, out b, out c);
+            if (!_table.TryAdd(a, b, c, out bool full))
+            {
+                if (full)
+                {
+                    _stopped = "memory";
+                    return false;
+                }
+                Unmake(undo);
+                continue;
+            }
+            _states++;
+            if (_states % CheckEvery == 0 && OutOfBudget(_states, _clock, _cancel, out _stopped)) return false;
+            depth++;
+            OpenFrame(depth, undo);
+        }
+    }
+
+    private bool OutOfBudget(long _states, Stopwatch _clock, CancellationToken _cancel, out string _stopped)
+    {
+        _stopped = _cancel.IsCancellationRequested ? "cancelled"
+            : _states >= m_Limits.MaxStates ? "states"
+            : _clock.ElapsedMilliseconds >= m_Limits.MaxMilliseconds ? "time"
+            : null;
+        return _stopped != null;
+    }
+
+    private bool IsWon() => m_Foundation[0] + m_Foundation[1] + m_Foundation[2] + m_Foundation[3] == Cards.Count;
+
+    private void OpenFrame(int _depth, int _undo)
+    {
+        if (_depth >= m_FrameStart.Length)
+        {
+            Array.Resize(ref m_FrameStart, _depth * 2);
+            Array.Resize(ref m_FrameEnd, _depth * 2);
+            Array.Resize(ref m_FrameNext, _depth * 2);
+            Array.Resize(ref m_FrameUndo, _depth * 2);
+        }
+        int start = _depth == 0 ? 0 : m_FrameEnd[_depth - 1];
+        m_FrameStart[_depth] = start;
+        m_FrameNext[_depth] = start;
+        m_FrameUndo[_depth] = _undo;
+        m_FrameEnd[_depth] = Generate(start);
+    }
+
+    // ------------------------------------------------------------------ safe cards
+
+    /// <summary>
+    /// Whether a card may go up for good: a two or lower never (aces never lie in a column, so a two
+    /// hosts nothing); a higher card once both cards that could lie on it are up, and the other suit
+    /// of its colour is up to two below it (for a three that is an ace, which hosts nothing anyway),
+    /// so nothing it could host would ever come back down.
+    /// </summary>
+    private bool IsSafeToFoundation(int _card)
+    {
+        int rank = Cards.Rank(_card);
+        if (rank <= 1) return true;
+        int suit = Cards.Suit(_card);
+        int red = suit < 2 ? 1 : 0;
+        int other = suit ^ 1;
+        if (m_Foundation[red * 2] < rank || m_Foundation[red * 2 + 1] < rank) return false;
+        return rank == 2 || m_Foundation[other] >= rank - 1;
+    }
+
+    private void PlaySafeCards()
+    {
+        bool played = true;
+        while (played)
+        {
+            played = false;
+            for (int c = 0; c < Columns; c++)
+            {
+                int n = m_Length[c];
+                if (n == 0) continue;
+                int card = m_Column[c * ColumnSlots + n - 1];
+                if (m_Foundation[Cards.Suit(card)] != Cards.Rank(card) || !IsSafeToFoundation(card)) continue;
+                Make(ColumnToPile | c << 3);
+                played = true;
+            }
+            if (m_Ptr > 0)
+            {
+                int card = m_Talon[m_Ptr - 1];
+                if (m_Foundation[Cards.Suit(card)] == Cards.Rank(card) && IsSafeToFoundation(card))
+                {
+                    Make(TalonToPile | (m_Ptr - 1) << 3);
+                    played = true;
+                }
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ moves
+    // A move is one int: kind in bits 0–2, "from" (column, talon index or suit) in 3–8, the run's
+    // index in its column in 9–14, the target column in 15–17, bit 18 when a recycle is needed, and
+    // its priority from bit 20 up, so sorting the ints sorts the moves.
+
+    private static int Encode(int _kind, int _from, int _index, int _to, bool _recycle, int _priority) =>
+        _kind | _from << 3 | _index << 9 | _to << 15 | (_recycle ? 1 << 18 : 0) | _priority << 20;
+
+    /// <summary>Writes the moves worth trying from here, best first, from <paramref name="_start"/>; returns where they end.</summary>
+    private int Generate(int _start)
+    {
+        if (m_Moves.Length < _start + 1024) Array.Resize(ref m_Moves, m_Moves.Length * 2);
+        int end = _start;
+        int firstEmpty = -1;
+        for (int c = 0; c < Columns; c++)
+        {
+            if (m_Length[c] != 0) continue;
+            firstEmpty = c;
+            break;
+        }
+        // An emptied column only helps a king that waits for it, and only when no column is empty yet.
+        bool emptyingHelps = firstEmpty < 0 && KingWaitsForSpace();
+
+        for (int from = 0; from < Columns; from++)
+        {
+            int n = m_Length[from];
+            if (n == 0) continue;
+            int baseSlot = from * ColumnSlots;
+            int down = m_Down[from];
+            int top = m_Column[baseSlot + n - 1];
+            if (m_Foundation[Cards.Suit(top)] == Cards.Rank(top))
+                m_Moves[end++] = Encode(ColumnToPile, from, 0, 0, false, n - 1 == down && down > 0 ? 62 : 60);
+            for (int i = down; i < n; i++)
+            {
+                int card = m_Column[baseSlot + i];
+                int rank = Cards.Rank(card);
+                if (rank == Cards.King)
+                {
+                    if (i > 0 && firstEmpty >= 0) m_Moves[end++] = Encode(ColumnToColumn, from, i, firstEmpty, false, 45 + down);
+                    continue;
+                }
+                if (rank == Cards.Ace) continue;
+                int priority;
+                if (i > down)
+                {
+                    int freed = m_Column[baseSlot + i - 1];
+                    if (m_Foundation[Cards.Suit(freed)] != Cards.Rank(freed)) continue;
+                    priority = 48;
+                }
+                else if (down > 0) priority = 50 + down;
+                else if (emptyingHelps) priority = 20;
+                else continue;
+                for (int to = 0; to < Columns; to++)
+                {
+                    int m = m_Length[to];
+                    if (to == from || m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
+                    m_Moves[end++] = Encode(ColumnToColumn, from, i, to, false, priority);
+                }
+            }
+        }
+
+        ulong reached = 0;
+        if (m_Ptr > 0) end = AddTalonCard(end, m_Ptr - 1, false, firstEmpty, ref reached);
+        for (int p = m_Ptr; p < m_TalonLength;)
+        {
+            p = Math.Min(p + m_Draw, m_TalonLength);
+            end = AddTalonCard(end, p - 1, false, firstEmpty, ref reached);
+        }
+        if (m_Recycles != 0)
+        {
+            for (int p = 0; p < m_TalonLength;)
+            {
+                p = Math.Min(p + m_Draw, m_TalonLength);
+                end = AddTalonCard(end, p - 1, true, firstEmpty, ref reached);
+            }
+        }
+
+        for (int suit = 0; suit < 4; suit++)
+        {
+            int rank = m_Foundation[suit] - 1;
+            if (rank < 2) continue;
+            int card = Cards.Of(suit, rank);
+            int priority = PriorityOfBringingDown(card, reached);
+            if (priority == 0) continue;
+            if (rank == Cards.King)
+            {
+                if (firstEmpty >= 0) m_Moves[end++] = Encode(PileToColumn, suit, 0, firstEmpty, false, priority);
+                continue;
+            }
+            for (int to = 0; to < Columns; to++)
+            {
+                int m = m_Length[to];
+                if (m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
+                m_Moves[end++] = Encode(PileToColumn, suit, 0, to, false, priority);
+            }
+        }
+
+        SortByPriority(_start, end);
+        return end;
+    }
+
+    private int AddTalonCard(int _end, int _index, bool _recycle, int _firstEmpty, ref ulong _reached)
+    {
+        ulong bit = 1UL << _index;
+        if ((_reached & bit) != 0) return _end;
+        _reached |= bit;
+        int card = m_Talon[_index];
+        int rank = Cards.Rank(card);
+        int cost = _recycle ? 3 : 0;
+        if (m_Foundation[Cards.Suit(card)] == rank) m_Moves[_end++] = Encode(TalonToPile, _index, 0, 0, _recycle, 55 - cost);
+        if (rank == Cards.King)
+        {
+            if (_firstEmpty >= 0) m_Moves[_end++] = Encode(TalonToColumn, _index, 0, _firstEmpty, _recycle, 35 - cost);
+            return _end;
+        }
+        if (rank == Cards.Ace) return _end;
+        for (int to = 0; to < Columns; to++)
+        {
+            int m = m_Length[to];
+            if (m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
+            m_Moves[_end++] = Encode(TalonToColumn, _index, 0, to, _recycle, 30 - cost);
+        }
+        return _end;
+    }
+
+    /// <summary>A king lies on face-down cards or in the talon, so an emptied column has a taker.</summary>
+    private bool KingWaitsForSpace()
+    {
+        for (int c = 0; c < Columns; c++)
+        {
+            int down = m_Down[c];
+            if (down > 0 && m_Length[c] > down && Cards.Rank(m_Column[c * ColumnSlots + down]) == Cards.King) return true;
+        }
+        for (int i = 0; i < m_TalonLength; i++)
+            if (Cards.Rank(m_Talon[i]) == Cards.King) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The priority of bringing <paramref name="_card"/> down from its pile, 0 when nothing would gain
+    /// by lying on it: high when a card that could lie on it turns a face-down card or frees a card
+    /// for a pile by moving there, low when only a talon card the draws reach (<paramref name="_reached"/>) could.
+    /// </summary>
+    private int PriorityOfBringingDown(int _card, ulong _reached)
+    {
+        for (int c = 0; c < Columns; c++)
+        {
+            int baseSlot = c * ColumnSlots;
+            int down = m_Down[c];
+            for (int i = down; i < m_Length[c]; i++)
+            {
+                int card = m_Column[baseSlot + i];
+                if (!Cards.Follows(card, _card)) continue;
+                if (i == down ? down > 0 : CanGoUp(m_Column[baseSlot + i - 1])) return 49;
+            }
+        }
+        for (int i = 0; i < m_TalonLength; i++)
+            if ((_reached & 1UL << i) != 0 && Cards.Follows(m_Talon[i], _card)) return 10;
+        return 0;
+    }
+
+    private bool CanGoUp(int _card) => m_Foundation[Cards.Suit(_card)] == Cards.Rank(_card);
+
+    private void SortByPriority(int _start, int _end)
+    {
+        for (int i = _start + 1; i < _end; i++)
+        {
+            int move = m_Moves[i];
+            int j = i - 1;
+            while (j >= _start && m_Moves[j] < move)
+            {
+                m_Moves[j + 1] = m_Moves[j];
+                j--;
+            }
+            m_Moves[j + 1] = move;
+        }
+    }
+
+    // ------------------------------------------------------------------ making and unmaking
+
+    private void Make(int _move)
+    {
+        if (m_StepCount == m_Steps.Length) Array.Resize(ref m_Steps, m_Steps.Length * 2);
+        ref var step = ref m_Steps[m_StepCount++];
+        int kind = _move & 7;
+        int from = (_move >> 3) & 63;
+        int index = (_move >> 9) & 63;
+        int to = (_move >> 15) & 7;
+        step = default;
+        step.Kind = (byte)kind;
+        step.From = (byte)from;
+        step.Index = (byte)index;
+        step.To = (byte)to;
+        step.Count = 1;
+        step.Pile = -1;
+        switch (kind)
+        {
+            case ColumnToPile:
+            {
+                int card = m_Column[from * ColumnSlots + --m_Length[from]];
+                step.Card = (byte)card;
+                ToFoundation(ref step, card);
+                step.Flipped = TurnUp(from);
+                break;
+            }
+            case ColumnToColumn:
+            {
+                int n = m_Length[from] - index;
+                Array.Copy(m_Column, from * ColumnSlots + index, m_Column, to * ColumnSlots + m_Length[to], n);
+                step.Card = m_Column[from * ColumnSlots + index];
+                step.Count = (byte)n;
+                m_Length[to] += n;
+                m_Length[from] = index;
+                step.Flipped = TurnUp(from);
+                break;
+            }
+            case TalonToPile:
+            case TalonToColumn:
+            {
+                int card = TakeFromTalon(ref step, from, (_move & 1 << 18) != 0);
+                if (kind == TalonToPile) ToFoundation(ref step, card);
+                else m_Column[to * ColumnSlots + m_Length[to]++] = (byte)card;
+                break;
+            }
+            case PileToColumn:
+            {
+                int card = Cards.Of(from, --m_Foundation[from]);
+                step.Card = (byte)card;
+                step.Pile = (sbyte)m_PileOfSuit[from];
+                m_Column[to * ColumnSlots + m_Length[to]++] = (byte)card;
+                break;
+            }
+        }
+    }
+
+    private void ToFoundation(ref Step _step, int _card)
+    {
+        int suit = Cards.Suit(_card);
+        if (m_PileOfSuit[suit] < 0)
+        {
+            m_PileOfSuit[suit] = FirstFreePile();
+            _step.AssignedPile = true;
+        }
+        _step.Pile = (sbyte)m_PileOfSuit[suit];
+        m_Foundation[suit]++;
+    }
+
+    private int FirstFreePile()
+    {
+        for (int p = 0; p < Position.PileCount; p++)
+        {
+            if (m_PileOfSuit[0] != p && m_PileOfSuit[1] != p && m_PileOfSuit[2] != p && m_PileOfSuit[3] != p) return p;
+        }
+        return -1;
+    }
+
+    private bool TurnUp(int _column)
+    {
+        int n = m_Length[_column];
+        if (n == 0 || m_Down[_column] < n) return false;
+        m_Down[_column]--;
+        return true;
+    }
+
+    private int TakeFromTalon(ref Step _step, int _index, bool _recycle)
+    {
+        int card = m_Talon[_index];
+        _step.Card = (byte)card;
+        _step.PreviousPtr = (byte)m_Ptr;
+        _step.PreviousTalonLength = (byte)m_TalonLength;
+        _step.Recycled = _recycle;
+        Array.Copy(m_Talon, _index + 1, m_Talon, _index, m_TalonLength - _index - 1);
+        m_TalonLength--;
+        m_Ptr = _index;
+        if (_recycle && m_Recycles > 0) m_Recycles--;
+        return card;
+    }
+
+    /// <summary>Unmakes the steps above <paramref name="_count"/>, newest first.</summary>
+    private void Unmake(int _count)
+    {
+        while (m_StepCount > _count)
+        {
+            ref var step = ref m_Steps[--m_StepCount];
+            int from = step.From;
+            int to = step.To;
+            switch (step.Kind)
+            {
+                case ColumnToPile:
+                    if (step.Flipped) m_Down[from]++;
+                    m_Column[from * ColumnSlots + m_Length[from]++] = step.Card;
+                    FromFoundation(ref step);
+                    break;
+                case ColumnToColumn:
+                {
+                    if (step.Flipped) m_Down[from]++;
+                    int n = step.Count;
+                    m_Length[to] -= n;
+                    Array.Copy(m_Column, to * ColumnSlots + m_Length[to], m_Column, from * ColumnSlots + m_Length[from], n);
+                    m_Length[from] += n;
+                    break;
+                }
+                case TalonToPile:
+                case TalonToColumn:
+                    if (step.Kind == TalonToPile) FromFoundation(ref step);
+                    else m_Length[to]--;
+                    Array.Copy(m_Talon, from, m_Talon, from + 1, m_TalonLength - from);
+                    m_Talon[from] = step.Card;
+                    m_TalonLength++;
+                    m_Ptr = step.PreviousPtr;
+                    if (step.Recycled && m_Recycles >= 0) m_Recycles++;
+                    break;
+                case PileToColumn:
+                    m_Length[to]--;
+                    m_Foundation[from]++;
+                    break;
+            }
+        }
+    }
+
+    private void FromFoundation(ref Step _step)
+    {
+        int suit = Cards.Suit(_step.Card);
+        m_Foundation[suit]--;
+        if (_step.AssignedPile) m_PileOfSuit[suit] = -1;
+    }
+
+    // ------------------------------------------------------------------ the key
+
+    /// <summary>
+    /// The position packed into 192 bits: which columns still hide cards, then each column in turn
+    /// (face-down count, face-up count, the run's lowest card, one bit per card above it for which
+    /// of its colour's two suits it is) with the columns that hide nothing sorted among themselves,
+    /// the four foundation heights, the waste size and the recycles left. The stock and waste cards
+    /// themselves are implied: whatever lies nowhere else, in the order they were dealt.
+    /// </summary>
+    private void Key(out ulong _a, out ulong _b, out ulong _c)
+    {
+        Span<ulong> open = stackalloc ulong[Columns];
+        Span<int> openBits = stackalloc int[Columns];
+        int openCount = 0;
+        var bits = new BitWriter();
+        int hiding = 0;
+        for (int c = 0; c < Columns; c++)
+            if (m_Down[c] > 0) hiding |= 1 << c;
+        bits.Write((ulong)hiding, Columns);
+        for (int c = 0; c < Columns; c++)
+        {
+            ulong code = ColumnCode(c, out int length);
+            if (m_Down[c] > 0)
+            {
+                bits.Write(code, length);
+                continue;
+            }
+            int k = openCount++;
+            while (k > 0 && open[k - 1] > code)
+            {
+                open[k] = open[k - 1];
+                openBits[k] = openBits[k - 1];
+                k--;
+            }
+            open[k] = code;
+            openBits[k] = length;
+        }
+        for (int k = 0; k < openCount; k++) bits.Write(open[k], openBits[k]);
+        for (int s = 0; s < 4; s++) bits.Write((ulong)m_Foundation[s], 4);
+        bits.Write((ulong)m_Ptr, 6);
+        bits.Write((ulong)(m_Recycles + 1), 3);
+        _a = bits.A;
+        _b = bits.B;
+        _c = bits.C | 1UL << 63;
+    }
+
+    private ulong ColumnCode(int _column, out int _bits)
+    {
+        int down = m_Down[_column];
+        int up = m_Length[_column] - down;
+        ulong code = (uint)down | (uint)up << 6;
+        _bits = 10;
+        if (up == 0) return code;
+        int baseSlot = _column * ColumnSlots + down;
+        code |= (ulong)m_Column[baseSlot] << 10;
+        _bits = 16;
+        for (int i = 1; i < up; i++) code |= (ulong)(Cards.Suit(m_Column[baseSlot + i]) & 1) << _bits++;
+        return code;
+    }
+
+    private struct BitWriter
+    {
+        public ulong A, B, C;
+        private int m_Used;
+
+        public void Write(ulong _value, int _bits)
+        {
+            int word = m_Used >> 6;
+            int offset = m_Used & 63;
+            Or(word, _value << offset);
+            if (offset + _bits > 64) Or(word + 1, _value >> (64 - offset));
+            m_Used += _bits;
+        }
+
+        private void Or(int _word, ulong _value)
+        {
+            if (_word == 0) A |= _value;
+            else if (_word == 1) B |= _value;
+            else C |= _value;
+        }
+    }
+
+    // ------------------------------------------------------------------ the line
+
+    /// <summary>The made steps as the game's moves, with each talon card's draws and recycle written out.</summary>
+    private SolverMove[] WriteLine(Position _position)
+    {
+        var line = new List<SolverMove>(m_StepCount * 2);
+        int draw = _position.Draw;
+        for (int s = 0; s < m_StepCount; s++)
+        {
+            var step = m_Steps[s];
+            switch (step.Kind)
+            {
+                case ColumnToPile:
+                    line.Add(new SolverMove(SolverMoveKind.Cards, step.From, Position.FirstPile + step.Pile, step.Card, 1));
+                    break;
+                case ColumnToColumn:
+                    line.Add(new SolverMove(SolverMoveKind.Cards, step.From, step.To, step.Card, step.Count));
+                    break;
+                case PileToColumn:
+                    line.Add(new SolverMove(SolverMoveKind.Cards, Position.FirstPile + step.Pile, step.To, step.Card, 1));
+                    break;
+                default:
+                {
+                    int length = step.PreviousTalonLength;
+                    int wanted = step.From + 1;
+                    int p = step.PreviousPtr;
+                    if (step.Recycled)
+                    {
+                        for (; p < length; p = Math.Min(p + draw, length)) line.Add(SolverMove.Draw);
+                        line.Add(SolverMove.Recycle);
+                        p = 0;
+                    }
+                    for (; p < wanted; p = Math.Min(p + draw, length)) line.Add(SolverMove.Draw);
+                    int target = step.Kind == TalonToPile ? Position.FirstPile + step.Pile : step.To;
+                    line.Add(new SolverMove(SolverMoveKind.Cards, Position.WasteHand, target, step.Card, 1));
+                    break;
+                }
+            }
+        }
+        return line.ToArray();
+    }
+}

@@ -1,0 +1,102 @@
+namespace Klondike.Solver;
+
+/// <summary>
+/// The set of positions a search has entered, each kept whole as its 192-bit key (no hash-only
+/// entries, so two positions are never taken for one). Open addressing with linear probing; the
+/// table starts small, doubles at half load while it stays within its byte cap, and at the cap
+/// fills to seven eighths before <see cref="TryAdd"/> reports it full. A key's top bit is always
+/// set, so an all-zero slot is free.
+/// </summary>
+internal sealed class TranspositionTable
+{
+    public const int EntryBytes = 24;
+    private const int InitialCapacity = 1 << 14;
+
+    private readonly long m_MaxEntries;
+    private Entry[] m_Entries;
+    private int m_Mask;
+    private int m_Count;
+    private int m_GrowAt;
+
+    private struct Entry
+    {
+        public ulong A, B, C;
+    }
+
+    public TranspositionTable(long _maxBytes)
+    {
+        m_MaxEntries = Math.Max(InitialCapacity, _maxBytes / EntryBytes);
+        Allocate(InitialCapacity);
+    }
+
+    /// <summary>Adds the key; false when it was there already. Sets <paramref name="_full"/> when the cap leaves no room.</summary>
+    public bool TryAdd(ulong _a, ulong _b, ulong _c, out bool _full)
+    {
+        _full = false;
+        if (m_Count >= m_GrowAt && !Grow())
+        {
+            _full = true;
+            return false;
+        }
+        var entries = m_Entries;
+        int i = Slot(_a, _b, _c);
+        while (true)
+        {
+            ref var e = ref entries[i];
+            if (e.C == 0)
+            {
+                e.A = _a;
+                e.B = _b;
+                e.C = _c;
+                m_Count++;
+                return true;
+            }
+            if (e.A == _a && e.B == _b && e.C == _c) return false;
+            i = (i + 1) & m_Mask;
+        }
+    }
+
+    private int Slot(ulong _a, ulong _b, ulong _c)
+    {
+        ulong h = _a * 0x9E3779B97F4A7C15UL;
+        h ^= (h >> 29) ^ _b * 0xC2B2AE3D27D4EB4FUL;
+        h ^= (h >> 31) ^ _c * 0x165667B19E3779F9UL;
+        h ^= h >> 32;
+        return (int)h & m_Mask;
+    }
+
+    private bool Grow()
+    {
+        long capacity = m_Entries.Length;
+        if (capacity * 2 > m_MaxEntries)
+        {
+            // At the cap: use the room left up to seven eighths, then stop.
+            long last = capacity - capacity / 8;
+            if (m_GrowAt < last)
+            {
+                m_GrowAt = (int)last;
+                return true;
+            }
+            return false;
+        }
+        var old = m_Entries;
+        Allocate((int)(capacity * 2));
+        foreach (var e in old)
+        {
+            if (e.C == 0) continue;
+            int i = Slot(e.A, e.B, e.C);
+            while (m_Entries[i].C != 0) i = (i + 1) & m_Mask;
+            m_Entries[i] = e;
+            m_Count++;
+        }
+        return true;
+    }
+
+    private void Allocate(int _capacity)
+    {
+        m_Entries = new Entry[_capacity];
+        m_Mask = _capacity - 1;
+        m_Count = 0;
+        m_GrowAt = _capacity / 2;
+    }
+}

@@ -1,0 +1,105 @@
+using Klondike.Solver;
+
+namespace Klondike.Solver.Tests;
+
+/// <summary>Positions built by hand whose answers are known, each winning line replayed through the game's rules.</summary>
+public class HandBuiltPositionTests
+{
+    private static readonly string[] s_NoColumns = { "", "", "", "", "", "", "" };
+
+    private static SolveResult SolveAndReplay(Position _position)
+    {
+        var result = new KlondikeSolver().Solve(_position);
+        if (result.Verdict == SolveVerdict.Solvable)
+        {
+            var replay = new GameReplay(_position);
+            replay.PlayAll(result.Moves);
+            Assert.True(replay.IsWon, "the line ends short of a win");
+        }
+        return result;
+    }
+
+    [Fact]
+    public void A_won_position_is_solvable_with_no_move_left_to_make()
+    {
+        var result = SolveAndReplay(Positions.Build("H13 D13 C13 S13", s_NoColumns));
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Empty(result.Moves);
+    }
+
+    [Fact]
+    public void One_card_from_winning_the_line_is_that_card_to_its_pile()
+    {
+        var result = SolveAndReplay(Positions.Build("H13 D13 C13 S12", new[] { "", "", "", "S13", "", "", "" }));
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Equal(new SolverMove(SolverMoveKind.Cards, 3, Position.FirstPile + 3, Positions.Card("S13"), 1), Assert.Single(result.Moves));
+    }
+
+    [Fact]
+    public void A_dead_position_with_cards_left_is_not_solvable()
+    {
+        // Only red cards are left and both black suits are complete: no red card has a host, the
+        // aces lie under cards that cannot move, and no column is free for a king.
+        var position = Positions.Build("C13 S13", new[] { "-H1 D5", "-D1 H5", "H2", "H3", "H4", "D2", "D3" },
+            "H6 H7 H8 H9 H10 H11 H12 H13 D4 D6 D7 D8 D9 D10 D11 D12 D13");
+
+        var result = SolveAndReplay(position);
+
+        Assert.Equal(SolveVerdict.Unsolvable, result.Verdict);
+        Assert.Null(result.StoppedBy);
+    }
+
+    [Fact]
+    public void A_position_won_only_by_taking_a_card_back_from_a_foundation_is_solved_that_way()
+    {
+        // The two of hearts covers the ace (and the clubs) and needs a black three; the only one in
+        // reach is the club three on top of its pile, which has to come down onto the four of hearts.
+        var position = Positions.Build("C3 S13 D13", new[] { "-C13 -C12 -C11 -C10 -C9 -C8 -C7 -C6 -C5 -C4 -H1 H2", "H4", "", "", "", "", "" },
+            "H3 H5 H6 H7 H8 H9 H10 H11 H12 H13");
+
+        var result = SolveAndReplay(position);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Contains(result.Moves, m => m.From >= Position.FirstPile && m.From < Position.WasteHand && m.Card == Positions.Card("C3"));
+    }
+
+    [Fact]
+    public void Draw_three_reaches_the_needed_card_only_on_the_second_pass_and_the_line_turns_the_waste_once()
+    {
+        // Drawn in the order 6, 5, 2, 3, 4 of hearts: the first pass shows the two and then the four;
+        // the three comes up only once the two has gone and the waste has been turned.
+        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
+            "H4 H3 H2 H5 H6", _draw: 3);
+
+        var result = SolveAndReplay(position);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Single(result.Moves, m => m.Kind == SolverMoveKind.Recycle);
+    }
+
+    [Fact]
+    public void With_no_recycle_left_the_card_of_the_second_pass_is_out_of_reach()
+    {
+        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
+            "H4 H3 H2 H5 H6", _draw: 3);
+        position.RecyclesLeft = 0;
+
+        Assert.Equal(SolveVerdict.Unsolvable, SolveAndReplay(position).Verdict);
+    }
+
+    [Fact]
+    public void The_position_given_is_left_as_it_was()
+    {
+        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
+            "H4 H3 H2 H5 H6", _draw: 3);
+        var before = position.Clone();
+
+        new KlondikeSolver().Solve(position);
+
+        Assert.Equal(before.Stock, position.Stock);
+        Assert.Equal(before.Piles[0], position.Piles[0]);
+        Assert.Equal(before.Columns[0], position.Columns[0]);
+    }
+}
