@@ -181,7 +181,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
 
     private void HandleHostKeys()
     {
-        bool f11 = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        bool f11 = m_Input.IsHeld(KeyCode.F11);
         if (f11 && !m_F11WasDown) ToggleFullScreen();
         m_F11WasDown = f11;
     }

@@ -6,12 +6,16 @@ namespace Engine.Desktop;
 /// <summary>
 /// Reads the devices into the engine's input frame. Pointer presses and releases come from SDL's
 /// event queue through a <see cref="PointerLatch"/>, so a click shorter than a frame still reaches
-/// the game; the left mouse button is finger 0 and touch panels report their fingers. The other
-/// buttons and the keys are read once per frame. Positions are flipped to a bottom-left origin.
+/// the game; the left mouse button is finger 0 and touch panels report their fingers. Key presses
+/// are latched the same way, through a <see cref="KeyLatch"/>, so a key tapped between two frames is
+/// seen held for one frame. The other buttons are read once per frame. Positions are flipped to a
+/// bottom-left origin.
 /// </summary>
 internal sealed class InputReader : IDisposable
 {
     private readonly PointerLatch m_Latch = new();
+    private readonly KeyLatch m_Keys = new();
+    private readonly bool[] m_Held = new bool[(int)KeyCode.Count];
     private readonly bool m_Watching;
     private bool m_PolledDown;
 
@@ -19,8 +23,8 @@ internal sealed class InputReader : IDisposable
 
     public InputReader()
     {
-        m_Watching = SdlEventWatch.Start(m_Latch);
-        if (!m_Watching) PlatformLog.Warning("SDL's event queue cannot be watched; the mouse is read once per frame, and clicks shorter than a frame are lost.");
+        m_Watching = SdlEventWatch.Start(m_Latch, m_Keys);
+        if (!m_Watching) PlatformLog.Warning("SDL's event queue cannot be watched; the mouse and the keys are read once per frame, and clicks and key taps shorter than a frame are lost.");
     }
 
     public void Read(InputFrame frame, int backBufferWidth, int backBufferHeight, double now, bool active)
@@ -37,8 +41,17 @@ internal sealed class InputReader : IDisposable
         frame.SetMouseButton(2, active && ms.MiddleButton == ButtonState.Pressed);
 
         var keys = Keyboard.GetState();
-        foreach (var (key, code) in s_KeyMap) frame.SetKey(code, active && keys.IsKeyDown(key));
+        foreach (var (key, code) in s_KeyMap)
+        {
+            bool pressed = m_Keys.TakePress(code);
+            bool held = active && (pressed || keys.IsKeyDown(key));
+            m_Held[(int)code] = held;
+            frame.SetKey(code, held);
+        }
     }
+
+    /// <summary>Whether the key counts as held in the frame just read (a latched tap included).</summary>
+    public bool IsHeld(KeyCode code) => m_Held[(int)code];
 
     private void Poll(bool down, Vector2 window, double now)
     {

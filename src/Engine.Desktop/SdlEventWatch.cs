@@ -6,32 +6,34 @@ using System.Numerics;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Hears the pointer and focus events of the SDL library that MonoGame runs on, the moment SDL
-/// queues them, and hands them to a <see cref="PointerLatch"/>. Reading the mouse once per frame
-/// would miss a click that is over between two frames. The watch is a static unmanaged entry point,
+/// Hears the pointer, key and focus events of the SDL library that MonoGame runs on, the moment SDL
+/// queues them, and hands them to a <see cref="PointerLatch"/> and a <see cref="KeyLatch"/>. Reading
+/// the devices once per frame would miss a click or a key tap that is over between two frames. The watch is a static unmanaged entry point,
 /// so there is no delegate for the collector to take away, and it allocates nothing.
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
-    private const uint WindowEvent = 0x200, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     private const byte WindowFocusLost = 13, LeftButton = 1;
     // SDL's own mouse events made up from touches; the touches arrive as fingers as well.
     private const uint TouchMouseId = uint.MaxValue;
 
     private static PointerLatch s_Latch;
+    private static KeyLatch s_Keys;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> s_Delete;
     private static volatile int s_WindowWidth = 1, s_WindowHeight = 1;
 
-    /// <summary>Starts feeding <paramref name="latch"/>; false (and nothing watched) when the
-    /// SDL library or its watch call cannot be found.</summary>
-    public static bool Start(PointerLatch latch)
+    /// <summary>Starts feeding <paramref name="latch"/> and <paramref name="keys"/>; false (and
+    /// nothing watched) when the SDL library or its watch call cannot be found.</summary>
+    public static bool Start(PointerLatch latch, KeyLatch keys)
     {
         if (!TryLoadSdl(out var library) ||
             !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add) ||
             !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var delete))
             return false;
         s_Latch = latch;
+        s_Keys = keys;
         s_Delete = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)delete;
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnEvent, IntPtr.Zero);
         return true;
@@ -43,6 +45,7 @@ internal static unsafe class SdlEventWatch
         s_Delete(&OnEvent, IntPtr.Zero);
         s_Delete = null;
         s_Latch = null;
+        s_Keys = null;
     }
 
     /// <summary>The window's size in pixels, which touch positions (given as fractions) scale by.</summary>
@@ -92,6 +95,10 @@ internal static unsafe class SdlEventWatch
                 }
                 break;
             }
+            case KeyDown:
+                // type, timestamp, window (u32 each), state, repeat, padding (u8 each), scancode, sym (s32)
+                if (e[13] == 0) s_Keys?.KeyDown(*(int*)(e + 20));
+                break;
             case WindowEvent:
                 // type, timestamp, window (u32 each), event (u8)
                 if (e[12] == WindowFocusLost) latch.FocusLost();

@@ -26,11 +26,8 @@ public static class ImageNames
     public const string GreenButton = "ui/button_green.png";
     public const string ToggleTrackOn = "ui/toggle_track_on.png";
     public const string ToggleTrackOff = "ui/toggle_track_off.png";
-    public const string ToggleKnob = "ui/toggle_knob.png";
-    public const string DrawOneIcon = "ui/icon_draw1.png";
-    public const string DrawThreeIcon = "ui/icon_draw3.png";
-    public const string SliderTrack = "ui/slider_track.png";
-    public const string SliderDisc = "ui/slider_disc.png";
+    public const string ChosenMark = "ui/check.png";
+    public const string White = "ui/white.png";
     public const string Star = "ui/star.png";
     public const string Sparkle = "ui/sparkle.png";
     public const string ColumnOutline = "ui/pile_column.png";

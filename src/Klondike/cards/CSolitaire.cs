@@ -57,6 +57,9 @@ namespace Gambling
         public CHand m_TargetStack;
         public CCard m_SelectedCard;
         [RuntimeState] private bool m_GameCounted;
+        [RuntimeState] private bool m_DrawCountRead;
+        /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
+        [RuntimeState] private int m_ChosenCardsToDraw;
         [RuntimeState] private TextBuffer m_BestTimeText;
 
         public override int ExecutionOrder => ExecutionOrders.CardLayout;
@@ -95,10 +98,40 @@ namespace Gambling
             if (m_BestMovesValue != null && Preferences.HasKey(PreferenceKeys.BestMoves) &&
                 int.TryParse(Preferences.GetString(PreferenceKeys.BestMoves), NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 ShowOnLabel(m_BestMovesValue, Preferences.GetString(PreferenceKeys.BestMoves));
-            string drawn = Preferences.GetString(PreferenceKeys.CardsDealt);
-            if (drawn == "1") m_CardsToDraw = 3;
-            else if (drawn == "0") m_CardsToDraw = 1;
+            if (!m_DrawCountRead)
+            {
+                m_DrawCountRead = true;
+                m_CardsToDraw = StoredCardsToDraw(m_CardsToDraw);
+                m_ChosenCardsToDraw = m_CardsToDraw;
+            }
         }
+
+        /// <summary>The draw the player chose in the settings ("cardsdealt" "1" draws three, "0" one), or <paramref name="_otherwise"/>.</summary>
+        private static int StoredCardsToDraw(int _otherwise) => Preferences.GetString(PreferenceKeys.CardsDealt) switch
+        {
+            "1" => 3,
+            "0" => 1,
+            _ => _otherwise,
+        };
+
+        /// <summary>
+        /// True while the game on the table has had a card moved: a changed draw then waits for the
+        /// next deal, so one game is never played with two rules.
+        /// </summary>
+        public bool GameUnderway
+        {
+            get
+            {
+                var manager = Manager;
+                if (manager == null || manager.m_SubState != CCardManager._State.InGame) return false;
+                if (CMetadata.Instance != null && CMetadata.Instance.m_Moves > 0) return true;
+                var waste = Hand(WasteHand);
+                return waste != null && waste.m_Cards.Count > 0;
+            }
+        }
+
+        /// <summary>True when the draw chosen in the settings differs from the one the game on the table is played with.</summary>
+        public bool DrawChangeWaiting => m_ChosenCardsToDraw != 0 && m_ChosenCardsToDraw != m_CardsToDraw;
 
         /// <summary>
         /// Gives the label the text only when it shows another: every dealt card asks for the
@@ -117,6 +150,7 @@ namespace Gambling
         {
             m_DealCardCounter = 0;
             m_GameCounted = false;
+            if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
             m_SourceStack = null;
             m_TargetStack = null;
@@ -453,11 +487,16 @@ namespace Gambling
             CAudioLibrary.Instance?.Play(DealSound);
         }
 
-        /// <summary>Receiver: "1" draws one card at a time, "3" three; anything else is ignored.</summary>
+        /// <summary>
+        /// Receiver: "1" draws one card at a time, "3" three; anything else is ignored. Once a card of
+        /// the game on the table has moved, the change waits for the next deal.
+        /// </summary>
         public void SetCardsToDraw(string _arguments)
         {
-            if (_arguments == "1") m_CardsToDraw = 1;
-            else if (_arguments == "3") m_CardsToDraw = 3;
+            if (_arguments == "1") m_ChosenCardsToDraw = 1;
+            else if (_arguments == "3") m_ChosenCardsToDraw = 3;
+            else return;
+            if (!GameUnderway) m_CardsToDraw = m_ChosenCardsToDraw;
         }
 
         /// <summary>Depths of waste and stock from the back, then the tap order.</summary>

@@ -79,7 +79,8 @@ public class Logging
         // Measured here, once the host has given the screen its size.
         m_ScreenDiv = Screen.height / 20.0f;
         var game = Game.Instance;
-        if (game == null || !game.m_LogSettings.m_OnScreen) return;
+        // Made even while the view starts hidden, so F1 has lines to show.
+        if (game == null) return;
 
         var settings = game.m_LogSettings;
         int fontSize = settings.m_GenericFontSize;

@@ -18,7 +18,7 @@ public static class PreferenceKeys
     // Settings.
     /// <summary>"1" draws three cards from the stock, "0" one.</summary>
     public const string CardsDealt = "cardsdealt";
-    /// <summary>The double-tap time the settings slider sets.</summary>
+    /// <summary>The double-tap time an earlier settings slider kept; no longer read.</summary>
     public const string DoubleTap = "doubletap";
     /// <summary>"1" while sound is on, "0" when the player turned it off.</summary>
     public const string AudioEnabled = "audioenabled";

@@ -10,6 +10,7 @@ using Klondike.Dialogs;
 using Klondike.Core;
 using Klondike.Text;
 using Klondike.Atlas;
+using Klondike.Settings;
 
 namespace Klondike.Scene;
 
@@ -21,22 +22,23 @@ public static partial class KlondikeScene
     public static readonly Vector2 SettingsPanelSize = new(640f, 900f);
     public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
-    /// <summary>The stored double-tap setting: 0 gives the slowest double tap, 100 the quickest.</summary>
-    public const float DefaultDoubleTap = 95f;
-
-    /// <summary>Rows of the settings panel, from the panel's middle: each a label above its control.</summary>
-    public const float SoundRowY = 290f;
-    public const float DrawRowY = 160f;
-    public const float CardBackRowY = 0f;
-    public const float FeltRowY = -165f;
-    public const float DoubleTapRowY = -290f;
+    /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
+    public const float SoundRowY = 270f;
+    public const float DrawRowY = 140f;
+    /// <summary>The note under the draw switch that a change waits for the next deal.</summary>
+    public const float DrawNoteY = DrawRowY - 52f;
+    public const float CardBackRowY = -40f;
+    public const float FeltRowY = -220f;
     public const float RowLabelX = -280f;
     public const float ControlX = 120f;
     public static readonly Vector2 SwatchSize = new(56f, 84f);
     public const float SwatchSpacing = 66f;
     public const float CardBackSpacing = 90f;
-    public const float ToggleTravel = 34f;
-
+    /// <summary>The draw switch: two segments, "1" and "3", the chosen one under a green pill.</summary>
+    public static readonly Vector2 DrawSwitchSize = new(220f, 60f);
+    public const float DrawSegmentX = 55f;
+    public const float DrawSwitchSpeed = 6f;
+    
     private static void AddSettingsDialog(DialogContext context, TableParts table, CAudioLibrary library)
     {
         var scene = context.Scene;
@@ -46,92 +48,145 @@ public static partial class KlondikeScene
             var sound = Sprites.Add(scene, root, "SettingsSound", ImageNames.SoundOn, new Vector3(ControlX, SoundRowY, -1f),
                     s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * ButtonScale)
                 .Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"));
-            library.m_OnVolumeEnabledMessages.Add(Wire.Message(sound, nameof(CSprite.UpdateResource), ImageNames.SoundOn));
-            library.m_OnVolumeDisabledMessages.Add(Wire.Message(sound, nameof(CSprite.UpdateResource), ImageNames.SoundOff));
+            ShowsSoundSwitch(library, sound);
             buttons.Add(sound);
 
             RowLabel(scene, root, "DrawLabel", TextKeys.SettingsDraw, DrawRowY);
-            buttons.Add(DrawToggle(scene, root, table.Rules));
+            buttons.AddRange(DrawSwitch(scene, root, table.Rules));
 
             RowLabel(scene, root, "CardBackLabel", TextKeys.SettingsCardBack, CardBackRowY);
+            var backs = new List<CSprite>();
+            var backChoice = new SceneObject(scene, "CardBackChoice");
+            backChoice.transform.SetParent(root, false);
+            var backMark = backChoice.AddComponent<ChoiceMark>(m =>
+            {
+                m.m_PlayerPrefVar = PreferenceKeys.CardReverseId;
+                m.m_Default = 0;
+                m.m_Offset = new Vector3(CardWidth * 0.8f * 0.5f - 6f, -CardHeight * 0.8f * 0.5f + 6f, -1f);
+            });
             for (int i = 0; i < ImageNames.CardBacks.Length; i++)
             {
                 string id = i.ToString(CultureInfo.InvariantCulture);
                 float x = ControlX + (i - 0.5f) * CardBackSpacing;
-                buttons.Add(Sprites.Add(scene, root, "CardBack" + id, ImageNames.CardBacks[i], new Vector3(x, CardBackRowY, -1f),
+                var back = Sprites.Add(scene, root, "CardBack" + id, ImageNames.CardBacks[i], new Vector3(x, CardBackRowY, -1f),
                         s => s.m_Transforms.m_ScaleOverride = CardArtScale * 0.8f)
                     .Button(ButtonType.Single, ClickSound, ClickVolume,
-                        Wire.Message(table.Manager, nameof(CCardManager.UpdateCardReverse), id)));
+                        Wire.Message(table.Manager, nameof(CCardManager.UpdateCardReverse), id),
+                        Wire.Message(backMark, nameof(ChoiceMark.Refresh)));
+                backs.Add(back);
+                buttons.Add(back);
             }
+            backMark.m_Choices = backs;
+            backMark.m_Mark = ChosenMark(scene, root, "CardBackMark").transform;
 
             RowLabel(scene, root, "FeltLabel", TextKeys.SettingsFelt, FeltRowY);
+            var felts = new List<CSprite>();
+            var feltMark = new SceneObject(scene, "FeltChoice");
+            feltMark.transform.SetParent(root, false);
+            var feltChoice = feltMark.AddComponent<ChoiceMark>(m =>
+            {
+                m.m_PlayerPrefVar = PreferenceKeys.FeltColourId;
+                m.m_Default = DefaultFelt;
+                m.m_Offset = new Vector3(SwatchSize.X * 0.5f - 6f, -SwatchSize.Y * 0.5f + 6f, -1f);
+            });
             for (int i = 0; i < ImageNames.Felts.Length; i++)
             {
                 string id = i.ToString(CultureInfo.InvariantCulture);
                 float x = ControlX + (i - (ImageNames.Felts.Length - 1) * 0.5f) * SwatchSpacing;
-                buttons.Add(Sprites.Add(scene, root, "FeltSwatch" + id, ImageNames.Felts[i], new Vector3(x, FeltRowY, -1f), s => s.Sized(SwatchSize))
-                    .Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
+                var felt = Sprites.Add(scene, root, "FeltSwatch" + id, ImageNames.Felts[i], new Vector3(x, FeltRowY, -1f), s => s.Sized(SwatchSize))
+                    .Button(ButtonType.Single, ClickSound, ClickVolume,
+                        Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id),
+                        Wire.Message(feltChoice, nameof(ChoiceMark.Refresh)));
+                felts.Add(felt);
+                buttons.Add(felt);
             }
-
-            RowLabel(scene, root, "DoubleTapLabel", TextKeys.SettingsDoubleClick, DoubleTapRowY);
-            buttons.Add(DoubleTapSlider(scene, root));
+            feltChoice.m_Choices = felts;
+            feltChoice.m_Mark = ChosenMark(scene, root, "FeltMark").transform;
 
             buttons.Add(DialogButton(scene, root, "SettingsClose", TextKeys.CommonClose,
                 new Vector3(0f, -SettingsPanelSize.Y * 0.5f + 70f, -1f), context.Close));
         });
     }
 
-    /// <summary>
-    /// The draw switch: a track with a knob that slides to the "three" side or the "one" side, kept
-    /// under "cardsdealt" ("1" draws three) and told to the rules; a tap on the track switches it.
-    /// </summary>
-    private static CSprite DrawToggle(Engine.Scene scene, Transform root, CSolitaire rules)
+    /// <summary>A sound button shows the stored switch, when it is switched on and whenever the library turns sound on or off.</summary>
+    private static void ShowsSoundSwitch(CAudioLibrary library, CSprite button)
     {
-        var track = Sprites.Add(scene, root, "DrawTrack", ImageNames.ToggleTrackOn, new Vector3(ControlX, DrawRowY, -1f));
-        Sprites.Add(scene, root, "DrawOneIcon", ImageNames.DrawOneIcon, new Vector3(ControlX - 100f, DrawRowY, -1f),
-            s => s.m_ColourAndMaterial.m_Colour = DialogTextColour);
-        Sprites.Add(scene, root, "DrawThreeIcon", ImageNames.DrawThreeIcon, new Vector3(ControlX + 100f, DrawRowY, -1f),
-            s => s.m_ColourAndMaterial.m_Colour = DialogTextColour);
-        var off = Point(scene, root, "DrawOnePoint", new Vector3(ControlX - ToggleTravel, DrawRowY, -2f));
-        var on = Point(scene, root, "DrawThreePoint", new Vector3(ControlX + ToggleTravel, DrawRowY, -2f));
-        var knob = Sprites.Add(scene, root, "DrawKnob", ImageNames.ToggleKnob, new Vector3(ControlX + ToggleTravel, DrawRowY, -2f));
-        var toggle = track.sceneObject.AddComponent<CToggle>(t =>
+        var shows = button.sceneObject.AddComponent<StoredSwitchImage>(s =>
+        {
+            s.m_Sprite = button;
+            s.m_PlayerPrefVar = PreferenceKeys.AudioEnabled;
+            s.m_OnImage = ImageNames.SoundOn;
+            s.m_OffImage = ImageNames.SoundOff;
+        });
+        library.m_OnVolumeEnabledMessages.Add(Wire.Message(shows, nameof(StoredSwitchImage.Refresh)));
+        library.m_OnVolumeDisabledMessages.Add(Wire.Message(shows, nameof(StoredSwitchImage.Refresh)));
+    }
+
+    /// <summary>The tick on the chosen swatch; its row's mark puts it in place.</summary>
+    private static CSprite ChosenMark(Engine.Scene scene, Transform root, string name) =>
+        Sprites.Add(scene, root, name, ImageNames.ChosenMark, new Vector3(0f, 0f, -2f));
+
+    /// <summary>
+    /// The draw switch: a grey track of two segments, "1" and "3", and a green pill that slides under
+    /// the chosen one. A toggle keeps the choice under "cardsdealt" ("1" draws three) and tells the
+    /// rules; a tap on a segment chooses it. Under the switch a note says when the change waits for
+    /// the next deal. Returns the two segments, the switch's buttons.
+    /// </summary>
+    private static CSprite[] DrawSwitch(Engine.Scene scene, Transform root, CSolitaire rules)
+    {
+        float corner = DrawSwitchSize.Y * 0.5f - 2f;
+        Sprites.Add(scene, root, "DrawTrack", ImageNames.ToggleTrackOff, new Vector3(ControlX, DrawRowY, -1f),
+            s => s.Sized(DrawSwitchSize, corner));
+        var one = Point(scene, root, "DrawOnePoint", new Vector3(ControlX - DrawSegmentX, DrawRowY, -2f));
+        var three = Point(scene, root, "DrawThreePoint", new Vector3(ControlX + DrawSegmentX, DrawRowY, -2f));
+        var pill = Sprites.Add(scene, root, "DrawChosen", ImageNames.ToggleTrackOn, new Vector3(ControlX + DrawSegmentX, DrawRowY, -2f),
+            s => s.Sized(new Vector2(DrawSwitchSize.X * 0.5f, DrawSwitchSize.Y), corner));
+        var toggle = pill.sceneObject.AddComponent<CToggle>(t =>
         {
             t.m_PlayerPrefVar = PreferenceKeys.CardsDealt;
             t.m_State = CToggle._State.On;
-            t.m_OnPoint = on;
-            t.m_OffPoint = off;
-            t.m_Toggle = knob.sceneObject;
-            t.m_Speed = 6f;
-            t.m_OnToggleOnMesages = Wire.List(
-                Wire.Message(rules, nameof(CSolitaire.SetCardsToDraw), "3"),
-                Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
-            t.m_OnToggleOffMesages = Wire.List(
-                Wire.Message(rules, nameof(CSolitaire.SetCardsToDraw), "1"),
-                Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
+            t.m_OnPoint = three;
+            t.m_OffPoint = one;
+            t.m_Toggle = pill.sceneObject;
+            t.m_Speed = DrawSwitchSpeed;
+            t.m_OnToggleOnMesages = Wire.List(Wire.Message(rules, nameof(CSolitaire.SetCardsToDraw), "3"));
+            t.m_OnToggleOffMesages = Wire.List(Wire.Message(rules, nameof(CSolitaire.SetCardsToDraw), "1"));
         });
-        return track.Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(toggle, nameof(CToggle.Toggle)));
-    }
-
-    /// <summary>The double-tap slider: a track to tap or drag along and its disc; the value sets Game's double-tap time.</summary>
-    private static CSprite DoubleTapSlider(Engine.Scene scene, Transform root)
-    {
-        var slider = Point(scene, root, "DoubleTapSlider", new Vector3(ControlX, DoubleTapRowY, -1f)).transform;
-        var track = Sprites.Add(scene, slider, "DoubleTapTrack", ImageNames.SliderTrack, Vector3.Zero,
-            s => s.Sized(new Vector2(300f, 20f), 8f));
-        // The disc's offset is its place along the track, from the slider's centre.
-        var disc = Sprites.Add(scene, slider, "DoubleTapDisc", ImageNames.SliderDisc, new Vector3(0f, 0f, -1f),
-            s => s.m_Anchor = enums._ORIGIN.Inherited);
-        track.sceneObject.AddComponent<CSlider>(s =>
+        CSprite Segment(string name, string label, float x, bool onSide)
         {
-            s.m_PlayerPrefVar = PreferenceKeys.DoubleTap;
-            s.m_ActualValue = DefaultDoubleTap;
-            s.m_MinMaxValues = new Vector2(0f, 100f);
-            s.m_SliderPadding = new Vector2(10f, 24f);
-            s.m_ClickableGraphic = track;
-            s.m_GraphicSlider = disc;
+            // The segment's own image is never seen: it is the tap area over the track, its label on top.
+            var segment = Sprites.Add(scene, root, name, ImageNames.White, new Vector3(x, DrawRowY, -3f), s =>
+            {
+                s.Sized(new Vector2(DrawSwitchSize.X * 0.5f, DrawSwitchSize.Y));
+                s.m_ColourAndMaterial.m_Colour = new Color(1f, 1f, 1f, 0f);
+                s.m_ColourAndMaterial.m_MaxAlpha = 0f;
+            });
+            var side = segment.sceneObject.AddComponent<ToggleSide>(t =>
+            {
+                t.m_Toggle = toggle;
+                t.m_OnSide = onSide;
+            });
+            Texts.Add(scene, segment.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.7f)
+                .transform.localPosition = new Vector3(0f, 0f, -1f);
+            return segment.Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(side, nameof(ToggleSide.Choose)));
+        }
+        var segments = new[]
+        {
+            Segment("DrawOne", "1", ControlX - DrawSegmentX, onSide: false),
+            Segment("DrawThree", "3", ControlX + DrawSegmentX, onSide: true),
+        };
+
+        var note = Texts.Add(scene, root, "DrawNote", Texts.Label, TextKeys.SettingsNextGame, t =>
+        {
+            t.m_Colour = DialogValueColour;
+            t.m_Scale = HelpTextScale;
+        }).Placed(new Vector3(ControlX, DrawNoteY, -1f));
+        root.sceneObject.AddComponent<DrawChangeNote>(n =>
+        {
+            n.m_Rules = rules;
+            n.m_Note = note.sceneObject;
         });
-        return track;
+        return segments;
     }
 
     private static void RowLabel(Engine.Scene scene, Transform root, string name, string key, float y) =>

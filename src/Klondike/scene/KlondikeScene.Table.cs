@@ -51,6 +51,9 @@ public static partial class KlondikeScene
     /// <summary>A card's flight between two piles lasts this long.</summary>
     public const float FlightSeconds = 0.28f;
 
+    /// <summary>The deal sends a card out every this long: the 28 cards of the triangle are out in under two seconds.</summary>
+    public const float DealPauseSeconds = 0.05f;
+
     /// <summary>The pool of card visuals the card manager deals from.</summary>
     public const string CardPoolName = "card";
     public const int CardCount = 52;
@@ -141,6 +144,7 @@ public static partial class KlondikeScene
         parts.Manager = new SceneObject(scene, "CardManager").AddComponent<CCardManager>(m =>
         {
             m.m_PoolItemCardName = CardPoolName;
+            m.m_PauseBetweenDealtCardsTimer = DealPauseSeconds;
             m.m_FolderPrefix = "cards";
             m.m_DealFromObject = anchors[CSolitaire.StockHand];
             m.m_CardClicks = parts.CardClicks;

@@ -19,7 +19,7 @@ public static partial class KlondikeScene
 {
     public const float TitleFadeSeconds = 0.35f;
     public const float TitleDimmerAlpha = 0.85f;
-    public const float LogoY = 300f;
+    public const float LogoY = 145f;
     public static readonly Vector2 TitleButtonSize = new(320f, 84f);
     /// <summary>The title's buttons from the top: play, settings, statistics, help.</summary>
     public const float TitleButtonsY = -20f;
@@ -28,10 +28,11 @@ public static partial class KlondikeScene
     /// <summary>
     /// The title, and the splash that brings it up at once, fully drawn, as soon as the assets are
     /// in: until then the window shows the table's colour. Shown again later, the title fades in.
-    /// Its buttons alone hear taps until play starts a game.
+    /// Its buttons alone hear taps until play starts a game, and the header and the toolbar of play
+    /// (<paramref name="playChrome"/>) are hidden while it shows, so no button is seen that does nothing.
     /// </summary>
     private static SceneObject BuildTitle(Engine.Scene scene, Game game, CAssetBundleManager loader,
-        CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame)
+        CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame, SceneObject[] playChrome)
     {
         var title = new SceneObject(scene, "Title");
         title.transform.localPosition = new Vector3(0, 0, -70f);
@@ -51,6 +52,8 @@ public static partial class KlondikeScene
         var leave = Wire.List(
             Wire.Message(playClicks, nameof(CGenericClickList.Enable), "1"),
             Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "off"));
+        leave.AddRange(playChrome.Select(Wire.SwitchOn));
+        var hideChrome = playChrome.Select(Wire.SwitchOff).ToList();
         var buttons = new List<CSprite>
         {
             TitleButton(scene, root, "PlayButton", TextKeys.TitlePlay, 0, ImageNames.GreenButton, leave.Concat(newGame).ToArray()),
@@ -69,6 +72,7 @@ public static partial class KlondikeScene
             t.m_OnEnableMessages = Wire.List(
                 Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"),
                 Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "on"));
+            t.m_OnEnableMessages.AddRange(hideChrome);
         });
         title.SetActive(false);
 
@@ -77,6 +81,7 @@ public static partial class KlondikeScene
         {
             s.m_MinimumTimer = 0f;
             s.m_OnInitialiseMessages = Wire.List(Wire.Message(playClicks, nameof(CGenericClickList.Enable), "0"));
+            s.m_OnInitialiseMessages.AddRange(hideChrome);
             s.m_OnFinishedMessages = Wire.List(
                 Wire.SwitchOn(title),
                 Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "instanton"));

@@ -132,7 +132,10 @@ public static partial class KlondikeScene
             m.m_SolitaireComp = table.Rules;
         });
         var newGame = NewGameMessages(table, header, library);
-        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, newGame);
+        // The header's own object stays on: it hears the dialogs' "Paused" on the title too.
+        var playChrome = headerIcons.Select(i => i.sceneObject).Concat(headerLabels.Select(l => l.sceneObject))
+            .Append(buttons.Menu.transform.parent.sceneObject).ToArray();
+        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, newGame, playChrome);
         var toTitle = Wire.List(
             Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
             Wire.Message(header, nameof(CUI.ResetUI)),
@@ -290,8 +293,8 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// Buttons pinned to the screen: menu and settings in the top corners, and along the bottom a
-    /// nine-sliced toolbar with new game, undo, redo, statistics, help and the sound switch, which the library's
-    /// on and off lists keep showing the stored state. The caller wires what most of them send.
+    /// nine-sliced toolbar with new game, undo, redo, statistics, help and the sound switch, which
+    /// shows the stored state. The caller wires what most of them send.
     /// </summary>
     private static ScreenButtons BuildScreenButtons(Engine.Scene scene, CAudioLibrary library)
     {
@@ -331,8 +334,7 @@ public static partial class KlondikeScene
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(HelpButtonX, middle));
         buttons.Sound = Button("SoundButton", ImageNames.SoundOn, Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(SoundButtonX, middle));
-        library.m_OnVolumeEnabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), ImageNames.SoundOn));
-        library.m_OnVolumeDisabledMessages = Wire.List(Wire.Message(buttons.Sound, nameof(CSprite.UpdateResource), ImageNames.SoundOff));
+        ShowsSoundSwitch(library, buttons.Sound);
         return buttons;
     }
 }

@@ -28,9 +28,9 @@ public static class TextKeys
     public const string QuitGameTitle = "@quitgame.title";
 
     public const string SettingsCardBack = "@settings.cardback";
-    public const string SettingsDoubleClick = "@settings.doubleclick";
     public const string SettingsDraw = "@settings.draw";
     public const string SettingsFelt = "@settings.felt";
+    public const string SettingsNextGame = "@settings.nextgame";
     public const string SettingsSound = "@settings.sound";
     public const string SettingsTitle = "@settings.title";
 

@@ -151,6 +151,23 @@ public sealed class LoggingTests : IDisposable
     }
 
     [Fact]
+    public void A_view_that_starts_hidden_shows_the_lines_logged_after_F1()
+    {
+        StartGame(configure: g => g.m_LogSettings.m_OnScreen = false);
+        Util.Log(null, "while hidden", null, General);
+        Host.Frame();
+        Assert.Empty(DrawnLines());
+
+        Host.SetKey(KeyCode.F1, true);
+        Host.Frame();
+        Host.SetKey(KeyCode.F1, false);
+        Util.Log(null, "after F1", null, General);
+        Host.Frame();
+
+        Assert.Equal("[ General ] after F1", Assert.Single(DrawnLines()));
+    }
+
+    [Fact]
     public void End_on_an_empty_log_keeps_the_view_at_the_first_line()
     {
         StartGame();

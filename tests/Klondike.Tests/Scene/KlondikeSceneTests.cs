@@ -82,7 +82,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void The_header_shows_the_cleared_time_and_moves_once_the_preferences_are_in()
     {
         RunUntilAtlasesLoaded();
-        m_Host.RunSeconds(0.5f);
+        RunUntilDealt();
 
         Assert.Same(Find("Header").GetComponent<CUI>(), CUI.Instance);
         Assert.Equal(CUI.ClearedTime, Find("GameTime").GetComponent<CBaseBitmapFont>().m_DefaultText);
@@ -210,7 +210,7 @@ public sealed class KlondikeSceneTests : IDisposable
     [InlineData(450, 1000)]    // taller than the design
     public void Pinned_buttons_keep_to_their_corners_and_edge_when_the_window_is_resized(int width, int height)
     {
-        RunUntilAtlasesLoaded();
+        RunUntilDealt();
         m_Host.Runtime.SetScreenSize(width, height);
         m_Host.Frames(3, 0.02f);
 

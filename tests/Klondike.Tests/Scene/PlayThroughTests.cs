@@ -19,6 +19,7 @@ public sealed class PlayThroughTests
         using var table = new SceneTable(waitForDeal: false);
         int dealt = 0, mostAtOnce = 0;
         bool sawOneInFlight = false;
+        float started = Time.time;
         Assert.True(table.Host.RunUntil(() =>
         {
             int now = 0;
@@ -28,6 +29,7 @@ public sealed class PlayThroughTests
             sawOneInFlight |= table.AnyFlying() && table.Dealing;
             return table.Manager.m_State == CCardManager._State.Waiting && !table.AnyFlying();
         }, TimeSpan.FromSeconds(20)));
+        Assert.True(Time.time - started <= 2f, $"the deal took {Time.time - started:0.00} s of game time");
         table.Host.Frames(2);
         Assert.Equal(1, mostAtOnce);
         Assert.True(sawOneInFlight, "no card was seen flying to its column");
@@ -320,7 +322,7 @@ public sealed class SettingsAndStatsTests
                 Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
                 Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
                 table.Host.RunSeconds(1.1f);
-                table.TapButton("DrawTrack");
+                table.TapButton("DrawOne");
                 Assert.Equal(1, table.Rules.m_CardsToDraw);
                 table.TapButton("CardBack1");
                 table.Host.RunSeconds(0.5f);
@@ -456,6 +458,33 @@ public sealed class TitleTests
                 part + " is not drawn opaque");
         Assert.InRange(framesAfterAtlases, 0, 2);   // no fade or pause between the assets and the title
         Assert.Single(host.Log.Lines, l => l.Message.Contains("Title shown"));
+    }
+
+    private static readonly string[] s_PlayChrome = { "MenuButton", "SettingsButton", "Toolbar", "NewGameButton", "SoundButton", "GameTime", "Moves", "ClockIcon" };
+
+    [Fact]
+    public void The_header_and_toolbar_are_hidden_while_the_title_shows_and_come_back_for_play()
+    {
+        using var table = new SceneTable(waitForDeal: false);
+        table.RunUntilSettled();
+        Assert.All(s_PlayChrome, name => Assert.True(table.Find(name).activeInHierarchy, name + " is hidden during play"));
+
+        table.TapButton("MenuButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.MenuDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("TitleChoice");
+        table.Host.RunSeconds(0.5f);
+        Assert.All(s_PlayChrome, name => Assert.False(table.Find(name).activeInHierarchy, name + " shows behind the title"));
+
+        // The logo lies clear of the pile outlines and of the buttons under it.
+        var logo = table.Find("TitleLogo").GetComponent<MeshRenderer>().bounds;
+        var column = table.Find("Column0Pile").GetComponent<MeshRenderer>().bounds;
+        var play = table.Find("PlayButton").GetComponent<MeshRenderer>().bounds;
+        Assert.True(logo.max.Y < column.min.Y, $"the logo reaches {logo.max.Y:0}, the column outlines come down to {column.min.Y:0}");
+        Assert.True(logo.min.Y > play.max.Y, "the logo runs into the play button");
+
+        table.TapButton("PlayButton");
+        table.RunUntilSettled();
+        Assert.All(s_PlayChrome, name => Assert.True(table.Find(name).activeInHierarchy, name + " stayed hidden after play"));
     }
 
     /// <summary>Vertices of the draw list on the box's front face (its nearest z) and inside it, at full alpha.</summary>

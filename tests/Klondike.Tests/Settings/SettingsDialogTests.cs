@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using kestrel.UI.Quad;
+using Klondike.Scene;
+using Klondike.Core;
+using Klondike.Atlas;
+using Klondike.Tests.Scene;
+
+namespace Klondike.Tests.Settings;
+
+/// <summary>The settings dialog shows the stored state after each way of changing it, and the draw waits for the next deal once play has begun.</summary>
+public sealed class SettingsDialogTests
+{
+    private static string Image(SceneTable table, string name) => table.Find(name).GetComponent<CSprite>().m_Misc.m_Filename;
+
+    private static void OpenSettings(SceneTable table)
+    {
+        table.TapButton("SettingsButton");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
+        table.Host.RunSeconds(1.1f);
+    }
+
+    [Fact]
+    public void Sound_switched_off_on_the_toolbar_shows_off_in_the_settings_and_switching_it_there_shows_on_in_both()
+    {
+        using var table = new SceneTable();
+        table.TapButton("SoundButton");
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.AudioEnabled));
+        Assert.Equal(ImageNames.SoundOff, Image(table, "SoundButton"));
+
+        OpenSettings(table);
+        Assert.Equal(ImageNames.SoundOff, Image(table, "SettingsSound"));
+
+        table.TapButton("SettingsSound");
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.AudioEnabled));
+        Assert.Equal(ImageNames.SoundOn, Image(table, "SettingsSound"));
+        table.TapDialogButton("SettingsClose");
+        Assert.Equal(ImageNames.SoundOn, Image(table, "SoundButton"));
+    }
+
+    [Fact]
+    public void The_chosen_card_back_and_felt_carry_the_mark_from_the_store_and_after_a_tap()
+    {
+        using var table = new SceneTable();
+        Preferences.SetString(PreferenceKeys.CardReverseId, "1");
+        OpenSettings(table);
+        Vector3 Mark(string name) => table.Find(name).transform.localPosition;
+        Vector3 At(string name) => table.Find(name).transform.localPosition;
+        Assert.True(Mark("CardBackMark").X > At("CardBack1").X && Mark("CardBackMark").X < At("CardBack1").X + KlondikeScene.CardBackSpacing * 0.5f);
+        Assert.True(Mark("FeltMark").X > At("FeltSwatch" + KlondikeScene.DefaultFelt).X
+                    && Mark("FeltMark").X < At("FeltSwatch" + KlondikeScene.DefaultFelt).X + KlondikeScene.SwatchSpacing * 0.5f);
+
+        table.TapButton("CardBack0");
+        table.TapButton("FeltSwatch4");
+        Assert.True(Mark("CardBackMark").X < At("CardBack1").X, "the card back mark stayed on the old back");
+        Assert.True(Mark("FeltMark").X > At("FeltSwatch4").X, "the felt mark stayed on the old felt");
+        Assert.Equal("4", Preferences.GetString(PreferenceKeys.FeltColourId));
+    }
+
+    [Fact]
+    public void A_tap_on_the_chosen_draw_segment_keeps_it_and_a_tap_on_the_other_switches_before_any_card_moved()
+    {
+        using var table = new SceneTable();
+        OpenSettings(table);
+        Assert.Equal(3, table.Rules.m_CardsToDraw);
+
+        table.TapButton("DrawThree");
+        table.Host.RunSeconds(0.5f);
+        Assert.Equal(3, table.Rules.m_CardsToDraw);
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.CardsDealt));
+
+        table.TapButton("DrawOne");
+        table.Host.RunSeconds(0.5f);
+        Assert.Equal(1, table.Rules.m_CardsToDraw);   // nothing had moved: the game on the table draws one at once
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.CardsDealt));
+        Assert.False(table.Find("DrawNote").activeSelf);
+        Assert.True(table.Find("DrawChosen").transform.localPosition.X < table.Find("DrawOne").transform.localPosition.X + 1f);
+    }
+
+    [Fact]
+    public void Once_a_card_has_moved_a_changed_draw_waits_for_the_next_deal_and_says_so()
+    {
+        using var table = new SceneTable();
+        table.TapStock();
+        Assert.Equal(3, table.Waste.m_Cards.Count);
+        OpenSettings(table);
+
+        table.TapButton("DrawOne");
+        table.Host.RunSeconds(0.5f);
+        Assert.Equal(3, table.Rules.m_CardsToDraw);
+        Assert.True(table.Find("DrawNote").activeInHierarchy, "no note that the change waits for the next game");
+
+        table.TapButton("DrawThree");
+        table.Host.RunSeconds(0.5f);
+        Assert.False(table.Find("DrawNote").activeSelf);   // back to the game's own draw: nothing waits
+
+        table.TapButton("DrawOne");
+        table.TapDialogButton("SettingsClose");
+        table.TapStock();
+        Assert.Equal(6, table.Waste.m_Cards.Count);   // this game still draws three
+        table.TapButton("NewGameButton");
+        table.RunUntilSettled();
+        Assert.Equal(1, table.Rules.m_CardsToDraw);
+        table.TapStock();
+        Assert.Single(table.Waste.m_Cards);
+    }
+}
