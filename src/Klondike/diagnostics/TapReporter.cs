@@ -8,7 +8,8 @@ namespace Klondike.Diagnostics;
 
 /// <summary>
 /// Hears the generic click pass and logs where each new tap landed: its screen and world points and
-/// the front-most quad of the table under it (a pile outline, say), once that frame is on screen.
+/// the front-most card under it by its visual's name ("Card_Hearts_Four"), or else the front-most
+/// quad of the table (a pile outline, say), once that frame is on screen.
 /// Then it watches the frames that follow and logs the first one presented in which a card is drawn
 /// somewhere else than in the frame before the tap, read from the vertices that frame submitted:
 /// "Tap shown: … moved N px in frame F of the tap", frame 1 being the one that took in the press.
@@ -41,9 +42,9 @@ public sealed class TapReporter : Component
         if (touch == null || touch.m_PrevState != CGame_Controller._STATE.Pressing) return;
         var screen = controller.ClickedPosition[0];
         var world = controller.ConvertedPos[0];
-        var hit = FrontMostUnder(world);
+        var hit = FrontMostCardUnder(world)?.name ?? FrontMostUnder(world)?.name ?? "nothing";
         var line = string.Format(CultureInfo.InvariantCulture, "Tap at screen ({0:0}, {1:0}), world ({2:0.0}, {3:0.0}) on {4}",
-            screen.X, screen.Y, world.X, world.Y, hit?.name ?? "nothing");
+            screen.X, screen.Y, world.X, world.Y, hit);
         // Written once the frame that took in the press is on screen, so its time stamp measures the
         // delay from the click to the screen.
         Runtime.Current.AfterPresent(() => Util.Log(this, line, sceneObject, Logging._LogType.Game));
@@ -144,6 +145,31 @@ public sealed class TapReporter : Component
         return cameras != null && cameras.Count > 0 ? cameras[0] : null;
     }
 
+    /// <summary>The visual of the front-most card whose blank lies under the point, or null.</summary>
+    private static SceneObject FrontMostCardUnder(Vector3 world)
+    {
+        var manager = CCardManager.Instance;
+        if (manager == null) return null;
+        SceneObject best = null;
+        float bestZ = float.PositiveInfinity;
+        for (int h = 0; h < manager.m_Players.Count; h++)
+        {
+            var cards = manager.m_Players[h]?.m_Cards;
+            if (cards == null) continue;
+            for (int i = 0; i < cards.Count; i++)
+            {
+                var blank = cards[i].m_CardComp?.m_Background?.sceneObject;
+                if (blank == null || !blank.activeInHierarchy || !IsUnder(world, blank)) continue;
+                float z = blank.transform.position.Z;
+                if (z >= bestZ) continue;
+                bestZ = z;
+                best = cards[i].m_CardObject;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The front-most of the table's own quads under the point (a pile outline, say), the felt aside.</summary>
     private SceneObject FrontMostUnder(Vector3 world)
     {
         if (m_Table == null) return null;

@@ -121,5 +121,22 @@ public sealed class TapResponseTests
         table.TapWorld(new Vector3(0f, -300f, 0f));
         table.Host.Frames(TapReporter.WatchedFrames + 5);
         Assert.DoesNotContain(table.Host.Log.Messages, m => m.Contains(TapReporter.ShownLine, StringComparison.Ordinal));
+        Assert.Contains(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal) && m.EndsWith(" on nothing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_tap_reporter_names_the_card_a_tap_lands_on_and_the_pile_outline_under_an_empty_stock()
+    {
+        using var table = new SceneTable();
+        var top = table.Hand(6).TopCard;
+        table.Host.Log.Clear();
+        table.Tap(top);
+        table.Host.Frames(2);
+        Assert.Contains(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal) && m.EndsWith(" on " + top.VisualName, StringComparison.Ordinal));
+
+        while (table.Stock.m_Cards.Count > 0) table.TapStock();
+        table.Host.Log.Clear();
+        table.TapStock();
+        Assert.Contains(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal) && m.EndsWith(" on StockPile", StringComparison.Ordinal));
     }
 }
