@@ -145,28 +145,27 @@ public sealed class TapReporter : Component
         return cameras != null && cameras.Count > 0 ? cameras[0] : null;
     }
 
-    /// <summary>The visual of the front-most card whose blank lies under the point, or null.</summary>
+    /// <summary>
+    /// The visual of the card that takes a tap at the point, found as the cards hear taps: each hand
+    /// from its top card down. The stock's cards are passed over: the rules ignore taps on them and
+    /// the stock's outline under them takes the tap.
+    /// </summary>
     private static SceneObject FrontMostCardUnder(Vector3 world)
     {
         var manager = CCardManager.Instance;
         if (manager == null) return null;
-        SceneObject best = null;
-        float bestZ = float.PositiveInfinity;
         for (int h = 0; h < manager.m_Players.Count; h++)
         {
+            if (h == CSolitaire.StockHand) continue;
             var cards = manager.m_Players[h]?.m_Cards;
             if (cards == null) continue;
-            for (int i = 0; i < cards.Count; i++)
+            for (int i = cards.Count - 1; i >= 0; i--)
             {
                 var blank = cards[i].m_CardComp?.m_Background?.sceneObject;
-                if (blank == null || !blank.activeInHierarchy || !IsUnder(world, blank)) continue;
-                float z = blank.transform.position.Z;
-                if (z >= bestZ) continue;
-                bestZ = z;
-                best = cards[i].m_CardObject;
+                if (blank != null && blank.activeInHierarchy && IsUnder(world, blank)) return cards[i].m_CardObject;
             }
         }
-        return best;
+        return null;
     }
 
     /// <summary>The front-most of the table's own quads under the point (a pile outline, say), the felt aside.</summary>

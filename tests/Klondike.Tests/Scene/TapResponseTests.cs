@@ -125,16 +125,16 @@ public sealed class TapResponseTests
     }
 
     [Fact]
-    public void The_tap_reporter_names_the_card_a_tap_lands_on_and_the_pile_outline_under_an_empty_stock()
+    public void The_tap_reporter_names_the_card_a_tap_lands_on_and_the_stocks_outline_for_a_draw()
     {
         using var table = new SceneTable();
         var top = table.Hand(6).TopCard;
         table.Host.Log.Clear();
         table.Tap(top);
         table.Host.Frames(2);
-        Assert.Contains(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal) && m.EndsWith(" on " + top.VisualName, StringComparison.Ordinal));
+        var tap = Assert.Single(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal));
+        Assert.EndsWith(" on " + top.VisualName, tap);
 
-        while (table.Stock.m_Cards.Count > 0) table.TapStock();
         table.Host.Log.Clear();
         table.TapStock();
         Assert.Contains(table.Host.Log.Messages, m => m.Contains("Tap at screen", StringComparison.Ordinal) && m.EndsWith(" on StockPile", StringComparison.Ordinal));
