@@ -7,8 +7,8 @@ using Klondike.Device;
 namespace Klondike.Scene;
 
 /// <summary>
-/// The device services: the play-money bank, the daily streak with its welcome, the rumble, and
-/// the dialogs that belong to them.
+/// The device services: the play-money bank, the daily streak with its welcome, the rumble, the
+/// connection probe, and the dialogs that belong to them.
 /// Coins are a keepsake of loyalty: the daily welcome hands them out and shows the purse; nothing
 /// in the game is sold for them, so every felt and card back stays free to every player.
 /// </summary>
@@ -43,7 +43,14 @@ public static partial class KlondikeScene
         var bank = BuildBank(context.Scene);
         AddDailyWelcome(context, bank);
         BuildVibration(context);
+        new SceneObject(context.Scene, "NetworkTest").AddComponent<CNetworkTest>(n => n.m_ProbeAddress = ProbeAddress);
     }
+
+    /// <summary>
+    /// The game's own host that the connection probe asks over https. The game has none yet, so
+    /// the probe is off and the system's own verdict on the connection is used.
+    /// </summary>
+    public const string ProbeAddress = "";
 
     /// <summary>The rumble and the dialogs that set it off as they open.</summary>
     private static void BuildVibration(DialogContext context)
