@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Reads RIFF WAVE files: integer PCM of 8, 16 or 24 bits and 32-bit float, mono or stereo (also in
 /// the extensible header). Everything becomes 16-bit samples. A data chunk that claims more bytes
-/// than the file holds is read as far as it goes, as writers that stream leave the size unset.
+/// than the file holds is read as far as it goes, with a warning: a file cut short, or written by
+/// a writer that streams and leaves the size unset.
 /// </summary>
 public static class WavDecoder
 {
@@ -52,6 +53,8 @@ public static class WavDecoder
             {
                 if (!haveFormat) throw new AudioDecodeException($"{source}: the data chunk comes before the format chunk.");
                 int length = (int)Math.Min(size, (uint)available);
+                if (size > available)
+                    PlatformLog.Warning($"{source}: the data chunk claims {size} bytes, the file holds {available}; it plays as far as it goes.");
                 return Convert(file.Slice(body, length), name, source, format, channels, rate, bits, blockAlign);
             }
             long next = (long)body + size + (size & 1);   // chunks are padded to even sizes

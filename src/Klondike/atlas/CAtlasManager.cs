@@ -49,6 +49,9 @@ namespace vellum
         public List<CAtlasSheetData> m_MaterialData = new();
         public List<string> m_SheetFilename = new();
         public List<string> m_Filenames = new();
+        // The image names of the atlas being loaded, and those it lists more than once.
+        private readonly HashSet<string> m_AtlasNames = new(StringComparer.Ordinal);
+        private readonly List<string> m_Duplicates = new();
         public bool m_LoadingFromBundle;
         /// <summary>Names of the description files the last load skipped as malformed.</summary>
         public List<string> m_FailedAtlases = new();
@@ -142,9 +145,15 @@ namespace vellum
                 entry.m_TotalImages = 0;
                 if (entry.m_AtlasData == null) continue;
                 int images = m_ImageData.Count, names = m_Filenames.Count, sheets = m_MaterialData.Count, paths = m_SheetFilename.Count;
+                m_AtlasNames.Clear();
+                m_Duplicates.Clear();
                 try
                 {
                     Load(entry.m_AtlasData, entry.m_BaseFolder, true, m_LoadData, entry);
+                    if (m_Duplicates.Count > 0)
+                        Util.Log(this, "[ Duplicate Images ] " + (entry.m_AtlasData.filePath ?? entry.m_AtlasData.name) + " lists " +
+                            string.Join(", ", m_Duplicates.Select(n => "\"" + n + "\"")) + " more than once; the first of each is kept.",
+                            sceneObject, Logging._LogType.Warning);
                 }
                 catch (Exception e) when (e is XmlException or FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
                 {
@@ -279,6 +288,11 @@ namespace vellum
                     throw new FormatException($"image entry {m_ImageData.Count} (\"{child.Attributes[6].Value}\") has a number that is not finite or beyond {MaxSheetPixels}");
                 meta.m_UV = new Vector4(uv.X, 1f - uv.W, uv.Z, 1f - uv.Y);
                 var image = new CImageData { m_Filename = child.Attributes[6].Value.TrimStart('/'), m_MetaData = meta, m_SheetData = _sheet };
+                if (!m_AtlasNames.Add(image.m_Filename))
+                {
+                    if (!m_Duplicates.Contains(image.m_Filename)) m_Duplicates.Add(image.m_Filename);
+                    continue;
+                }
                 m_ImageData.Add(image);
                 m_Filenames.Add(image.m_Filename);
             }

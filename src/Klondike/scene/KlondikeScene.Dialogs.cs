@@ -30,6 +30,14 @@ public static partial class KlondikeScene
     public static readonly Vector2 HelpPanelSize = new(690f, 1180f);
     public const float DialogSliceCorner = 24f;
     public static readonly Vector2 DialogButtonSize = new(240f, 76f);
+    /// <summary>Room a label leaves between its text and its button's or panel's edges, both sides together.</summary>
+    public const float LabelMargin = 40f;
+    /// <summary>Lines a dialog's message has room for above its buttons.</summary>
+    public const int DialogTextLines = 5;
+    /// <summary>Lines one section of the help has room for.</summary>
+    public const int HelpTextLines = 10;
+    /// <summary>How wide a result line's label may be, left of the middle.</summary>
+    public const float ResultLabelWidth = 300f;
     public const float DialogButtonSpacing = 130f;
     /// <summary>Height of the small dialogs' button row below the panel's middle.</summary>
     public const float MenuButtonsY = -95f;
@@ -130,13 +138,12 @@ public static partial class KlondikeScene
                     {
                         t.m_Colour = DialogValueColour;
                         t.m_Scale = Texts.ArtScale * 0.6f;
-                    }));
+                    }).OneLine(width));
                     stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, TextKeys.HelpRules(i), t =>
                     {
                         t.m_Colour = DialogTextColour;
                         t.m_Scale = HelpTextScale;
-                        t.m_MaxWordWrapWidth = width;
-                    }));
+                    }).Wrapped(width, HelpTextLines));
                 }
                 return page;
             }
@@ -184,7 +191,7 @@ public static partial class KlondikeScene
         {
             t.m_Colour = DialogTextColour;
             t.m_Scale = Texts.ArtScale * 0.8f;
-        }).transform.localPosition = new Vector3(0, panelSize.Y * 0.5f - 60f, -1f);
+        }).OneLine(panelSize.X - 2 * LabelMargin).transform.localPosition = new Vector3(0, panelSize.Y * 0.5f - 60f, -1f);
 
         var buttons = new List<CSprite>();
         content(root, buttons);
@@ -253,11 +260,8 @@ public static partial class KlondikeScene
     }
 
     private static CBaseBitmapFont DialogText(Engine.Scene scene, Transform parent, string name, string text, Vector2 position, float width) =>
-        Texts.Add(scene, parent, name, Texts.Body, text, t =>
-        {
-            t.m_Colour = DialogTextColour;
-            t.m_MaxWordWrapWidth = width;
-        }).Placed(new Vector3(position, -1f));
+        Texts.Add(scene, parent, name, Texts.Body, text, t => t.m_Colour = DialogTextColour)
+            .Wrapped(width, DialogTextLines).Placed(new Vector3(position, -1f));
 
     /// <summary>
     /// A result line: its label on the left half, the value (returned) on the right. The values lie a
@@ -270,7 +274,7 @@ public static partial class KlondikeScene
         {
             t.m_Colour = DialogTextColour;
             t.m_Alignment = CBaseBitmapFont._Alignment.RIGHT;
-        }).Placed(new Vector3(20f, y, -1f));
+        }).OneLine(ResultLabelWidth).Placed(new Vector3(20f, y, -1f));
         return Texts.Add(scene, parent, name + "Value", Texts.Bold, "", t =>
         {
             t.m_Colour = DialogValueColour;
@@ -285,7 +289,7 @@ public static partial class KlondikeScene
         var button = Sprites.Add(scene, parent, name, ImageNames.BlueButton, position, s => s.Sized(DialogButtonSize, 20f))
             .Button(ButtonType.Single, ClickSound, ClickVolume, onClick);
         Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.7f)
-            .transform.localPosition = new Vector3(0, 0, -1f);
+            .OneLine(DialogButtonSize.X - LabelMargin).transform.localPosition = new Vector3(0, 0, -1f);
         return button;
     }
 

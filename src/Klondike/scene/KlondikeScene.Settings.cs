@@ -31,6 +31,8 @@ public static partial class KlondikeScene
     public const float FeltRowY = -220f;
     public const float RowLabelX = -280f;
     public const float ControlX = 120f;
+    /// <summary>How wide a row's label may be before the row's control.</summary>
+    public const float RowLabelWidth = 280f;
     public static readonly Vector2 SwatchSize = new(56f, 84f);
     public const float SwatchSpacing = 66f;
     public const float CardBackSpacing = 90f;
@@ -194,7 +196,7 @@ public static partial class KlondikeScene
         {
             t.m_Colour = DialogTextColour;
             t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
-        }).Placed(new Vector3(RowLabelX, y, -1f));
+        }).OneLine(RowLabelWidth).Placed(new Vector3(RowLabelX, y, -1f));
 
     /// <summary>The statistics dialog: games played, won and lost, the win rate and the best values, filled as it opens.</summary>
     private static void AddStatsDialog(DialogContext context)

@@ -111,7 +111,7 @@ public static partial class KlondikeScene
                 s => s.Sized(TitleButtonSize, 24f))
             .Button(ButtonType.Single, ClickSound, ClickVolume, onClick);
         Texts.Add(scene, button.transform, name + "Label", Texts.Bold, label, t => t.m_Scale = Texts.ArtScale * 0.8f)
-            .transform.localPosition = new Vector3(0, 0, -1f);
+            .OneLine(TitleButtonSize.X - LabelMargin).transform.localPosition = new Vector3(0, 0, -1f);
         return button;
     }
 }

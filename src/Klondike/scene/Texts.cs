@@ -59,6 +59,22 @@ public static class Texts
         });
     }
 
+    /// <summary>One line of room this wide: a longer text is cut with "...".</summary>
+    public static CBaseBitmapFont OneLine(this CBaseBitmapFont text, float width)
+    {
+        text.m_MaxWidth = width;
+        text.m_MaxLines = 1;
+        return text;
+    }
+
+    /// <summary>Wraps at the width into at most this many lines; the rest is cut with "...".</summary>
+    public static CBaseBitmapFont Wrapped(this CBaseBitmapFont text, float width, int lines)
+    {
+        text.m_MaxWordWrapWidth = width;
+        text.m_MaxLines = lines;
+        return text;
+    }
+
     /// <summary>Pins the text to a screen edge or corner; offsets follow the anchor's own sign rules.</summary>
     public static CBaseBitmapFont Anchored(this CBaseBitmapFont text, enums._ORIGIN anchor, Vector2 offset)
     {

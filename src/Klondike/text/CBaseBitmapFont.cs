@@ -7,8 +7,9 @@ namespace kestrel.UI.Font
     /// <summary>
     /// A text drawn from a bitmap font: one quad per character on the own object, laid out in lines
     /// with alignment, word wrap at a width, forced breaks at "|", fixed-width cells, colour tags
-    /// ("[#r,g,b#]" colours the letters after it) and shrink-to-fit. A text that starts with "@"
-    /// names a key of the string table and waits for the table before its first build. Screens
+    /// ("[#r,g,b#]" colours the letters after it; a tag that does not parse is dropped), shrink-to-fit
+    /// and a room of a number of lines, past which the text is cut with "...". A text that starts
+    /// with "@" names a key of the string table and waits for the table before its first build. Screens
     /// change the text with "SetText"; an unchanged text is left alone.
     /// </summary>
     public class CBaseBitmapFont : Component
@@ -36,6 +37,7 @@ namespace kestrel.UI.Font
         public const char KeyMark = '@';
         public const char LineBreak = '|';
         public const string FailedStringText = "Failed String: ";
+        public const string Ellipsis = "...";
         /// <summary>How much each shrink-to-fit step takes off the scale.</summary>
         public const float ScaleToFitStep = 0.015f;
         private const int MaxLayoutSteps = 500;
@@ -51,6 +53,12 @@ namespace kestrel.UI.Font
         public float m_Scale = 1f;
         public float m_ScaleX = 1f;
         public float m_MaxWordWrapWidth;
+        /// <summary>How many lines the text's room holds (0: any number); lines past it are dropped and the
+        /// last one kept ends in "...".</summary>
+        public int m_MaxLines;
+        /// <summary>How wide the text's room is, as drawn (0: any width); a line wider than it is cut to
+        /// fit with "..." at its end.</summary>
+        public float m_MaxWidth;
         public float m_ZOrder;
         public string m_SortingLayer = "Default";
         public Color m_Colour = new(1f, 1f, 1f, 1f);
@@ -86,6 +94,8 @@ namespace kestrel.UI.Font
         [RuntimeState] private List<int> m_LineStarts;
         // The index in the laid-out text of each quad's character, for the colour tags.
         [RuntimeState] private int[] m_SourceIndex;
+        // Every closed tag of the text, in order, malformed ones too: all are taken out of the text.
+        [RuntimeState] private List<CColourPositionID> m_ClosedTags;
         private bool m_Fitting;
 
         public bool IsIntialised => m_FreshInstall <= 0;
@@ -122,7 +132,7 @@ namespace kestrel.UI.Font
             {
                 var strings = CLocalization.Instance;
                 if (strings == null || !strings.DataLoaded) return;
-                m_DefaultText = strings.Get(m_DefaultText.Substring(1));
+                m_DefaultText = strings.Label(m_DefaultText.Substring(1));
                 Text(m_DefaultText, true, true);
                 Generate();
                 m_FreshInstall--;
@@ -311,12 +321,15 @@ namespace kestrel.UI.Font
 
         // ------------------------------------------------------------------ colour tags
 
-        /// <summary>Takes the colour tags out of the text and records where each one starts colouring.</summary>
+        /// <summary>Takes the colour tags out of the text and records where each one starts colouring;
+        /// a tag whose colour does not parse is taken out too, so it never shows as letters.</summary>
         public void StripColourData()
         {
             m_ColourChangePositionIDs.Clear();
             var text = m_DefaultText;
             if (text.IndexOf("[#", StringComparison.Ordinal) < 0) return;
+            var closed = m_ClosedTags ??= new List<CColourPositionID>();
+            closed.Clear();
             CColourPositionID open = null;
             for (int idx = 0; idx < text.Length - 1; idx++)
             {
@@ -328,6 +341,7 @@ namespace kestrel.UI.Font
                 {
                     open.m_EndID = idx + 3;
                     open.m_Length = idx - open.m_StartID + 3;
+                    closed.Add(open);
                     try
                     {
                         var rgb = Util.Parse3(text.Substring(open.m_StartID + 2, idx - open.m_StartID - 2));
@@ -336,18 +350,18 @@ namespace kestrel.UI.Font
                     }
                     catch (FormatException)
                     {
-                        // A malformed tag stays in the text as ordinary characters.
+                        // Dropped: it colours nothing and its text is taken out with the others.
                     }
                     open = null;
                 }
             }
-            for (int i = m_ColourChangePositionIDs.Count - 1; i >= 0; i--)
+            for (int i = closed.Count - 1; i >= 0; i--)
             {
-                var tag = m_ColourChangePositionIDs[i];
+                var tag = closed[i];
                 text = text.Remove(tag.m_StartID, tag.m_Length - 1);
             }
             int removed = 0;
-            foreach (var tag in m_ColourChangePositionIDs)
+            foreach (var tag in closed)
             {
                 tag.m_CalculatedStart = tag.m_StartID - removed;
                 removed += tag.m_Length - 1;
@@ -496,6 +510,47 @@ namespace kestrel.UI.Font
                 }
             }
             AddLastLine(text, Math.Min(startIndex, text.Length), Num.Trunc(total));
+            BoundToRoom();
+        }
+
+        /// <summary>Drops the lines past <see cref="m_MaxLines"/> and ends a cut line in "..." within <see cref="m_MaxWidth"/>.</summary>
+        private void BoundToRoom()
+        {
+            bool dropped = m_MaxLines > 0 && m_Strings.Count > m_MaxLines;
+            if (dropped)
+            {
+                m_Strings.RemoveRange(m_MaxLines, m_Strings.Count - m_MaxLines);
+                m_LineStarts.RemoveRange(m_MaxLines, m_LineStarts.Count - m_MaxLines);
+            }
+            if (!dropped && m_MaxWidth <= 0f) return;
+            for (int l = 0; l < m_Strings.Count; l++)
+            {
+                var line = m_Strings[l];
+                bool tooWide = m_MaxWidth > 0f && line.m_PixelWidth > m_MaxWidth;
+                if (tooWide || (dropped && l == m_Strings.Count - 1)) CutWithEllipsis(line);
+            }
+        }
+
+        /// <summary>The line's longest start that, with "..." after it, fits <see cref="m_MaxWidth"/> (any start without one).</summary>
+        private void CutWithEllipsis(CStringData line)
+        {
+            var text = line.m_Text.AsSpan();
+            int keep = text.Length;
+            if (m_MaxWidth > 0f)
+            {
+                float room = m_MaxWidth - StringWidth(Ellipsis);
+                int low = 0, high = text.Length;
+                while (low < high)
+                {
+                    int mid = (low + high + 1) / 2;
+                    if (StringWidth(text[..mid]) <= room) low = mid;
+                    else high = mid - 1;
+                }
+                keep = low;
+            }
+            line.m_Text = string.Concat(text[..keep].TrimEnd(' '), Ellipsis);
+            line.m_Length = line.m_Text.Length;
+            line.m_PixelWidth = Num.Trunc(StringWidth(line.m_Text));
         }
 
         /// <summary>The line without one leading and one trailing space; <paramref name="start"/> moves past a leading one.</summary>

@@ -5,12 +5,17 @@ using Engine;
 /// The game's string table and its current language. A look-up gives the translation for the
 /// current language when the key has one, and the key's default text otherwise; only French,
 /// German, Italian and Spanish select translations. The current language is the device's unless
-/// the scene forces one. The table is read in the first fixed step; a file that does not read is
-/// tried again at every step (and logged once) while the table stays empty.
+/// the scene forces one. The table is read in the first fixed step, each text cut to
+/// <see cref="MaxTextLength"/> characters (logged); a file that does not read is tried again at
+/// every step (and logged once) while the table stays empty. A missing key is logged once.
 /// </summary>
 public class CLocalization : Component
 {
     public const string MissingKeyText = "NONE";
+
+    /// <summary>The longest text the table may give, in characters: the longest the game has is a
+    /// few hundred, and a label never has room for more than this.</summary>
+    public const int MaxTextLength = 2000;
 
     /// <summary>One key of the table with its default text and its translations.</summary>
     public class CTextString
@@ -95,16 +100,23 @@ public class CLocalization : Component
     // ------------------------------------------------------------------ look-ups
 
     /// <summary>The text of the first key equal to the name ignoring case; "NONE" when there is none.</summary>
-    public string Get(string _stringname)
+    public string Get(string _stringname) => Find(_stringname) ?? MissingKeyText;
+
+    /// <summary>What a label shows for the key: its text as <see cref="Get"/> gives it, or the key
+    /// itself when the table has no such key, which tells more than "NONE" on a button.</summary>
+    public string Label(string _stringname) => Find(_stringname) ?? _stringname ?? "";
+
+    /// <summary>The key's text, or null when it is missing; each missing key is logged once.</summary>
+    private string Find(string _stringname)
     {
         for (int i = 0; i < m_Strings.Count; i++)
             if (string.Equals(m_Strings[i].m_StringName, _stringname, StringComparison.OrdinalIgnoreCase))
                 return GetCorrectStringFromLanguage(m_Strings[i]);
         // Before the table is read every key is missing; only a key missing from the read table is reported.
         if (m_DataLoaded && m_ReportedKeys.Add(_stringname ?? ""))
-            Util.Log(this, "[ Missing String ] no key \"" + _stringname + "\" in the string table; it shows " + MissingKeyText + ".",
-                sceneObject, Logging._LogType.Localization);
-        return MissingKeyText;
+            Util.Log(this, "[ Missing String ] no key \"" + _stringname + "\" in the string table; labels show the key instead.",
+                sceneObject, Logging._LogType.Warning);
+        return null;
     }
 
     /// <summary>
@@ -206,20 +218,31 @@ public class CLocalization : Component
             foreach (XmlNode key in strings.ChildNodes)
             {
                 if (key.NodeType != XmlNodeType.Element) continue;
-                var entry = new CTextString { m_StringName = Attribute(key, 0), m_DefaultText = Attribute(key, 1) };
+                var entry = new CTextString { m_StringName = Attribute(key, 0) };
+                entry.m_DefaultText = Capped(entry.m_StringName, "", Attribute(key, 1));
                 foreach (XmlNode translation in key.ChildNodes)
                 {
                     if (translation.NodeType != XmlNodeType.Element) continue;
+                    var language = GetLanguageFromString(Attribute(translation, 0));
                     entry.m_Strings.Add(new CLocalisedText
                     {
-                        m_Language = GetLanguageFromString(Attribute(translation, 0)),
-                        m_DefaultText = Attribute(translation, 1),
+                        m_Language = language,
+                        m_DefaultText = Capped(entry.m_StringName, " (" + language + ")", Attribute(translation, 1)),
                     });
                 }
                 m_Strings.Add(entry);
             }
         }
         GetAndCheckCurrentCode();
+    }
+
+    /// <summary>The text cut to <see cref="MaxTextLength"/> characters, with a log line when it was longer.</summary>
+    private string Capped(string key, string which, string text)
+    {
+        if (text.Length <= MaxTextLength) return text;
+        Util.Log(this, "[ String Too Long ] \"" + key + "\"" + which + " has " + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            " characters; it is cut to " + MaxTextLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", sceneObject, Logging._LogType.Warning);
+        return text[..MaxTextLength];
     }
 
     private static string Attribute(XmlNode node, int index)

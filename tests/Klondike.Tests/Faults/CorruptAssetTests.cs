@@ -84,10 +84,13 @@ public sealed class CorruptAssetTests : IDisposable
         AssertPlayable(table);
     }
 
-    private string CopyAssets()
+    private string CopyAssets() => CopyAssets(m_Folder);
+
+    /// <summary>A copy of the repository's assets folder inside the folder, to spoil.</summary>
+    internal static string CopyAssets(string folder)
     {
         var source = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
-        var target = Path.Combine(m_Folder, "assets");
+        var target = Path.Combine(folder, "assets");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var copy = Path.Combine(target, Path.GetRelativePath(source, file));

@@ -194,6 +194,35 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    [InlineData("it")]
+    [InlineData("es")]
+    public void Every_text_with_a_room_fits_it_uncut_in_every_language(string code)
+    {
+        using var host = StartScene(new HeadlessHost(language: code));
+        RunUntilAtlasesLoaded(host);
+        Assert.True(host.RunUntil(() => CLocalization.Instance.DataLoaded, TimeSpan.FromSeconds(10)));
+
+        var bounded = host.Scene.allObjects.SelectMany(o => o.GetComponents<CBaseBitmapFont>()).Where(t => t.m_MaxLines > 0).ToList();
+        Assert.True(bounded.Count > 20, $"only {bounded.Count} texts have a room");
+        foreach (var text in bounded)
+        {
+            // Texts in closed dialogs are laid out here as they will be when their dialog opens.
+            var shown = text.m_DefaultText.StartsWith('@') ? CLocalization.Instance.Label(text.m_DefaultText[1..]) : text.m_UnmodifiedText;
+            if (!text.IsIntialised)
+            {
+                text.m_OriginalScale = text.m_Scale;   // as its start will
+                text.Generate();
+            }
+            text.Text(shown, true, true);
+            Assert.False(text.Strings.Any(l => l.m_Text.EndsWith(CBaseBitmapFont.Ellipsis, StringComparison.Ordinal)),
+                $"{text.sceneObject.name} is cut: {string.Join(" | ", text.Strings.Select(l => l.m_Text))}");
+        }
+    }
+
     [Fact]
     public void Without_a_forced_language_the_texts_follow_the_system_language()
     {

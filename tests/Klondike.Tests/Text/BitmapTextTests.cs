@@ -179,15 +179,39 @@ public class BitmapTextTests
     }
 
     [Theory]
-    [InlineData("[#255,0#]AB")]
-    [InlineData("[#red#]AB")]
-    public void A_malformed_tag_stays_in_the_text(string value)
+    [InlineData("[#255,0#]AB", "AB")]
+    [InlineData("[#red#]AB", "AB")]
+    [InlineData("A[#no colour at all#]B", "AB")]
+    [InlineData("[#255,0,0#]A[#bad#]B", "AB")]
+    [InlineData("[#unclosed AB", "[#unclosed AB")]   // no tag at all: plain text
+    public void A_malformed_tag_is_dropped_and_colours_nothing(string value, string shown)
     {
         var (f, text) = Started(value);
         using (f)
         {
-            Assert.Equal(value, text.m_DefaultText);
-            Assert.Empty(text.m_ColourChangePositionIDs);
+            Assert.Equal(shown, text.m_DefaultText);
+            if (text.m_ColourChangePositionIDs.Count > 0) Assert.Equal(s_Red, Drawn(text, 1));
+        }
+    }
+
+    [Theory]
+    [InlineData("Play the game now", 1, 0f, 100f, new[] { "Play th..." })]        // 66 + 30 for the dots
+    [InlineData("Supercalifragilistic", 1, 0f, 100f, new[] { "Superca..." })]
+    [InlineData("aaaa bbbb cccc dddd eeee", 2, 100f, 0f, new[] { "aaaa bbbb", "cccc dddd..." })]
+    [InlineData("aaaa bbbb", 2, 100f, 100f, new[] { "aaaa bbbb" })]
+    [InlineData("one|two|three", 2, 0f, 0f, new[] { "one", "two..." })]
+    public void A_text_larger_than_its_room_is_cut_with_an_ellipsis_that_fits(string value, int lines, float wrap, float width, string[] expected)
+    {
+        var (f, text) = Started(value, t =>
+        {
+            t.m_MaxLines = lines;
+            t.m_MaxWordWrapWidth = wrap;
+            t.m_MaxWidth = width;
+        });
+        using (f)
+        {
+            Assert.Equal(expected, Lines(text));
+            if (width > 0f) Assert.All(text.Strings, l => Assert.InRange(l.m_PixelWidth, 0f, width));
         }
     }
 
