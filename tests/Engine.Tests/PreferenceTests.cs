@@ -228,11 +228,7 @@ public sealed class PreferenceTests : EngineTest
         MakeUnreadable(kind, FilePath);
         var before = Describe(FilePath);
 
-        var loading = Task.Run(Reload);
-        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "opening the preferences hung");
-        var store = loading.Result;
-        store.SetInt("gameswon", 1);
-        store.Save();
+        var store = LoadAndSaveOneKey();
 
         Assert.False(store.CanSave);
         Assert.Equal(new[] { "gameswon" }, store.Keys);
@@ -241,6 +237,17 @@ public sealed class PreferenceTests : EngineTest
         var line = Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(FilePath, line.Message);
         Assert.Contains("nothing is saved over it", line.Message);
+    }
+
+    /// <summary>Loads the store, failing when that hangs, then sets one key and saves.</summary>
+    private PreferenceStore LoadAndSaveOneKey()
+    {
+        var loading = Task.Run(Reload);
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "opening the preferences hung");
+        var store = loading.Result;
+        store.SetInt("gameswon", 1);
+        store.Save();
+        return store;
     }
 
     /// <summary>What stands at a path, without reading a pipe.</summary>
@@ -284,11 +291,7 @@ public sealed class PreferenceTests : EngineTest
         var outside = m_Links.DescribeOutside();
         var link = Describe(FilePath);
 
-        var loading = Task.Run(Reload);
-        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), "opening the preferences hung");
-        var store = loading.Result;
-        store.SetInt("gameswon", 1);
-        store.Save();
+        var store = LoadAndSaveOneKey();
 
         Assert.False(store.CanSave);
         Assert.Equal(outside, m_Links.DescribeOutside());
