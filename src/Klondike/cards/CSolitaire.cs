@@ -56,6 +56,8 @@ namespace Gambling
         public CHand m_SourceStack;
         public CHand m_TargetStack;
         public CCard m_SelectedCard;
+        /// <summary>A card the player holds on the pointer; while it is held no other play starts.</summary>
+        [RuntimeState] public CCard m_HeldCard;
         [RuntimeState] private bool m_GameCounted;
         [RuntimeState] private bool m_DrawCountRead;
         /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
@@ -152,6 +154,7 @@ namespace Gambling
             m_GameCounted = false;
             if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
+            m_HeldCard = null;
             m_SourceStack = null;
             m_TargetStack = null;
             m_DisableClick = 0f;
@@ -240,7 +243,7 @@ namespace Gambling
             var owner = manager.CardOwner(_card);
             if (owner == null) return;
             if (owner.m_HandType == CCardManager._HandType.Dealt && owner.TopCard != _card) return;
-            if (!_card.m_FaceUp || m_SelectedCard != null) return;
+            if (!_card.m_FaceUp || m_SelectedCard != null || m_HeldCard != null) return;
 
             var visual = _card.m_CardComp;
             if (!FindDestination(_card, owner, out var target, out var targetObject, out var offset))
@@ -304,6 +307,24 @@ namespace Gambling
             _targetObject = null;
             _offset = Vector3.Zero;
             return false;
+        }
+
+        /// <summary>
+        /// Whether the hand takes the card, with the cards on it, from its owner: a foundation only a
+        /// top card that continues its suit (an ace when empty) and never from another foundation; a
+        /// column a card one lower of the other colour (a king when empty), never an ace.
+        /// </summary>
+        private static bool Takes(CHand _hand, CCard _card, CHand _owner)
+        {
+            if (_hand == null || _hand == _owner) return false;
+            var top = _hand.TopCard;
+            if (_hand.m_HandType == CCardManager._HandType.Foundation)
+            {
+                if (_owner.TopCard != _card || _owner.m_HandType == CCardManager._HandType.Foundation) return false;
+                return top == null ? _card.m_ActualValue == 1 : FollowsOnFoundation(_card, top);
+            }
+            if (_hand.m_HandType != CCardManager._HandType.Tableau || _card.m_ActualValue == 1) return false;
+            return top == null ? _card.m_ActualValue == CardsPerSuit : FollowsOnColumn(_card, top);
         }
 
         /// <summary>
@@ -386,16 +407,26 @@ namespace Gambling
                 return;
             }
 
-            int run = source.m_Cards.Count - index;
-            MoveRun(source, target, run);
-            manager.ModifyZHandOffset(source, -1f);
-            manager.ModifyZHandOffset(target, -1f);
-            var uncovered = source.TopCard;
+            Commit(card, source, target, source.m_Cards.Count - index);
+        }
+
+        /// <summary>
+        /// Writes a move into the hands: the card and the <paramref name="_run"/> − 1 cards on it join
+        /// the target, the card it uncovered turns up, the move is recorded and counted, and the last
+        /// card on the foundations wins the game.
+        /// </summary>
+        private void Commit(CCard _card, CHand _source, CHand _target, int _run)
+        {
+            var manager = Manager;
+            MoveRun(_source, _target, _run);
+            manager.ModifyZHandOffset(_source, -1f);
+            manager.ModifyZHandOffset(_target, -1f);
+            var uncovered = _source.TopCard;
             bool turnedUp = uncovered != null && !uncovered.m_FaceUp;
             if (turnedUp) uncovered.m_CardComp?.DisplayFaceUp();
-            card.m_Animating = false;
+            _card.m_Animating = false;
             ClearMove();
-            RecordLanding(card, source, target, run, turnedUp);
+            RecordLanding(_card, _source, _target, _run, turnedUp);
             CMetadata.Instance?.AddToMoves(1);
 
             for (int f = FirstFoundation; f <= LastFoundation; f++)
@@ -405,6 +436,23 @@ namespace Gambling
                 return;
             }
             Won(manager);
+        }
+
+        /// <summary>
+        /// A card the player dropped on a hand: when the hand takes it, the move is written at once
+        /// where it lies, and the layout brings it the last bit of the way; otherwise nothing changes.
+        /// True when the move was made.
+        /// </summary>
+        public bool PlaceOn(CCard _card, CHand _target)
+        {
+            var manager = Manager;
+            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null) return false;
+            var owner = manager.CardOwner(_card);
+            if (owner == null || !_card.m_FaceUp || !Takes(_target, _card, owner)) return false;
+            if (owner.m_HandType == CCardManager._HandType.Dealt && owner.TopCard != _card) return false;
+            Commit(_card, owner, _target, owner.m_Cards.Count - owner.m_Cards.IndexOf(_card));
+            CAudioLibrary.Instance?.Play(MoveSound);
+            return true;
         }
 
         private void Won(CCardManager _manager)
@@ -452,7 +500,7 @@ namespace Gambling
         public override void DealCards(string _arguments)
         {
             var manager = Manager;
-            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null) return;
+            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null || m_HeldCard != null) return;
             var stock = Hand(StockHand);
             var waste = Hand(WasteHand);
             if (stock == null || waste == null) return;

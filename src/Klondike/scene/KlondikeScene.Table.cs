@@ -89,6 +89,7 @@ public static partial class KlondikeScene
         public CGenericClickList CardClicks;
         public CGenericClickList StockClicks;
         public SceneObject WinEffect;
+        public CardDrag Drag;
     }
 
     /// <summary>
@@ -96,7 +97,7 @@ public static partial class KlondikeScene
     /// anchors; the pool of card visuals; the rules and the card manager. The stock's outline is its
     /// button: it lies under the stock's cards, whose own taps the rules ignore, and draws or recycles.
     /// </summary>
-    private static TableParts BuildTable(Engine.Scene scene)
+    private static TableParts BuildTable(Engine.Scene scene, Camera camera)
     {
         var parts = new TableParts { Root = new SceneObject(scene, "Table") };
         var table = parts.Root.transform;
@@ -166,7 +167,30 @@ public static partial class KlondikeScene
                 });
             }
         });
+        parts.Drag = BuildDrag(scene, table, parts, camera);
         return parts;
+    }
+
+    /// <summary>
+    /// Drag and drop: the presses on cards go to the drag, which makes taps of the short ones; the
+    /// shadow under a held card, off until a card is picked up.
+    /// </summary>
+    private static CardDrag BuildDrag(Engine.Scene scene, Transform table, TableParts parts, Camera camera)
+    {
+        var shadow = Sprites.Add(scene, table, "DragShadow", ImageNames.CardShadow, Vector3.Zero, s =>
+        {
+            s.m_Transforms.m_ScaleOverride = CardArtScale;
+            s.m_Transforms.m_ZOrder = CardDrag.ShadowDepth;
+        });
+        shadow.sceneObject.SetActive(false);
+        return new SceneObject(scene, "CardDrag").AddComponent<CardDrag>(d =>
+        {
+            d.m_Manager = parts.Manager;
+            d.m_Rules = parts.Rules;
+            d.m_Camera = camera;
+            d.m_Shadow = shadow;
+            d.m_CardSize = new Vector2(CardWidth, CardHeight);
+        });
     }
 
     /// <summary>The celebration of a win, off until the rules switch it on: leaping cards, stars and sparkles.</summary>

@@ -106,7 +106,7 @@ public static partial class KlondikeScene
         var loader = BuildAssets(scene);
         var library = BuildAudio(scene, loader);
         BuildLanguage(scene, loader, runtime.Options.Language);
-        var table = BuildTable(scene);
+        var table = BuildTable(scene, camera);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.Root.transform, false);
         reporter.AddComponent<TapReporter>(t => t.m_Table = table.Root.transform);

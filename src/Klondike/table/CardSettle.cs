@@ -49,7 +49,9 @@ public sealed class CardSettle : Component
     {
         if (m_Pivot == null) return;
         float dt = Time.deltaTime;
-        bool flying = m_Card != null && m_Card.m_MoveToAnim != null && !m_Card.m_MoveToAnim.IsFinished;
+        // A card held on the pointer is moved by the pointer, as a flying one by its flight.
+        bool flying = m_Card != null && ((m_Card.m_MoveToAnim != null && !m_Card.m_MoveToAnim.IsFinished) ||
+                                         (m_Card.m_Details != null && m_Card.m_Details.m_Animating));
         bool faceUp = m_Card != null && m_Card.m_Details != null && m_Card.m_Details.m_FaceUp;
 
         // The table moves a card by giving it a new parent or a new place under its parent, so world

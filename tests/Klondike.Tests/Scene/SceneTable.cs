@@ -76,6 +76,37 @@ internal sealed class SceneTable : IDisposable
     public void Tap(CCard card) =>
         TapWorld(card.m_CardComp.m_Background.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f));
 
+    public Vector2 Screen(Vector3 world)
+    {
+        var screen = Camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>The point a finger takes a card by: the strip of it that shows above the card lying on it.</summary>
+    public Vector3 GripOf(CCard card) =>
+        card.m_CardComp.m_Background.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f);
+
+    /// <summary>Presses the card and moves the finger by <paramref name="by"/> in layout units, in even steps a frame each; the finger stays down.</summary>
+    public void DragBy(CCard card, Vector3 by, int steps = 8)
+    {
+        var from = GripOf(card);
+        Host.TouchBegin(0, Screen(from));
+        Host.Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.TouchMove(0, Screen(from + by * (i / (float)steps)));
+            Host.Frame();
+        }
+    }
+
+    /// <summary>Lifts the finger and waits until the table has settled.</summary>
+    public void Lift()
+    {
+        Host.TouchEnd(0);
+        Host.Frame();
+        RunUntilSettled();
+    }
+
     /// <summary>Taps a card and waits until its flight has landed.</summary>
     public void Play(CCard card)
     {

@@ -73,7 +73,7 @@ public sealed class TapResponseTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void A_tapped_card_is_drawn_well_on_its_way_by_the_third_frame_of_the_tap(int framesBefore)
+    public void A_tapped_card_is_drawn_well_on_its_way_by_the_second_frame_after_the_finger_lifts(int framesBefore)
     {
         using var table = new SceneTable();
         table.Arrange((0, "-C2 H6"), (1, "S7"));
@@ -81,7 +81,10 @@ public sealed class TapResponseTests
         var six = table.Card("H6");
         var before = Drawn(table.Host, six);
 
+        // A press is a tap only once it lifts without moving: the lift is the frame that plays it.
         Press(table, six.m_CardObject.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f));
+        Assert.Equal(0f, Flat(Drawn(table.Host, six) - before).Length(), 0.01f);
+        table.Host.Frame();
         // Seen on the table's plane: a card brought to the front for its flight has not moved yet.
         float first = Flat(Drawn(table.Host, six) - before).Length();
         table.Host.Frame();
