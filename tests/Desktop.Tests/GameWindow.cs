@@ -245,6 +245,22 @@ internal sealed class GameWindow : IDisposable
         Run("xdotool", "click", "1");
     }
 
+    /// <summary>Presses the left button at one client point, moves to another in even steps and lets go there.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 12)
+    {
+        Run("xdotool", "mousemove", "--window", WindowId, fromX.ToString(), fromY.ToString());
+        Thread.Sleep(150);
+        Run("xdotool", "mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(30);
+            int x = fromX + (toX - fromX) * i / steps, y = fromY + (toY - fromY) * i / steps;
+            Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        }
+        Thread.Sleep(150);
+        Run("xdotool", "mouseup", "1");
+    }
+
     private string FindWindow()
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);

@@ -122,6 +122,35 @@ public class RealWindowTests
     }
 
     [SkippableFact]
+    public void A_card_dragged_with_the_mouse_onto_a_column_that_takes_it_is_drawn_there()
+    {
+        var missing = GameWindow.MissingRequirement();
+        Skip.If(missing != null, $"Real-window test skipped: {missing}.");
+
+        // Deal 1234 has the queen of clubs alone face up on column 2 and the king of hearts on column 1.
+        using var game = GameWindow.Start(Width, Height, "--seed", "1234");
+        Play(game);
+        var (x1, y1) = Anchor(1);
+        var (x2, y2) = Anchor(2);
+        float queenY = y2 - 2 * KlondikeScene.CardGap;
+        // In the card's white margin beside the art, below the king's lower edge where the queen comes to lie.
+        var landing = PixelOf(x1 - KlondikeScene.CardWidth * 0.42f, y1 - 2 * KlondikeScene.CardGap - KlondikeScene.CardHeight * 0.3f);
+        var before = At(game.Screenshot(Path.Combine(game.DataFolder, "before-drag.png")), landing);
+        Assert.True(before.G > before.R + 30, $"the felt under the king is {before}");
+
+        var from = PixelOf(x2, queenY + KlondikeScene.CardHeight * 0.3f);
+        var to = PixelOf(x1, queenY + KlondikeScene.CardHeight * 0.3f);
+        game.Drag(from.X, from.Y, to.X, to.Y);
+        Thread.Sleep(800);
+        var shot = game.Screenshot(Path.Combine(game.DataFolder, "after-drag.png"));
+        var queen = At(shot, landing);
+        Assert.True(queen.R > 200 && queen.G > 200 && queen.B > 190, $"the dragged queen is not under the king: {queen}");
+        // Her old place shows the felt below the card she uncovered.
+        var left = At(shot, PixelOf(x2, queenY - KlondikeScene.CardHeight * 0.45f));
+        Assert.True(left.G > left.R + 30, $"column 2 below its new top card is {left}");
+    }
+
+    [SkippableFact]
     public void Every_quick_click_reaches_the_game_however_short_the_press()
     {
         var missing = GameWindow.MissingRequirement();

@@ -235,22 +235,30 @@ public static class StringTable
         E("help.heading.6", "Playing with the mouse", "Jouer à la souris", "Spielen mit der Maus", "Giocare con il mouse",
             "Jugar con el ratón"),
         E("help.rules.6",
-            "There is no need to drag cards. Click a card and it goes to the first place where it may legally go: a foundation " +
+            "Click a card and it goes to the first place where it may legally go: a foundation " +
             "if it can, otherwise a column. Click a face-up card inside a column to move it together with the cards on it. " +
-            "A card that cannot go anywhere stays where it is.",
-            "Inutile de faire glisser les cartes. Cliquez sur une carte et elle va à la première place autorisée : sur une " +
+            "A card that cannot go anywhere stays where it is. You can also drag a face-up card, with the cards on it, to the " +
+            "pile you choose; dropped where it may not go, it returns.",
+            "Cliquez sur une carte et elle va à la première place autorisée : sur une " +
             "fondation si possible, sinon dans une colonne. Cliquez sur une carte visible au milieu d’une colonne pour la " +
-            "déplacer avec les cartes posées sur elle. Une carte qui ne peut aller nulle part reste à sa place.",
-            "Ziehen mit gedrückter Maustaste ist nicht nötig. Klicke auf eine Karte, und sie wandert an den ersten Platz, an " +
+            "déplacer avec les cartes posées sur elle. Une carte qui ne peut aller nulle part reste à sa place. Vous pouvez " +
+            "aussi faire glisser une carte visible, avec les cartes posées sur elle, vers la pile de votre choix ; lâchée " +
+            "là où elle ne peut pas aller, elle revient.",
+            "Klicke auf eine Karte, und sie wandert an den ersten Platz, an " +
             "den sie nach den Regeln darf: auf einen Zielstapel, wenn möglich, sonst in eine Spalte. Klicke auf eine offene " +
             "Karte mitten in einer Spalte, um sie mit den Karten darauf zu verschieben. Eine Karte, die nirgendwohin passt, " +
-            "bleibt liegen.",
-            "Non serve trascinare le carte. Fai clic su una carta e andrà nel primo posto consentito dalle regole: su una " +
+            "bleibt liegen. Du kannst eine offene Karte mit den Karten darauf auch mit der Maus auf den Stapel deiner Wahl " +
+            "ziehen; wo sie nicht hin darf, kehrt sie zurück.",
+            "Fai clic su una carta e andrà nel primo posto consentito dalle regole: su una " +
             "fondazione se possibile, altrimenti su una colonna. Fai clic su una carta scoperta in mezzo a una colonna per " +
-            "spostarla insieme alle carte che le stanno sopra. Una carta che non può andare da nessuna parte resta dov’è.",
-            "No hace falta arrastrar las cartas. Haz clic en una carta e irá al primer lugar que permitan las reglas: a una " +
+            "spostarla insieme alle carte che le stanno sopra. Una carta che non può andare da nessuna parte resta dov’è. Puoi " +
+            "anche trascinare una carta scoperta, con le carte che le stanno sopra, sulla pila che preferisci; lasciata dove " +
+            "non può andare, torna indietro.",
+            "Haz clic en una carta e irá al primer lugar que permitan las reglas: a una " +
             "fundación si es posible y, si no, a una columna. Haz clic en una carta boca arriba en medio de una columna para " +
-            "moverla junto con las cartas que tiene encima. Una carta que no puede ir a ningún sitio se queda donde está."),
+            "moverla junto con las cartas que tiene encima. Una carta que no puede ir a ningún sitio se queda donde está. " +
+            "También puedes arrastrar una carta boca arriba, con las que tiene encima, a la pila que elijas; soltada donde no " +
+            "puede ir, vuelve a su sitio."),
         E("help.heading.7", "Winning", "Gagner la partie", "Gewinnen", "La vittoria", "Ganar la partida"),
         E("help.rules.7",
             "You win when all four foundations are complete, from the ace to the king. When no move is left, even after " +
