@@ -310,24 +310,6 @@ namespace Gambling
         }
 
         /// <summary>
-        /// Whether the hand takes the card, with the cards on it, from its owner: a foundation only a
-        /// top card that continues its suit (an ace when empty) and never from another foundation; a
-        /// column a card one lower of the other colour (a king when empty), never an ace.
-        /// </summary>
-        private static bool Takes(CHand _hand, CCard _card, CHand _owner)
-        {
-            if (_hand == null || _hand == _owner) return false;
-            var top = _hand.TopCard;
-            if (_hand.m_HandType == CCardManager._HandType.Foundation)
-            {
-                if (_owner.TopCard != _card || _owner.m_HandType == CCardManager._HandType.Foundation) return false;
-                return top == null ? _card.m_ActualValue == 1 : FollowsOnFoundation(_card, top);
-            }
-            if (_hand.m_HandType != CCardManager._HandType.Tableau || _card.m_ActualValue == 1) return false;
-            return top == null ? _card.m_ActualValue == CardsPerSuit : FollowsOnColumn(_card, top);
-        }
-
-        /// <summary>
         /// Where a flight of <paramref name="_run"/> cards led by the card ends on the hand: on its top
         /// card, one column step lower for a column, or on its anchor; a waste card at its fan slot.
         /// </summary>
