@@ -29,6 +29,7 @@ namespace Gambling
         public _State m_State = _State.Idle;
         public _State m_SubState = _State.None;
         public bool m_BuildDeckOnEnable = true;
+        [RuntimeState] private bool m_ReplayDeal;
         public bool m_ShuffleOnEnable;
         public bool m_AllowJokers;
         public float m_PauseBetweenDealtCardsTimer = 0.15f;
@@ -151,12 +152,20 @@ namespace Gambling
         /// <summary>
         /// Receiver: shuffles the deck with a new deal number drawn from the engine's random source,
         /// so a seeded run deals alike; <see cref="m_DealNumber"/> keeps it, and shuffling with it again
-        /// deals the same game.
+        /// deals the same game, as the shuffle after <see cref="ReplayDeal"/> does.
         /// </summary>
         public void ShuffleDeck(string _arguments)
         {
-            m_DealNumber = Engine.Random.Shared.Next();
+            if (!m_ReplayDeal) m_DealNumber = Engine.Random.Shared.Next();
+            m_ReplayDeal = false;
             Util.ShuffleList(m_Cards, ShuffleSwaps, new System.Random(m_DealNumber));
+        }
+
+        /// <summary>Receiver: deals the last deal again, card for card, from the next fixed step; the command is ignored.</summary>
+        public void ReplayDeal(string _arguments)
+        {
+            m_ReplayDeal = true;
+            m_State = _State.ShuffleAndDeal;
         }
 
         /// <summary>Receiver: a new deal: build, shuffle, then the rule set deals from the next fixed step.</summary>

@@ -557,6 +557,31 @@ namespace Gambling
             manager.m_SubState = CCardManager._State.GameOver;
         }
 
+        /// <summary>
+        /// Receiver: the no-moves dialog's undo, once the dialog has closed: the game lost to a dead
+        /// end goes on, its loss taken back from the statistics, and the play that led there (the
+        /// turn of the waste) is undone. Anything but a dead end is left alone; the command is ignored.
+        /// </summary>
+        public void UndoDeadEnd(string _arguments)
+        {
+            var manager = Manager;
+            var items = History.m_Items;
+            // A dead end is found as the waste is turned over, so that turn is the last play; a win ends on a move.
+            if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0
+                || items[^1].m_Type != CCardManager._UndoType.ResetDeck) return;
+            if (CDialogManager.Instance != null && CDialogManager.Instance.isOpen(FailedDialog)) return;
+            if (Preferences.HasKey(PreferenceKeys.GamesLost)
+                && int.TryParse(Preferences.GetString(PreferenceKeys.GamesLost), NumberStyles.Integer, CultureInfo.InvariantCulture, out int lost)
+                && lost > 0)
+            {
+                Preferences.SetString(PreferenceKeys.GamesLost, (lost - 1).ToString(CultureInfo.InvariantCulture));
+                Preferences.Save();
+            }
+            manager.m_SubState = CCardManager._State.InGame;
+            manager.m_State = CCardManager._State.Waiting;
+            Undo(null);
+        }
+
         // ------------------------------------------------------------------ moves left
 
         /// <summary>

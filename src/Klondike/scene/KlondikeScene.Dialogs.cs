@@ -69,7 +69,7 @@ public static partial class KlondikeScene
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
     private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, CUI header,
-        CAudioLibrary library, List<Entry> newGame, List<Entry> toTitle, CGenericClickList[] tableRelays)
+        CAudioLibrary library, List<Entry> newGame, List<Entry> replay, List<Entry> toTitle, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -100,8 +100,12 @@ public static partial class KlondikeScene
 
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
         {
-            DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 60f), DialogPanelSize.X - 80f);
-            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(0f, MenuButtonsY - 60f, -1f), CloseThen(newGame)));
+            DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "FailedUndo", TextKeys.FailedUndo, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
+                context.Close, Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd))));
+            buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
+                CloseThen(replay)));
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(0f, MenuButtonsY - 95f, -1f), CloseThen(newGame)));
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>
@@ -186,7 +190,7 @@ public static partial class KlondikeScene
             s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, DimmerAlpha);
             s.m_ColourAndMaterial.m_MaxAlpha = DimmerAlpha;   // fading the dialog in stops here
         });
-        Sprites.Add(scene, root, objectName + "Panel", ImageNames.Toolbar, Vector3.Zero, s => s.Sized(panelSize, DialogSliceCorner));
+        var panel = Sprites.Add(scene, root, objectName + "Panel", ImageNames.Toolbar, Vector3.Zero, s => s.Sized(panelSize, DialogSliceCorner));
         Texts.Add(scene, root, objectName + "Title", Texts.Title, title, t =>
         {
             t.m_Colour = DialogTextColour;
@@ -197,7 +201,18 @@ public static partial class KlondikeScene
         content(root, buttons);
         var relay = AddClickList(scene, context.Game, objectName + "Clicks", buttons);
         relay.sceneObject.transform.SetParent(root, false);
-        if (closesOnEscape) AddKey(relay.sceneObject, MenuKey, KeyCode.None, new[] { relay }, context.Close);
+        if (closesOnEscape)
+        {
+            AddKey(relay.sceneObject, MenuKey, KeyCode.None, new[] { relay }, context.Close);
+            var outside = new SceneObject(scene, objectName + "OutsideTaps");
+            outside.transform.SetParent(root, false);
+            outside.AddComponent<CloseOnOutsideTap>(c =>
+            {
+                c.m_Panel = panel;
+                c.m_OnOutsideTap = Wire.List(context.Close);
+            });
+            relay.Add(outside);
+        }
 
         var popIn = PopAnimation(scene, root, "PopIn", AnimationCurve.EaseInOut(0f, 0.6f, DialogPopSeconds, 1f));
         var popOut = PopAnimation(scene, root, "PopOut", AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0.6f));

@@ -141,7 +141,7 @@ public static partial class KlondikeScene
             Wire.Message(header, nameof(CUI.ResetUI)),
             Wire.SwitchOff(table.WinEffect),
             Wire.SwitchOn(title));
-        var dialogs = BuildDialogs(scene, game, loader, table, header, library, newGame, toTitle,
+        var dialogs = BuildDialogs(scene, game, loader, table, header, library, newGame, ReplayMessages(table, header, library), toTitle,
             new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
 
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
@@ -175,11 +175,18 @@ public static partial class KlondikeScene
     /// A new game: every card visual back to the pool, the clock and moves cleared, the celebration
     /// over, then a fresh shuffle and deal with its sound.
     /// </summary>
-    private static List<Entry> NewGameMessages(TableParts table, CUI header, CAudioLibrary library) => Wire.List(
+    private static List<Entry> NewGameMessages(TableParts table, CUI header, CAudioLibrary library) =>
+        DealMessages(table, header, library, Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.ShuffleAndDeal)));
+
+    /// <summary>The same deal again: as a new game, but the card manager deals the last shuffle once more.</summary>
+    private static List<Entry> ReplayMessages(TableParts table, CUI header, CAudioLibrary library) =>
+        DealMessages(table, header, library, Wire.Message(table.Manager, nameof(CCardManager.ReplayDeal)));
+
+    private static List<Entry> DealMessages(TableParts table, CUI header, CAudioLibrary library, Entry deal) => Wire.List(
         Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
         Wire.Message(header, nameof(CUI.ResetUI)),
         Wire.SwitchOff(table.WinEffect),
-        Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.ShuffleAndDeal)),
+        deal,
         Wire.Message(library, nameof(CAudioLibrary.Play), ShuffleSound));
 
     /// <summary>

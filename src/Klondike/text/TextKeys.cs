@@ -13,6 +13,8 @@ public static class TextKeys
 
     public const string FailedText = "@failed.text";
     public const string FailedTitle = "@failed.title";
+    public const string FailedUndo = "@failed.undo";
+    public const string FailedReplay = "@failed.replay";
 
     public const string GameOverBestMoves = "@gameover.bestmoves";
     public const string GameOverBestTime = "@gameover.besttime";

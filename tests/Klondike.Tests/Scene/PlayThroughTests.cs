@@ -230,6 +230,49 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    public void The_no_moves_dialog_undoes_the_turn_that_ended_the_game_and_replays_the_same_deal()
+    {
+        using var table = new SceneTable();
+        string Deal() => string.Join(" | ", Enumerable.Range(0, CSolitaire.HandCount).Select(h => string.Join(' ', table.Hand(h).m_Cards)));
+        string dealt = Deal();
+
+        // As above, but with a seven of hearts on the waste that nothing takes either.
+        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
+        var rest = new List<string>();
+        foreach (var suit in "HDCS")
+            for (int v = 1; v <= 13; v++)
+            {
+                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (Array.IndexOf(tops, name) < 0 && name != "H7") rest.Add("-" + name);
+            }
+        var hands = new List<(int, string)> { (CSolitaire.WasteHand, "H7") };
+        for (int c = 0; c < CSolitaire.ColumnCount; c++)
+        {
+            var mine = rest.GetRange(c * rest.Count / CSolitaire.ColumnCount, (c + 1) * rest.Count / CSolitaire.ColumnCount - c * rest.Count / CSolitaire.ColumnCount);
+            hands.Add((c, string.Join(' ', mine) + " " + tops[c]));
+        }
+        table.Arrange(hands.ToArray());
+
+        table.TapStock();
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), TimeSpan.FromSeconds(5)));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
+
+        table.TapDialogButton("FailedUndo");
+        Assert.False(table.Dialogs.isOpen(KlondikeScene.FailedDialogName));
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        Assert.Contains(table.Card("H7"), table.Waste.m_Cards);
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.GamesLost));   // the game goes on: it is not lost
+        table.AssertEveryCardOnce();
+
+        table.TapStock();
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("FailedReplay");
+        table.RunUntilSettled();
+        Assert.Equal(dealt, Deal());
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
+    }
+
+    [Fact]
     public void The_new_game_button_deals_afresh_also_in_the_middle_of_a_deal_and_of_a_flight()
     {
         using var table = new SceneTable();

@@ -106,3 +106,42 @@ public sealed class SettingsDialogTests
         Assert.Single(table.Waste.m_Cards);
     }
 }
+
+/// <summary>A tap outside a dialog that has a close button closes it, as Escape does; a tap inside does not.</summary>
+public sealed class OutsideTapTests
+{
+    [Theory]
+    [InlineData("SettingsButton", KlondikeScene.SettingsDialogName, "SettingsDialogPanel")]
+    [InlineData("StatsButton", KlondikeScene.StatsDialogName, "StatsDialogPanel")]
+    [InlineData("HelpButton", KlondikeScene.HelpDialogName, "HelpDialogPanel")]
+    [InlineData("MenuButton", KlondikeScene.MenuDialogName, "MenuDialogPanel")]
+    public void A_tap_beside_the_panel_closes_the_dialog_and_a_tap_on_it_does_not(string opener, string dialog, string panel)
+    {
+        using var table = new SceneTable();
+        table.TapButton(opener);
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(dialog), TimeSpan.FromSeconds(5)));
+        table.Host.RunSeconds(1.1f);
+
+        var bounds = table.Find(panel).GetComponent<MeshRenderer>().bounds;
+        table.TapWorld(new Vector3(bounds.center.X, bounds.center.Y, 0f));
+        table.Host.RunSeconds(0.5f);
+        Assert.True(table.Dialogs.isOpen(dialog), "a tap on the panel closed it");
+
+        table.TapWorld(new Vector3(bounds.center.X, bounds.min.Y - 20f, 0f));
+        table.Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
+        Assert.False(table.Dialogs.isOpen(dialog));
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+    }
+
+    [Fact]
+    public void A_tap_beside_the_no_moves_dialog_leaves_it_open()
+    {
+        using var table = new SceneTable();
+        table.Dialogs.ShowDialog(KlondikeScene.FailedDialogName);
+        table.Host.RunSeconds(1.1f);
+        var bounds = table.Find("FailedDialogPanel").GetComponent<MeshRenderer>().bounds;
+        table.TapWorld(new Vector3(bounds.center.X, bounds.min.Y - 20f, 0f));
+        table.Host.RunSeconds(0.5f);
+        Assert.True(table.Dialogs.isOpen(KlondikeScene.FailedDialogName));
+    }
+}
