@@ -17,6 +17,7 @@ public static class Program
         ("solve", "N deals (1000 by default) decided by the solver, draw1 or draw3 (default), 250 ms each: verdicts, ms per deal, states/s", SolveCost.Run),
         ("drag", "a 13-card run held on a pointer that moves every frame against steady play: CPU, bytes and draw calls per frame", DragCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
+        ("blackjack", "the headless blackjack simulation: games per second and bytes per game after warm-up", BlackJackCost.Run),
     };
 
     public static int Main(string[] args)

@@ -110,43 +110,92 @@ namespace Gambling
 
         // ------------------------------------------------------------------ named messages
 
-        /// <summary>Receiver: a fresh deck in suit order; every playing hand is emptied (visuals untouched).</summary>
+        /// <summary>
+        /// Receiver: a fresh deck in suit order; every playing hand is emptied (visuals untouched).
+        /// The deck's card records are made once and dealt again as fresh cards, so a new deal
+        /// allocates nothing; a record still held by a skipped hand is left to it and replaced.
+        /// </summary>
         public void BuildDeck(string _arguments)
         {
             m_Cards.Clear();
             for (int i = 0; i < m_Players.Count; i++)
             {
                 var hand = m_Players[i];
-                if (hand == null || hand.IsSkipped) continue;
+                if (hand == null) continue;
+                if (hand.IsSkipped)
+                {
+                    KeepRecordsOf(hand);
+                    continue;
+                }
                 hand.m_State = _PlayerState.Playing;
                 hand.m_WinningHandDescription = "";
                 hand.m_TotalValue = 0;
                 hand.m_Cards.Clear();
             }
 
+            if (m_DeckPrefix != m_FolderPrefix) m_DeckRecords = null;
+            m_DeckRecords ??= new CCard[JokerCount + 4 * ((int)_Value.King + 1)];
+            m_DeckPrefix = m_FolderPrefix;
             for (int s = 0; s <= (int)_Suits.Spades; s++)
             {
-                var suit = (_Suits)s;
-                string suitName = suit.ToString().ToLowerInvariant();
                 for (int j = 0; j <= (int)_Value.King; j++)
                 {
-                    string resource = suitName + "_" + (j + 1).ToString(CultureInfo.InvariantCulture) + ".png";
-                    if (!string.IsNullOrEmpty(m_FolderPrefix)) resource = (m_FolderPrefix + "/" + resource).Replace("//", "/");
-                    m_Cards.Add(new CCard
-                    {
-                        m_ID = 13 * s + j + 1,
-                        m_Suit = suit,
-                        m_Colour = s <= (int)_Suits.Diamonds ? _Colour.Red : _Colour.Black,
-                        m_Value = (_Value)j,
-                        m_ActualValue = j + 1,
-                        m_Resource = resource,
-                    });
+                    int id = 13 * s + j + 1;
+                    m_Cards.Add(FreshRecord(id, (_Suits)s, (_Value)j, s <= (int)_Suits.Diamonds ? _Colour.Red : _Colour.Black, j + 1));
                 }
             }
 
             if (!m_AllowJokers) return;
-            m_Cards.Add(new CCard { m_ID = 53, m_Value = _Value.Joker_1, m_Suit = _Suits.Joker, m_Colour = _Colour.None });
-            m_Cards.Add(new CCard { m_ID = 54, m_Value = _Value.Joker_2, m_Suit = _Suits.Joker, m_Colour = _Colour.None });
+            m_Cards.Add(FreshRecord(53, _Suits.Joker, _Value.Joker_1, _Colour.None, 0));
+            m_Cards.Add(FreshRecord(54, _Suits.Joker, _Value.Joker_2, _Colour.None, 0));
+        }
+
+        private const int JokerCount = 2;
+
+        // The records BuildDeck deals, by id − 1, and the folder prefix their image names were made with.
+        [RuntimeState] private CCard[] m_DeckRecords;
+        [RuntimeState] private string m_DeckPrefix;
+
+        /// <summary>The record for card <paramref name="_id"/>, made the first time and reset to a card never dealt.</summary>
+        private CCard FreshRecord(int _id, _Suits _suit, _Value _value, _Colour _colour, int _actualValue)
+        {
+            var card = m_DeckRecords[_id - 1];
+            if (card == null)
+            {
+                card = new CCard { m_Resource = _suit == _Suits.Joker ? "" : ResourceFor(_suit, _actualValue) };
+                m_DeckRecords[_id - 1] = card;
+            }
+            // A visual still showing the card from the last deal no longer speaks for it.
+            if (card.m_CardComp != null && card.m_CardComp.m_Details == card) card.m_CardComp.m_Details = null;
+            card.m_ID = _id;
+            card.m_Suit = _suit;
+            card.m_Value = _value;
+            card.m_Colour = _colour;
+            card.m_ActualValue = _actualValue;
+            card.m_PlacementId = 0;
+            card.m_FaceUp = false;
+            card.m_Animating = false;
+            card.m_CardObject = null;
+            card.m_CardComp = null;
+            return card;
+        }
+
+        private string ResourceFor(_Suits _suit, int _actualValue)
+        {
+            string resource = _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
+            return string.IsNullOrEmpty(m_FolderPrefix) ? resource : (m_FolderPrefix + "/" + resource).Replace("//", "/");
+        }
+
+        /// <summary>Cards a skipped hand keeps through a rebuild are its own: the deck gets new records in their place.</summary>
+        private void KeepRecordsOf(CHand _hand)
+        {
+            if (m_DeckRecords == null) return;
+            for (int c = 0; c < _hand.m_Cards.Count; c++)
+            {
+                var card = _hand.m_Cards[c];
+                int index = card.m_ID - 1;
+                if (index >= 0 && index < m_DeckRecords.Length && m_DeckRecords[index] == card) m_DeckRecords[index] = null;
+            }
         }
 
         /// <summary>

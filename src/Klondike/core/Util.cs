@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
@@ -213,11 +215,51 @@ public static partial class Util
     /// <summary>
     /// Swaps random pairs: exactly <paramref name="amount"/> swaps for an amount of one or more;
     /// with less, one pass that swaps a pair when its two draws differ. A list of fewer than two
-    /// items has no pair to swap and is returned as it is. Each call makes its own generator, seeded
-    /// from the engine's random source, so a seeded run deals the same cards again.
+    /// items has no pair to swap and is returned as it is. Each call seeds a generator of its own
+    /// from the engine's random source, so a seeded run deals the same cards again; it is the
+    /// framework's seeded generator, re-seeded in place, so a shuffle allocates nothing.
     /// </summary>
-    public static List<T> ShuffleList<T>(List<T> list, int amount) =>
-        ShuffleList(list, amount, new System.Random(Engine.Random.Shared.Next()));
+    public static List<T> ShuffleList<T>(List<T> list, int amount)
+    {
+        int seed = Engine.Random.Shared.Next();
+        if (list == null || list.Count < 2) return list;
+        var random = s_ShuffleRandom ??= new ReseedableRandom(seed);
+        random.Reseed(seed);
+        ShuffleScratch<T>.Shuffle(list, amount, random);
+        return list;
+    }
+
+    [ThreadStatic] private static ReseedableRandom s_ShuffleRandom;
+
+    /// <summary>
+    /// The swaps are made on a list of places and the items moved once at the end: swapping two
+    /// references costs two write barriers, which for a deck's records cost more than the draws.
+    /// </summary>
+    private static class ShuffleScratch<T>
+    {
+        [ThreadStatic] private static int[] s_Places;
+        [ThreadStatic] private static T[] s_Items;
+
+        public static void Shuffle(List<T> list, int amount, ReseedableRandom random)
+        {
+            int count = list.Count;
+            if (s_Places == null || s_Places.Length < count)
+            {
+                s_Places = new int[count];
+                s_Items = new T[count];
+            }
+            var places = s_Places.AsSpan(0, count);
+            for (int k = 0; k < count; k++) places[k] = k;
+            random.Shuffle(places, amount);
+
+            var items = CollectionsMarshal.AsSpan(list);
+            var before = s_Items.AsSpan(0, count);
+            items.CopyTo(before);
+            for (int k = 0; k < count; k++) items[k] = before[places[k]];
+            // The scratch copy must not keep the items alive.
+            if (RuntimeHelpers.IsReferenceOrContainsReferences<T>()) before.Clear();
+        }
+    }
 
     internal static List<T> ShuffleList<T>(List<T> list, int amount, System.Random random)
     {

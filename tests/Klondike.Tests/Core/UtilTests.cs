@@ -119,6 +119,34 @@ public sealed class UtilTests : IDisposable
         Assert.NotEqual(ShuffleTwiceWithSeed(7), ShuffleTwiceWithSeed(8));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-7)]
+    [InlineData(1234)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void The_shuffle_generator_draws_what_a_framework_generator_with_the_same_seed_draws_also_when_reseeded(int seed)
+    {
+        var reseeded = new ReseedableRandom(seed ^ 0x5a5a5a5a);
+        reseeded.Next(0, 52);
+        reseeded.Reseed(seed);
+        var framework = new System.Random(seed);
+        for (int i = 0; i < 2000; i++)
+        {
+            Assert.Equal(framework.Next(0, 52), reseeded.Next(0, 52));
+            Assert.Equal(framework.Next(-5, 1000), reseeded.Next(-5, 1000));
+            Assert.Equal(framework.Next(), reseeded.Next());
+            Assert.Equal(framework.Next(100), reseeded.Next(100));
+            Assert.Equal(framework.NextDouble(), reseeded.NextDouble());
+        }
+
+        using var host = new HeadlessHost(randomSeed: seed);
+        var shuffled = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500);
+        var expected = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500, new System.Random(new System.Random(seed).Next()));
+        Assert.Equal(expected, shuffled);
+    }
+
     [Fact]
     public void GetMaxTime_is_the_largest_key_time_and_never_below_zero()
     {
