@@ -11,7 +11,11 @@ internal sealed class CommandLine
         "  --seed N          make dealing and every other random choice repeatable\n" +
         "  --lang CODE       play in this language (en, fr, de, it, es) instead of the system's\n" +
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
-        "  --size WxH        open the window at this size in pixels, e.g. --size 540x960";
+        "  --size WxH        open the window at this size in pixels, e.g. --size 540x960\n" +
+        "  --blackjack N     simulate N games of blackjack without a window, print the results and exit";
+
+    /// <summary>The most games one simulation run plays.</summary>
+    public const int MaxBlackJackGames = 100_000_000;
 
     /// <summary>The languages the game has strings for.</summary>
     public static readonly string[] KnownLanguages = { "en", "fr", "de", "it", "es" };
@@ -21,6 +25,7 @@ internal sealed class CommandLine
     public string Language;
     public string DataFolder;
     public (int Width, int Height)? WindowSize;
+    public int? BlackJackGames;
 
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
     {
@@ -100,6 +105,17 @@ internal sealed class CommandLine
                         return null;
                     }
                     result.WindowSize = (w, h);
+                    break;
+                }
+                case "--blackjack":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int games) || games < 1 || games > MaxBlackJackGames)
+                    {
+                        error = $"--blackjack needs a number of games from 1 to {MaxBlackJackGames}, not '{v}'.";
+                        return null;
+                    }
+                    result.BlackJackGames = games;
                     break;
                 }
                 default:

@@ -13,6 +13,7 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.BlackJackGames is int games) return BlackJackCommand.Run(games, options.Seed, Console.Out);
 
 return DesktopHost.Run(new DesktopOptions
 {

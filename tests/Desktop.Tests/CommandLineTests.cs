@@ -7,12 +7,13 @@ public class CommandLineTests
     [Fact]
     public void Parses_every_option_in_both_spellings()
     {
-        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960" }, out var error);
+        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960", "--blackjack=500" }, out var error);
         Assert.Null(error);
         Assert.Equal(42, cl.Seed);
         Assert.Equal("fr", cl.Language);
         Assert.Equal(Path.GetFullPath("/tmp/k"), cl.DataFolder);
         Assert.Equal((540, 960), cl.WindowSize);
+        Assert.Equal(500, cl.BlackJackGames);
         Assert.False(cl.ShowHelp);
     }
 
@@ -24,6 +25,10 @@ public class CommandLineTests
     [InlineData("--size", "-5x900", "--size")]
     [InlineData("--lang", "f", "--lang")]
     [InlineData("--lang", "fr;rm", "--lang")]
+    [InlineData("--blackjack", "0", "--blackjack")]
+    [InlineData("--blackjack", "-5", "--blackjack")]
+    [InlineData("--blackjack", "1e6", "--blackjack")]
+    [InlineData("--blackjack", "100000001", "--blackjack")]
     [InlineData("--bogus", "1", "Unknown option")]
     public void Rejects_bad_values_with_a_message_naming_the_option(string option, string value, string expected)
     {
@@ -58,6 +63,27 @@ public class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(new[] { "--seed" }, out var error));
         Assert.Contains("--seed", error);
+    }
+
+    [Fact]
+    public void The_blackjack_simulation_prints_counts_that_add_up_and_repeats_itself_for_a_seed()
+    {
+        string Simulate(int? seed)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, BlackJackCommand.Run(3000, seed, output));
+            return output.ToString();
+        }
+
+        string text = Simulate(9);
+        Assert.Equal(text, Simulate(9));
+        Assert.NotEqual(text, Simulate(10));
+        int Count(string label) =>
+            int.Parse(text.Split('\n').Single(l => l.TrimStart().StartsWith(label, StringComparison.Ordinal))[(label.Length + 2)..].Trim(),
+                System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(3000, Count("wins") + Count("losses") + Count("draws"));
+        Assert.Contains("seed 9", text);
+        Assert.Contains("win %", text);
     }
 
     [Fact]
