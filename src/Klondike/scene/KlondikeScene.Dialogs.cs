@@ -168,6 +168,7 @@ public static partial class KlondikeScene
         AddSettingsDialog(context, table, library);
         AddStatsDialog(context);
         AddDeviceDialogs(context);
+        AddBlackJackDialog(context, table);
         return context.Manager;
     }
 

@@ -9,7 +9,7 @@ using Klondike.Audio;
 namespace Klondike.Scene;
 
 /// <summary>
-/// The desktop shortcuts, clear of the on-screen log's F1, Home, End and Page keys and of F11 (full
+/// The desktop shortcuts (and F9, the debug blackjack table), clear of the on-screen log's F1, Home, End and Page keys and of F11 (full
 /// screen). Each sends what its button sends and hears only where that button hears taps.
 /// </summary>
 public static partial class KlondikeScene
@@ -39,8 +39,8 @@ public static partial class KlondikeScene
     public const KeyCode MenuKey = KeyCode.Escape;
 
     /// <summary>The shortcuts of the table: new game, undo, redo and the menu as their buttons, the draw as the stock.</summary>
-    private static void BuildKeys(Engine.Scene scene, TableParts table, CAudioLibrary library, CGameMessages menus, List<Entry> newGame,
-        CGenericClickList playClicks, CGenericClickList buttonClicks)
+    private static void BuildKeys(Engine.Scene scene, TableParts table, CAudioLibrary library, CGameMessages menus, CDialogManager dialogs,
+        List<Entry> newGame, CGenericClickList playClicks, CGenericClickList buttonClicks)
     {
         var keys = new SceneObject(scene, "Keys");
         var buttons = new[] { playClicks, buttonClicks };
@@ -51,6 +51,10 @@ public static partial class KlondikeScene
         AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
             Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),
             Wire.Message(library, nameof(CAudioLibrary.Play), SoundNames.Play(StockSound, StockVolume)));
+        // The debug blackjack table pauses the game as the settings do; closing it resumes play.
+        AddKey(keys, BlackJackKey, KeyCode.None, buttons,
+            Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
+            Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), BlackJackDialogName));
     }
 
     private static void AddKey(SceneObject owner, (KeyCode Key, KeyCode Modifier, KeyCode Second, KeyCode Without) chord,

@@ -90,6 +90,7 @@ public static partial class KlondikeScene
         public CGenericClickList StockClicks;
         public SceneObject WinEffect;
         public CardDrag Drag;
+        public CPoolManager Pool;
     }
 
     /// <summary>
@@ -134,7 +135,7 @@ public static partial class KlondikeScene
         });
 
         var template = CardTemplate(scene, parts.Rules);
-        new SceneObject(scene, "CardPool").AddComponent<CPoolManager>(p =>
+        parts.Pool = new SceneObject(scene, "CardPool").AddComponent<CPoolManager>(p =>
             p.m_Prefabs.Add(new CPoolPrefab { m_Name = CardPoolName, m_Amount = CardCount, m_Object = template }));
 
         parts.StockClicks = new SceneObject(scene, "StockClicks").AddComponent<CGenericClickList>(l => l.Add(stockOutline.sceneObject));
@@ -246,15 +247,7 @@ public static partial class KlondikeScene
     /// </summary>
     private static SceneObject CardTemplate(Engine.Scene scene, CSolitaire rules)
     {
-        var root = new SceneObject(scene, "CardTemplate");
-        var glide = new SceneObject(scene, "Glide");
-        glide.transform.SetParent(root.transform, false);
-        var body = new SceneObject(scene, "Body");
-        body.transform.SetParent(glide.transform, false);
-        var visual = root.AddComponent<CCardComp>();
-        visual.m_Background = CardSprite(scene, body, "Background", ImageNames.SpadesBackground);
-        visual.m_Value = CardSprite(scene, body, "Face", ImageNames.AceOfSpades);
-        visual.m_Reverse = CardSprite(scene, body, "Back", ImageNames.CardBacks[0]);
+        var (root, glide, body, visual) = CardVisual(scene, "CardTemplate");
         visual.m_Background.Button(ButtonType.Single, null, 0f, Wire.Message(visual, nameof(CCardComp.Clicked)));
 
         visual.m_MoveToAnim = root.AddComponent<CMoveToTargetAnimation>(a =>
@@ -282,8 +275,23 @@ public static partial class KlondikeScene
         return root;
     }
 
-    private static CSprite CardSprite(Engine.Scene scene, SceneObject body, string name, string image) =>
-        Sprites.Add(scene, body.transform, name, image, Vector3.Zero, s => s.m_Transforms.m_ScaleOverride = CardArtScale);
+    /// <summary>A card's root with its visual, and under a glide pivot and a body the suit's blank card, the face and the back.</summary>
+    private static (SceneObject Root, SceneObject Glide, SceneObject Body, CCardComp Visual) CardVisual(Engine.Scene scene, string name)
+    {
+        var root = new SceneObject(scene, name);
+        var glide = new SceneObject(scene, "Glide");
+        glide.transform.SetParent(root.transform, false);
+        var body = new SceneObject(scene, "Body");
+        body.transform.SetParent(glide.transform, false);
+        var visual = root.AddComponent<CCardComp>();
+        visual.m_Background = CardSprite(scene, body.transform, "Background", ImageNames.SpadesBackground);
+        visual.m_Value = CardSprite(scene, body.transform, "Face", ImageNames.AceOfSpades);
+        visual.m_Reverse = CardSprite(scene, body.transform, "Back", ImageNames.CardBacks[0]);
+        return (root, glide, body, visual);
+    }
+
+    private static CSprite CardSprite(Engine.Scene scene, Transform parent, string name, string image) =>
+        Sprites.Add(scene, parent, name, image, Vector3.Zero, s => s.m_Transforms.m_ScaleOverride = CardArtScale);
 
     private static SceneObject Point(Engine.Scene scene, Transform parent, string name, Vector3 position)
     {

@@ -160,7 +160,7 @@ public static partial class KlondikeScene
             h.m_Undo = buttons.Undo;
             h.m_Redo = buttons.Redo;
         });
-        BuildKeys(scene, table, library, menus, newGame, playClicks, buttonClicks);
+        BuildKeys(scene, table, library, menus, dialogs, newGame, playClicks, buttonClicks);
 
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
