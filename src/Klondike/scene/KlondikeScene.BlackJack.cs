@@ -32,7 +32,7 @@ public static partial class KlondikeScene
     public static readonly Vector3[] BlackJackHandAnchors = { new(-20f, 75f, -6f), new(-20f, -150f, -6f) };
     public const float BlackJackPause = 0.3f;
     /// <summary>An earlier card of a hand turns aside by this much as the next one arrives, over this long.</summary>
-    public const float BlackJackTurnDegrees = 14f;
+    public const float BlackJackTurnDegrees = 18f;
     public const float BlackJackTurnSeconds = 0.25f;
 
     /// <summary>

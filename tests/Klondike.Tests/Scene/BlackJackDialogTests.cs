@@ -40,6 +40,11 @@ public sealed class BlackJackDialogTests
         Assert.Equal(layout, table.Layout());
         table.AssertEveryCardOnce();
         Assert.DoesNotContain(table.Host.Log.Lines, l => l.Message.Contains("singleton", StringComparison.Ordinal));
+
+        // The table opens again, on a deal of its own.
+        table.Host.PressKey(KlondikeScene.BlackJackKey);
+        Assert.True(table.Host.RunUntil(() => side.m_State == CCardManager._State.Waiting && Ids(side).Count == 4, TimeSpan.FromSeconds(5)));
+        Assert.Equal(CCardManager._State.Paused, table.Manager.m_State);
     }
 
     private static List<int> Ids(CCardManager side) => side.m_Players.SelectMany(h => h.m_Cards).Select(c => c.m_ID).ToList();
