@@ -1,4 +1,5 @@
 using Engine;
+using Klondike.Audio;
 using CCard = Gambling.CCardManager.CCard;
 using CHand = Gambling.CCardManager.CHand;
 using PlayerState = Gambling.CCardManager._PlayerState;
@@ -24,7 +25,7 @@ namespace Gambling
         public const int PlayerAlwaysDrawsTo = 10;
         /// <summary>A simulated game still running after this many rounds is left unscored.</summary>
         public const int MaxRounds = 50;
-        public const string DealSound = "move,0,1,0.4";
+        public static readonly string DealSound = SoundNames.Play(SoundNames.Move, 0.4f);
         public const string BlackJackDescription = "BlackJack";
         public const string Soft17Description = "Soft 17";
         public const string Hard17Description = "Hard 17";

@@ -34,6 +34,7 @@ public static partial class KlondikeScene
     /// <summary>An earlier card of a hand turns aside by this much as the next one arrives, over this long.</summary>
     public const float BlackJackTurnDegrees = 18f;
     public const float BlackJackTurnSeconds = 0.25f;
+    private static readonly string[] s_BlackJackCaptions = { TextKeys.BlackJackDealer, TextKeys.BlackJackPlayer };
 
     /// <summary>
     /// The dialog: the deck's back, a caption and a total beside each hand's anchor, "new game"
@@ -44,7 +45,7 @@ public static partial class KlondikeScene
         var scene = context.Scene;
         CCardManager manager = null;
         var totals = new CBaseBitmapFont[BlackJackTable.HandNames.Length];
-        AddDialog(context, BlackJackDialogName, "BlackJackDialog", BlackJackPanelSize, "Blackjack", closesOnEscape: true,
+        AddDialog(context, BlackJackDialogName, "BlackJackDialog", BlackJackPanelSize, TextKeys.BlackJackTitle, closesOnEscape: true,
             (root, buttons) =>
             {
                 var dealPoint = Point(scene, root, "BlackJackDeck", BlackJackDealPoint);
@@ -54,7 +55,7 @@ public static partial class KlondikeScene
                 {
                     var at = BlackJackHandAnchors[h];
                     anchors[h] = Point(scene, root, BlackJackTable.HandNames[h] + "Hand", at);
-                    Texts.Add(scene, root, BlackJackTable.HandNames[h] + "Caption", Texts.Body, BlackJackTable.HandNames[h],
+                    Texts.Add(scene, root, BlackJackTable.HandNames[h] + "Caption", Texts.Body, s_BlackJackCaptions[h],
                         t => t.m_Colour = DialogTextColour).Placed(new Vector3(-BlackJackPanelSize.X * 0.5f + 90f, at.Y, -1f));
                     totals[h] = Texts.Add(scene, root, BlackJackTable.HandNames[h] + "Total", Texts.Bold, "", t =>
                     {

@@ -6,6 +6,10 @@ namespace Klondike.Text;
 /// </summary>
 public static class TextKeys
 {
+    public const string BlackJackDealer = "@blackjack.dealer";
+    public const string BlackJackPlayer = "@blackjack.player";
+    public const string BlackJackTitle = "@blackjack.title";
+
     public const string CommonClose = "@common.close";
     public const string CommonMainMenu = "@common.mainmenu";
     public const string CommonNewGame = "@common.newgame";

@@ -34,6 +34,7 @@ public static class StringTable
         ("header.menu", "French"), ("header.menu", "Italian"),
         ("title.privacy", "Italian"),
         ("share.email", "French"), ("share.email", "Italian"),
+        ("blackjack.title", "French"), ("blackjack.title", "German"), ("blackjack.title", "Italian"), ("blackjack.title", "Spanish"),
     };
 
     private const string NoBreak = "\u00A0";
@@ -62,6 +63,11 @@ public static class StringTable
         E("common.mainmenu", "Main menu", "Menu principal", "Hauptmenü", "Menu principale", "Menú principal"),
 
         E("game.title", "Klondike Solitaire", "Solitaire Klondike", "Klondike-Solitär", "Solitario Klondike", "Solitario Klondike"),
+
+        // The debug blackjack table (F9).
+        E("blackjack.title", "Blackjack", "Blackjack", "Blackjack", "Blackjack", "Blackjack"),
+        E("blackjack.dealer", "Dealer", "Croupier", "Geber", "Mazziere", "Crupier"),
+        E("blackjack.player", "Player", "Joueur", "Spieler", "Giocatore", "Jugador"),
 
         // Title screen.
         E("title.play", "Play", "Jouer", "Spielen", "Gioca", "Jugar"),
