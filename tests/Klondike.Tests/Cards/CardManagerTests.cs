@@ -36,6 +36,45 @@ public sealed class CardManagerTests
     }
 
     [Fact]
+    public void A_rebuilt_deck_deals_every_card_fresh_and_leaves_a_skipped_hand_its_own_cards()
+    {
+        using var scene = new TestScene();
+        var manager = new SceneObject("Cards").AddComponent<CCardManager>(m =>
+        {
+            m.m_Players.Add(new CCardManager.CHand());
+            m.m_Players.Add(new CCardManager.CHand { m_State = CCardManager._PlayerState.Disabled });
+        });
+        scene.Start();
+        manager.BuildDeck("");
+        var visual = new SceneObject("Visual").AddComponent<CCardComp>();
+        var dealt = manager.DealCardToPlayer(manager.m_Players[0]);
+        dealt.m_FaceUp = true;
+        dealt.m_Animating = true;
+        dealt.m_PlacementId = 2;
+        dealt.m_CardObject = visual.sceneObject;
+        dealt.m_CardComp = visual;
+        visual.m_Details = dealt;
+        var kept = manager.m_Cards[0];
+        manager.m_Cards.RemoveAt(0);
+        manager.m_Players[1].m_Cards.Add(kept);
+
+        manager.BuildDeck("");
+        Assert.Equal(52, manager.m_Cards.Count);
+        Assert.Empty(manager.m_Players[0].m_Cards);
+        Assert.Same(kept, Assert.Single(manager.m_Players[1].m_Cards));
+        Assert.DoesNotContain(kept, manager.m_Cards);
+        Assert.Equal(kept.m_ID, manager.m_Cards[1].m_ID);
+        var again = manager.m_Cards[0];
+        Assert.Equal((dealt.m_ID, false, false, 0, null, null), (again.m_ID, again.m_FaceUp, again.m_Animating, again.m_PlacementId,
+            again.m_CardObject, again.m_CardComp));
+        Assert.Null(visual.m_Details);   // the visual of the last deal no longer speaks for the card
+        Assert.Equal("hearts_1.png", again.m_Resource);
+        manager.m_FolderPrefix = "cards";
+        manager.BuildDeck("");
+        Assert.Equal("cards/hearts_1.png", manager.m_Cards[0].m_Resource);
+    }
+
+    [Fact]
     public void Picking_a_card_by_id_selects_it_or_reports_the_id_out_of_range()
     {
         using var scene = new TestScene();
