@@ -34,6 +34,7 @@ public static class ImageNames
     public const string FoundationOutline = "ui/pile_foundation.png";
     public const string StockOutline = "ui/pile_stock.png";
     public const string CardShadow = "ui/card_shadow.png";
+    public const string CardHighlight = "ui/card_highlight.png";
 
     // Cards: the suit backgrounds behind the faces, the backs, and the face a card visual starts with.
     public const string HeartsBackground = "cards/hearts_background.png";

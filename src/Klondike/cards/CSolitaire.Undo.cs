@@ -88,6 +88,7 @@ namespace Gambling
 
         private void FlyAgain(CUndoItem _item, _Replay _replay, CHand _from, CHand _to)
         {
+            m_TappedCard = null;
             m_Replay = _replay;
             m_Replayed = _item;
             LandingPlace(_item.m_Card, _to, _item.m_DealtCards, out var targetObject, out var offset);

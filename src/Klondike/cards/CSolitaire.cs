@@ -58,6 +58,12 @@ namespace Gambling
         public CCard m_SelectedCard;
         /// <summary>A card the player holds on the pointer; while it is held no other play starts.</summary>
         [RuntimeState] public CCard m_HeldCard;
+        /// <summary>The card that landed last, by any move, undo or redo, and a count of landings that tells two landings of one card apart.</summary>
+        [RuntimeState] public CCard m_LastMoved;
+        [RuntimeState] public int m_Landings;
+        [RuntimeState] private CCard m_TappedCard;
+        [RuntimeState] private CHand m_TappedFrom;
+        [RuntimeState] private bool m_SecondTapWaiting;
         [RuntimeState] private bool m_GameCounted;
         [RuntimeState] private bool m_DrawCountRead;
         /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
@@ -155,6 +161,10 @@ namespace Gambling
             if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
             m_HeldCard = null;
+            m_LastMoved = null;
+            m_TappedCard = null;
+            m_TappedFrom = null;
+            m_SecondTapWaiting = false;
             m_SourceStack = null;
             m_TargetStack = null;
             m_DisableClick = 0f;
@@ -261,6 +271,8 @@ namespace Gambling
             }
 
             Fly(_card, owner, target, targetObject, offset);
+            m_TappedCard = _card;
+            m_TappedFrom = owner;
         }
 
         /// <summary>
@@ -286,6 +298,43 @@ namespace Gambling
             }
             // A flight that cannot start never lands, so the move is written at once.
             if (move == null || move.IsFinished) FinishedMove("");
+        }
+
+        /// <summary>The scene's double-tap time: a second tap within it on a card just tapped away sends it on.</summary>
+        public static float DoubleTapTime => Game.Instance != null ? Game.Instance.m_ClickSettings.m_DoubleClickTimer : 0.2f;
+
+        /// <summary>
+        /// A second tap, within the double-tap time, on the card a tap has just sent away: the card goes
+        /// on to the next hand in search order after the one the tap chose that takes it (not back to
+        /// where it came from), so a card that went to a foundation can reach the column meant for it.
+        /// A tap still in flight goes on when it lands. Any other card is tapped as usual.
+        /// </summary>
+        public void SecondTap(CCard _card)
+        {
+            if (_card == null || _card != m_TappedCard)
+            {
+                CardClicked(_card);
+                return;
+            }
+            if (m_SelectedCard == _card)
+            {
+                m_SecondTapWaiting = true;
+                return;
+            }
+            var manager = Manager;
+            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_HeldCard != null) return;
+            var owner = manager.CardOwner(_card);
+            if (owner == null) return;
+            int run = owner.m_Cards.Count - owner.m_Cards.IndexOf(_card);
+            for (int s = Array.IndexOf(STACKORDERCHEK, manager.m_Players.IndexOf(owner)) + 1; s < STACKORDERCHEK.Length; s++)
+            {
+                var hand = Hand(STACKORDERCHEK[s]);
+                if (hand == m_TappedFrom || !Takes(hand, _card, owner)) continue;
+                LandingPlace(_card, hand, run, out var targetObject, out var offset);
+                Fly(_card, owner, hand, targetObject, offset);
+                m_TappedFrom = owner;
+                return;
+            }
         }
 
         /// <summary>
@@ -410,11 +459,16 @@ namespace Gambling
             ClearMove();
             RecordLanding(_card, _source, _target, _run, turnedUp);
             CMetadata.Instance?.AddToMoves(1);
+            m_LastMoved = _card;
+            m_Landings++;
+            bool goesOn = m_SecondTapWaiting && _card == m_TappedCard;
+            m_SecondTapWaiting = false;
 
             for (int f = FirstFoundation; f <= LastFoundation; f++)
             {
                 if (Hand(f).m_Cards.Count >= CardsPerSuit) continue;
                 manager.ReorderClickList();
+                if (goesOn) SecondTap(_card);
                 return;
             }
             Won(manager);

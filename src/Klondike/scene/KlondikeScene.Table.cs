@@ -169,6 +169,7 @@ public static partial class KlondikeScene
             }
         });
         parts.Drag = BuildDrag(scene, table, parts, camera);
+        BuildLastMoveHighlight(scene, table, parts.Rules);
         return parts;
     }
 
@@ -191,6 +192,20 @@ public static partial class KlondikeScene
             d.m_Camera = camera;
             d.m_Shadow = shadow;
             d.m_CardSize = new Vector2(CardWidth, CardHeight);
+        });
+    }
+
+    /// <summary>The glow that shows for a moment round the card that landed last.</summary>
+    private static void BuildLastMoveHighlight(Engine.Scene scene, Transform table, CSolitaire rules)
+    {
+        var glow = Sprites.Add(scene, table, "LastMoveGlow", ImageNames.CardHighlight, Vector3.Zero,
+            s => s.m_Transforms.m_ScaleOverride = CardArtScale);
+        glow.sceneObject.SetActive(false);
+        // On an object of its own: it switches the glow off and on.
+        new SceneObject(scene, "LastMoveHighlight").AddComponent<LastMoveHighlight>(h =>
+        {
+            h.m_Rules = rules;
+            h.m_Glow = glow;
         });
     }
 

@@ -16,7 +16,8 @@ namespace Klondike.Table;
 /// over its shadow. Let go over a pile that takes it (the pile under the card's centre, or else the
 /// one it overlaps most) it is placed there at once; anywhere else, when the table stops waiting for
 /// the player or when the window loses focus, it glides back to where it lay. While a card is held
-/// the rules start no other play.
+/// the rules start no other play. A second tap within the double-tap time on the spot of a tap that
+/// sent a card away (on whatever lies there now, or on the bare table) is the rules' second tap of that card.
 /// </summary>
 public sealed class CardDrag : Component
 {
@@ -43,6 +44,11 @@ public sealed class CardDrag : Component
     [RuntimeState] private Vector2 m_Grab;
     [RuntimeState] private Vector3 m_HeldAt;
     [RuntimeState] private bool m_Subscribed;
+    [RuntimeState] private CCard m_LastTap;
+    [RuntimeState] private Vector2 m_LastTapAt;
+    [RuntimeState] private float m_LastTapTime;
+    [RuntimeState] private bool m_FreePress;
+    [RuntimeState] private Vector2 m_FreePressAt;
 
     public override int ExecutionOrder => ExecutionOrders.CardDrag;
 
@@ -82,6 +88,7 @@ public sealed class CardDrag : Component
             return;
         }
         if (m_Pressed != null) return;
+        m_FreePress = false;
         m_Pressed = _card;
         m_PressedAt = touch.m_vPosition;
         m_Moved = false;
@@ -90,7 +97,11 @@ public sealed class CardDrag : Component
     protected override void OnFrame()
     {
         var card = m_Pressed;
-        if (card == null) return;
+        if (card == null)
+        {
+            WatchFreePress();
+            return;
+        }
         if (Held != null && (m_Manager.m_State != CCardManager._State.Waiting || m_Manager.CardOwner(card) != m_From))
         {
             Cancel();
@@ -112,7 +123,51 @@ public sealed class CardDrag : Component
 
         m_Pressed = null;
         if (Held != null) Drop(card);
-        else if (!m_Moved) m_Rules.CardClicked(card);
+        else if (!m_Moved) Tapped(card, m_PressedAt);
+    }
+
+    /// <summary>A tap, or the second of a double tap on the spot of a tap that sent a card away.</summary>
+    private void Tapped(CCard _card, Vector2 _at)
+    {
+        if (IsSecondTap(_at))
+        {
+            var first = m_LastTap;
+            m_LastTap = null;
+            m_Rules.SecondTap(first);
+            return;
+        }
+        if (_card == null) return;
+        m_Rules.CardClicked(_card);
+        m_LastTap = _card;
+        m_LastTapAt = _at;
+        m_LastTapTime = Time.time;
+    }
+
+    /// <summary>Near the last tap and soon after it: within the scene's double-tap time, or a lift the system counts as a double click.</summary>
+    private bool IsSecondTap(Vector2 _at)
+    {
+        if (m_LastTap == null || Vector2.DistanceSquared(_at, m_LastTapAt) > StartPixels * StartPixels * 4f) return false;
+        var slot = CGame_Controller.Instance?.TouchData(0);
+        return Time.time - m_LastTapTime <= CSolitaire.DoubleTapTime || (slot != null && slot.m_iTapCount >= 2);
+    }
+
+    /// <summary>A press on no card (the spot a tapped card has just left) may still be the second of a double tap.</summary>
+    private void WatchFreePress()
+    {
+        var touch = CGame_Controller.Instance?.Touch;
+        if (touch != null)
+        {
+            if (touch.m_PrevState == CGame_Controller._STATE.Pressing)
+            {
+                m_FreePress = m_LastTap != null;
+                m_FreePressAt = touch.m_vPosition;
+            }
+            else if (m_FreePress && Vector2.DistanceSquared(touch.m_vPosition, m_FreePressAt) > StartPixels * StartPixels) m_FreePress = false;
+            return;
+        }
+        if (!m_FreePress) return;
+        m_FreePress = false;
+        if (IsSecondTap(m_FreePressAt)) Tapped(null, m_FreePressAt);
     }
 
     private bool CanPickUp(CCard _card)
