@@ -141,6 +141,20 @@ public static partial class Util
 
     // ------------------------------------------------------------------ scene
 
+    /// <summary>
+    /// The device the game runs on, as the scene's device lists name it: every desktop (Linux,
+    /// Windows, macOS) is the desktop player, which the list calls <c>Windows</c>.
+    /// </summary>
+    public static enums._DeviceType DeviceType => enums._DeviceType.Windows;
+
+    /// <summary>Switches every object of the list that is still there on or off.</summary>
+    public static void SetActive(List<SceneObject> objects, bool active)
+    {
+        if (objects == null) return;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] != null) objects[i].SetActive(active);
+    }
+
     /// <summary>A new material with the UI shader, or with Game's default shader when one is set.</summary>
     public static Material UIMaterial(bool flag)
     {
