@@ -94,6 +94,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
         m_Input = new InputReader();
+        // Typed characters come from the window's text input (SDL's, so any layout and an input
+        // method's composed text), not from the keys, and reach the frame after they were typed.
+        Window.TextInput += (_, e) => m_Runtime.PendingInput.AddText(e.Character);
         // A scene that failed to build or start stops the game here, with its own exception.
         m_Audio = m_Starting.GetAwaiter().GetResult();
         m_RuntimeStarted = true;

@@ -174,6 +174,7 @@ public sealed class Runtime : IDisposable
         Time.s_UnscaledFrameDelta = real;
         Time.s_FrameDelta = delta;
         Input.Advance(PendingInput);
+        TextKeyboard.Step();
 
         if (!m_StartupFocusSent)
         {

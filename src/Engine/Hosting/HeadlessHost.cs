@@ -181,6 +181,9 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Text typed in the window before the next frame, as the window's text input gives it.</summary>
+    public void TypeText(string text) => Runtime.PendingInput.AddText(text);
+
     public void SetMouse(Vector2 position, bool leftHeld)
     {
         Runtime.PendingInput.mousePosition = position;

@@ -39,6 +39,8 @@ public sealed class InputFrame
     internal int m_TouchCount;
     internal readonly bool[] m_Keys = new bool[(int)KeyCode.Count];
     internal readonly bool[] m_MouseButtons = new bool[3];
+    // Characters typed since the last frame, in order, as the window's text input gave them.
+    internal readonly System.Text.StringBuilder m_Text = new();
 
     public Vector2 mousePosition;
     public Vector2 scrollDelta;
@@ -58,6 +60,11 @@ public sealed class InputFrame
     {
         if (m_TouchCount < MaxTouches) m_Touches[m_TouchCount++] = t;
     }
+
+    /// <summary>Adds typed text (a character or an input method's composed result); it is taken by the next frame only.</summary>
+    public void AddText(string text) => m_Text.Append(text);
+
+    public void AddText(char c) => m_Text.Append(c);
 
     public void SetKey(KeyCode key, bool held) => m_Keys[(int)key] = held;
     public void SetMouseButton(int button, bool held) => m_MouseButtons[button] = held;
@@ -80,6 +87,7 @@ public static class Input
 
     internal static readonly InputFrame s_Current = new();
     internal static readonly InputFrame s_Previous = new();
+    private static string s_InputString = "";
 
     public static int touchCount => s_Current.m_TouchCount;
 
@@ -95,6 +103,9 @@ public static class Input
     public static bool GetMouseButton(int button) => s_Current.m_MouseButtons[button];
     public static bool GetMouseButtonDown(int button) => s_Current.m_MouseButtons[button] && !s_Previous.m_MouseButtons[button];
     public static bool GetMouseButtonUp(int button) => !s_Current.m_MouseButtons[button] && s_Previous.m_MouseButtons[button];
+
+    /// <summary>The text typed for this frame ("" when none); backspace arrives as '\b'.</summary>
+    public static string inputString => s_InputString;
 
     public static bool GetKey(KeyCode key) => s_Current.m_Keys[(int)key];
     public static bool GetKeyDown(KeyCode key) => s_Current.m_Keys[(int)key] && !s_Previous.m_Keys[(int)key];
@@ -115,6 +126,8 @@ public static class Input
     {
         s_Current.CopyTo(s_Previous);
         next.CopyTo(s_Current);
+        s_InputString = next.m_Text.Length == 0 ? "" : next.m_Text.ToString();
+        next.m_Text.Clear();
     }
 
     private static void Reset()
@@ -122,5 +135,6 @@ public static class Input
         var empty = new InputFrame();
         empty.CopyTo(s_Current);
         empty.CopyTo(s_Previous);
+        s_InputString = "";
     }
 }
