@@ -54,54 +54,60 @@ internal sealed class DrawListRenderer : IDisposable
         m_Device.DepthStencilState = DepthStencilState.None;
         m_Device.RasterizerState = RasterizerState.CullNone;
 
+        // Passes into textures go first: the screen's passes may show those textures, and switching
+        // to a texture and back would throw away what was already drawn on the screen.
         var passes = list.Passes;
-        var batches = list.Batches;
         for (int p = 0; p < passes.Length; p++)
-        {
-            ref readonly var pass = ref passes[p];
-            int targetHeight = backBufferHeight, targetWidth = backBufferWidth;
-            if (pass.target != null)
-            {
-                var rt = RenderTargetFor(pass.target);
-                m_Device.SetRenderTarget(rt);
-                targetWidth = rt.Width;
-                targetHeight = rt.Height;
-            }
-            else
-            {
-                m_Device.SetRenderTarget(null);
-            }
-
-            var vp = pass.viewport;
-            int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
-            int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
-            int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
-            if (w == 0 || h == 0) continue;
-            m_Device.Viewport = new Viewport(x, yTop, w, h);
-
-            if (pass.clearFlags == CameraClearFlags.SolidColor)
-            {
-                var c = pass.clearColour;
-                m_Device.Clear(new Xna.Color(c.r, c.g, c.b, c.a));
-            }
-
-            m_Effect.Projection = ToXna(pass.viewProjection);
-            for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
-            {
-                ref readonly var batch = ref batches[b];
-                if (batch.indexCount == 0) continue;
-                var tex = batch.texture;
-                m_Effect.Texture = TextureFor(tex);
-                m_Device.BlendState = batch.blend == BlendMode.Additive ? m_Additive : BlendState.NonPremultiplied;
-                m_Device.SamplerStates[0] = SamplerFor(tex);
-                m_Effect.CurrentTechnique.Passes[0].Apply();
-                m_Device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, m_Vertices, batch.firstVertex,
-                    batch.vertexCount, list.IndexArray, batch.firstIndex, batch.indexCount / 3);
-                LastDrawCalls++;
-            }
-        }
+            if (passes[p].target != null) DrawPass(list, passes[p], backBufferWidth, backBufferHeight);
+        for (int p = 0; p < passes.Length; p++)
+            if (passes[p].target == null) DrawPass(list, passes[p], backBufferWidth, backBufferHeight);
         m_Device.SetRenderTarget(null);
         m_Device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
+    }
+
+    private void DrawPass(DrawList list, in CameraPass pass, int backBufferWidth, int backBufferHeight)
+    {
+        var batches = list.Batches;
+        int targetHeight = backBufferHeight, targetWidth = backBufferWidth;
+        if (pass.target != null)
+        {
+            var rt = RenderTargetFor(pass.target);
+            m_Device.SetRenderTarget(rt);
+            targetWidth = rt.Width;
+            targetHeight = rt.Height;
+        }
+        else
+        {
+            m_Device.SetRenderTarget(null);
+        }
+
+        var vp = pass.viewport;
+        int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
+        int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
+        int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
+        if (w == 0 || h == 0) return;
+        m_Device.Viewport = new Viewport(x, yTop, w, h);
+
+        if (pass.clearFlags == CameraClearFlags.SolidColor)
+        {
+            var c = pass.clearColour;
+            m_Device.Clear(new Xna.Color(c.r, c.g, c.b, c.a));
+        }
+
+        m_Effect.Projection = ToXna(pass.viewProjection);
+        for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
+        {
+            ref readonly var batch = ref batches[b];
+            if (batch.indexCount == 0) continue;
+            var tex = batch.texture;
+            m_Effect.Texture = TextureFor(tex);
+            m_Device.BlendState = batch.blend == BlendMode.Additive ? m_Additive : BlendState.NonPremultiplied;
+            m_Device.SamplerStates[0] = SamplerFor(tex);
+            m_Effect.CurrentTechnique.Passes[0].Apply();
+            m_Device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, m_Vertices, batch.firstVertex,
+                batch.vertexCount, list.IndexArray, batch.firstIndex, batch.indexCount / 3);
+            LastDrawCalls++;
+        }
     }
 
     private void ConvertVertices(DrawList list)

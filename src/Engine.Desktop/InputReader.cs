@@ -18,6 +18,10 @@ internal sealed class InputReader : IDisposable
     private readonly bool[] m_Held = new bool[(int)KeyCode.Count];
     private readonly bool m_Watching;
     private bool m_PolledDown;
+    private int? m_LastWheel;
+
+    // One notch of a mouse wheel, in the units the wheel value counts.
+    private const float WheelNotch = 120f;
 
     private static readonly (Keys Key, KeyCode Code)[] s_KeyMap = BuildKeyMap();
 
@@ -36,6 +40,10 @@ internal sealed class InputReader : IDisposable
 
         m_Latch.Fill(frame, window, backBufferHeight);
         frame.mousePosition = new Vector2(ms.X, backBufferHeight - 1 - ms.Y);
+        // The wheel value is a running total; the frame gets the notches turned since the last one.
+        int wheel = ms.ScrollWheelValue;
+        frame.scrollDelta = new Vector2(0f, m_LastWheel is int last && active ? (wheel - last) / WheelNotch : 0f);
+        m_LastWheel = wheel;
         frame.SetMouseButton(0, m_Latch.MouseHeld);
         frame.SetMouseButton(1, active && ms.RightButton == ButtonState.Pressed);
         frame.SetMouseButton(2, active && ms.MiddleButton == ButtonState.Pressed);

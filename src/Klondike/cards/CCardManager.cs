@@ -52,6 +52,8 @@ namespace Gambling
         public bool m_Initialised;
         /// <summary>The seed of the last shuffle: the deal's number.</summary>
         public int m_DealNumber;
+        /// <summary>A deal asked for by number (a replay, a typed number); the next shuffle deals it once.</summary>
+        [RuntimeState] public int? m_NextDealNumber;
 
         public delegate void ClickedHandler(CCard _card);
 
@@ -205,7 +207,9 @@ namespace Gambling
         /// </summary>
         public void ShuffleDeck(string _arguments)
         {
-            if (!m_ReplayDeal) m_DealNumber = Engine.Random.Shared.Next();
+            if (m_NextDealNumber is int asked) m_DealNumber = asked;
+            else if (!m_ReplayDeal) m_DealNumber = Engine.Random.Shared.Next();
+            m_NextDealNumber = null;
             m_ReplayDeal = false;
             Util.ShuffleList(m_Cards, ShuffleSwaps, new System.Random(m_DealNumber));
         }
@@ -215,6 +219,18 @@ namespace Gambling
         {
             m_ReplayDeal = true;
             m_State = _State.ShuffleAndDeal;
+        }
+
+        /// <summary>Receiver: the next deal is the one of this number (a decimal, 0 or more); other text is refused.</summary>
+        public void SetNextDeal(string _arguments)
+        {
+            if (!Util.TryReadCommandInteger(this, nameof(SetNextDeal), _arguments, out int number)) return;
+            if (number < 0)
+            {
+                Util.RejectCommand(this, nameof(SetNextDeal), _arguments, "is not a deal number");
+                return;
+            }
+            m_NextDealNumber = number;
         }
 
         /// <summary>Receiver: a new deal: build, shuffle, then the rule set deals from the next fixed step.</summary>

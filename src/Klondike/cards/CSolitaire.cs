@@ -494,6 +494,7 @@ namespace Gambling
         private void Won(CCardManager _manager)
         {
             Increment(PreferenceKeys.GamesWon);
+            RecordInHistory(_manager, won: true);
             m_WinVFX?.SetActive(true);
             _manager.m_State = CCardManager._State.GameOver;
 
@@ -607,6 +608,7 @@ namespace Gambling
             if (AnyMovesLeft()) return;
             CDialogManager.Instance?.ShowDialog(FailedDialog);
             Increment(PreferenceKeys.GamesLost);
+            RecordInHistory(manager, won: false);
             manager.m_State = CCardManager._State.GameOver;
             manager.m_SubState = CCardManager._State.GameOver;
         }
@@ -791,6 +793,16 @@ namespace Gambling
 
         /// <summary>Counts one more in an existing statistics key; a stored value that is no count
         /// (or the largest one) is reported and counts again from 0.</summary>
+        /// <summary>The finished game goes into the history of games, when the scene keeps one.</summary>
+        private void RecordInHistory(CCardManager _manager, bool won)
+        {
+            var history = Klondike.Storage.GameHistory.Instance;
+            if (history == null) return;
+            var metadata = CMetadata.Instance;
+            history.Record(new Klondike.Storage.GameRecord(DateTime.Now, _manager.m_DealNumber, m_CardsToDraw, won,
+                metadata != null ? metadata.m_GameTime : 0f, metadata != null ? metadata.m_Moves : 0));
+        }
+
         private void Increment(string _key)
         {
             if (!Preferences.HasKey(_key)) return;

@@ -167,6 +167,7 @@ public static partial class KlondikeScene
         secondPage.SetActive(false);
         AddSettingsDialog(context, table, library);
         AddStatsDialog(context);
+        AddHistoryDialog(context, newGame);
         AddDeviceDialogs(context);
         AddBlackJackDialog(context, table);
         return context.Manager;

@@ -217,7 +217,10 @@ public static partial class KlondikeScene
                 n.m_BestMoves = stats.m_BestMoves;
                 n.m_BestTime = stats.m_BestTime;
             });
-            buttons.Add(DialogButton(scene, root, "StatsClose", TextKeys.CommonClose, new Vector3(0f, -StatsPanelSize.Y * 0.5f + 70f, -1f),
+            float buttonsY = -StatsPanelSize.Y * 0.5f + 70f;
+            buttons.Add(DialogButton(scene, root, "StatsHistory", TextKeys.StatsHistory, new Vector3(-DialogButtonSpacing, buttonsY, -1f),
+                context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), HistoryDialogName)));
+            buttons.Add(DialogButton(scene, root, "StatsClose", TextKeys.CommonClose, new Vector3(DialogButtonSpacing, buttonsY, -1f),
                 context.Close));
         });
     }

@@ -141,6 +141,7 @@ public static partial class KlondikeScene
             Wire.Message(header, nameof(CUI.ResetUI)),
             Wire.SwitchOff(table.WinEffect),
             Wire.SwitchOn(title));
+        BuildHistory(scene);
         var dialogs = BuildDialogs(scene, game, loader, table, header, library, newGame, ReplayMessages(table, header, library), toTitle,
             new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
 
@@ -257,6 +258,7 @@ public static partial class KlondikeScene
             c.farClipPlane = 500f;
             c.clearFlags = CameraClearFlags.SolidColor;
             c.backgroundColor = new Color(0.04f, 0.16f, 0.08f);
+            c.cullingMask = ~(1 << ListLayer);
             c.depth = 0;
         });
     }

@@ -48,6 +48,22 @@ public static class TextKeys
     public const string StatsWinRate = "@stats.winrate";
     public const string StatsWon = "@stats.won";
 
+    public const string StatsHistory = "@stats.history";
+
+    public const string HistoryTitle = "@history.title";
+    public const string HistoryEmpty = "@history.empty";
+    public const string HistoryDate = "@history.date";
+    public const string HistoryDeal = "@history.deal";
+    public const string HistoryDraw = "@history.draw";
+    public const string HistoryResult = "@history.result";
+    public const string HistoryTime = "@history.time";
+    public const string HistoryMoves = "@history.moves";
+
+    /// <summary>Keys looked up by code rather than shown by a text: no "@".</summary>
+    public const string HistoryWonKey = "history.won";
+    public const string HistoryLostKey = "history.lost";
+    public const string HistoryReplayKey = "history.replay";
+
     public const string TitleHelp = "@title.help";
     public const string TitlePlay = "@title.play";
     public const string TitleSettings = "@title.settings";

@@ -35,7 +35,7 @@ public class CEditBox : CBaseUIComponent
         if (Preferences.HasKey(m_PlayerPrefVar))
         {
             m_Text = Preferences.GetString(m_PlayerPrefVar);
-            m_Label?.Text(m_Text, true, true);
+            m_Label?.SetText(m_Text);
         }
         else
         {
@@ -49,13 +49,13 @@ public class CEditBox : CBaseUIComponent
         if (!m_IsFocus || m_Keyboard == null) return;
         if (!m_Keyboard.done)
         {
-            m_Label?.Text(m_Keyboard.text.Length == 0 ? " " : m_Keyboard.text, false, true);
+            m_Label?.SetText(m_Keyboard.text.Length == 0 ? " " : m_Keyboard.text);
             return;
         }
         m_IsFocus = false;
         m_Text = m_Keyboard.text;
         m_Keyboard = null;
-        m_Label?.Text(m_Text, true, true);
+        m_Label?.SetText(m_Text);
         Finish();
     }
 
@@ -73,7 +73,7 @@ public class CEditBox : CBaseUIComponent
     {
         if (m_Label == null) return;
         m_Label.m_DefaultText = " ";
-        m_Label.Text(" ", true, true);
+        m_Label.SetText(" ");
     }
 
     private void Finish()

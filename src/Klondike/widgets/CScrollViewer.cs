@@ -389,7 +389,7 @@ namespace UI
             _pixelWidth = 0f;
             foreach (var font in Parts<CBaseBitmapFont>(_item, _name, CScrollViewItem._Type.Font))
             {
-                font.Text(_text, true, true);
+                font.SetText(_text);
                 _pixelWidth = font.m_PixelStringWidth;
             }
         }

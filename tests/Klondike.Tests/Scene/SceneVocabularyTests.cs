@@ -26,7 +26,7 @@ public sealed class SceneVocabularyTests : IDisposable
     {
         var table = StringTable();
         var inScene = NamedInScene().Where(IsTextKey).ToList();
-        var named = inScene.Concat(Constants(typeof(TextKeys))).Select(s => s[1..]).Distinct().ToList();
+        var named = inScene.Concat(Constants(typeof(TextKeys))).Select(s => s.StartsWith('@') ? s[1..] : s).Distinct().ToList();
 
         Assert.Contains(TextKeys.TitlePlay, inScene);
         var missing = named
