@@ -6,6 +6,7 @@ using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
 using Entry = ComponentMessenger.MessageData;
+using kestrel.UI.Widgets;
 using Klondike.Dialogs;
 using Klondike.Layout;
 using Klondike.Text;
@@ -122,14 +123,19 @@ public static partial class KlondikeScene
         });
 
         SceneObject firstPage = null, secondPage = null;
-        AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, TextKeys.HelpTitle, closesOnEscape: true, (root, buttons) =>
+        CSwiper helpSwiper = null;
+        var helpDialog = AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, TextKeys.HelpTitle, closesOnEscape: true, (root, buttons) =>
         {
             float half = HelpPanelSize.Y * 0.5f;
             float width = HelpPanelSize.X - 60f;
+            // The pages lie side by side on a strip that drags, flicks and turns a page at a time.
+            var strip = new SceneObject(scene, "HelpStrip");
+            strip.transform.SetParent(root, false);
             SceneObject Page(int number, int first, int last)
             {
                 var page = new SceneObject(scene, "HelpPage" + number);
-                page.transform.SetParent(root, false);
+                page.transform.SetParent(strip.transform, false);
+                page.transform.localPosition = new Vector3((number - 1) * HelpPageWidth, 0f, 0f);
                 var stack = page.AddComponent<StackTexts>(st =>
                 {
                     st.m_Top = half - 130f;
@@ -155,15 +161,34 @@ public static partial class KlondikeScene
             secondPage = Page(2, HelpSectionsPerPage + 1, HelpSections);
             float buttonsY = -half + 60f;
             buttons.Add(DialogButton(scene, root, "HelpClose", TextKeys.CommonClose, new Vector3(0f, buttonsY, -1f), context.Close));
-            buttons.Add(PageButton(scene, firstPage.transform, "HelpNext", new Vector3(HelpPageButtonX, buttonsY, -1f), 180f,
-                Wire.SwitchOff(firstPage), Wire.SwitchOn(secondPage)));
-            buttons.Add(PageButton(scene, secondPage.transform, "HelpBack", new Vector3(-HelpPageButtonX, buttonsY, -1f), 0f,
-                Wire.SwitchOff(secondPage), Wire.SwitchOn(firstPage)));
+            // Drags anywhere on the panel turn the pages.
+            var area = root.Find("HelpDialogPanel").sceneObject.GetComponent<CSprite>();
+            helpSwiper = new SceneObject(scene, "HelpSwiper").AddComponent<CSwiper>(sw =>
+            {
+                sw.m_LockY = true;
+                sw.m_Invert = true;
+                sw.m_SwipeArea = area;
+                sw.m_Snap.m_Speed = 4f;
+                sw.m_Snap.m_SnapCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            });
+            helpSwiper.transform.SetParent(root, false);
+            var pager = root.sceneObject.AddComponent<HelpPager>(p =>
+            {
+                p.m_Swiper = helpSwiper;
+                p.m_Strip = strip.transform;
+                p.m_Pages.Add(firstPage);
+                p.m_Pages.Add(secondPage);
+                p.m_PageWidth = HelpPageWidth;
+                p.m_Area = area;
+            });
+            var next = PageButton(scene, root, "HelpNext", new Vector3(HelpPageButtonX, buttonsY, -1f), 180f, Wire.Message(pager, nameof(HelpPager.NextPage)));
+            var back = PageButton(scene, root, "HelpBack", new Vector3(-HelpPageButtonX, buttonsY, -1f), 0f, Wire.Message(pager, nameof(HelpPager.PreviousPage)));
+            pager.m_Next = next.sceneObject;
+            pager.m_Back = back.sceneObject;
+            buttons.Add(next);
+            buttons.Add(back);
         });
-        // The help always opens on its first page.
-        var help = context.Manager.m_DialogData.Find(d => d.m_Name == HelpDialogName);
-        help.m_Show.Add(Wire.SwitchOff(secondPage));
-        help.m_Show.Add(Wire.SwitchOn(firstPage));
+        helpDialog.GetComponentInChildren<CGenericClickList>(true).Add(helpSwiper.sceneObject);
         secondPage.SetActive(false);
         AddSettingsDialog(context, table, library);
         AddStatsDialog(context);
@@ -257,6 +282,8 @@ public static partial class KlondikeScene
     }
 
     public const float HelpPageButtonX = 230f;
+    /// <summary>How far apart the help's pages lie on their strip: a page turn moves it this far.</summary>
+    public const float HelpPageWidth = 720f;
 
     /// <summary>
     /// Dialogs are drawn in front of everything but the splash (a smaller z is nearer): the table, the

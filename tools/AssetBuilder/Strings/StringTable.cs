@@ -35,6 +35,7 @@ public static class StringTable
         ("title.privacy", "Italian"),
         ("share.email", "French"), ("share.email", "Italian"),
         ("blackjack.title", "French"), ("blackjack.title", "German"), ("blackjack.title", "Italian"), ("blackjack.title", "Spanish"),
+        ("history.date", "French"),
     };
 
     private const string NoBreak = "\u00A0";
