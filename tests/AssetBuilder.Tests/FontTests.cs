@@ -143,6 +143,8 @@ public class FontTests
         }
         // Figures keep one width, so counters do not jitter as they change.
         Assert.Single("0123456789".Select(c => font.Glyphs.Single(g => g.Code == c).Width).Distinct());
+        // A word space is never narrower than the face's own, so words never run together.
+        Assert.True(font.Glyphs.Single(g => g.Code == ' ').Width >= skFont.MeasureText(" "), "the space is narrower than the face's");
     }
 
     [Fact]

@@ -149,11 +149,13 @@ public static partial class KlondikeScene
                         t.m_Colour = DialogValueColour;
                         t.m_Scale = Texts.ArtScale * 0.6f;
                     }).OneLine(width));
+                    // Paragraphs read from a straight left edge; their headings stay centred over them.
                     stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, TextKeys.HelpRules(i), t =>
                     {
                         t.m_Colour = DialogTextColour;
                         t.m_Scale = HelpTextScale;
-                    }).Wrapped(width, HelpTextLines));
+                        t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
+                    }).Wrapped(width, HelpTextLines).Placed(new Vector3(-width * 0.5f, 0f, 0f)));
                 }
                 return page;
             }

@@ -441,10 +441,12 @@ public sealed class SettingsAndStatsTests
         void AssertPageFits(int firstSection, int lastSection)
         {
             float previous = float.MaxValue;
+            float left = table.Find("HelpText" + firstSection).GetComponent<MeshRenderer>().bounds.min.X;
             for (int i = firstSection; i <= lastSection; i++)
             {
                 var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
                 Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
+                Assert.True(Math.Abs(text.min.X - left) < 2f, $"section {i} starts at {text.min.X:0}, not on the left edge at {left:0}");
                 Assert.InRange(text.min.X, panel.Value.min.X, panel.Value.max.X);
                 Assert.InRange(text.max.X, panel.Value.min.X, panel.Value.max.X);
                 previous = text.min.Y;

@@ -122,7 +122,8 @@ public static class GlyphBaker
     private static CellShape Cell(Shape s, float outline)
     {
         float box = s.Advance + outline;
-        int width = Math.Max(4, (int)Math.Round(box / 4, MidpointRounding.AwayFromZero) * 4);
+        // A space is rounded up: rounded down it can lose a third of its width, and words run together.
+        int width = s.Ink.IsEmpty ? Math.Max(4, RoundUp4(box)) : Math.Max(4, (int)Math.Round(box / 4, MidpointRounding.AwayFromZero) * 4);
         // Plain ink keeps a pixel clear of the cell's edge; an outline's outer edge is faint enough to touch it,
         // which keeps outlined text from spreading out.
         float margin = outline > 0 ? 0 : 1;
