@@ -31,6 +31,8 @@ internal sealed class DesktopDevice : IDeviceServices
 
     public IRumbleSink Rumble { get; } = new GamePadRumble();
 
+    public bool SetClipboardText(string text) => SdlClipboard.SetText(text);
+
     public void OpenURL(string url)
     {
         string absolute = Links.Normalise(url, out string refusal);

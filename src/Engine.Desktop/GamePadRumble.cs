@@ -12,6 +12,8 @@ internal sealed class GamePadRumble : IRumbleSink
 {
     private int m_Pad = -1;
 
+    public bool Available => FirstPadThatRumbles() >= 0;
+
     public bool Start(float strength)
     {
         int pad = FirstPadThatRumbles();

@@ -72,6 +72,7 @@ public sealed class SoundTests : IDisposable
         // the default window (fit to its width, the table centred).
         float unit = (float)Width / KlondikeScene.DesignWidth;
         int x = Width / 2;
+        int closeX = (int)MathF.Round(Width * 0.5f + KlondikeScene.SettingsCloseX * unit);
         int settingsY = (int)MathF.Round(Height * 0.5f - (KlondikeScene.TitleButtonsY - KlondikeScene.TitleButtonSpacing) * unit);
         int closeY = (int)MathF.Round(Height * 0.5f + (KlondikeScene.SettingsPanelSize.Y * 0.5f - 70f) * unit);
         const double ClickGap = 1.5;   // past the dialog's close guard
@@ -83,7 +84,7 @@ public sealed class SoundTests : IDisposable
             game.Click(x, settingsY);
             clock.Start();
             Thread.Sleep(TimeSpan.FromSeconds(ClickGap));
-            game.Click(x, closeY);
+            game.Click(closeX, closeY);
             clock.Stop();
             Thread.Sleep(TimeSpan.FromSeconds(1));
             Assert.Contains("Dialog closed: settings", game.ReadLog());

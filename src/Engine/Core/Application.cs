@@ -14,6 +14,8 @@ public interface IDeviceServices
     NetworkReachability Reachability { get; }
     /// <summary>The first game controller that rumbles; null where the host has no controllers at all.</summary>
     IRumbleSink Rumble { get; }
+    /// <summary>Puts the text on the system's clipboard; false when the clipboard did not take it.</summary>
+    bool SetClipboardText(string text);
 }
 
 /// <summary>The running application as the game sees it.</summary>

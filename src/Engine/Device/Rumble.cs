@@ -7,6 +7,8 @@ namespace Engine;
 /// </summary>
 public interface IRumbleSink
 {
+    /// <summary>Whether a connected controller reports a rumble motor now.</summary>
+    bool Available { get; }
     bool Start(float strength);
     void Stop();
 }

@@ -258,12 +258,23 @@ public sealed class RecordingDevice : IDeviceServices
     public void OpenURL(string url) => OpenedUrls.Add(url);
     public RecordingRumble RecordingRumble { get; } = new();
     public IRumbleSink Rumble => RecordingRumble;
+    /// <summary>What the clipboard holds; null until something was put there.</summary>
+    public string Clipboard { get; set; }
+    public bool ClipboardWorks { get; set; } = true;
+
+    public bool SetClipboardText(string text)
+    {
+        if (!ClipboardWorks) return false;
+        Clipboard = text;
+        return true;
+    }
 }
 
 /// <summary>A controller that records when it was told to rumble and to stop, on the engine's game clock.</summary>
 public sealed class RecordingRumble : IRumbleSink
 {
     public bool Connected { get; set; } = true;
+    public bool Available => Connected;
     public List<(double Time, bool On)> Calls { get; } = new();
     public bool On { get; private set; }
 

@@ -28,6 +28,10 @@ public static class PreferenceKeys
     public const string CardColour = "cardcolour";
     /// <summary>Index of the chosen table felt.</summary>
     public const string FeltColourId = "feltcolourId";
+    /// <summary>"1" while a game controller may rumble, "0" when the player turned it off.</summary>
+    public const string Vibrate = "vibrate";
+    /// <summary>"1" when the player wants reminders, "0" when not; missing until asked.</summary>
+    public const string Reminders = "reminders";
 
     // Kept by the application itself.
     public const string PlayerId = "playerId";

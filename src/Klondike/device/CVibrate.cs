@@ -22,6 +22,8 @@ public class CVibrate : Component
 
     public bool m_VibrateAllowed = true;
     public List<CPattern> m_Patterns = new();
+    /// <summary>Where the player's switch is kept ("1" on, "0" off); read once, at the first fixed step. Empty keeps <see cref="m_VibrateAllowed"/>.</summary>
+    public string m_PlayerPrefVar = "";
     [RuntimeState] private bool m_Initialised;
     [RuntimeState] private RumblePlayer m_Player;
     public static CVibrate m_Instance;
@@ -41,6 +43,8 @@ public class CVibrate : Component
         {
             m_Initialised = true;
             m_Player = new RumblePlayer(Application.device?.Rumble);
+            if (!string.IsNullOrEmpty(m_PlayerPrefVar) && Preferences.HasKey(m_PlayerPrefVar))
+                m_VibrateAllowed = Preferences.GetString(m_PlayerPrefVar) != "0";
         }
         m_Player.Advance(Time.deltaTime);
     }

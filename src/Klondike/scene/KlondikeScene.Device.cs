@@ -1,14 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using kestrel.UI.Quad;
 using kestrel.Utils;
+using Entry = ComponentMessenger.MessageData;
+using Klondike.Atlas;
+using Klondike.Core;
 using Klondike.Device;
+using Klondike.Text;
 
 namespace Klondike.Scene;
 
 /// <summary>
 /// The device services: the play-money bank, the daily streak with its welcome, the rumble, the
-/// connection probe, and the dialogs that belong to them.
+/// connection probe, sharing and the store page, the dialogs that belong to them and their rows in
+/// the settings.
 /// Coins are a keepsake of loyalty: the daily welcome hands them out and shows the purse; nothing
 /// in the game is sold for them, so every felt and card back stays free to every player.
 /// </summary>
@@ -38,12 +44,47 @@ public static partial class KlondikeScene
     /// <summary>A win rumbles a short fanfare on a game controller; a dead end one pulse.</summary>
     public static readonly CVibrate.CPattern WinRumble = new() { m_Name = "win", m_Pattern = "0,120,80,120,80,320", m_Repeat = -1 };
 
-    private static void AddDeviceDialogs(DialogContext context)
+    public const string ShareDialogName = "share";
+    public static readonly Vector2 SharePanelSize = new(600f, 620f);
+
+    /// <summary>
+    /// The game's desktop store page, which the share text links to and the store button opens. It
+    /// is a deployment setting: this build's page is a placeholder on a reserved domain.
+    /// </summary>
+    public const string StorePage = "https://klondike.example.org/";
+
+    /// <summary>The share texts: subject, message (the link follows it) per language; English is the default.</summary>
+    public static readonly (SystemLanguage Language, string Subject, string Message)[] ShareTexts =
+    {
+        (SystemLanguage.English, "Klondike Solitaire", "I am playing Klondike Solitaire. Come and play too:"),
+        (SystemLanguage.French, "Solitaire Klondike", "Je joue au Solitaire Klondike. Viens jouer aussi\u00A0:"),
+        (SystemLanguage.German, "Klondike-Solitär", "Ich spiele Klondike-Solitär. Spiel doch mit:"),
+        (SystemLanguage.Italian, "Solitario Klondike", "Sto giocando a Solitario Klondike. Gioca anche tu:"),
+        (SystemLanguage.Spanish, "Solitario Klondike", "Estoy jugando al Solitario Klondike. Juega tú también:"),
+    };
+
+    /// <summary>The settings rows of the device services: the rumble switch with its note.</summary>
+    public const float VibrationRowY = -320f;
+    public const float ServiceNoteY = -36f;
+    public static readonly Vector2 SwitchSize = new(120f, 60f);
+
+    /// <summary>What the settings panel shows of the device services.</summary>
+    private sealed class DeviceParts
+    {
+        public CVibrate Vibrate;
+        public CShareApp Share;
+    }
+
+    private static DeviceParts AddDeviceDialogs(DialogContext context)
     {
         var bank = BuildBank(context.Scene);
         AddDailyWelcome(context, bank);
-        BuildVibration(context);
         new SceneObject(context.Scene, "NetworkTest").AddComponent<CNetworkTest>(n => n.m_ProbeAddress = ProbeAddress);
+        return new DeviceParts
+        {
+            Vibrate = BuildVibration(context),
+            Share = AddShareDialog(context),
+        };
     }
 
     /// <summary>
@@ -52,15 +93,120 @@ public static partial class KlondikeScene
     /// </summary>
     public const string ProbeAddress = "";
 
-    /// <summary>The rumble and the dialogs that set it off as they open.</summary>
-    private static void BuildVibration(DialogContext context)
+    /// <summary>The rumble, switched by the player's setting, and the dialogs that set it off as they open.</summary>
+    private static CVibrate BuildVibration(DialogContext context)
     {
         var vibrate = new SceneObject(context.Scene, "Vibrate").AddComponent<CVibrate>(v =>
-            v.m_Patterns.Add(new CVibrate.CPattern { m_Name = WinRumble.m_Name, m_Pattern = WinRumble.m_Pattern, m_Repeat = WinRumble.m_Repeat }));
+        {
+            v.m_PlayerPrefVar = PreferenceKeys.Vibrate;
+            v.m_Patterns.Add(new CVibrate.CPattern { m_Name = WinRumble.m_Name, m_Pattern = WinRumble.m_Pattern, m_Repeat = WinRumble.m_Repeat });
+        });
         context.Manager.m_DialogData.Find(d => d.m_Name == GameOverDialogName)
             .m_Show.Add(Wire.Message(vibrate, nameof(CVibrate.VibratePattern), WinRumble.m_Name));
         context.Manager.m_DialogData.Find(d => d.m_Name == FailedDialogName)
             .m_Show.Add(Wire.Message(vibrate, nameof(CVibrate.Vibrate), ""));
+        return vibrate;
+    }
+
+    /// <summary>
+    /// The share panel: "Copy" puts the texts on the clipboard and says how that went, "E-mail"
+    /// opens a new mail with them, the store button opens the game's page.
+    /// </summary>
+    private static CShareApp AddShareDialog(DialogContext context)
+    {
+        var scene = context.Scene;
+        var links = new SceneObject(scene, "OpenURL").AddComponent<COpenURL>(o =>
+        {
+            o.m_DefaultURL = StorePage;
+            o.m_UrlData.Add(new COpenURL.CURLData { m_StoreId = COpenURL._StoreId.Google, m_URL = StorePage });
+        });
+        var share = new SceneObject(scene, "ShareApp").AddComponent<CShareApp>(s =>
+        {
+            var english = ShareTexts[0];
+            s.m_DefaultSubject = english.Subject;
+            s.m_DefaultMessage = english.Message;
+            s.m_DefaultLink = StorePage;
+            var device = new CShareApp.CDeviceShareData { subject = english.Subject, message = english.Message, link = StorePage };
+            foreach (var (language, subject, message) in ShareTexts)
+                device.m_LocaleShareData.Add(new CShareApp.CLocaleShareData { m_Language = language, m_Subject = subject, m_Message = message, m_Link = StorePage });
+            s.m_LocaleShareData.Add(device);
+            s.m_Dialogs = context.Manager;
+            s.m_DialogName = ShareDialogName;
+            s.m_CopiedText = TextKeys.ShareCopied;
+            s.m_NotCopiedText = TextKeys.ShareNotCopied;
+        });
+        AddDialog(context, ShareDialogName, "ShareDialog", SharePanelSize, TextKeys.ShareTitle, closesOnEscape: true, (root, buttons) =>
+        {
+            float half = SharePanelSize.Y * 0.5f;
+            DialogText(scene, root, "ShareText", TextKeys.ShareText, new Vector2(0f, half - 160f), SharePanelSize.X - 80f);
+            share.m_CopyResult = Texts.Add(scene, root, "ShareCopyResult", Texts.Label, "", t =>
+            {
+                t.m_Colour = DialogValueColour;
+                t.m_Scale = HelpTextScale;
+            }).Placed(new Vector3(0f, -20f, -1f));
+            float row = -95f;
+            buttons.Add(DialogButton(scene, root, "ShareCopy", TextKeys.ShareCopy, new Vector3(-DialogButtonSpacing, row, -1f),
+                Wire.Message(share, nameof(CShareApp.Copy))));
+            buttons.Add(DialogButton(scene, root, "ShareEmail", TextKeys.ShareEmail, new Vector3(DialogButtonSpacing, row, -1f),
+                Wire.Message(share, nameof(CShareApp.Email))));
+            buttons.Add(DialogButton(scene, root, "ShareStore", TextKeys.ShareStore, new Vector3(-DialogButtonSpacing, -half + 70f, -1f),
+                Wire.Message(links, nameof(COpenURL.OpenURL))));
+            buttons.Add(DialogButton(scene, root, "ShareClose", TextKeys.CommonClose, new Vector3(DialogButtonSpacing, -half + 70f, -1f), context.Close));
+        });
+        context.Manager.m_DialogData.Find(d => d.m_Name == ShareDialogName).m_Show.Add(Wire.Message(share, nameof(CShareApp.Prepare)));
+        return share;
+    }
+
+    /// <summary>
+    /// The device rows of the settings panel: the rumble switch, with a note while no controller
+    /// that rumbles is connected, and the share button beside the close button.
+    /// </summary>
+    private static void AddDeviceSettingsRows(DialogContext context, Transform root, List<CSprite> buttons, DeviceParts device, float bottomRowY)
+    {
+        var scene = context.Scene;
+        RowLabel(scene, root, "VibrationLabel", TextKeys.SettingsVibration, VibrationRowY);
+        buttons.Add(Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate,
+            Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "1"), Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "0")));
+        ServiceNote(scene, root, "VibrationNote", VibrationRowY, ServiceStatus._Service.Rumble);
+        // Share closes the settings first: one dialog is open at a time.
+        buttons.Add(DialogButton(scene, root, "SettingsShare", TextKeys.ShareOpen, new Vector3(-SettingsCloseX, bottomRowY, -1f),
+            Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), ShareDialogName + ",0.3")));
+    }
+
+    /// <summary>
+    /// An on/off switch kept under the key: green while on, grey while off, a tap flips it and sends
+    /// the list of the new state; opening the settings sends the stored state's list again.
+    /// </summary>
+    private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, Entry on, Entry off)
+    {
+        var track = Sprites.Add(scene, root, name, ImageNames.ToggleTrackOn, new Vector3(ControlX, y, -1f),
+            s => s.Sized(SwitchSize, SwitchSize.Y * 0.5f - 2f));
+        var toggle = track.sceneObject.AddComponent<CToggle>(t =>
+        {
+            t.m_PlayerPrefVar = key;
+            t.m_State = CToggle._State.On;
+            t.m_Speed = 100f;
+            t.m_OnToggleOnMesages = Wire.List(on, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
+            t.m_OnToggleOffMesages = Wire.List(off, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
+        });
+        return track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, Wire.Message(toggle, nameof(CToggle.Toggle)));
+    }
+
+    /// <summary>The note under a row that says its service is not available here.</summary>
+    private static void ServiceNote(Engine.Scene scene, Transform root, string name, float y, ServiceStatus._Service service)
+    {
+        var note = Texts.Add(scene, root, name, Texts.Label, TextKeys.SettingsUnsupported, t =>
+        {
+            t.m_Colour = DialogValueColour;
+            t.m_Scale = HelpTextScale;
+        }).Placed(new Vector3(ControlX, y + ServiceNoteY, -1f));
+        var status = new SceneObject(scene, name + "Status");
+        status.transform.SetParent(root, false);
+        status.AddComponent<ServiceStatus>(s =>
+        {
+            s.m_Service = service;
+            s.m_Note = note.sceneObject;
+        });
     }
 
     /// <summary>The daily streak and the welcome it opens on a new day in a row, with the day count, the coins of the day and the purse.</summary>
@@ -75,14 +221,14 @@ public static partial class KlondikeScene
             w.m_DialogName = DailyWelcomeDialogName;
         });
         context.Loader.m_OnPreAssetsLoadedMessages.Add(Wire.Message(welcome, nameof(DailyWelcome.ArtLoaded)));
-        AddDialog(context, DailyWelcomeDialogName, "DailyWelcomeDialog", DailyWelcomePanelSize, "@daily.title", closesOnEscape: true, (root, buttons) =>
+        AddDialog(context, DailyWelcomeDialogName, "DailyWelcomeDialog", DailyWelcomePanelSize, TextKeys.DailyTitle, closesOnEscape: true, (root, buttons) =>
         {
             float half = DailyWelcomePanelSize.Y * 0.5f;
-            DialogText(scene, root, "DailyWelcomeText", "@daily.text", new Vector2(0f, half - 150f), DailyWelcomePanelSize.X - 80f);
-            welcome.m_StreakValue = ResultRow(scene, root, "DailyStreak", "@daily.streak", half - 250f);
-            welcome.m_GiftValue = ResultRow(scene, root, "DailyGift", "@daily.gift", half - 310f);
-            welcome.m_PurseValue = ResultRow(scene, root, "DailyPurse", "@daily.purse", half - 370f);
-            buttons.Add(DialogButton(scene, root, "DailyWelcomeClose", "@common.ok", new Vector3(0f, -half + 70f, -1f), context.Close));
+            DialogText(scene, root, "DailyWelcomeText", TextKeys.DailyText, new Vector2(0f, half - 150f), DailyWelcomePanelSize.X - 80f);
+            welcome.m_StreakValue = ResultRow(scene, root, "DailyStreak", TextKeys.DailyStreak, half - 250f);
+            welcome.m_GiftValue = ResultRow(scene, root, "DailyGift", TextKeys.DailyGift, half - 310f);
+            welcome.m_PurseValue = ResultRow(scene, root, "DailyPurse", TextKeys.DailyPurse, half - 370f);
+            buttons.Add(DialogButton(scene, root, "DailyWelcomeClose", TextKeys.CommonOk, new Vector3(0f, -half + 70f, -1f), context.Close));
         });
         new SceneObject(scene, "DailyRewards").AddComponent<CRecursiveRewardMessages>(d =>
         {

@@ -192,10 +192,10 @@ public static partial class KlondikeScene
         });
         helpDialog.GetComponentInChildren<CGenericClickList>(true).Add(helpSwiper.sceneObject);
         secondPage.SetActive(false);
-        AddSettingsDialog(context, table, library);
+        var device = AddDeviceDialogs(context);
+        AddSettingsDialog(context, table, library, device);
         AddStatsDialog(context);
         AddHistoryDialog(context, newGame);
-        AddDeviceDialogs(context);
         AddBlackJackDialog(context, table);
         return context.Manager;
     }

@@ -19,7 +19,9 @@ public static partial class KlondikeScene
 {
     public const string SettingsDialogName = "settings";
     public const string StatsDialogName = "stats";
-    public static readonly Vector2 SettingsPanelSize = new(640f, 900f);
+    public static readonly Vector2 SettingsPanelSize = new(640f, 1060f);
+    /// <summary>The close button's place in the bottom row, right of the middle; the share button takes the left.</summary>
+    public const float SettingsCloseX = DialogButtonSpacing;
     public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
     /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
@@ -41,7 +43,7 @@ public static partial class KlondikeScene
     public const float DrawSegmentX = 55f;
     public const float DrawSwitchSpeed = 6f;
     
-    private static void AddSettingsDialog(DialogContext context, TableParts table, CAudioLibrary library)
+    private static void AddSettingsDialog(DialogContext context, TableParts table, CAudioLibrary library, DeviceParts device)
     {
         var scene = context.Scene;
         AddDialog(context, SettingsDialogName, "SettingsDialog", SettingsPanelSize, TextKeys.SettingsTitle, closesOnEscape: true, (root, buttons) =>
@@ -105,8 +107,10 @@ public static partial class KlondikeScene
             feltChoice.m_Choices = felts;
             feltChoice.m_Mark = ChosenMark(scene, root, "FeltMark").transform;
 
+            float bottomRowY = -SettingsPanelSize.Y * 0.5f + 70f;
+            AddDeviceSettingsRows(context, root, buttons, device, bottomRowY);
             buttons.Add(DialogButton(scene, root, "SettingsClose", TextKeys.CommonClose,
-                new Vector3(0f, -SettingsPanelSize.Y * 0.5f + 70f, -1f), context.Close));
+                new Vector3(SettingsCloseX, bottomRowY, -1f), context.Close));
         });
     }
 

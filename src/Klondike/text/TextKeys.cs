@@ -15,6 +15,14 @@ public static class TextKeys
     public const string CommonNewGame = "@common.newgame";
     public const string CommonResume = "@common.resume";
 
+    public const string CommonOk = "@common.ok";
+
+    public const string DailyGift = "@daily.gift";
+    public const string DailyPurse = "@daily.purse";
+    public const string DailyStreak = "@daily.streak";
+    public const string DailyText = "@daily.text";
+    public const string DailyTitle = "@daily.title";
+
     public const string FailedText = "@failed.text";
     public const string FailedTitle = "@failed.title";
     public const string FailedUndo = "@failed.undo";
@@ -33,12 +41,30 @@ public static class TextKeys
     public const string QuitGameText = "@quitgame.text";
     public const string QuitGameTitle = "@quitgame.title";
 
+    public const string RemindersAsk = "@reminders.ask";
+    public const string RemindersTitle = "@reminders.title";
+    /// <summary>The reminder's own texts, taken from the table as it is scheduled.</summary>
+    public const string ReminderText = "@reminder.text";
+    public const string ReminderTitle = "@reminder.title";
+
     public const string SettingsCardBack = "@settings.cardback";
     public const string SettingsDraw = "@settings.draw";
     public const string SettingsFelt = "@settings.felt";
     public const string SettingsNextGame = "@settings.nextgame";
     public const string SettingsSound = "@settings.sound";
     public const string SettingsTitle = "@settings.title";
+    public const string SettingsReminders = "@settings.reminders";
+    public const string SettingsUnsupported = "@settings.unsupported";
+    public const string SettingsVibration = "@settings.vibration";
+
+    public const string ShareCopied = "@share.copied";
+    public const string ShareCopy = "@share.copy";
+    public const string ShareEmail = "@share.email";
+    public const string ShareNotCopied = "@share.notcopied";
+    public const string ShareOpen = "@share.open";
+    public const string ShareStore = "@share.store";
+    public const string ShareText = "@share.text";
+    public const string ShareTitle = "@share.title";
 
     public const string StatsBestMoves = "@stats.bestmoves";
     public const string StatsBestTime = "@stats.besttime";

@@ -152,6 +152,8 @@ public static class StringTable
             "Kopiere die Seite des Spiels, um sie jemandem zu schicken, oder schreib eine E-Mail.",
             "Copia la pagina del gioco per mandarla a un amico, oppure scrivi un’e-mail.",
             "Copia la página del juego para enviársela a un amigo, o escribe un correo."),
+        E("share.store", "Game page", "Page du jeu", "Spielseite", "Pagina del gioco", "Página del juego"),
+        E("share.open", "Share", "Partager", "Teilen", "Condividi", "Compartir"),
         E("share.copy", "Copy", "Copier", "Kopieren", "Copia", "Copiar"),
         E("share.email", "E-mail", "E-mail", "E-Mail", "E-mail", "Correo"),
         E("share.copied", "Copied", "Copié", "Kopiert", "Copiato", "Copiado"),
