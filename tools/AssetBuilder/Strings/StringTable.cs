@@ -160,7 +160,7 @@ public static class StringTable
         E("share.notcopied", "Could not copy", "Copie impossible", "Kopieren fehlgeschlagen", "Copia non riuscita", "No se pudo copiar"),
 
         // Device rows of "settings" and the reminder question.
-        E("settings.vibration", "Controller rumble", "Vibration de la manette", "Controller-Vibration", "Vibrazione del controller", "Vibración del mando"),
+        E("settings.vibration", "Rumble", "Vibration", "Vibration", "Vibrazione", "Vibración"),
         E("settings.reminders", "Reminders", "Rappels", "Erinnerungen", "Promemoria", "Recordatorios"),
         E("settings.unsupported", "Not available here", "Indisponible ici", "Hier nicht verfügbar", "Non disponibile qui", "No disponible aquí"),
         E("reminders.title", "Reminders", "Rappels", "Erinnerungen", "Promemoria", "Recordatorios"),
