@@ -37,7 +37,7 @@ namespace Gambling
             get
             {
                 var manager = Manager;
-                return manager != null && manager.m_State == CCardManager._State.Waiting && m_SelectedCard == null && m_HeldCard == null;
+                return manager != null && manager.m_State == CCardManager._State.Waiting && m_SelectedCard == null && m_HeldCard == null && !m_Finishing;
             }
         }
 

@@ -94,6 +94,7 @@ namespace Gambling
             if (m_TopStackPoint != null && m_BottomStackPoint != null)
                 m_MaxStackPixelHeight = Vector3.Distance(m_TopStackPoint.transform.position, m_BottomStackPoint.transform.position);
             Manager?.ReparentAndRepositionColumns();
+            StepAutoFinish();
         }
 
         private void RefreshBestLabelsAndDrawCount()
@@ -165,6 +166,7 @@ namespace Gambling
             m_TappedCard = null;
             m_TappedFrom = null;
             m_SecondTapWaiting = false;
+            m_Finishing = false;
             m_SourceStack = null;
             m_TargetStack = null;
             m_DisableClick = 0f;
@@ -253,7 +255,7 @@ namespace Gambling
             var owner = manager.CardOwner(_card);
             if (owner == null) return;
             if (owner.m_HandType == CCardManager._HandType.Dealt && owner.TopCard != _card) return;
-            if (!_card.m_FaceUp || m_SelectedCard != null || m_HeldCard != null) return;
+            if (!_card.m_FaceUp || m_SelectedCard != null || m_HeldCard != null || m_Finishing) return;
 
             var visual = _card.m_CardComp;
             if (!FindDestination(_card, owner, out var target, out var targetObject, out var offset))
@@ -279,7 +281,10 @@ namespace Gambling
         /// Sends the card, and the cards on it, flying from its hand to the target hand; the move is
         /// written into the hands when the flight lands.
         /// </summary>
-        private void Fly(CCard _card, CHand _source, CHand _target, SceneObject _targetObject, Vector3 _offset)
+        private void Fly(CCard _card, CHand _source, CHand _target, SceneObject _targetObject, Vector3 _offset) =>
+            Fly(_card, _source, _target, _targetObject, _offset, m_MoveSpeed);
+
+        private void Fly(CCard _card, CHand _source, CHand _target, SceneObject _targetObject, Vector3 _offset, float _speed)
         {
             var move = _card.m_CardComp?.m_MoveToAnim;
             if (move != null) move.m_StartPosition = _card.m_CardObject;
@@ -293,7 +298,7 @@ namespace Gambling
             {
                 move.m_TargetPosition = _targetObject;
                 move.m_TargetOffset = _offset;
-                move.m_Speed = m_MoveSpeed;
+                move.m_Speed = _speed;
                 move.Play("");
             }
             // A flight that cannot start never lands, so the move is written at once.
@@ -537,7 +542,7 @@ namespace Gambling
         public override void DealCards(string _arguments)
         {
             var manager = Manager;
-            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null || m_HeldCard != null) return;
+            if (manager == null || manager.m_State != CCardManager._State.Waiting || m_SelectedCard != null || m_HeldCard != null || m_Finishing) return;
             var stock = Hand(StockHand);
             var waste = Hand(WasteHand);
             if (stock == null || waste == null) return;

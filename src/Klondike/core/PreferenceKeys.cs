@@ -26,6 +26,8 @@ public static class PreferenceKeys
     public const string CardReverseId = "cardReverseId";
     /// <summary>"red" or "blue": a card-back colour that overrides the chosen back.</summary>
     public const string CardColour = "cardcolour";
+    /// <summary>"1" flies the cards home by themselves once the game can be finished, "0" (or missing) waits for the auto-finish button.</summary>
+    public const string AutoFinish = "autofinish";
     /// <summary>Index of the chosen table felt.</summary>
     public const string FeltColourId = "feltcolourId";
     /// <summary>"1" while a game controller may rumble, "0" when the player turned it off.</summary>

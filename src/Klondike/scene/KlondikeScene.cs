@@ -13,6 +13,7 @@ using Klondike.Diagnostics;
 using Klondike.Core;
 using Klondike.Audio;
 using Klondike.Atlas;
+using Klondike.Text;
 
 namespace Klondike.Scene;
 
@@ -53,6 +54,7 @@ public static partial class KlondikeScene
     public const float ToolbarInset = 12f;
     public const float ToolbarSliceCorner = 24f;
     public const float ToolbarButtonSpacing = 112f;
+    public static readonly Vector2 AutoFinishButtonSize = new(300f, 76f);
     /// <summary>The toolbar's buttons from left to right, their centres this many spacings from the middle.</summary>
     public const float NewGameButtonX = -2.5f * ToolbarButtonSpacing;
     public const float UndoButtonX = -1.5f * ToolbarButtonSpacing;
@@ -77,6 +79,7 @@ public static partial class KlondikeScene
         (PreferenceKeys.BestMoves, NoBestMoves),
         (PreferenceKeys.BestTime, NoBestTime),
         (PreferenceKeys.CardsDealt, "1"),
+        (PreferenceKeys.AutoFinish, "0"),
     };
 
     /// <summary>The game's sounds by the names the rules and buttons play them with; each is
@@ -155,6 +158,12 @@ public static partial class KlondikeScene
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
         buttons.Undo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
         buttons.Redo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
+        buttons.AutoFinish.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.AutoFinish)));
+        new SceneObject(scene, "AutoFinishShown").AddComponent<AutoFinishButton>(a =>
+        {
+            a.m_Rules = table.Rules;
+            a.m_Button = buttons.AutoFinish.sceneObject;
+        });
         buttons.Undo.sceneObject.AddComponent<HistoryButtons>(h =>
         {
             h.m_Rules = table.Rules;
@@ -296,7 +305,7 @@ public static partial class KlondikeScene
 
     private sealed class ScreenButtons
     {
-        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound;
+        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish;
         public List<CSprite> All = new();
     }
 
@@ -344,6 +353,16 @@ public static partial class KlondikeScene
         buttons.Sound = Button("SoundButton", ImageNames.SoundOn, Wire.Message(library, nameof(CAudioLibrary.EnableAudio), "flip"))
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(SoundButtonX, middle));
         ShowsSoundSwitch(library, buttons.Sound);
+
+        // Above the toolbar's middle, shown only while the game can be finished by flying the cards home.
+        buttons.AutoFinish = Sprites.Add(scene, root, "AutoFinishButton", ImageNames.GreenButton, new Vector3(0, 0, -50f),
+                s => s.Sized(AutoFinishButtonSize, 24f))
+            .Button(ButtonType.Single, ClickSound, ClickVolume)
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(0f, -(ToolbarInset + ToolbarSize.Y + AutoFinishButtonSize.Y * 0.5f + 16f)));
+        Texts.Add(scene, buttons.AutoFinish.transform, "AutoFinishLabel", Texts.Bold, TextKeys.AutoFinish, t => t.m_Scale = Texts.ArtScale * 0.8f)
+            .OneLine(AutoFinishButtonSize.X - LabelMargin).transform.localPosition = new Vector3(0, 0, -1f);
+        buttons.AutoFinish.sceneObject.SetActive(false);
+        buttons.All.Add(buttons.AutoFinish);
         return buttons;
     }
 }

@@ -11,6 +11,7 @@ public static class TextKeys
     public const string BlackJackTitle = "@blackjack.title";
 
     public const string CommonClose = "@common.close";
+    public const string AutoFinish = "@table.autofinish";
     public const string CommonMainMenu = "@common.mainmenu";
     public const string CommonNewGame = "@common.newgame";
     public const string CommonResume = "@common.resume";

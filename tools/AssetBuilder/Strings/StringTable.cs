@@ -77,6 +77,9 @@ public static class StringTable
         E("title.help", "Help", "Aide", "Hilfe", "Aiuto", "Ayuda"),
         E("title.privacy", "Privacy", "Confidentialité", "Datenschutz", "Privacy", "Privacidad"),
 
+        // The button that flies the last cards home.
+        E("table.autofinish", "Auto-finish", "Finir seul", "Automatisch beenden", "Completa da solo", "Terminar solo"),
+
         // Header above the table.
         E("header.time", "Time", "Temps", "Zeit", "Tempo", "Tiempo"),
         E("header.moves", "Moves", "Coups", "Züge", "Mosse", "Movimientos"),
