@@ -317,19 +317,19 @@ public static class StringTable
         E("help.rules.9",
             "Space: draw from the stock. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
             "or close a window. F11: full screen. F1: show or hide the log; Home freezes it, Page Up and Page Down scroll it, " +
-            "End jumps to the newest line.",
+            "End jumps to the newest line. F9: a blackjack table.",
             "Espace : tirer de la pioche. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
             "Échap : menu de pause, ou fermer une fenêtre. F11 : plein écran. F1 : afficher ou masquer le journal ; Origine " +
-            "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne.",
+            "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne. F9 : une table de blackjack.",
             "Leertaste: vom Nachziehstapel ziehen. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
             "F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. F11: Vollbild. F1: Protokoll ein- oder " +
-            "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile.",
+            "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile. F9: Blackjack.",
             "Spazio: pesca dal mazzo. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
             "Esc: menu di pausa o chiudi una finestra. F11: schermo intero. F1: mostra o nascondi il registro; Home lo blocca, " +
-            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga.",
+            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack.",
             "Espacio: robar del mazo. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
             "Esc: menú de pausa o cerrar una ventana. F11: pantalla completa. F1: mostrar u ocultar el registro; Inicio lo " +
-            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea."),
+            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack."),
 
         // "gameover": the win.
         E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
