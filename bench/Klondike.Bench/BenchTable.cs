@@ -31,6 +31,8 @@ internal sealed class BenchTable : IDisposable
         var host = new HeadlessHost(540, 960, dataFolder: dataFolder);
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(host.Runtime);
+        // The privacy question answered before, as for a player past the first start.
+        ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         host.Start();
         if (!host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(30)))
         {

@@ -168,7 +168,8 @@ public sealed class ConsentPlatform : IConsentPlatform
 
     // ------------------------------------------------------------------ the record
 
-    private void Store(ConsentChoice choice)
+    /// <summary>Stores a choice as the form does when the player makes it: the record, its keys and the status.</summary>
+    public void Store(ConsentChoice choice)
     {
         var now = UtcNow();
         // Day precision, as the framework's own library writes them: the time of a choice is not

@@ -35,6 +35,10 @@ public static class ImageNames
     public const string StockOutline = "ui/pile_stock.png";
     public const string CardShadow = "ui/card_shadow.png";
     public const string CardHighlight = "ui/card_highlight.png";
+    public const string CheckOn = "ui/check_on.png";
+    public const string CheckOff = "ui/check_off.png";
+    /// <summary>The dark panel, drawn round the button that has the keyboard's focus.</summary>
+    public const string FocusFrame = "ui/panel_dark.png";
 
     // Cards: the suit backgrounds behind the faces, the backs, and the face a card visual starts with.
     public const string HeartsBackground = "cards/hearts_background.png";

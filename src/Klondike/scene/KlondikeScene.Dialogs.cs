@@ -65,6 +65,7 @@ public static partial class KlondikeScene
         public CGenericClickList[] TableRelays;
         public CUI Header;
         public CAssetBundleManager Loader;
+        public GDPRConsent Consent;
         public Entry Close => Wire.Message(Manager, nameof(CDialogManager.HideDialog));
     }
 
@@ -80,6 +81,7 @@ public static partial class KlondikeScene
             TableRelays = tableRelays,
             Header = header,
             Loader = loader,
+            Consent = BuildConsentManager(scene, loader),
         };
         Entry[] CloseThen(List<Entry> then)
         {
@@ -197,6 +199,7 @@ public static partial class KlondikeScene
         AddStatsDialog(context);
         AddHistoryDialog(context, newGame);
         AddBlackJackDialog(context, table);
+        AddConsentDialog(context);
         return context.Manager;
     }
 

@@ -19,9 +19,11 @@ public static partial class KlondikeScene
 {
     public const string SettingsDialogName = "settings";
     public const string StatsDialogName = "stats";
-    public static readonly Vector2 SettingsPanelSize = new(640f, 1060f);
+    public static readonly Vector2 SettingsPanelSize = new(640f, 1160f);
     /// <summary>The close button's place in the bottom row, right of the middle; the share button takes the left.</summary>
     public const float SettingsCloseX = DialogButtonSpacing;
+    /// <summary>The privacy button's row, this far above the bottom row.</summary>
+    public const float PrivacyRowAbove = 100f;
     public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
     /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
@@ -109,6 +111,7 @@ public static partial class KlondikeScene
 
             float bottomRowY = -SettingsPanelSize.Y * 0.5f + 70f;
             AddDeviceSettingsRows(context, root, buttons, device, bottomRowY);
+            buttons.Add(PrivacyButton(context, root, new Vector3(0f, bottomRowY + PrivacyRowAbove, -1f)));
             buttons.Add(DialogButton(scene, root, "SettingsClose", TextKeys.CommonClose,
                 new Vector3(SettingsCloseX, bottomRowY, -1f), context.Close));
         });

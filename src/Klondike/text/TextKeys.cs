@@ -16,6 +16,18 @@ public static class TextKeys
     public const string CommonNewGame = "@common.newgame";
     public const string CommonResume = "@common.resume";
 
+    public const string ConsentAccept = "@consent.accept";
+    public const string ConsentChoose = "@consent.choose";
+    public const string ConsentReject = "@consent.reject";
+    public const string ConsentSave = "@consent.save";
+    public const string ConsentText = "@consent.text";
+    public const string ConsentTitle = "@consent.title";
+    public const string CommonBack = "@common.back";
+    public const string TitlePrivacy = "@title.privacy";
+
+    /// <summary>The purpose switches of the consent dialog: a name and its one-line explanation ("@consent.storage.text").</summary>
+    public static readonly string[] ConsentPurposes = { "@consent.storage", "@consent.basic", "@consent.personal", "@consent.measure" };
+
     public const string CommonOk = "@common.ok";
 
     public const string DailyGift = "@daily.gift";

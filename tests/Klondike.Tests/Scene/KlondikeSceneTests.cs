@@ -24,6 +24,8 @@ public sealed class KlondikeSceneTests : IDisposable
         var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(host.Runtime);
+        // A player who has answered the privacy question before: the consent dialog stays away.
+        ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         host.Start();
         return host;
     }

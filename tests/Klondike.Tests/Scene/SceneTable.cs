@@ -28,6 +28,8 @@ internal sealed class SceneTable : IDisposable
         var assets = assetsFolder ?? HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(Host.Runtime);
+        // A player who has answered the privacy question before: the consent dialog stays away.
+        ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         beforeStart?.Invoke(Host);
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
