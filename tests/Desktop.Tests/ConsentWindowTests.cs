@@ -1,25 +1,14 @@
 using Engine;
 using Klondike.Scene;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
 /// <summary>The privacy question in a real window: asked over the title on the first start, answered with a click, not asked again.</summary>
 public class ConsentWindowTests
 {
-    private const int Width = 540, Height = 960;
+    private const int Width = RealWindowTests.Width, Height = RealWindowTests.Height;
 
-    private static (int X, int Y) PixelOf(float worldX, float worldY)
-    {
-        float scale = (float)Width / KlondikeScene.DesignWidth;
-        return ((int)MathF.Round(Width * 0.5f + worldX * scale), (int)MathF.Round(Height * 0.5f - worldY * scale));
-    }
-
-    private static (byte R, byte G, byte B) At(ImageResult img, (int X, int Y) p)
-    {
-        int i = (p.Y * img.Width + p.X) * 4;
-        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-    }
+    private static (int X, int Y) PixelOf(float worldX, float worldY) => RealWindowTests.PixelOf(worldX, worldY);
 
     private static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(30);
 
@@ -38,8 +27,8 @@ public class ConsentWindowTests
             Thread.Sleep(1200);   // the dialog pops in and its close guard runs out
             var shot = game.Screenshot(Path.Combine(folder, "consent.png"));
             // The two choices side by side, the same blue.
-            var accept = At(shot, PixelOf(-KlondikeScene.ConsentChoiceX - 80f, KlondikeScene.ConsentChoiceY));
-            var reject = At(shot, PixelOf(KlondikeScene.ConsentChoiceX + 80f, KlondikeScene.ConsentChoiceY));
+            var accept = RealWindowTests.At(shot, PixelOf(-KlondikeScene.ConsentChoiceX - 80f, KlondikeScene.ConsentChoiceY));
+            var reject = RealWindowTests.At(shot, PixelOf(KlondikeScene.ConsentChoiceX + 80f, KlondikeScene.ConsentChoiceY));
             Assert.True(reject.B > reject.R + 40, $"reject all is {reject}");
             Assert.True(Math.Abs(accept.R - reject.R) + Math.Abs(accept.G - reject.G) + Math.Abs(accept.B - reject.B) < 30,
                 $"accept all {accept} and reject all {reject} differ");

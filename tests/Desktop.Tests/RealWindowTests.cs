@@ -6,16 +6,16 @@ namespace Desktop.Tests;
 /// <summary>The executable in a real window: what it draws where, and what a click does.</summary>
 public class RealWindowTests
 {
-    private const int Width = 540, Height = 960;
+    internal const int Width = 540, Height = 960;
 
     // Fit-to-width: one layout unit is Width / DesignWidth pixels, the table centred on the window.
-    private static (int X, int Y) PixelOf(float worldX, float worldY)
+    internal static (int X, int Y) PixelOf(float worldX, float worldY)
     {
         float scale = (float)Width / KlondikeScene.DesignWidth;
         return ((int)MathF.Round(Width * 0.5f + worldX * scale), (int)MathF.Round(Height * 0.5f - worldY * scale));
     }
 
-    private static (byte R, byte G, byte B) At(ImageResult img, (int X, int Y) p)
+    internal static (byte R, byte G, byte B) At(ImageResult img, (int X, int Y) p)
     {
         int i = (p.Y * img.Width + p.X) * 4;
         return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
