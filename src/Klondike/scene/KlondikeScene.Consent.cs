@@ -26,6 +26,8 @@ public static partial class KlondikeScene
     public const float ConsentPurposeSpacing = 100f;
     public const float ConsentCheckX = -260f;
     public const float FocusMargin = 14f;
+    /// <summary>The explanation's room: its longest translation takes seven lines.</summary>
+    public const int ConsentTextLines = 8;
 
     /// <summary>The purposes of the switches, in the order of <see cref="TextKeys.ConsentPurposes"/>.</summary>
     public static readonly int[] ConsentSwitches =
@@ -73,7 +75,8 @@ public static partial class KlondikeScene
         {
             float half = ConsentPanelSize.Y * 0.5f;
             var first = Page(scene, root, "ConsentFirstPage");
-            DialogText(scene, first.transform, "ConsentText", TextKeys.ConsentText, new Vector2(0f, half - 115f), ConsentPanelSize.X - 80f);
+            Texts.Add(scene, first.transform, "ConsentText", Texts.Body, TextKeys.ConsentText, t => t.m_Colour = DialogTextColour)
+                .Wrapped(ConsentPanelSize.X - 80f, ConsentTextLines).Placed(new Vector3(0f, half - 115f, -1f));
             form.m_FirstPageButtons.Add(FocusButton(scene, first.transform, "ConsentAccept", TextKeys.ConsentAccept,
                 new Vector3(-ConsentChoiceX, ConsentChoiceY, -1f), Wire.Message(form, nameof(CConsentDialog.AcceptAll))));
             form.m_FirstPageButtons.Add(FocusButton(scene, first.transform, "ConsentReject", TextKeys.ConsentReject,
