@@ -74,7 +74,6 @@ public sealed class SoundTests : IDisposable
         int x = Width / 2;
         int closeX = (int)MathF.Round(Width * 0.5f + KlondikeScene.SettingsCloseX * unit);
         int settingsY = (int)MathF.Round(Height * 0.5f - (KlondikeScene.TitleButtonsY - KlondikeScene.TitleButtonSpacing) * unit);
-        int closeX = (int)MathF.Round(Width * 0.5f + KlondikeScene.DialogButtonSpacing * unit);
         int closeY = (int)MathF.Round(Height * 0.5f + (KlondikeScene.SettingsPanelSize.Y * 0.5f - 70f) * unit);
         const double ClickGap = 1.5;   // past the dialog's close guard
         var clock = new System.Diagnostics.Stopwatch();
