@@ -90,6 +90,7 @@ public static partial class KlondikeScene
         public CGenericClickList StockClicks;
         public SceneObject WinEffect;
         public CardDrag Drag;
+        public GameSaver Saver;
         public CPoolManager Pool;
     }
 
@@ -170,6 +171,11 @@ public static partial class KlondikeScene
         });
         parts.Drag = BuildDrag(scene, table, parts, camera);
         BuildLastMoveHighlight(scene, table, parts.Rules);
+        parts.Saver = new SceneObject(scene, "GameSaver").AddComponent<GameSaver>(g =>
+        {
+            g.m_Manager = parts.Manager;
+            g.m_Rules = parts.Rules;
+        });
         return parts;
     }
 

@@ -138,7 +138,9 @@ public static partial class KlondikeScene
         // The header's own object stays on: it hears the dialogs' "Paused" on the title too.
         var playChrome = headerIcons.Select(i => i.sceneObject).Concat(headerLabels.Select(l => l.sceneObject))
             .Append(buttons.Menu.transform.parent.sceneObject).ToArray();
-        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, newGame, playChrome);
+        // Play on the title resumes the game kept from the last run, if there is one.
+        var play = DealMessages(table, header, library, Wire.Message(table.Saver, nameof(GameSaver.DealOrResume)));
+        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, play, playChrome);
         var toTitle = Wire.List(
             Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
             Wire.Message(header, nameof(CUI.ResetUI)),
