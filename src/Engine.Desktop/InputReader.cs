@@ -35,11 +35,11 @@ internal sealed class InputReader : IDisposable
     {
         SdlEventWatch.SetWindowSize(backBufferWidth, backBufferHeight);
         var ms = Mouse.GetState();
-        var window = new Vector2(ms.X, ms.Y);
+        var window = m_Watching ? m_Latch.Pointer(new Vector2(ms.X, ms.Y)) : new Vector2(ms.X, ms.Y);
         if (!m_Watching) Poll(ms.LeftButton == ButtonState.Pressed && active, window, now);
 
         m_Latch.Fill(frame, window, backBufferHeight);
-        frame.mousePosition = new Vector2(ms.X, backBufferHeight - 1 - ms.Y);
+        frame.mousePosition = new Vector2(window.X, backBufferHeight - 1 - window.Y);
         // The wheel value is a running total; the frame gets the notches turned since the last one.
         int wheel = ms.ScrollWheelValue;
         frame.scrollDelta = new Vector2(0f, m_LastWheel is int last && active ? (wheel - last) / WheelNotch : 0f);

@@ -44,6 +44,7 @@ internal sealed class PointerLatch
     private double m_LastClickTime = double.NegativeInfinity;
     private Vector2 m_LastClickPosition;
     private int m_ClickCount;
+    private Vector2? m_Motion;
 
     /// <summary>Whether the left button is down as far as the game is told.</summary>
     public bool MouseHeld => m_Fingers[MouseFinger].held && m_Fingers[MouseFinger].mouse;
@@ -52,6 +53,21 @@ internal sealed class PointerLatch
     public void MouseDown(Vector2 window, double seconds) => Add(Kind.MouseDown, 0, window, seconds);
 
     public void MouseUp(Vector2 window) => Add(Kind.MouseUp, 0, window, 0);
+
+    /// <summary>
+    /// The pointer moved to a window point. The device's own reading can lag behind the event queue
+    /// (it does when nothing gives the window the focus), so a held mouse follows these instead.
+    /// </summary>
+    public void MouseMove(Vector2 window)
+    {
+        lock (m_Lock) m_Motion = window;
+    }
+
+    /// <summary>The pointer's last window point from the event queue, or <paramref name="fallback"/> before any motion.</summary>
+    public Vector2 Pointer(Vector2 fallback)
+    {
+        lock (m_Lock) return m_Motion ?? fallback;
+    }
 
     /// <summary>A touch-panel finger, in window pixels.</summary>
     public void FingerDown(long id, Vector2 window) => Add(Kind.FingerDown, id, window, 0);
@@ -77,7 +93,7 @@ internal sealed class PointerLatch
     {
         frame.ClearTouches();
         for (int f = 0; f < m_Fingers.Length; f++) m_Fingers[f].reported = false;
-        if (MouseHeld) m_Fingers[MouseFinger].position = mouse;
+        if (MouseHeld) m_Fingers[MouseFinger].position = Pointer(mouse);
 
         lock (m_Lock)
         {

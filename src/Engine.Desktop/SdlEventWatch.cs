@@ -13,7 +13,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
-    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     private const byte WindowFocusLost = 13, LeftButton = 1;
     // SDL's own mouse events made up from touches; the touches arrive as fingers as well.
@@ -82,6 +82,10 @@ internal static unsafe class SdlEventWatch
                 else latch.MouseUp(at);
                 break;
             }
+            case MouseMotion:
+                // type, timestamp, window, which, state (u32 each), x, y (s32)
+                if (*(uint*)(e + 12) != TouchMouseId) latch.MouseMove(new Vector2(*(int*)(e + 20), *(int*)(e + 24)));
+                break;
             case FingerDown or FingerUp or FingerMotion:
             {
                 // type, timestamp (u32), touch id, finger id (s64), x, y as fractions of the window (float)

@@ -268,6 +268,26 @@ internal sealed class GameWindow : IDisposable
         Run("xdotool", "click", "1");
     }
 
+    /// <summary>Types text into the window as a keyboard would, a character at a time.</summary>
+    public void Type(string text)
+    {
+        Run("xdotool", "windowfocus", "--sync", WindowId);
+        Thread.Sleep(150);
+        Run("xdotool", "type", "--delay", "60", text);
+    }
+
+    /// <summary>Turns the mouse wheel over a client point: towards the user (down the page) for positive notches.</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Run("xdotool", "click", notches > 0 ? "5" : "4");
+            Thread.Sleep(60);
+        }
+    }
+
     /// <summary>Presses the left button at one client point, moves to another in even steps and lets go there.</summary>
     public void Drag(int fromX, int fromY, int toX, int toY, int steps = 12)
     {

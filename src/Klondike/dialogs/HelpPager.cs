@@ -131,7 +131,10 @@ public sealed class HelpPager : Component
         float t = m_TurnSeconds > 0f ? Math.Clamp(m_TurnTime / m_TurnSeconds, 0f, 1f) : 1f;
         float eased = t * t * (3f - 2f * t);
         m_Swiper.SetOffsetPosition(new Vector3(m_From + (m_To - m_From) * eased, 0f, 0f));
-        if (t >= 1f) m_TurnTime = -1f;
+        if (t < 1f) return;
+        m_TurnTime = -1f;
+        Util.Log(this, "Help page " + (Page + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " +
+            m_Pages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " shown", sceneObject, Logging._LogType.General);
     }
 
     private void Place()

@@ -140,6 +140,7 @@ public sealed class HistoryView : Component
         float max = m_Swiper.m_MaxPosition.Y;
         float y = Math.Clamp(m_Swiper.OffsetPosition.Y - notches * WheelRows * m_RowHeight, 0f, Math.Max(0f, max));
         m_Swiper.SetOffsetPosition(new Vector3(0f, y, 0f));
+        Util.Log(this, "History scrolled to row " + ((int)(y / m_RowHeight) + 1).ToString(CultureInfo.InvariantCulture), sceneObject, Logging._LogType.General);
     }
 
     private void ReadTap()

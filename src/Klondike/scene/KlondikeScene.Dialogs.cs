@@ -97,8 +97,10 @@ public static partial class KlondikeScene
                 context.Close));
             buttons.Add(DialogButton(scene, root, "NewGameChoice", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 CloseThen(newGame)));
-            buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(0f, MenuButtonsY - 95f, -1f),
+            buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 CloseThen(toTitle)));
+            buttons.Add(DialogButton(scene, root, "DealNumberChoice", TextKeys.MenuDealNumber, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
+                context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
         });
 
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
@@ -198,6 +200,7 @@ public static partial class KlondikeScene
         AddSettingsDialog(context, table, library, device);
         AddStatsDialog(context);
         AddHistoryDialog(context, newGame);
+        AddDealNumberDialog(context, newGame);
         AddBlackJackDialog(context, table);
         AddConsentDialog(context);
         return context.Manager;

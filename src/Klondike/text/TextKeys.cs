@@ -89,6 +89,13 @@ public static class TextKeys
 
     public const string StatsHistory = "@stats.history";
 
+    public const string MenuDealNumber = "@menu.dealnumber";
+    public const string DealNumberTitle = "@dealnumber.title";
+    public const string DealNumberText = "@dealnumber.text";
+    public const string DealNumberError = "@dealnumber.error";
+    public const string DealNumberPlay = "@dealnumber.play";
+    public const string CommonCancel = "@common.cancel";
+
     public const string HistoryTitle = "@history.title";
     public const string HistoryEmpty = "@history.empty";
     public const string HistoryDate = "@history.date";

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+using kestrel.UI.Font;
+using Klondike.Atlas;
+using Klondike.Dialogs;
+using Klondike.Text;
+using Entry = ComponentMessenger.MessageData;
+
+namespace Klondike.Scene;
+
+/// <summary>The pause menu's "deal number" dialog: a deal is chosen by typing its number.</summary>
+public static partial class KlondikeScene
+{
+    public const string DealNumberDialogName = "dealnumber";
+    public static readonly Vector2 DealNumberPanelSize = new(560f, 520f);
+    public static readonly Vector2 DealNumberBoxSize = new(360f, 80f);
+
+    private static void AddDealNumberDialog(DialogContext context, List<Entry> newGame)
+    {
+        var scene = context.Scene;
+        // Escape belongs to the typing: it cancels the entry, which closes the dialog.
+        AddDialog(context, DealNumberDialogName, "DealNumberDialog", DealNumberPanelSize, TextKeys.DealNumberTitle, closesOnEscape: false, (root, buttons) =>
+        {
+            float half = DealNumberPanelSize.Y * 0.5f;
+            DialogText(scene, root, "DealNumberText", TextKeys.DealNumberText, new Vector2(0f, half - 140f), DealNumberPanelSize.X - 80f);
+            var box = Sprites.Add(scene, root, "DealNumberBox", ImageNames.White, new Vector3(0f, 10f, -1f), s =>
+            {
+                s.Sized(DealNumberBoxSize);
+                s.m_ColourAndMaterial.m_Colour = new Color(0.1f, 0.35f, 0.6f, 0.12f);
+            });
+            var label = Texts.Add(scene, root, "DealNumberTyped", Texts.Bold, DealNumberEntry.Caret, t =>
+            {
+                t.m_Colour = DialogValueColour;
+                t.m_Scale = Texts.ArtScale * 0.9f;
+            }).Placed(new Vector3(0f, 10f, -1.5f));
+            var error = Texts.Add(scene, root, "DealNumberError", Texts.Label, TextKeys.DealNumberError, t =>
+            {
+                t.m_Colour = new Color(0.75f, 0.12f, 0.1f, 1f);
+                t.m_Scale = Texts.ArtScale * 0.9f;
+            }).Placed(new Vector3(0f, -60f, -1f));
+
+            var entry = root.sceneObject.AddComponent<DealNumberEntry>(e =>
+            {
+                e.m_Label = label;
+                e.m_Error = error;
+                e.m_Dialogs = context.Manager;
+                e.m_DialogName = DealNumberDialogName;
+                e.m_OnDeal.AddRange(newGame);
+            });
+            float buttonsY = -half + 70f;
+            buttons.Add(DialogButton(scene, root, "DealNumberPlay", TextKeys.DealNumberPlay, new Vector3(-DialogButtonSpacing, buttonsY, -1f),
+                Wire.Message(entry, nameof(DealNumberEntry.Confirm))));
+            buttons.Add(DialogButton(scene, root, "DealNumberCancel", TextKeys.CommonCancel, new Vector3(DialogButtonSpacing, buttonsY, -1f),
+                Wire.Message(entry, nameof(DealNumberEntry.Cancel))));
+        });
+    }
+}

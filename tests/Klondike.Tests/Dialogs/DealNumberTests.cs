@@ -1,0 +1,80 @@
+using Engine;
+using Gambling;
+using Klondike.Dialogs;
+using Klondike.Scene;
+using Klondike.Tests.Scene;
+
+namespace Klondike.Tests.Dialogs;
+
+/// <summary>Choosing a deal by its number from the pause menu, typed as a player types it.</summary>
+[Trait("Category", "Scene")]
+public sealed class DealNumberTests : IDisposable
+{
+    private readonly SceneTable m_Table = new();
+
+    public void Dispose() => m_Table.Dispose();
+
+    private HeadlessHost Host => m_Table.Host;
+
+    private void OpenEntry()
+    {
+        m_Table.TapButton("MenuButton");
+        m_Table.TapDialogButton("DealNumberChoice");
+        Host.RunSeconds(0.5f);
+        Assert.True(m_Table.Dialogs.isOpen(KlondikeScene.DealNumberDialogName));
+    }
+
+    private void Type(string text)
+    {
+        Host.TypeText(text);
+        Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("2147483647", true)]
+    [InlineData("2147483648", false)]
+    [InlineData("-5", false)]
+    [InlineData("12a", false)]
+    [InlineData("", false)]
+    [InlineData("١٢", false)]   // digits of another script are not deal numbers
+    public void Only_plain_digits_up_to_the_largest_deal_are_deal_numbers(string text, bool valid)
+    {
+        Assert.Equal(valid, DealNumberEntry.TryParseDeal(text, out _));
+    }
+
+    [Fact]
+    public void A_typed_number_is_dealt_and_anything_else_keeps_the_entry_open_with_the_error()
+    {
+        OpenEntry();
+        Type("12x");
+        Host.PressKey(KeyCode.Return);
+        Host.Frames(2);
+        Assert.True(m_Table.Find("DealNumberError").activeInHierarchy);
+        Assert.True(m_Table.Dialogs.isOpen(KlondikeScene.DealNumberDialogName));
+        Assert.Equal("12x" + DealNumberEntry.Caret, m_Table.Find("DealNumberTyped").GetComponent<kestrel.UI.Font.CBaseBitmapFont>().m_Strings[0].m_Text);
+
+        Host.PressKey(KeyCode.Backspace);
+        Type("3");
+        Host.PressKey(KeyCode.Return);
+        m_Table.RunUntilSettled();
+
+        Assert.False(m_Table.Dialogs.isOpen(KlondikeScene.DealNumberDialogName));
+        Assert.Equal(123, CCardManager.Instance.m_DealNumber);
+    }
+
+    [Fact]
+    public void Escape_closes_the_entry_and_the_game_goes_on_as_it_was()
+    {
+        int deal = CCardManager.Instance.m_DealNumber;
+        OpenEntry();
+        Type("77");
+        Host.PressKey(KeyCode.Escape);
+        Host.RunSeconds(0.5f);
+
+        Assert.False(m_Table.Dialogs.isOpen(KlondikeScene.DealNumberDialogName));
+        Assert.Equal(deal, CCardManager.Instance.m_DealNumber);
+        Assert.Null(CCardManager.Instance.m_NextDealNumber);
+        Assert.Null(TextKeyboard.Active);
+    }
+}
