@@ -387,7 +387,10 @@ namespace UI
         public void ModifyScrollViewText(ref CScrollViewItem _item, string _name, string _text, out float _pixelWidth)
         {
             _pixelWidth = 0f;
-            foreach (var font in Parts<CBaseBitmapFont>(_item, _name, CScrollViewItem._Type.Font))
+            string name = _name?.ToLowerInvariant();
+            int i = 0;
+            for (var font = NextPart<CBaseBitmapFont>(_item, name, CScrollViewItem._Type.Font, ref i); font != null;
+                 font = NextPart<CBaseBitmapFont>(_item, name, CScrollViewItem._Type.Font, ref i))
             {
                 font.SetText(_text);
                 _pixelWidth = font.m_PixelStringWidth;
@@ -405,20 +408,24 @@ namespace UI
         /// <summary>The default text of the first font part of that name; "" when there is none.</summary>
         public string GetValueFromText(ref CScrollViewItem _item, string _name)
         {
-            foreach (var font in Parts<CBaseBitmapFont>(_item, _name, CScrollViewItem._Type.Font)) return font.m_DefaultText;
-            return "";
+            int i = 0;
+            return NextPart<CBaseBitmapFont>(_item, _name?.ToLowerInvariant(), CScrollViewItem._Type.Font, ref i)?.m_DefaultText ?? "";
         }
 
         public CSprite GetScrollViewGraphic(ref CScrollViewItem _item, string _name)
         {
-            foreach (var sprite in Parts<CSprite>(_item, _name, CScrollViewItem._Type.Graphic)) return sprite;
-            return null;
+            int i = 0;
+            return NextPart<CSprite>(_item, _name?.ToLowerInvariant(), CScrollViewItem._Type.Graphic, ref i);
         }
 
         /// <summary>Every graphic part of that name shows the atlas image.</summary>
         public void ModifyScrollViewGraphic(ref CScrollViewItem _item, string _name, string _resource)
         {
-            foreach (var sprite in Parts<CSprite>(_item, _name, CScrollViewItem._Type.Graphic)) sprite.UpdateResource(_resource);
+            string name = _name?.ToLowerInvariant();
+            int i = 0;
+            for (var sprite = NextPart<CSprite>(_item, name, CScrollViewItem._Type.Graphic, ref i); sprite != null;
+                 sprite = NextPart<CSprite>(_item, name, CScrollViewItem._Type.Graphic, ref i))
+                sprite.UpdateResource(_resource);
         }
 
         /// <summary>Has no effect: graphics take a texture of their own through the unique-texture form.</summary>
@@ -427,7 +434,10 @@ namespace UI
         /// <summary>Every graphic part of that name shows the whole texture, rebuilt at once.</summary>
         public void ModifyScrollViewGraphicUsingUniqueTexture(ref CScrollViewItem _item, string _name, Texture _texture)
         {
-            foreach (var sprite in Parts<CSprite>(_item, _name, CScrollViewItem._Type.Graphic))
+            string name = _name?.ToLowerInvariant();
+            int i = 0;
+            for (var sprite = NextPart<CSprite>(_item, name, CScrollViewItem._Type.Graphic, ref i); sprite != null;
+                 sprite = NextPart<CSprite>(_item, name, CScrollViewItem._Type.Graphic, ref i))
             {
                 sprite.m_Misc.m_Texture = _texture;
                 sprite.UpdateObjectFromInspector(true);
@@ -443,16 +453,19 @@ namespace UI
             return null;
         }
 
-        private static IEnumerable<T> Parts<T>(CScrollViewItem item, string name, CScrollViewItem._Type type) where T : Component
+        /// <summary>The next part from <paramref name="index"/> on with the name and type and a component of type T; none after the last.</summary>
+        private static T NextPart<T>(CScrollViewItem item, string lowerName, CScrollViewItem._Type type, ref int index) where T : Component
         {
-            if (item == null) yield break;
-            string lower = name?.ToLowerInvariant();
-            foreach (var part in item.m_Items)
+            if (item == null) return null;
+            var parts = item.m_Items;
+            while (index < parts.Count)
             {
-                if (part.m_Type != type || part.m_Name != lower || part.m_Object == null) continue;
+                var part = parts[index++];
+                if (part.m_Type != type || part.m_Name != lowerName || part.m_Object == null) continue;
                 var component = part.m_Object.GetComponent<T>();
-                if (component != null) yield return component;
+                if (component != null) return component;
             }
+            return null;
         }
     }
 }
