@@ -70,10 +70,35 @@ internal sealed class BenchTable : IDisposable
         return true;
     }
 
-    public void TapWorld(Vector3 world)
+    public void TapWorld(Vector3 world) => Host.Tap(ScreenOf(world));
+
+    /// <summary>The screen point of a world point as the main camera shows it.</summary>
+    public Vector2 ScreenOf(Vector3 world)
     {
         var screen = Camera.WorldToScreenPoint(world);
-        Host.Tap(new Vector2(screen.X, screen.Y));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>What a run of frames cost: frames, CPU and bytes per frame, and the most draw calls a frame took.</summary>
+    public readonly record struct FrameCost(int Frames, double Microseconds, long Bytes, int Draws);
+
+    /// <summary>Runs and times frames; <paramref name="beforeFrame"/> gives each its input, outside the timing.</summary>
+    public FrameCost MeasureFrames(int frames, Action<int> beforeFrame)
+    {
+        var clock = new System.Diagnostics.Stopwatch();
+        long bytes = 0;
+        int draws = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            beforeFrame(f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
+            Host.Frame();
+            clock.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            draws = Math.Max(draws, Host.DrawList.DrawCalls);
+        }
+        return new FrameCost(frames, clock.Elapsed.TotalMicroseconds / frames, bytes / frames, draws);
     }
 
     /// <summary>Taps the strip of the card that shows above the card lying on it (its whole face when it is on top).</summary>

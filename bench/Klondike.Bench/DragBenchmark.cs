@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gambling;
@@ -27,10 +26,10 @@ public static class DragCost
         table.Host.RunSeconds(1f);
 
         table.Host.Frames(WarmupFrames);
-        var play = Measure(table, Frames, _ => { });
+        var play = table.MeasureFrames(Frames, _ => { });
 
         var grip = king.m_CardComp.m_Background.transform.position + new Vector3(0f, KlondikeScene.CardHeight / 2f - 8f, 0f);
-        var start = Screen(table, grip);
+        var start = table.ScreenOf(grip);
         table.Host.TouchBegin(0, start);
         table.Host.Frame();
         // Round and round a circle about the grip, a new place every frame.
@@ -41,7 +40,7 @@ public static class DragCost
             table.Host.Frame();
         }
         if (((CSolitaire)table.Manager.m_Rules).m_HeldCard != king) return Fail("The king was not picked up.");
-        var drag = Measure(table, Frames, f => table.Host.TouchMove(0, Around(WarmupFrames + f)));
+        var drag = table.MeasureFrames(Frames, f => table.Host.TouchMove(0, Around(WarmupFrames + f)));
         table.Host.TouchEnd(0);
         table.Host.Frame();
 
@@ -63,32 +62,6 @@ public static class DragCost
     {
         Console.Error.WriteLine(message);
         return 1;
-    }
-
-    private readonly record struct Result(int Frames, double Microseconds, long Bytes, int Draws);
-
-    private static Result Measure(BenchTable table, int frames, Action<int> beforeFrame)
-    {
-        var clock = new Stopwatch();
-        long bytes = 0;
-        int draws = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            beforeFrame(f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
-            table.Host.Frame();
-            clock.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            draws = Math.Max(draws, table.Host.DrawList.DrawCalls);
-        }
-        return new Result(frames, clock.Elapsed.TotalMicroseconds / frames, bytes / frames, draws);
-    }
-
-    private static Vector2 Screen(BenchTable table, Vector3 world)
-    {
-        var screen = table.Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>Column 0 holds the king of spades down to the ace, the colours alternating, all face up; every other card lies in the stock.</summary>

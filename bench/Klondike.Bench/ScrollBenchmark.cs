@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -30,7 +29,7 @@ public static class ScrollCost
             table.TapButton("PlayButton");
             if (!table.RunUntilSettled()) return Fail("The deal did not settle.");
             table.Host.Frames(WarmupFrames);
-            var play = Measure(table, Frames, _ => { });
+            var play = table.MeasureFrames(Frames, _ => { });
 
             table.TapButton("StatsButton");
             table.Host.RunSeconds(1.2f);
@@ -40,9 +39,9 @@ public static class ScrollCost
             if (view == null || view.RowCount != Games) return Fail("The history dialog did not open with its games.");
 
             table.Host.Frames(WarmupFrames);
-            var still = Measure(table, Frames, _ => { });
+            var still = table.MeasureFrames(Frames, _ => { });
 
-            var start = Screen(table, view.m_Display.transform.position);
+            var start = table.ScreenOf(view.m_Display.transform.position);
             table.Host.TouchBegin(0, start);
             table.Host.Frame();
             // Up and down over four rows, a new place every frame.
@@ -53,7 +52,7 @@ public static class ScrollCost
                 table.Host.Frame();
             }
             if (!view.m_Swiper.isDragging()) return Fail("The list was not being dragged.");
-            var scroll = Measure(table, Frames, f => table.Host.TouchMove(0, At(WarmupFrames + f)));
+            var scroll = table.MeasureFrames(Frames, f => table.Host.TouchMove(0, At(WarmupFrames + f)));
             table.Host.TouchEnd(0);
             table.Host.Frame();
 
@@ -90,31 +89,5 @@ public static class ScrollCost
     {
         Console.Error.WriteLine(message);
         return 1;
-    }
-
-    private readonly record struct Result(int Frames, double Microseconds, long Bytes, int Draws);
-
-    private static Result Measure(BenchTable table, int frames, Action<int> beforeFrame)
-    {
-        var clock = new Stopwatch();
-        long bytes = 0;
-        int draws = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            beforeFrame(f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Start();
-            table.Host.Frame();
-            clock.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            draws = Math.Max(draws, table.Host.DrawList.DrawCalls);
-        }
-        return new Result(frames, clock.Elapsed.TotalMicroseconds / frames, bytes / frames, draws);
-    }
-
-    private static Vector2 Screen(BenchTable table, Vector3 world)
-    {
-        var screen = table.Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
     }
 }

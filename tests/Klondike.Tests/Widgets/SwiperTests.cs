@@ -56,6 +56,17 @@ public sealed class SwiperTests : IDisposable
 
     private static Vector2 Screen(float x, float y) => new(x, y);
 
+    /// <summary>Starts the run, puts the offset at <paramref name="x"/> and presses and lifts a still finger there.</summary>
+    private void PressAndLiftAt(float x)
+    {
+        Start();
+        m_Swiper.SetOffsetPosition(new Vector3(x, 0f, 0f));
+        Host.TouchBegin(0, Screen(270, 480));
+        Host.Frames(2);
+        Host.TouchEnd(0);
+        Host.Frames(2);
+    }
+
     [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
@@ -163,13 +174,7 @@ public sealed class SwiperTests : IDisposable
         m_Swiper.m_Snap.m_Value = 100f;
         m_Swiper.m_Snap.m_Speed = 4f;
         m_Swiper.m_Snap.m_SnapCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
-        Start();
-        m_Swiper.SetOffsetPosition(new Vector3(releasedAt, 0f, 0f));
-
-        Host.TouchBegin(0, Screen(270, 480));
-        Host.Frames(2);
-        Host.TouchEnd(0);
-        Host.Frames(2);
+        PressAndLiftAt(releasedAt);
         Assert.Equal(CSwiper._DragState.SnapTo, m_Swiper.m_DragState);
         Host.RunSeconds(0.5f);
 
@@ -184,12 +189,7 @@ public sealed class SwiperTests : IDisposable
     {
         m_Swiper.m_MaxPosition = new Vector3(400f, 0f, 0f);
         m_Swiper.m_Snap.m_Value = 100f;
-        Start();
-        m_Swiper.SetOffsetPosition(new Vector3(releasedAt, 0f, 0f));
-        Host.TouchBegin(0, Screen(270, 480));
-        Host.Frames(2);
-        Host.TouchEnd(0);
-        Host.Frames(2);
+        PressAndLiftAt(releasedAt);
 
         Assert.Equal(CSwiper._DragState.CalcInertia, m_Swiper.m_DragState);
     }
