@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     /// <summary>Window size in pixels; null uses the remembered size or a portrait window that fills
     /// most of the screen's height.</summary>
     public (int Width, int Height)? WindowSize;
+    /// <summary>The window is never smaller than this, asked for or resized.</summary>
+    public (int Width, int Height) MinimumWindowSize = (320, 480);
     public int? RandomSeed;
     /// <summary>Language code to report instead of the system's.</summary>
     public string Language;

@@ -91,6 +91,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         PutBackRememberedPosition();
         if (m_Options.IconFile != null) WindowIcon.Set(Window.Handle, Path.Combine(m_Options.AssetsRoot, m_Options.IconFile));
+        WindowLimits.SetMinimumSize(Window.Handle, m_Options.MinimumWindowSize.Width, m_Options.MinimumWindowSize.Height);
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
         m_Input = new InputReader();
@@ -243,8 +244,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         var remembered = ReadRememberedPlacement();
         m_RememberedPosition = remembered?.Position;
-        if (m_Options.WindowSize is { } explicitSize) return FitOnDisplay(explicitSize, "asked for");
-        if (remembered is { } r) return FitOnDisplay((r.Width, r.Height), "remembered");
+        if (m_Options.WindowSize is { } explicitSize) return FitOnDisplay(AtLeastMinimum(explicitSize, "asked for"), "asked for");
+        if (remembered is { } r) return FitOnDisplay(AtLeastMinimum((r.Width, r.Height), "remembered"), "remembered");
         int screenH = 1024;
         try
         {
@@ -253,6 +254,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { }
         int h = Math.Max(480, (int)(screenH * 0.88));
         return (h * 9 / 16, h);
+    }
+
+    private (int, int) AtLeastMinimum((int Width, int Height) size, string which)
+    {
+        var (minW, minH) = m_Options.MinimumWindowSize;
+        var grown = (Math.Max(size.Width, minW), Math.Max(size.Height, minH));
+        if (grown != size)
+            PlatformLog.Info($"The {which} window size {size.Width}x{size.Height} is below the smallest the game is readable at, " +
+                $"{minW}x{minH}; the window opens at {grown.Item1}x{grown.Item2}.");
+        return grown;
     }
 
     private (int, int) FitOnDisplay((int Width, int Height) size, string which)

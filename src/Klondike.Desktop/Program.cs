@@ -19,6 +19,7 @@ return DesktopHost.Run(new DesktopOptions
 {
     DataFolder = options.DataFolder ?? CommandLine.DefaultDataFolder(),
     WindowSize = options.WindowSize,
+    MinimumWindowSize = Klondike.Scene.KlondikeScene.MinimumWindowSize,
     RandomSeed = options.Seed,
     Language = options.Language,
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,

@@ -92,7 +92,8 @@ namespace Gambling
             }
             if (m_DisableClick > 0f) m_DisableClick -= Time.deltaTime;
             if (m_TopStackPoint != null && m_BottomStackPoint != null)
-                m_MaxStackPixelHeight = Vector3.Distance(m_TopStackPoint.transform.position, m_BottomStackPoint.transform.position);
+                // Measured on the table, as the steps between cards are: the table may be scaled to the window.
+                m_MaxStackPixelHeight = Vector3.Distance(m_TopStackPoint.transform.localPosition, m_BottomStackPoint.transform.localPosition);
             Manager?.ReparentAndRepositionColumns();
             StepAutoFinish();
         }
@@ -211,7 +212,8 @@ namespace Gambling
                     int n = column.m_Cards.Count;
                     move.m_StartPosition = _manager.m_DealFromObject;
                     move.m_TargetPosition = column.m_Positions.Count > 0 ? column.m_Positions[0] : null;
-                    move.m_TargetOffset = new Vector3(0f, -_manager.ColumnSpacing(n) * (n - 1), 0f);
+                    move.m_TargetOffset = OnTable(column.m_Positions.Count > 0 ? column.m_Positions[0] : null,
+                        new Vector3(0f, -_manager.ColumnSpacing(n) * (n - 1), 0f));
                     move.Play("");
                 }
             }
@@ -223,6 +225,13 @@ namespace Gambling
             _manager.m_State = CCardManager._State.Waiting;
             _manager.ReorderClickList();
         }
+
+        /// <summary>
+        /// A landing offset laid out in the table's units, as the world offset a flight adds to its
+        /// target: the table may be scaled to the window.
+        /// </summary>
+        private static Vector3 OnTable(SceneObject _target, Vector3 _offset) =>
+            _target != null ? _offset * _target.transform.lossyScale : _offset;
 
         private static Vector3 DealPoint(CCardManager _manager) =>
             _manager.m_DealFromObject != null ? _manager.m_DealFromObject.transform.position : Vector3.Zero;
@@ -297,7 +306,7 @@ namespace Gambling
             if (move != null)
             {
                 move.m_TargetPosition = _targetObject;
-                move.m_TargetOffset = _offset;
+                move.m_TargetOffset = OnTable(_targetObject, _offset);
                 move.m_Speed = _speed;
                 move.Play("");
             }

@@ -311,6 +311,8 @@ namespace kestrel.UI.Quad
                 var ui = game?.m_UIData;
                 var offset = t.m_OffsetPosition;
                 bool screenAnchored = m_Anchor != enums._ORIGIN.WorldSpace && m_Anchor != enums._ORIGIN.Inherited;
+                // The anchor may have changed since the quad was built (a layout for another window shape).
+                quad.m_Anchor = m_Anchor;
                 if (screenAnchored && t.m_PositionAsPercentage && ui != null)
                 {
                     offset.X *= ui.m_CalcPixelWidth / ui.m_DesignedScreenWidth;

@@ -92,6 +92,9 @@ public static partial class KlondikeScene
         public CardDrag Drag;
         public GameSaver Saver;
         public CPoolManager Pool;
+        /// <summary>What spreads sideways with the columns: the anchors and the pile outlines.</summary>
+        public List<Transform> Spread = new();
+        public Transform StackBottom;
     }
 
     /// <summary>
@@ -103,13 +106,15 @@ public static partial class KlondikeScene
     {
         var parts = new TableParts { Root = new SceneObject(scene, "Table") };
         var table = parts.Root.transform;
-        parts.Felt = BuildFelts(scene, table);
+        // The felt is no part of the table: the table moves and scales with the window's shape, the felt only covers the view.
+        parts.Felt = BuildFelts(scene, new SceneObject(scene, "TableFelt").transform);
 
         var anchors = new List<SceneObject>();
         for (int h = 0; h < CSolitaire.HandCount; h++)
         {
             var at = HandAnchor(h);
             anchors.Add(Point(scene, table, HandNames[h], new Vector3(at, 0f)));
+            parts.Spread.Add(anchors[h].transform);
         }
         CSprite stockOutline = null;
         for (int h = 0; h < CSolitaire.HandCount; h++)
@@ -121,6 +126,7 @@ public static partial class KlondikeScene
             var outline = Sprites.Add(scene, table, HandNames[h] + "Pile", image, new Vector3(HandAnchor(h), 50f),
                 s => s.m_Transforms.m_ScaleOverride = CardArtScale);
             if (h == CSolitaire.StockHand) stockOutline = outline;
+            parts.Spread.Add(outline.transform);
         }
 
         parts.WinEffect = BuildWinEffect(scene, table);
@@ -132,11 +138,15 @@ public static partial class KlondikeScene
             r.m_GapBetweenCards = CardGap;
             r.m_TopStackPoint = Point(scene, table, "StackTop", new Vector3(0f, ColumnsY, 0f));
             r.m_BottomStackPoint = Point(scene, table, "StackBottom", new Vector3(0f, StackBottomY, 0f));
+            parts.StackBottom = r.m_BottomStackPoint.transform;
             r.m_WinVFX = parts.WinEffect;
         });
 
         var template = CardTemplate(scene, parts.Rules);
-        parts.Pool = new SceneObject(scene, "CardPool").AddComponent<CPoolManager>(p =>
+        // The pool lies on the table, so a card has the table's scale wherever it is.
+        var pool = new SceneObject(scene, "CardPool");
+        pool.transform.SetParent(table, false);
+        parts.Pool = pool.AddComponent<CPoolManager>(p =>
             p.m_Prefabs.Add(new CPoolPrefab { m_Name = CardPoolName, m_Amount = CardCount, m_Object = template }));
 
         parts.StockClicks = new SceneObject(scene, "StockClicks").AddComponent<CGenericClickList>(l => l.Add(stockOutline.sceneObject));
@@ -235,16 +245,16 @@ public static partial class KlondikeScene
     /// The felts, each scaled to cover the view at any window shape and fading as a whole; only the
     /// stored one is on, and a choice cross-fades to another.
     /// </summary>
-    private static CBackgroundFade BuildFelts(Engine.Scene scene, Transform table)
+    private static CBackgroundFade BuildFelts(Engine.Scene scene, Transform root)
     {
-        var felts = new SceneObject(scene, "ImageNames.Felts");
-        felts.transform.SetParent(table, false);
+        var felts = new SceneObject(scene, "Felts");
+        felts.transform.SetParent(root, false);
         var fade = felts.AddComponent<CBackgroundFade>(b => b.m_StartID = DefaultFelt);
         for (int i = 0; i < ImageNames.Felts.Length; i++)
         {
             string name = "Felt_" + Path.GetFileNameWithoutExtension(ImageNames.Felts[i])["felt_".Length..];
             // Each a little further back than the one before, so two felts cross-fading never fight over depth.
-            var felt = Sprites.Add(scene, table, name, ImageNames.Felts[i], new Vector3(0, 0, 100f + i),
+            var felt = Sprites.Add(scene, root, name, ImageNames.Felts[i], new Vector3(0, 0, 100f + i),
                 s => s.Sized(new Vector2(DesignWidth, DesignHeight)));
             felt.sceneObject.AddComponent<CoverView>();
             var fader = felt.sceneObject.AddComponent<CLegacyArrayFade>(f =>

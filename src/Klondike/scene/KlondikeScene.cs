@@ -29,6 +29,12 @@ public static partial class KlondikeScene
     public const int DesignWidth = 720;
     public const int DesignHeight = 1280;
 
+    /// <summary>
+    /// The smallest window the game allows: at this size a card is still about 48 pixels wide, in a
+    /// portrait window (fitted to its height) and in a landscape one (whose table is scaled up).
+    /// </summary>
+    public static readonly (int Width, int Height) MinimumWindowSize = (400, 700);
+
     /// <summary>The string table in the resources folder.</summary>
     public const string StringTable = "localization/strings";
 
@@ -174,6 +180,20 @@ public static partial class KlondikeScene
         });
         BuildKeys(scene, table, library, menus, dialogs, newGame, playClicks, buttonClicks);
 
+        table.Root.AddComponent<WindowShapeLayout>(l =>
+        {
+            l.m_Table = table.Root.transform;
+            l.m_StackBottom = table.StackBottom;
+            l.m_Spread.AddRange(table.Spread);
+            l.m_Toolbar = buttons.Toolbar;
+            l.m_ToolbarButtons.AddRange(buttons.ToolbarButtons);
+            l.m_ToolbarInset = ToolbarInset;
+            l.m_ToolbarButtonSpacing = ToolbarButtonSpacing;
+            l.m_ClockIcon = headerIcons[0];
+            l.m_MovesIcon = headerIcons[1];
+            l.m_Time = headerLabels[0];
+            l.m_Moves = headerLabels[1];
+        });
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>
         {
@@ -307,8 +327,10 @@ public static partial class KlondikeScene
 
     private sealed class ScreenButtons
     {
-        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish;
+        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish, Toolbar;
         public List<CSprite> All = new();
+        /// <summary>The toolbar's buttons from left to right.</summary>
+        public List<CSprite> ToolbarButtons => new() { NewGame, Undo, Redo, Stats, Help, Sound };
     }
 
     /// <summary>
@@ -339,6 +361,7 @@ public static partial class KlondikeScene
                 s => s.Sized(ToolbarSize, ToolbarSliceCorner))
             .Anchored(Origin.BottomCenter, Origin.BottomCenter, new Vector2(0f, -ToolbarInset));
         buttons.All.Add(toolbar);
+        buttons.Toolbar = toolbar;
 
         // Button centres sit on the toolbar's middle line; BottomCenter offsets in y count downwards.
         float middle = -ToolbarMiddle;

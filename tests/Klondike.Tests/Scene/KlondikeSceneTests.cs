@@ -255,10 +255,22 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(height - inset, settings.Y, 1.5f);
 
         var toolbar = Find("Toolbar").GetComponent<MeshRenderer>().bounds;
-        var bottom = MainCamera.WorldToScreenPoint(toolbar.min);
-        Assert.Equal(KlondikeScene.ToolbarInset * unit, bottom.Y, 1.5f);
-        Assert.Equal(width * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).X, 1.5f);
-        Assert.Equal(KlondikeScene.ToolbarSize.X, toolbar.size.X, 0.01f);
+        if (width > height)
+        {
+            // Upright along the right edge, its buttons one above the other.
+            var right = MainCamera.WorldToScreenPoint(toolbar.max);
+            Assert.Equal(width - KlondikeScene.ToolbarInset * unit, right.X, 1.5f);
+            Assert.Equal(height * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).Y, 1.5f);
+            Assert.Equal(KlondikeScene.ToolbarSize.Y, toolbar.size.X, 0.01f);
+            Assert.True(HeadlessHost.ScreenPointOf(Find("NewGameButton"), MainCamera).Y > HeadlessHost.ScreenPointOf(Find("SoundButton"), MainCamera).Y);
+        }
+        else
+        {
+            var bottom = MainCamera.WorldToScreenPoint(toolbar.min);
+            Assert.Equal(KlondikeScene.ToolbarInset * unit, bottom.Y, 1.5f);
+            Assert.Equal(width * 0.5f, HeadlessHost.ScreenPointOf(Find("Toolbar"), MainCamera).X, 1.5f);
+            Assert.Equal(KlondikeScene.ToolbarSize.X, toolbar.size.X, 0.01f);
+        }
 
         var time = HeadlessHost.ScreenPointOf(Find("GameTime"), MainCamera);
         var moves = HeadlessHost.ScreenPointOf(Find("Moves"), MainCamera);

@@ -608,11 +608,13 @@ public sealed class TitleTests
 public sealed class TableLayoutTests
 {
     [Theory]
-    [InlineData(540, 960)]     // 9:16, the default window
-    [InlineData(1280, 720)]    // 16:9
-    [InlineData(800, 800)]
-    [InlineData(450, 1000)]    // taller than the design
-    public void Piles_a_thirteen_card_run_the_header_and_the_toolbar_fit_the_window_without_overlapping(int width, int height)
+    [InlineData(540, 960, false)]     // 9:16, the default window
+    [InlineData(594, 1056, false)]
+    [InlineData(450, 1000, false)]    // taller than the design
+    [InlineData(800, 800, true)]
+    [InlineData(1280, 720, true)]     // 16:9
+    [InlineData(1920, 1080, true)]
+    public void Piles_a_thirteen_card_run_the_header_and_the_toolbar_fit_the_window_without_overlapping(int width, int height, bool landscape)
     {
         using var table = new SceneTable();
         table.Host.Runtime.SetScreenSize(width, height);
@@ -624,6 +626,8 @@ public sealed class TableLayoutTests
         table.Arrange((6, "-D1 -D2 -D3 -D4 -D5 -D6 " + string.Join(' ', run)));
         table.Host.RunSeconds(0.3f);
 
+        var layout = table.Find("Table").GetComponent<Klondike.Layout.WindowShapeLayout>();
+        Assert.Equal(landscape, layout.Landscape);
         var camera = table.Camera;
         Vector2 Screen(Vector3 world)
         {
@@ -631,39 +635,58 @@ public sealed class TableLayoutTests
             return new Vector2(p.X, p.Y);
         }
         float unit = Screen(new Vector3(1f, 0f, 0f)).X - Screen(Vector3.Zero).X;
-        // A card is at least this many pixels wide, plenty for a mouse.
-        Assert.True(KlondikeScene.CardWidth * unit >= 45f, $"cards are {KlondikeScene.CardWidth * unit:0} pixels wide");
+        var card = new Vector2(KlondikeScene.CardWidth, KlondikeScene.CardHeight) * layout.Scale * unit;
+        Assert.True(card.X >= 48f, $"cards are {card.X:0} pixels wide");
 
-        var column = table.Hand(6).m_Cards;
-        Assert.Equal(19, column.Count);
-        float lastBottom = Screen(column[^1].m_CardObject.transform.position).Y - KlondikeScene.CardHeight * 0.5f * unit;
-        var toolbar = table.Find("Toolbar").GetComponent<MeshRenderer>().bounds;
-        float toolbarTop = Screen(toolbar.max).Y;
-        Assert.True(lastBottom > toolbarTop, $"the run's last card ends at {lastBottom:0}, the toolbar reaches {toolbarTop:0}");
-        Assert.True(Screen(toolbar.min).Y >= -0.5f, "the toolbar leaves the window");
-
-        float pilesTop = Screen(new Vector3(0f, KlondikeScene.PilesY, 0f)).Y + KlondikeScene.CardHeight * 0.5f * unit;
-        var time = table.Find("GameTime").GetComponent<MeshRenderer>().bounds;
-        Assert.True(Screen(time.min).Y > pilesTop, "the header runs into the top piles");
-        Assert.True(Screen(time.max).Y <= height + 0.5f, "the header leaves the window");
-        foreach (var corner in new[] { "MenuButton", "SettingsButton" })
-        {
-            var bounds = table.Find(corner).GetComponent<MeshRenderer>().bounds;
-            Assert.True(Screen(bounds.min).Y > pilesTop || Screen(bounds.max).X < Screen(new Vector3(KlondikeScene.FirstColumnX - KlondikeScene.CardWidth * 0.5f, 0f, 0f)).X
-                        || Screen(bounds.min).X > Screen(new Vector3(-KlondikeScene.FirstColumnX + KlondikeScene.CardWidth * 0.5f, 0f, 0f)).X,
-                corner + " covers a pile");
-            Assert.InRange(Screen(bounds.min).X, -0.5f, width + 0.5f);
-            Assert.InRange(Screen(bounds.max).X, -0.5f, width + 0.5f);
-        }
-        // The piles lie side by side inside the window.
+        // Every pile's area on screen: a column reaches down to its last card.
+        var piles = new List<(string Name, Vector2 Min, Vector2 Max)>();
         for (int h = 0; h < CSolitaire.HandCount; h++)
         {
-            var at = Screen(new Vector3(KlondikeScene.HandAnchor(h), 0f));
-            Assert.InRange(at.X - KlondikeScene.CardWidth * 0.5f * unit, 0f, width);
-            Assert.InRange(at.X + KlondikeScene.CardWidth * 0.5f * unit, 0f, width);
+            var at = Screen(table.Hand(h).m_Positions[0].transform.position);
+            var last = table.Hand(h).TopCard;
+            float bottom = at.Y - card.Y * 0.5f;
+            if (h < CSolitaire.ColumnCount && last != null) bottom = Screen(last.m_CardObject.transform.position).Y - card.Y * 0.5f;
+            float right = at.X + card.X * 0.5f + (h == CSolitaire.WasteHand ? CCardManager.FanStep * layout.Scale * unit : 0f);
+            piles.Add((KlondikeScene.HandNames[h], new Vector2(at.X - card.X * 0.5f, bottom), new Vector2(right, at.Y + card.Y * 0.5f)));
         }
-        Assert.True(KlondikeScene.ColumnPitch > KlondikeScene.CardWidth, "columns overlap");
-        Assert.True(KlondikeScene.WasteX - 30f - KlondikeScene.CardWidth * 0.5f > KlondikeScene.FirstColumnX + KlondikeScene.CardWidth * 0.5f,
-            "the waste's fan runs into the stock");
+        foreach (var (name, min, max) in piles)
+        {
+            Assert.InRange(min.X, -0.5f, width + 0.5f);
+            Assert.InRange(max.X, -0.5f, width + 0.5f);
+            Assert.InRange(min.Y, -0.5f, height + 0.5f);
+            Assert.InRange(max.Y, -0.5f, height + 0.5f);
+        }
+        for (int i = 0; i < piles.Count; i++)
+            for (int j = i + 1; j < piles.Count; j++)
+                Assert.False(Overlap(piles[i].Min, piles[i].Max, piles[j].Min, piles[j].Max), $"{piles[i].Name} overlaps {piles[j].Name}");
+
+        foreach (var item in new[] { "Toolbar", "MenuButton", "SettingsButton", "GameTime", "Moves", "ClockIcon", "MovesIcon", "NewGameButton", "SoundButton" })
+        {
+            var bounds = table.Find(item).GetComponent<MeshRenderer>().bounds;
+            Vector2 min = Screen(bounds.min), max = Screen(bounds.max);
+            Assert.True(min.X >= -0.5f && max.X <= width + 0.5f && min.Y >= -0.5f && max.Y <= height + 0.5f, $"{item} leaves the window");
+            foreach (var (name, pmin, pmax) in piles)
+                Assert.False(Overlap(min, max, pmin, pmax), $"{item} covers {name}");
+        }
+
+        if (landscape)
+        {
+            // The table takes the whole height (as far as the width allows it to grow).
+            Assert.True(layout.Scale > 1.05f, $"the table is not scaled up ({layout.Scale:0.00})");
+            Assert.True(height - piles[CSolitaire.StockHand].Max.Y < 0.05f * height, "room is left above the top row");
+            float lowest = Screen(table.Find("StackBottom").transform.position).Y - card.Y * 0.5f;
+            Assert.InRange(lowest, 0f, 0.05f * height);   // the columns may run down to the bottom edge
+            // A wide window has room to spare: the columns spread into it.
+            if (width >= 1.5f * height) Assert.True(piles[1].Min.X - piles[0].Max.X > 0.25f * card.X, "the columns are not spread");
+        }
+        else
+        {
+            // The top row lies right under the header, whatever the window's height.
+            var time = Screen(table.Find("GameTime").GetComponent<MeshRenderer>().bounds.min);
+            Assert.True(time.Y - piles[CSolitaire.StockHand].Max.Y < 0.09f * height, "a gap is left under the header");
+        }
     }
+
+    private static bool Overlap(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
+        aMin.X < bMax.X - 0.5f && bMin.X < aMax.X - 0.5f && aMin.Y < bMax.Y - 0.5f && bMin.Y < aMax.Y - 0.5f;
 }
