@@ -12,10 +12,14 @@ internal sealed class DesktopDevice : IDeviceServices
 
     public DesktopDevice(ILinkHandler links = null) => m_Links = links ?? new SystemLinkHandler();
 
+    /// <summary>Reports no network whatever the system says (the command line's offline switch).</summary>
+    public bool ForceOffline { get; init; }
+
     public NetworkReachability Reachability
     {
         get
         {
+            if (ForceOffline) return NetworkReachability.NotReachable;
             try
             {
                 return NetworkInterface.GetIsNetworkAvailable()

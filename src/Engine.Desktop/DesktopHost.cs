@@ -54,11 +54,12 @@ public static class DesktopHost
                 DataFolder = options.DataFolder,
                 StreamingAssetsFolder = Path.Combine(assets, "StreamingAssets"),
                 ResourcesFolder = Path.Combine(assets, "Resources"),
-                Device = new DesktopDevice(),
+                Device = new DesktopDevice { ForceOffline = options.Offline },
                 Platform = options.Platform,
                 RandomSeed = options.RandomSeed,
                 Language = options.Language,
             });
+            HouseAdvertClient.Current = new HouseAdvertClient(new HouseAdvertSettings { Seed = options.RandomSeed, ForceOffline = options.Offline });
             if (options.StartupFiles != null)
                 foreach (var path in options.StartupFiles()) StreamingAssets.Prefetch(path);
             using var game = new HostGame(runtime, options, buildScene);

@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>The window is never smaller than this, asked for or resized.</summary>
     public (int Width, int Height) MinimumWindowSize = (320, 480);
     public int? RandomSeed;
+    /// <summary>Play as if the machine had no network: every advert request fails with the network error.</summary>
+    public bool Offline;
     /// <summary>Language code to report instead of the system's.</summary>
     public string Language;
     public RuntimePlatform Platform = RuntimePlatform.Android;

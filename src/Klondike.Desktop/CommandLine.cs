@@ -12,6 +12,7 @@ internal sealed class CommandLine
         "  --lang CODE       play in this language (en, fr, de, it, es) instead of the system's\n" +
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
         "  --size WxH        open the window at this size in pixels, e.g. --size 540x960\n" +
+        "  --offline         play as if the machine had no network (adverts fail as offline)\n" +
         "  --blackjack N     simulate N games of blackjack without a window, print the results and exit";
 
     /// <summary>The most games one simulation run plays.</summary>
@@ -26,6 +27,7 @@ internal sealed class CommandLine
     public string DataFolder;
     public (int Width, int Height)? WindowSize;
     public int? BlackJackGames;
+    public bool Offline;
 
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
     {
@@ -51,6 +53,9 @@ internal sealed class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     result.ShowHelp = true;
+                    break;
+                case "--offline":
+                    result.Offline = true;
                     break;
                 case "--seed":
                 {

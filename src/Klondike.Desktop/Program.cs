@@ -21,6 +21,7 @@ return DesktopHost.Run(new DesktopOptions
     WindowSize = options.WindowSize,
     MinimumWindowSize = Klondike.Scene.KlondikeScene.MinimumWindowSize,
     RandomSeed = options.Seed,
+    Offline = options.Offline,
     Language = options.Language,
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
 }, Klondike.Scene.KlondikeScene.Build);

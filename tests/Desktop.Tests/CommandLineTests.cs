@@ -7,13 +7,14 @@ public class CommandLineTests
     [Fact]
     public void Parses_every_option_in_both_spellings()
     {
-        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960", "--blackjack=500" }, out var error);
+        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960", "--blackjack=500", "--offline" }, out var error);
         Assert.Null(error);
         Assert.Equal(42, cl.Seed);
         Assert.Equal("fr", cl.Language);
         Assert.Equal(Path.GetFullPath("/tmp/k"), cl.DataFolder);
         Assert.Equal((540, 960), cl.WindowSize);
         Assert.Equal(500, cl.BlackJackGames);
+        Assert.True(cl.Offline);
         Assert.False(cl.ShowHelp);
     }
 
