@@ -23,7 +23,7 @@ public class WidgetWindowTests
     {
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
-        var data = GameWindow.NewDataFolder();
+        var data = GameWindow.AnsweredConsent(GameWindow.NewDataFolder());
         var rows = new StringBuilder("<settings>");
         for (int i = 0; i < 60; i++)
             rows.Append(CultureInfo.InvariantCulture, $"<game finished=\"2026-12-01T10:00:00Z\" deal=\"{5000 + i}\" draw=\"1\" result=\"lost\" seconds=\"90\" moves=\"40\" />");
