@@ -211,7 +211,7 @@ namespace Gambling
             else if (!m_ReplayDeal) m_DealNumber = Engine.Random.Shared.Next();
             m_NextDealNumber = null;
             m_ReplayDeal = false;
-            Util.ShuffleList(m_Cards, ShuffleSwaps, new System.Random(m_DealNumber));
+            Util.ShuffleList(m_Cards, ShuffleSwaps, m_DealNumber);
         }
 
         /// <summary>Receiver: deals the last deal again, card for card, from the next fixed step; the command is ignored.</summary>

@@ -233,9 +233,15 @@ public static partial class Util
     /// from the engine's random source, so a seeded run deals the same cards again; it is the
     /// framework's seeded generator, re-seeded in place, so a shuffle allocates nothing.
     /// </summary>
-    public static List<T> ShuffleList<T>(List<T> list, int amount)
+    public static List<T> ShuffleList<T>(List<T> list, int amount) => ShuffleList(list, amount, Engine.Random.Shared.Next());
+
+    /// <summary>
+    /// The shuffle that a generator made with <paramref name="seed"/> gives, as
+    /// <c>ShuffleList(list, amount, new System.Random(seed))</c> would, without making one: the same
+    /// seed shuffles the same order again.
+    /// </summary>
+    public static List<T> ShuffleList<T>(List<T> list, int amount, int seed)
     {
-        int seed = Engine.Random.Shared.Next();
         if (list == null || list.Count < 2) return list;
         var random = s_ShuffleRandom ??= new ReseedableRandom(seed);
         random.Reseed(seed);

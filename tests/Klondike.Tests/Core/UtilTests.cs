@@ -145,6 +145,8 @@ public sealed class UtilTests : IDisposable
         var shuffled = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500);
         var expected = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500, new System.Random(new System.Random(seed).Next()));
         Assert.Equal(expected, shuffled);
+        var bySeed = Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500, seed);
+        Assert.Equal(Util.ShuffleList(Enumerable.Range(0, 52).ToList(), 2500, new System.Random(seed)), bySeed);
     }
 
     [Fact]
