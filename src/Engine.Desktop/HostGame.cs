@@ -43,6 +43,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
     {
         m_Runtime = runtime;
+        // Current on this thread, which opens the window and runs every frame, and so in the
+        // start-up task started from here.
+        m_Runtime.MakeCurrent();
         m_Options = options;
         m_BuildScene = buildScene;
         var (w, h) = InitialWindowSize();

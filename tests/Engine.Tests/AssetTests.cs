@@ -13,8 +13,7 @@ public class AssetTests : IDisposable
         Directory.CreateDirectory(Path.Combine(m_Folder, "Resources", "atlases"));
         Directory.CreateDirectory(Path.Combine(m_Folder, "StreamingAssets"));
         m_Host = new HeadlessHost(dataFolder: Path.Combine(m_Folder, "data"));
-        Application.resourcesPath = Path.Combine(m_Folder, "Resources");
-        Application.streamingAssetsPath = Path.Combine(m_Folder, "StreamingAssets");
+        m_Host.SetAssetFolders(Path.Combine(m_Folder, "Resources"), Path.Combine(m_Folder, "StreamingAssets"));
     }
 
     public void Dispose()

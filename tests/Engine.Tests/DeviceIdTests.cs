@@ -21,8 +21,8 @@ public sealed class DeviceIdTests : EngineTest
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, File.ReadAllText(IdFile));
-        SystemInfo.s_DeviceId = null;
-        Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
+        using (new HeadlessHost(dataFolder: Host.DataFolder))
+            Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
         Assert.False(File.Exists(IdFile + ".tmp"));
     }
 

@@ -137,7 +137,7 @@ public sealed class RegularFileTests : EngineTest
     public void A_pipe_among_the_assets_is_reported_as_missing_instead_of_hanging_the_fetch()
     {
         var path = Make("pipe");
-        Application.resourcesPath = Folder;
+        Host.SetAssetFolders(Folder, Application.streamingAssetsPath);
 
         var fetch = StreamingAssets.Fetch(path);
         var until = DateTime.UtcNow.AddSeconds(10);

@@ -20,7 +20,7 @@ public sealed class HouseAdvertClient : IAdvertClient
 
     private const int RequestHistory = 256;
 
-    private static HouseAdvertClient s_Current;
+    private static readonly RunLocal<HouseAdvertClient> s_Current = new();
 
     private readonly System.Random m_Random;
     private readonly List<(double Due, Action Run)> m_Schedule = new();
@@ -32,8 +32,6 @@ public sealed class HouseAdvertClient : IAdvertClient
     private bool m_TickPosted;
     private bool? m_LastPersonalised;
 
-    static HouseAdvertClient() => Runtime.RegisterReset(() => s_Current = null);
-
     public HouseAdvertClient(HouseAdvertSettings settings = null)
     {
         Settings = settings ?? new HouseAdvertSettings();
@@ -44,8 +42,8 @@ public sealed class HouseAdvertClient : IAdvertClient
     /// <summary>The network of this run; made with default settings when first asked for.</summary>
     public static HouseAdvertClient Current
     {
-        get => s_Current ??= new HouseAdvertClient();
-        set => s_Current = value;
+        get => s_Current.Value ??= new HouseAdvertClient();
+        set => s_Current.Value = value;
     }
 
     public HouseAdvertSettings Settings { get; }
@@ -245,7 +243,7 @@ public sealed class HouseAdvertClient : IAdvertClient
 
     // ------------------------------------------------------------------ the clock and the events
 
-    internal static double Now => Time.s_RealTime;
+    internal static double Now => Time.realtimeSinceStartupAsDouble;
 
     /// <summary>Runs the action on the main loop once the delay has passed, after everything due before it.</summary>
     internal void Schedule(double delay, Action action)

@@ -53,12 +53,7 @@ public sealed class FileFetch : IAwaitable
 
 public static class StreamingAssets
 {
-    private static readonly Dictionary<string, FileFetch> s_Prefetched = new();
-
-    static StreamingAssets() => Runtime.RegisterReset(() =>
-    {
-        lock (s_Prefetched) s_Prefetched.Clear();
-    });
+    private static readonly RunLocal<Dictionary<string, FileFetch>> s_Prefetched = new(() => new());
 
     /// <summary>
     /// Starts reading a file given by its full path (streaming-assets folder + "/" + resource); a file
@@ -68,9 +63,10 @@ public static class StreamingAssets
     {
         if (path != null)
         {
-            lock (s_Prefetched)
+            var prefetched = s_Prefetched.Value;
+            lock (prefetched)
             {
-                if (s_Prefetched.Remove(KeyOf(path), out var early)) return early;
+                if (prefetched.Remove(KeyOf(path), out var early)) return early;
             }
         }
         return new FileFetch(path);
@@ -84,10 +80,11 @@ public static class StreamingAssets
     public static FileFetch Prefetch(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        lock (s_Prefetched)
+        var prefetched = s_Prefetched.Value;
+        lock (prefetched)
         {
             var key = KeyOf(path);
-            if (!s_Prefetched.TryGetValue(key, out var fetch)) s_Prefetched[key] = fetch = new FileFetch(path);
+            if (!prefetched.TryGetValue(key, out var fetch)) prefetched[key] = fetch = new FileFetch(path);
             return fetch;
         }
     }

@@ -22,21 +22,19 @@ public sealed class ConsentPlatform : IConsentPlatform
     public const int InternalError = 0;
     public const int InvalidOperation = 3;
 
-    private static ConsentPlatform s_Current;
+    private static readonly RunLocal<ConsentPlatform> s_Current = new();
 
     private readonly Dictionary<Call, Queue<string>> m_Failures = new();
     private TcString m_Record;
     private bool m_RecordRead;
-
-    static ConsentPlatform() => Runtime.RegisterReset(() => s_Current = null);
 
     public ConsentPlatform(ConsentPlatformSettings settings) => Settings = settings ?? new ConsentPlatformSettings();
 
     /// <summary>The platform of this run; made with default settings when first asked for.</summary>
     public static ConsentPlatform Current
     {
-        get => s_Current ??= new ConsentPlatform(new ConsentPlatformSettings());
-        set => s_Current = value;
+        get => s_Current.Value ??= new ConsentPlatform(new ConsentPlatformSettings());
+        set => s_Current.Value = value;
     }
 
     public ConsentPlatformSettings Settings { get; }

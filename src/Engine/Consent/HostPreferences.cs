@@ -9,19 +9,15 @@ public static class HostPreferences
 {
     public const string MediationFileName = "com.google.android.gms.ads.mediation";
 
-    private static readonly Dictionary<string, SharedPreferences> s_Open = new(StringComparer.Ordinal);
-
-    static HostPreferences() => Runtime.RegisterReset(() =>
-    {
-        lock (s_Open) s_Open.Clear();
-    });
+    private static readonly RunLocal<Dictionary<string, SharedPreferences>> s_Open = new(() => new(StringComparer.Ordinal));
 
     public static SharedPreferences Get(string name)
     {
-        lock (s_Open)
+        var open = s_Open.Value;
+        lock (open)
         {
-            if (!s_Open.TryGetValue(name, out var prefs))
-                s_Open[name] = prefs = new SharedPreferences(Application.persistentDataPath, name);
+            if (!open.TryGetValue(name, out var prefs))
+                open[name] = prefs = new SharedPreferences(Application.persistentDataPath, name);
             return prefs;
         }
     }

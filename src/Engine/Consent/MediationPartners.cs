@@ -9,16 +9,14 @@ public static class MediationPartners
 {
     public sealed record Call(string Partner, string Operation, bool Value);
 
-    private static readonly List<Call> s_Calls = new();
-
-    static MediationPartners() => Runtime.RegisterReset(s_Calls.Clear);
+    private static readonly RunLocal<List<Call>> s_Calls = new(() => new());
 
     /// <summary>Every call of this run, oldest first.</summary>
-    public static IReadOnlyList<Call> Calls => s_Calls;
+    public static IReadOnlyList<Call> Calls => s_Calls.Value;
 
     public static void Record(string partner, string operation, bool value)
     {
-        s_Calls.Add(new Call(partner, operation, value));
+        s_Calls.Value.Add(new Call(partner, operation, value));
         PlatformLog.Info($"[ {partner}: no adapter on this platform; it would receive {operation} = {(value ? "true" : "false")} ]");
     }
 }

@@ -18,24 +18,41 @@ public interface IDeviceServices
     bool SetClipboardText(string text);
 }
 
-/// <summary>The running application as the game sees it.</summary>
+/// <summary>The running application as the game sees it: the facts of the current run.</summary>
 public static class Application
 {
+    private static RunState State => RunState.Current;
+
     /// <summary>Frames per second the host aims for; -1 lets the host pick (vsync).</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate
+    {
+        get => State.m_TargetFrameRate;
+        set => State.m_TargetFrameRate = value;
+    }
 
     /// <summary>The platform flavour the game's platform branches see.</summary>
-    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Android;
+    public static RuntimePlatform platform
+    {
+        get => State.m_Platform;
+        set => State.m_Platform = value;
+    }
 
-    public static string persistentDataPath { get; internal set; } = "";
-    public static string streamingAssetsPath { get; internal set; } = "";
-    public static string resourcesPath { get; internal set; } = "";
-    public static bool isFocused { get; internal set; }
+    public static string persistentDataPath => State.m_PersistentDataPath;
+
+    public static string streamingAssetsPath => State.m_StreamingAssetsPath;
+    public static string resourcesPath => State.m_ResourcesPath;
+
+    public static bool isFocused => State.m_IsFocused;
     public static bool isPlaying => Runtime.Current != null;
-    public static string version { get; set; } = "1.0";
+
+    public static string version
+    {
+        get => State.m_Version;
+        set => State.m_Version = value;
+    }
 
     /// <summary>The device's language as a lower-case two-letter code ("en" when unknown).</summary>
-    public static string systemLanguageCode { get; internal set; } = "en";
+    public static string systemLanguageCode => State.m_SystemLanguageCode;
 
     /// <summary>The device's language; codes the engine does not know give Unknown.</summary>
     public static SystemLanguage systemLanguage => SystemLanguages.FromCode(systemLanguageCode);
@@ -49,14 +66,11 @@ public static class Application
         return c.Length is >= 2 and <= 3 && c.All(char.IsAsciiLetterLower) ? c : "en";
     }
 
-    internal static IDeviceServices s_Device;
-
     /// <summary>The host's device services; null in a run without a host.</summary>
-    public static IDeviceServices device => s_Device;
-    internal static bool s_QuitRequested;
+    public static IDeviceServices device => State.m_Device;
 
     public static NetworkReachability internetReachability =>
-        s_Device?.Reachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
+        State.m_Device?.Reachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>
     /// Opens a web or mail link with the system, as its normalised absolute form; links that
@@ -70,11 +84,11 @@ public static class Application
             PlatformLog.Warning($"Refused to open the link {Links.ForLog(url)}: {refusal}.");
             return;
         }
-        s_Device?.OpenURL(absolute);
+        State.m_Device?.OpenURL(absolute);
     }
 
     public static bool IsOpenableUrl(string url) => Links.Normalise(url, out _) != null;
 
-    public static void Quit() => s_QuitRequested = true;
-    public static bool quitRequested => s_QuitRequested;
+    public static void Quit() => State.m_QuitRequested = true;
+    public static bool quitRequested => State.m_QuitRequested;
 }

@@ -65,15 +65,18 @@ public sealed class MainLoopContext : SynchronizationContext
         throw new InvalidOperationException($"{what} off the main loop's thread (thread {thread}); post the work to the main loop instead.");
     }
 
-    /// <summary>Makes this the current context of the calling thread until the scope ends.</summary>
+    /// <summary>Makes this the current context of the calling thread, and its runtime the current
+    /// runtime, until the scope ends.</summary>
     internal Scope Enter()
     {
         var previous = Current;
         int previousThread = m_LoopThread;
+        var previousRuntime = Runtime.Current;
         m_LoopThread = Environment.CurrentManagedThreadId;
         m_LastLoopThread = m_LoopThread;
         SetSynchronizationContext(this);
-        return new Scope(this, previous, previousThread);
+        m_Runtime.MakeCurrent();
+        return new Scope(this, previous, previousThread, previousRuntime);
     }
 
     internal readonly struct Scope : IDisposable
@@ -81,18 +84,22 @@ public sealed class MainLoopContext : SynchronizationContext
         private readonly MainLoopContext m_Context;
         private readonly SynchronizationContext m_Previous;
         private readonly int m_PreviousThread;
+        private readonly Runtime m_PreviousRuntime;
 
-        public Scope(MainLoopContext context, SynchronizationContext previous, int previousThread)
+        public Scope(MainLoopContext context, SynchronizationContext previous, int previousThread, Runtime previousRuntime)
         {
             m_Context = context;
             m_Previous = previous;
             m_PreviousThread = previousThread;
+            m_PreviousRuntime = previousRuntime;
         }
 
         public void Dispose()
         {
             m_Context.m_LoopThread = m_PreviousThread;
             SetSynchronizationContext(m_Previous);
+            // Only when it was another: a flow that had this runtime current keeps it without a write.
+            if (m_PreviousRuntime != m_Context.m_Runtime) Runtime.Restore(m_PreviousRuntime);
         }
     }
 }

@@ -1,20 +1,18 @@
 namespace Engine;
 
-/// <summary>The engine's shared random source; a seed makes it repeatable.</summary>
+/// <summary>The current run's shared random source; the run's seed makes it repeatable.</summary>
 public static class Random
 {
-    private static System.Random s_Random = new();
-
-    internal static void Reset(int? seed) => s_Random = seed.HasValue ? new System.Random(seed.Value) : new System.Random();
+    private static System.Random Source => RunState.Current.m_Random;
 
     /// <summary>A float from min to max, both ends included.</summary>
-    public static float Range(float min, float max) => min + (float)s_Random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)Source.NextDouble() * (max - min);
 
     /// <summary>An integer from min (included) to max (excluded).</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_Random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Source.Next(min, max);
 
-    public static float value => (float)s_Random.NextDouble();
+    public static float value => (float)Source.NextDouble();
 
     /// <summary>The generator itself, for callers that need many draws.</summary>
-    public static System.Random Shared => s_Random;
+    public static System.Random Shared => Source;
 }

@@ -18,6 +18,9 @@ public sealed class RuntimeOptions
     public int? RandomSeed;
     /// <summary>Two-letter language code the device reports; null takes the system's.</summary>
     public string Language;
+    /// <summary>Where this run's log lines go besides the process-wide sinks, from the making of the
+    /// runtime on; null for none.</summary>
+    public ILogSink Log;
     /// <summary>Where sound goes; null keeps it silent, with playing state on the engine clock.</summary>
     public IAudioMixer Audio;
     /// <summary>The local date and time the device reports; null takes the system's.</summary>
@@ -30,13 +33,16 @@ public sealed class RuntimeOptions
 /// built camera by camera (what the fixed steps moved is drawn between its last two fixed-step
 /// poses, so motion stays even at any display rate), the overlay is collected, and destructions
 /// asked for during the frame are carried out. Game code runs with <see cref="Context"/> as the
-/// thread's synchronization context, so its awaits continue on the main loop. Static state that lives for a whole run (singletons, caches) is owned here:
-/// each class that keeps some registers how to clear it, and a new or disposed runtime clears it all.
+/// thread's synchronization context, so its awaits continue on the main loop.
+/// Everything a run keeps for its whole length (the clock, input, screen, singletons, caches) is
+/// the runtime's own (<see cref="RunState"/>, <see cref="RunLocal{T}"/>): the static facades read the
+/// runtime current on the calling flow, so several runtimes can run side by side, each on its own
+/// threads, and a new runtime starts afresh.
 /// </summary>
 [SharedByCopies]
 public sealed class Runtime : IDisposable
 {
-    private static readonly List<Action> s_Resets = new();
+    private static readonly AsyncLocal<Runtime> s_Current = new();
     public const string PreferencesFileName = "preferences.json";
 
     private readonly RenderPipeline m_Pipeline = new();
@@ -46,64 +52,65 @@ public sealed class Runtime : IDisposable
     private bool m_StartupFocusSent;
     private bool m_HostFocused = true;
 
+    /// <summary>Makes the run and makes it current on the calling flow (see <see cref="MakeCurrent"/>).</summary>
     public Runtime(RuntimeOptions options)
     {
         Options = options ?? new RuntimeOptions();
-        Application.targetFrameRate = -1;
-        Application.s_QuitRequested = false;
-        Application.isFocused = false;
-        Application.platform = Options.Platform;
-        Application.persistentDataPath = Options.DataFolder ?? "";
-        Application.streamingAssetsPath = Options.StreamingAssetsFolder ?? "";
-        Application.resourcesPath = Options.ResourcesFolder ?? "";
-        Application.s_Device = Options.Device;
-        Application.systemLanguageCode = Application.NormaliseLanguage(Options.Language ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
-        Screen.width = Options.ScreenWidth;
-        Screen.height = Options.ScreenHeight;
-        Random.Reset(Options.RandomSeed);
-        // After the settings above, so that a reset that measures the screen sees this run's.
-        RunResets();
-
+        State = new RunState
+        {
+            m_Platform = Options.Platform,
+            m_PersistentDataPath = Options.DataFolder ?? "",
+            m_StreamingAssetsPath = Options.StreamingAssetsFolder ?? "",
+            m_ResourcesPath = Options.ResourcesFolder ?? "",
+            m_Device = Options.Device,
+            m_SystemLanguageCode = Application.NormaliseLanguage(Options.Language ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName),
+            m_ScreenWidth = Options.ScreenWidth,
+            m_ScreenHeight = Options.ScreenHeight,
+            m_Random = Options.RandomSeed.HasValue ? new System.Random(Options.RandomSeed.Value) : new System.Random(),
+            m_DataFolder = Options.DataFolder,
+            m_Log = Options.Log,
+        };
+        // Current before the preferences are read, so what reading them logs goes to this run's log.
+        MakeCurrent();
         Preferences = string.IsNullOrEmpty(Options.DataFolder)
             ? new PreferenceStore()
             : new PreferenceStore(Path.Combine(Options.DataFolder, PreferencesFileName));
-        Engine.Preferences.s_Store = Preferences;
-        SystemInfo.s_DataFolder = Options.DataFolder;
-        SystemInfo.s_DeviceId = null;
+        State.m_Preferences = Preferences;
 
         Audio = Options.Audio ?? new SilentMixer();
         Scene = new Scene(this);
         Context = new MainLoopContext(this);
-        Current = this;
     }
 
-    public static Runtime Current { get; private set; }
+    /// <summary>The runtime current on the calling flow: the one made or last made current there,
+    /// flowing into the tasks and awaits it starts; null outside any run.</summary>
+    public static Runtime Current => s_Current.Value;
+
+    internal static RunState CurrentState => s_Current.Value?.State;
 
     /// <summary>
-    /// Registers how to clear static state that belongs to one run; call it once, from the static
-    /// constructor of the class that holds the state. It runs when a runtime is made and disposed.
+    /// Makes this runtime current on the calling thread, and in the tasks and awaits started from it
+    /// from here on. The thread that makes a runtime has it current already; a host that runs frames
+    /// on another thread calls this there first. Each frame, and each call of the host into the
+    /// runtime, makes it current for its own length in any case.
     /// </summary>
-    public static void RegisterReset(Action reset)
+    public void MakeCurrent()
     {
-        ArgumentNullException.ThrowIfNull(reset);
-        lock (s_Resets) s_Resets.Add(reset);
+        if (s_Current.Value != this) s_Current.Value = this;
     }
 
-    private static void RunResets()
-    {
-        Action[] resets;
-        lock (s_Resets) resets = s_Resets.ToArray();
-        foreach (var reset in resets) reset();
-    }
+    /// <summary>Puts back the runtime that was current before a scope of another one.</summary>
+    internal static void Restore(Runtime previous) => s_Current.Value = previous;
 
-    /// <summary>Ends the run: its static state is cleared and it stops being current.</summary>
+    /// <summary>Ends the run: it stops being current on the calling flow, and its state goes with it.</summary>
     public void Dispose()
     {
-        if (Current != this) return;
-        RunResets();
-        Current = null;
+        if (s_Current.Value == this) s_Current.Value = null;
     }
     internal static Scene CurrentScene => Current?.Scene;
+
+    /// <summary>What this run keeps for its whole length.</summary>
+    internal RunState State { get; }
 
     public RuntimeOptions Options { get; }
     public Scene Scene { get; }
@@ -127,8 +134,8 @@ public sealed class Runtime : IDisposable
 
     public void SetScreenSize(int width, int height)
     {
-        Screen.width = Math.Max(1, width);
-        Screen.height = Math.Max(1, height);
+        State.m_ScreenWidth = Math.Max(1, width);
+        State.m_ScreenHeight = Math.Max(1, height);
     }
 
     /// <summary>Queues an action for the main loop; safe from any thread.</summary>
@@ -167,13 +174,14 @@ public sealed class Runtime : IDisposable
     {
         using var loop = Context.Enter();
         if (!Scene.IsLoaded) Scene.Load();
+        var clock = State.m_Clock;
         float real = (float)Math.Max(0, elapsedSeconds);
-        float delta = Math.Min(real, Time.maximumDeltaTime);
-        Time.frameCount++;
-        Time.s_RealTime += real;
-        Time.s_UnscaledFrameDelta = real;
-        Time.s_FrameDelta = delta;
-        Input.Advance(PendingInput);
+        float delta = Math.Min(real, clock.m_MaximumDeltaTime);
+        clock.m_FrameCount++;
+        clock.m_RealTime += real;
+        clock.m_UnscaledFrameDelta = real;
+        clock.m_FrameDelta = delta;
+        Input.Advance(State, PendingInput);
         TextKeyboard.Step();
 
         if (!m_StartupFocusSent)
@@ -186,38 +194,38 @@ public sealed class Runtime : IDisposable
             if (!m_HostFocused) DeliverFocus(false);
         }
 
-        Time.s_Time += delta;
-        double step = Time.fixedDeltaTime;
-        while (Time.s_FixedTime + step <= Time.s_Time + 1e-7)
+        clock.m_Time += delta;
+        double step = clock.m_FixedDeltaTime;
+        while (clock.m_FixedTime + step <= clock.m_Time + 1e-7)
         {
-            Time.s_FixedTime += step;
-            Time.s_FixedStepCount++;
-            Time.s_InFixedStep = true;
+            clock.m_FixedTime += step;
+            clock.m_FixedStepCount++;
+            clock.m_InFixedStep = true;
             try
             {
                 Scene.RunFixedStep();
             }
             finally
             {
-                Time.s_InFixedStep = false;
+                clock.m_InFixedStep = false;
             }
         }
 
         Scene.RunFrame();
-        Scene.Routines.ResumeAll(Time.s_Time);
+        Scene.Routines.ResumeAll(clock.m_Time);
         RunPosted();
 
-        m_Pipeline.Build(Scene, DrawList, StepFraction());
+        m_Pipeline.Build(Scene, DrawList, StepFraction(clock));
 
         Overlay.Clear();
-        GUI.s_Target = Overlay;
+        State.m_OverlayTarget = Overlay;
         try
         {
             Scene.RunOverlay();
         }
         finally
         {
-            GUI.s_Target = null;
+            State.m_OverlayTarget = null;
         }
 
         Scene.FlushDestroyed();
@@ -225,9 +233,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>How far game time has run into the next fixed step, 0 to 1: where between the last
     /// two fixed steps' poses the draw list shows what the fixed steps move.</summary>
-    private static float StepFraction()
+    private static float StepFraction(Clock clock)
     {
-        double into = (Time.s_Time - Time.s_FixedTime) / Time.fixedDeltaTime;
+        double into = (clock.m_Time - clock.m_FixedTime) / clock.m_FixedDeltaTime;
         return (float)Math.Clamp(into, 0.0, 1.0);
     }
 
@@ -261,7 +269,7 @@ public sealed class Runtime : IDisposable
     private void DeliverFocus(bool focused)
     {
         using var loop = Context.Enter();
-        Application.isFocused = focused;
+        State.m_IsFocused = focused;
         Scene.SendFocus(focused);
         if (!focused) Preferences.Save();
     }

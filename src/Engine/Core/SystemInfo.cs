@@ -3,8 +3,6 @@ namespace Engine;
 /// <summary>Facts about the device.</summary>
 public static class SystemInfo
 {
-    internal static string s_DataFolder;
-    internal static string s_DeviceId;
     private const string DeviceIdFile = "device-id";
 
     /// <summary>
@@ -17,33 +15,38 @@ public static class SystemInfo
     {
         get
         {
-            if (s_DeviceId != null) return s_DeviceId;
-            s_DeviceId = Guid.NewGuid().ToString("N");
-            if (string.IsNullOrEmpty(s_DataFolder)) return s_DeviceId;
-            string path = Path.Combine(s_DataFolder, DeviceIdFile);
-            try
-            {
-                RegularFile.RemoveLeftOver(path);
-                switch (RegularFile.InspectDataFile(path, out var problem))
-                {
-                    case FileState.Unusable:
-                        PlatformLog.Warning($"Could not read the device id from {path}: {problem}; this run uses an id of its own.");
-                        return s_DeviceId;
-                    case FileState.Regular:
-                        var stored = ReadStoredId(path);
-                        if (IsIdWeMake(stored)) return s_DeviceId = stored;
-                        PlatformLog.Warning($"The device id in {path} is not one this game makes; replaced it with a new one.");
-                        break;
-                }
-                Directory.CreateDirectory(s_DataFolder);
-                RegularFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(s_DeviceId));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                PlatformLog.Warning($"Could not keep the device id in {path}: {e.Message}");
-            }
-            return s_DeviceId;
+            var state = RunState.Current;
+            return state.m_DeviceId ??= ReadOrMakeId(state.m_DataFolder);
         }
+    }
+
+    private static string ReadOrMakeId(string dataFolder)
+    {
+        string id = Guid.NewGuid().ToString("N");
+        if (string.IsNullOrEmpty(dataFolder)) return id;
+        string path = Path.Combine(dataFolder, DeviceIdFile);
+        try
+        {
+            RegularFile.RemoveLeftOver(path);
+            switch (RegularFile.InspectDataFile(path, out var problem))
+            {
+                case FileState.Unusable:
+                    PlatformLog.Warning($"Could not read the device id from {path}: {problem}; this run uses an id of its own.");
+                    return id;
+                case FileState.Regular:
+                    var stored = ReadStoredId(path);
+                    if (IsIdWeMake(stored)) return stored;
+                    PlatformLog.Warning($"The device id in {path} is not one this game makes; replaced it with a new one.");
+                    break;
+            }
+            Directory.CreateDirectory(dataFolder);
+            RegularFile.WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(id));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"Could not keep the device id in {path}: {e.Message}");
+        }
+        return id;
     }
 
     /// <summary>The stored text, or null when the file is far larger than an id.</summary>

@@ -1,46 +1,61 @@
 namespace Engine;
 
 /// <summary>
-/// Game time. Inside a fixed step <see cref="deltaTime"/> is the step length; everywhere else it is
-/// the frame's delta.
+/// Game time of the current run. Inside a fixed step <see cref="deltaTime"/> is the step length;
+/// everywhere else it is the frame's delta.
 /// </summary>
 public static class Time
 {
-    static Time() => Runtime.RegisterReset(Reset);
-
-    internal static double s_Time;
-    internal static double s_FixedTime;
-    internal static float s_FrameDelta;
-    internal static bool s_InFixedStep;
-    internal static double s_RealTime;
-    internal static float s_UnscaledFrameDelta;
-    /// <summary>Number of the fixed step that runs, or ran last; 0 before the first.</summary>
-    internal static long s_FixedStepCount;
+    private static Clock Clock => RunState.Current.m_Clock;
 
     /// <summary>Length of one fixed step in seconds.</summary>
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedDeltaTime
+    {
+        get => Clock.m_FixedDeltaTime;
+        set => Clock.m_FixedDeltaTime = value;
+    }
 
     /// <summary>The most game time one frame may advance; slower frames fall behind instead of
     /// running an ever-growing number of fixed steps.</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
-
-    public static float deltaTime => s_InFixedStep ? fixedDeltaTime : s_FrameDelta;
-    public static float unscaledDeltaTime => s_UnscaledFrameDelta;
-    public static float time => (float)(s_InFixedStep ? s_FixedTime : s_Time);
-    public static double timeAsDouble => s_InFixedStep ? s_FixedTime : s_Time;
-    public static float fixedTime => (float)s_FixedTime;
-    public static float realtimeSinceStartup => (float)s_RealTime;
-    public static int frameCount { get; internal set; }
-    public static bool inFixedTimeStep => s_InFixedStep;
-
-    private static void Reset()
+    public static float maximumDeltaTime
     {
-        s_Time = s_FixedTime = s_RealTime = 0;
-        s_FrameDelta = s_UnscaledFrameDelta = 0;
-        s_InFixedStep = false;
-        s_FixedStepCount = 0;
-        frameCount = 0;
-        fixedDeltaTime = 0.02f;
-        maximumDeltaTime = 1f / 3f;
+        get => Clock.m_MaximumDeltaTime;
+        set => Clock.m_MaximumDeltaTime = value;
     }
+
+    public static float deltaTime => Clock.deltaTime;
+    public static float unscaledDeltaTime => Clock.m_UnscaledFrameDelta;
+    public static float time => (float)Clock.timeAsDouble;
+    public static double timeAsDouble => Clock.timeAsDouble;
+    public static float fixedTime => (float)Clock.m_FixedTime;
+    public static float realtimeSinceStartup => (float)Clock.m_RealTime;
+    public static double realtimeSinceStartupAsDouble => Clock.m_RealTime;
+    public static int frameCount => Clock.m_FrameCount;
+    public static bool inFixedTimeStep => Clock.m_InFixedStep;
+}
+
+/// <summary>The clock of one run: what <see cref="Time"/> shows, advanced by the runtime's frames.</summary>
+[SharedByCopies]
+internal sealed class Clock
+{
+    internal double m_Time;
+    internal double m_FixedTime;
+    internal float m_FrameDelta;
+    internal bool m_InFixedStep;
+    internal double m_RealTime;
+    internal float m_UnscaledFrameDelta;
+    internal int m_FrameCount;
+    /// <summary>Number of the fixed step that runs, or ran last; 0 before the first.</summary>
+    internal long m_FixedStepCount;
+    /// <summary>The latest fixed step in which some transform moved; -1 before any.</summary>
+    internal long m_LastMotionStep = -1;
+    internal float m_FixedDeltaTime = 0.02f;
+    internal float m_MaximumDeltaTime = 1f / 3f;
+
+    internal float deltaTime => m_InFixedStep ? m_FixedDeltaTime : m_FrameDelta;
+    internal double timeAsDouble => m_InFixedStep ? m_FixedTime : m_Time;
+
+    /// <summary>True when a transform was moved by the latest fixed step, so some pose may be drawn
+    /// between steps; otherwise every drawn matrix is the world matrix.</summary>
+    internal bool AnyMotionInLatestStep => m_LastMotionStep == m_FixedStepCount;
 }

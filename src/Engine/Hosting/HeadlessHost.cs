@@ -37,9 +37,9 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder;
         Device = device as RecordingDevice ?? new RecordingDevice();
         Log = new MemoryLogSink();
-        PlatformLog.AddSink(Log);
         Runtime = new Runtime(new RuntimeOptions
         {
+            Log = Log,
             DataFolder = dataFolder,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -65,8 +65,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Points the resources and streaming-assets folders at a test's own files.</summary>
     public void SetAssetFolders(string resourcesFolder, string streamingAssetsFolder)
     {
-        Application.resourcesPath = resourcesFolder ?? "";
-        Application.streamingAssetsPath = streamingAssetsFolder ?? "";
+        Runtime.State.m_ResourcesPath = resourcesFolder ?? "";
+        Runtime.State.m_StreamingAssetsPath = streamingAssetsFolder ?? "";
     }
 
     public void Frame(float? elapsed = null)
@@ -238,7 +238,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        PlatformLog.RemoveSink(Log);
         if (m_OwnsDataFolder)
         {
             try

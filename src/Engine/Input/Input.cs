@@ -80,61 +80,73 @@ public sealed class InputFrame
     }
 }
 
-/// <summary>Touches, mouse and keys of the current frame.</summary>
+/// <summary>Touches, mouse and keys of the current run's frame.</summary>
 public static class Input
 {
-    static Input() => Runtime.RegisterReset(Reset);
+    private static InputFrame Now => RunState.Current.m_Input;
 
-    internal static readonly InputFrame s_Current = new();
-    internal static readonly InputFrame s_Previous = new();
-    private static string s_InputString = "";
-
-    public static int touchCount => s_Current.m_TouchCount;
+    public static int touchCount => Now.m_TouchCount;
 
     public static Touch GetTouch(int index)
     {
-        if ((uint)index >= (uint)s_Current.m_TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return s_Current.m_Touches[index];
+        var now = Now;
+        if ((uint)index >= (uint)now.m_TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return now.m_Touches[index];
     }
 
-    public static Vector2 mousePosition => s_Current.mousePosition;
-    public static Vector2 mouseScrollDelta => s_Current.scrollDelta;
+    public static Vector2 mousePosition => Now.mousePosition;
+    public static Vector2 mouseScrollDelta => Now.scrollDelta;
 
-    public static bool GetMouseButton(int button) => s_Current.m_MouseButtons[button];
-    public static bool GetMouseButtonDown(int button) => s_Current.m_MouseButtons[button] && !s_Previous.m_MouseButtons[button];
-    public static bool GetMouseButtonUp(int button) => !s_Current.m_MouseButtons[button] && s_Previous.m_MouseButtons[button];
+    public static bool GetMouseButton(int button) => Now.m_MouseButtons[button];
 
     /// <summary>The text typed for this frame ("" when none); backspace arrives as '\b'.</summary>
-    public static string inputString => s_InputString;
+    public static string inputString => RunState.Current.m_InputString;
 
-    public static bool GetKey(KeyCode key) => s_Current.m_Keys[(int)key];
-    public static bool GetKeyDown(KeyCode key) => s_Current.m_Keys[(int)key] && !s_Previous.m_Keys[(int)key];
-    public static bool GetKeyUp(KeyCode key) => !s_Current.m_Keys[(int)key] && s_Previous.m_Keys[(int)key];
+    public static bool GetMouseButtonDown(int button)
+    {
+        var state = RunState.Current;
+        return state.m_Input.m_MouseButtons[button] && !state.m_InputBefore.m_MouseButtons[button];
+    }
+
+    public static bool GetMouseButtonUp(int button)
+    {
+        var state = RunState.Current;
+        return !state.m_Input.m_MouseButtons[button] && state.m_InputBefore.m_MouseButtons[button];
+    }
+
+    public static bool GetKey(KeyCode key) => Now.m_Keys[(int)key];
+
+    public static bool GetKeyDown(KeyCode key)
+    {
+        var state = RunState.Current;
+        return state.m_Input.m_Keys[(int)key] && !state.m_InputBefore.m_Keys[(int)key];
+    }
+
+    public static bool GetKeyUp(KeyCode key)
+    {
+        var state = RunState.Current;
+        return !state.m_Input.m_Keys[(int)key] && state.m_InputBefore.m_Keys[(int)key];
+    }
 
     public static bool anyKeyDown
     {
         get
         {
+            var state = RunState.Current;
+            var now = state.m_Input.m_Keys;
+            var before = state.m_InputBefore.m_Keys;
             for (int i = 1; i < (int)KeyCode.Count; i++)
-                if (s_Current.m_Keys[i] && !s_Previous.m_Keys[i]) return true;
+                if (now[i] && !before[i]) return true;
             return false;
         }
     }
 
-    /// <summary>Makes the host's reading current; the frame before it answers the Down and Up queries.</summary>
-    internal static void Advance(InputFrame next)
+    /// <summary>Makes the host's reading the run's current one; the frame before it answers the Down and Up queries.</summary>
+    internal static void Advance(RunState state, InputFrame next)
     {
-        s_Current.CopyTo(s_Previous);
-        next.CopyTo(s_Current);
-        s_InputString = next.m_Text.Length == 0 ? "" : next.m_Text.ToString();
+        state.m_Input.CopyTo(state.m_InputBefore);
+        next.CopyTo(state.m_Input);
+        state.m_InputString = next.m_Text.Length == 0 ? "" : next.m_Text.ToString();
         next.m_Text.Clear();
-    }
-
-    private static void Reset()
-    {
-        var empty = new InputFrame();
-        empty.CopyTo(s_Current);
-        empty.CopyTo(s_Previous);
-        s_InputString = "";
     }
 }

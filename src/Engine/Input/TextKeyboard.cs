@@ -12,12 +12,10 @@ public sealed class TextKeyboard
     /// <summary>The limit when the caller names none: a name or a number, never a document.</summary>
     public const int DefaultMaxLength = 64;
 
-    private static TextKeyboard s_Active;
+    private static readonly RunLocal<TextKeyboard> s_Active = new();
     private readonly System.Text.StringBuilder m_Text = new();
     private readonly string m_Initial;
     private string m_Shown;
-
-    static TextKeyboard() => Runtime.RegisterReset(() => s_Active = null);
 
     private TextKeyboard(string initial, int maxLength)
     {
@@ -28,7 +26,7 @@ public sealed class TextKeyboard
     }
 
     /// <summary>The keyboard taking typed text now, or none.</summary>
-    public static TextKeyboard Active => s_Active;
+    public static TextKeyboard Active => s_Active.Value;
 
     public int MaxLength { get; }
 
@@ -41,13 +39,14 @@ public sealed class TextKeyboard
     /// <summary>Escape ended it: <see cref="text"/> is the initial text again.</summary>
     public bool wasCanceled { get; private set; }
 
-    public bool active => s_Active == this;
+    public bool active => s_Active.Value == this;
 
     public static TextKeyboard Open(string initial, int maxLength = DefaultMaxLength)
     {
-        s_Active?.Finish(cancel: true);
-        s_Active = new TextKeyboard(initial, maxLength);
-        return s_Active;
+        s_Active.Value?.Finish(cancel: true);
+        var opened = new TextKeyboard(initial, maxLength);
+        s_Active.Value = opened;
+        return opened;
     }
 
     /// <summary>Ends the entry from code as Escape would.</summary>
@@ -59,7 +58,7 @@ public sealed class TextKeyboard
     /// <summary>The frame's typed text and keys reach the open keyboard; run by the main loop after the input is read.</summary>
     internal static void Step()
     {
-        var keyboard = s_Active;
+        var keyboard = s_Active.Value;
         if (keyboard == null) return;
         string typed = Input.inputString;
         bool erased = false;
@@ -102,6 +101,6 @@ public sealed class TextKeyboard
         done = true;
         wasCanceled = cancel;
         m_Shown = cancel ? m_Initial : m_Text.ToString();
-        if (s_Active == this) s_Active = null;
+        if (s_Active.Value == this) s_Active.Value = null;
     }
 }

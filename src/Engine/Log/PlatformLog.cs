@@ -41,13 +41,18 @@ public static class PlatformLog
     public static void Warning(string message, SceneObject context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, SceneObject context = null) => Write(LogLevel.Error, message, context);
 
+    /// <summary>Writes to every process-wide sink, then to the current run's own (see <see cref="RuntimeOptions.Log"/>).</summary>
     public static void Write(LogLevel level, string message, SceneObject context)
     {
-        foreach (var sink in s_Snapshot)
-        {
-            try { sink.Write(level, message ?? "", context); }
-            catch { /* a broken sink must not take the game down */ }
-        }
+        foreach (var sink in s_Snapshot) WriteTo(sink, level, message, context);
+        var own = Runtime.CurrentState?.m_Log;
+        if (own != null) WriteTo(own, level, message, context);
+    }
+
+    private static void WriteTo(ILogSink sink, LogLevel level, string message, SceneObject context)
+    {
+        try { sink.Write(level, message ?? "", context); }
+        catch { /* a broken sink must not take the game down */ }
     }
 }
 

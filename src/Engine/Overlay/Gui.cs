@@ -60,21 +60,18 @@ public sealed class OverlayList
 /// </summary>
 public static class GUI
 {
-    internal static OverlayList s_Target;
-    private static bool s_MisuseReported;
-
-    static GUI() => Runtime.RegisterReset(() => s_MisuseReported = false);
-
     public static void Label(Rect position, string text, GUIStyle style)
     {
-        if (s_Target == null)
+        var state = RunState.Current;
+        var target = state.m_OverlayTarget;
+        if (target == null)
         {
-            ReportMisuse(text);
+            ReportMisuse(state, text);
             return;
         }
         if (string.IsNullOrEmpty(text)) return;
         style ??= s_DefaultStyle;
-        s_Target.Add(new OverlayLabel
+        target.Add(new OverlayLabel
         {
             rect = position,
             text = text,
@@ -86,10 +83,10 @@ public static class GUI
 
     public static void Label(Rect position, string text) => Label(position, text, s_DefaultStyle);
 
-    private static void ReportMisuse(string text)
+    private static void ReportMisuse(RunState state, string text)
     {
-        if (s_MisuseReported) return;
-        s_MisuseReported = true;
+        if (state.m_OverlayMisuseReported) return;
+        state.m_OverlayMisuseReported = true;
         PlatformLog.Warning($"GUI.Label(\"{text}\") was called outside the overlay pass and draws nothing; draw labels from OnOverlay. Later calls outside the pass are not reported.");
     }
 

@@ -56,10 +56,12 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (m_SortingLayerVersion != SortingLayer.s_Version)
+            // The renderer's own run, whichever is current: it is drawn in the order of its scene's layers.
+            var state = sceneObject.scene.Runtime.State;
+            if (m_SortingLayerVersion != state.m_SortingLayersVersion)
             {
-                m_SortingLayerValue = SortingLayer.GetLayerValueFromName(m_SortingLayerName);
-                m_SortingLayerVersion = SortingLayer.s_Version;
+                m_SortingLayerValue = SortingLayer.ValueIn(state, m_SortingLayerName);
+                m_SortingLayerVersion = state.m_SortingLayersVersion;
             }
             return m_SortingLayerValue;
         }

@@ -49,7 +49,7 @@ internal sealed class RenderPipeline
     /// next fixed step, where the poses the fixed steps move are drawn.</summary>
     public void Build(Scene scene, DrawList list, float stepFraction)
     {
-        m_Interpolate = Transform.AnyMotionInLatestStep;
+        m_Interpolate = scene.Runtime.State.m_Clock.AnyMotionInLatestStep;
         m_StepFraction = stepFraction;
         list.Clear();
         m_Cameras.Clear();

@@ -4,19 +4,12 @@ namespace Engine;
 /// The fault boundary of every engine call-back: an exception is logged with the component and the
 /// object's name, and the loop goes on with the next component. A call-back that fails again and
 /// again (every frame, say) is logged in full a few times, then only now and then with a count, so
-/// the log stays readable and small.
+/// the log stays readable and small. The counts are kept per run.
 /// </summary>
 internal static class Guard
 {
     private const int FullReports = 10;
-    private static readonly Dictionary<(Component, string), int> s_Repeats = new();
-
-    static Guard() => Runtime.RegisterReset(Reset);
-
-    private static void Reset()
-    {
-        lock (s_Repeats) s_Repeats.Clear();
-    }
+    private static readonly RunLocal<Dictionary<(Component, string), int>> s_Repeats = new(() => new());
 
     public static void Call(Component c, string hook, Action<Component> call)
     {
@@ -33,10 +26,11 @@ internal static class Guard
     public static void Report(Component c, string hook, Exception e)
     {
         int count;
-        lock (s_Repeats)
+        var repeats = s_Repeats.Value;
+        lock (repeats)
         {
-            s_Repeats.TryGetValue((c, hook), out count);
-            s_Repeats[(c, hook)] = ++count;
+            repeats.TryGetValue((c, hook), out count);
+            repeats[(c, hook)] = ++count;
         }
         var objectName = c.sceneObject?.name ?? "?";
         var line = $"{e.GetType().Name} in {c.GetType().Name}.{hook} on '{objectName}': {e.Message}";

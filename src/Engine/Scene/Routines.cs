@@ -142,10 +142,11 @@ internal sealed class RoutineRunner
         for (int i = 0; i < m_Routines.Count; i++) m_Routines[i].Step(now);
         m_Routines.RemoveAll(static r => r.IsDone);
         // Stepping may start more routines; those belong to this frame and only join the list.
+        int frame = Time.frameCount;
         for (int i = 0; i < m_Started.Count; i++)
         {
             var r = m_Started[i];
-            if (!r.IsDone && r.StartFrame != Time.frameCount) r.Step(now);
+            if (!r.IsDone && r.StartFrame != frame) r.Step(now);
             if (!r.IsDone) m_Routines.Add(r);
         }
         m_Started.Clear();

@@ -33,11 +33,14 @@ public sealed class Transform
     private bool m_DrawnDiffers;
     private Matrix4x4 m_Drawn;
     private int m_RenderedFrame = -1;
-    private static long s_LastMotionStep = -1;
+    // The clock of the owner's run, whichever run is current when the pose changes.
+    private readonly Clock m_Clock;
 
-    static Transform() => Runtime.RegisterReset(() => s_LastMotionStep = -1);
-
-    internal Transform(SceneObject owner) => m_Owner = owner;
+    internal Transform(SceneObject owner)
+    {
+        m_Owner = owner;
+        m_Clock = owner.scene.Runtime.State.m_Clock;
+    }
 
     public SceneObject sceneObject => m_Owner;
     public string name { get => m_Owner.name; set => m_Owner.name = value; }
@@ -231,18 +234,19 @@ public sealed class Transform
     /// anywhere else the pose is drawn at once.</summary>
     private void NoteMotion()
     {
-        if (!Time.s_InFixedStep)
+        var clock = m_Clock;
+        if (!clock.m_InFixedStep)
         {
             m_MovedInStep = -1;
             return;
         }
-        long step = Time.s_FixedStepCount;
+        long step = clock.m_FixedStepCount;
         if (m_MovedInStep == step || m_SnapStep == step) return;
         m_FromPosition = m_LocalPosition;
         m_FromRotation = m_LocalRotation;
         m_FromScale = m_LocalScale;
         m_MovedInStep = step;
-        s_LastMotionStep = step;
+        clock.m_LastMotionStep = step;
     }
 
     /// <summary>
@@ -256,7 +260,7 @@ public sealed class Transform
     internal void Snap()
     {
         m_MovedInStep = -1;
-        m_SnapStep = Time.s_FixedStepCount;
+        m_SnapStep = m_Clock.m_FixedStepCount;
         m_DrawnFrame = -1;
     }
 
@@ -267,14 +271,10 @@ public sealed class Transform
     /// </summary>
     internal void NoteRendered()
     {
-        int frame = Time.frameCount;
+        int frame = m_Clock.m_FrameCount;
         if (m_RenderedFrame != frame && m_RenderedFrame != frame - 1) Snap();
         m_RenderedFrame = frame;
     }
-
-    /// <summary>True when a transform was moved by the latest fixed step, so some pose may be drawn
-    /// between steps; otherwise every drawn matrix is the world matrix.</summary>
-    internal static bool AnyMotionInLatestStep => s_LastMotionStep == Time.s_FixedStepCount;
 
     /// <summary>
     /// The world matrix to draw with this frame: each transform of the chain that the latest fixed
@@ -290,10 +290,11 @@ public sealed class Transform
     // Fills the frame's memo and says whether the drawn matrix differs from the world matrix.
     private bool Drawn(float fraction)
     {
-        int frame = Time.frameCount;
+        var clock = m_Clock;
+        int frame = clock.m_FrameCount;
         if (m_DrawnFrame == frame) return m_DrawnDiffers;
         m_DrawnFrame = frame;
-        long step = Time.s_FixedStepCount;
+        long step = clock.m_FixedStepCount;
         bool parentDiffers = m_Parent != null && m_Parent.Drawn(fraction);
         bool moving = m_MovedInStep == step;
         if (m_SnapStep == step || (!moving && !parentDiffers))

@@ -263,20 +263,18 @@ public sealed class PreferenceStore
     private static string Abbreviate(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 }
 
-/// <summary>The engine's preference store of the running game.</summary>
+/// <summary>The preference store of the current run.</summary>
 public static class Preferences
 {
-    internal static PreferenceStore s_Store = new();
+    public static PreferenceStore Store => RunState.Current.m_Preferences;
 
-    public static PreferenceStore Store => s_Store;
-
-    public static bool HasKey(string key) => s_Store.HasKey(key);
-    public static string GetString(string key, string defaultValue = "") => s_Store.GetString(key, defaultValue);
-    public static int GetInt(string key, int defaultValue = 0) => s_Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => s_Store.GetFloat(key, defaultValue);
-    public static void SetString(string key, string value) => s_Store.SetString(key, value);
-    public static void SetInt(string key, int value) => s_Store.SetInt(key, value);
-    public static void DeleteKey(string key) => s_Store.DeleteKey(key);
-    public static void DeleteAll() => s_Store.DeleteAll();
-    public static void Save() => s_Store.Save();
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Xml;
 using Engine;
 using Klondike.Core;
@@ -81,11 +82,9 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
     public List<ComponentMessenger.MessageData> m_OnAssetBundlesLoadedMessages = new();
     public int m_PreAssetLoadedCounter;
     public int m_AssetsToLoad;
-    public static bool m_DataLoaded;
+    private static readonly RunLocal<StrongBox<bool>> s_DataLoaded = new(() => new StrongBox<bool>());
 
-    public static bool DataLoaded { get => m_DataLoaded; set => m_DataLoaded = value; }
-
-    static CAssetBundleManager() => Runtime.RegisterReset(() => m_DataLoaded = false);
+    public static bool DataLoaded { get => s_DataLoaded.Value.Value; set => s_DataLoaded.Value.Value = value; }
 
     public override int ExecutionOrder => ExecutionOrders.Managers;
 

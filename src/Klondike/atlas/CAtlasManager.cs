@@ -39,7 +39,7 @@ namespace vellum
             public XmlNode m_pRoot;
         }
 
-        public static CAtlasManager m_Instance;
+        private static readonly RunLocal<CAtlasManager> s_Instance = new();
         public List<DocumentData> m_Documents = new();
         public CAssetBundleManager m_AssetBundleManager;
         public bool m_DeleteQuadBatchObjects = true;
@@ -58,13 +58,11 @@ namespace vellum
 
         private readonly AtlasLoadData m_LoadData = new();
 
-        static CAtlasManager() => Runtime.RegisterReset(() => m_Instance = null);
-
         public override int ExecutionOrder => ExecutionOrders.Managers;
 
-        public static CAtlasManager Instance => m_Instance;
+        public static CAtlasManager Instance => s_Instance.Value;
 
-        protected override void OnStart() => m_Instance = this;
+        protected override void OnStart() => s_Instance.Value = this;
 
         // ------------------------------------------------------------ look-ups
 
@@ -132,7 +130,7 @@ namespace vellum
         /// </summary>
         public void LoadSheetData()
         {
-            m_Instance = this;
+            s_Instance.Value = this;
             m_Filenames.Clear();
             m_SheetFilename.Clear();
             m_MaterialData.Clear();

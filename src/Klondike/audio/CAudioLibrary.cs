@@ -70,7 +70,7 @@ public class CAudioLibrary : Component
 
     public const string AddMissingClipText = "CAudio: Add: Clip is Null";
 
-    public static CAudioLibrary m_Instance;
+    private static readonly RunLocal<CAudioLibrary> s_Instance = new();
     public CAssetBundleManager m_AssetBundleManager;
     public float m_GlobalMusicVolume = 1f;
     public float m_GlobalSFXVolume = 1f;
@@ -81,11 +81,9 @@ public class CAudioLibrary : Component
     public bool m_CheckAssetsBundles;
     public bool m_AssetsLoaded = true;
 
-    static CAudioLibrary() => Runtime.RegisterReset(() => m_Instance = null);
-
     public override int ExecutionOrder => ExecutionOrders.Managers;
 
-    public static CAudioLibrary Instance { get => m_Instance; set => m_Instance = value; }
+    public static CAudioLibrary Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
     public float GlobalMusicVolume { get => m_GlobalMusicVolume; set => m_GlobalMusicVolume = value; }
     public float GlobalSFXVolume { get => m_GlobalSFXVolume; set => m_GlobalSFXVolume = value; }

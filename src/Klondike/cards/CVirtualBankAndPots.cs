@@ -63,15 +63,13 @@ public class CVirtualBankAndPots : Component
     public List<CVirtualCurrency> m_VirtualCurrencies = new();
     public List<CPot> m_Pots = new();
     public List<ComponentMessenger.MessageData> m_OnUpdateMessages = new();
-    public static CVirtualBankAndPots m_Instance;
+    private static readonly RunLocal<CVirtualBankAndPots> s_Instance = new();
 
-    static CVirtualBankAndPots() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CVirtualBankAndPots Instance => m_Instance;
+    public static CVirtualBankAndPots Instance => s_Instance.Value;
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         CreateLoadModifyPots();
     }
 

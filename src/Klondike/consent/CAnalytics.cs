@@ -3,11 +3,9 @@ using Engine;
 /// <summary>The analytics component: it registers itself and does nothing else; the game sends no analytics.</summary>
 public class CAnalytics : Component
 {
-    public static CAnalytics m_Instance;
+    private static readonly RunLocal<CAnalytics> s_Instance = new();
 
-    static CAnalytics() => Runtime.RegisterReset(() => m_Instance = null);
+    public static CAnalytics Instance => s_Instance.Value;
 
-    public static CAnalytics Instance => m_Instance;
-
-    protected override void OnStart() => m_Instance = this;
+    protected override void OnStart() => s_Instance.Value = this;
 }

@@ -6,7 +6,7 @@ using Engine;
 /// </summary>
 public static class AdvertMediation
 {
-    static AdvertMediation() => Runtime.RegisterReset(() => Server = null);
+    private static readonly RunLocal<IAdvertMediationServer> s_Server = new();
 
-    public static IAdvertMediationServer Server { get; set; }
+    public static IAdvertMediationServer Server { get => s_Server.Value; set => s_Server.Value = value; }
 }

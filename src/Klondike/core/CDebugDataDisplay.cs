@@ -28,15 +28,13 @@ public class CDebugDataDisplay : Component
     public GUIStyle m_pStyle = new();
     public List<CData> m_DataVariables = new();
 
-    public static CDebugDataDisplay m_Instance;
+    private static readonly RunLocal<CDebugDataDisplay> s_Instance = new();
 
-    static CDebugDataDisplay() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CDebugDataDisplay Instance => m_Instance;
+    public static CDebugDataDisplay Instance => s_Instance.Value;
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         m_pStyle ??= new GUIStyle();
         m_pStyle.fontSize = m_FontSize;
         m_pStyle.textColor = m_TextColour;

@@ -41,7 +41,7 @@ public class CGame_Controller : Component
     public delegate void PressingWithDirectionDelegate(ref CTouch touch, Vector2 direction, int x, int y);
     public delegate void ReleasedDelegate(ref CTouch touch, int tapcount);
 
-    public static CGame_Controller m_Instance;
+    private static readonly RunLocal<CGame_Controller> s_Instance = new();
     public int m_iTouchCount;
     public bool m_AllowSwipe = true;
     public MouseInput m_pMouseInput;
@@ -52,9 +52,7 @@ public class CGame_Controller : Component
     public CTouch m_Touch;
     public bool m_Released;
 
-    static CGame_Controller() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CGame_Controller Instance => m_Instance;
+    public static CGame_Controller Instance => s_Instance.Value;
 
     /// <summary>Its pass must come before Game's click pass in every frame.</summary>
     public override int ExecutionOrder => ExecutionOrders.TouchController;
@@ -68,7 +66,7 @@ public class CGame_Controller : Component
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         m_ClickedPosition = new Vector2[MaxTouches];
         m_ConvertedPos = new Vector3[MaxTouches];
         for (int i = 0; i < MaxTouches; i++)

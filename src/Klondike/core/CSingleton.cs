@@ -6,9 +6,9 @@ using Engine;
 /// </summary>
 public abstract class CSingleton<T> : Component where T : Component
 {
-    static CSingleton() => Runtime.RegisterReset(() => Instance = null);
+    private static readonly RunLocal<T> s_Instance = new();
 
-    public static T Instance { get; set; }
+    public static T Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
     protected override void OnStart()
     {

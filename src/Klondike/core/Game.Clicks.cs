@@ -103,7 +103,7 @@ public partial class Game
             clicks.m_InternalDoubleClickTimer -= dt;
             if (clicks.m_InternalDoubleClickTimer <= 0f)
             {
-                var shared = (m_Instance != null ? m_Instance : this).m_ClickSettings;
+                var shared = (Instance != null ? Instance : this).m_ClickSettings;
                 shared.m_OnClickedQuad = null;
                 shared.m_OnReleasedQuad = null;
                 clicks.m_InternalDoubleClickTimer = 0f;

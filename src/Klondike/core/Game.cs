@@ -68,7 +68,7 @@ public partial class Game : Component
         public CSprite OnReleasedQuad { get => m_OnReleasedQuad; set => m_OnReleasedQuad = value; }
     }
 
-    public static Game m_Instance;
+    private static readonly RunLocal<Game> s_Instance = new();
     public Logging m_pLogging;
     public List<Camera> m_2DCameraArray = new();
     public List<Camera> m_3DCameraArray = new();
@@ -106,12 +106,10 @@ public partial class Game : Component
     public int m_3DCameraCount;
     public bool m_LogSize = true;
 
-    static Game() => Runtime.RegisterReset(() => m_Instance = null);
-
     public override int ExecutionOrder => ExecutionOrders.Game;
 
-    public static Game Instance => m_Instance;
-    public static Logging Log => m_Instance != null ? m_Instance.m_pLogging : null;
+    public static Game Instance { get => s_Instance.Value; internal set => s_Instance.Value = value; }
+    public static Logging Log => Instance != null ? Instance.m_pLogging : null;
 
     public bool ShowAdvertOnMainThread { get => m_ShowAdvertOnMainThread; set => m_ShowAdvertOnMainThread = value; }
     public bool UpdateNPAPLayerPrefs { get => m_UpdateNPAPLayerPrefs; set => m_UpdateNPAPLayerPrefs = value; }
@@ -136,7 +134,7 @@ public partial class Game : Component
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         // The renderer reads the log settings through the instance, so it comes second.
         m_pLogging = new Logging();
 

@@ -45,39 +45,36 @@ public class Logging
     private const float ToggleKeyDelay = 0.32f;
     private const int LastChannel = (int)_LogType.IAP;
 
-    public static List<string> m_LogText;
-    public static List<LogLine> m_pLogs;
-    public static GUIStyle m_pStyle;
-    public static int m_TextOffset;
-    public static float m_ScreenDiv;
-    public static bool m_Locked;
+    /// <summary>The on-screen view of one run: its lines, its line slots and where it is scrolled to.</summary>
+    private sealed class View
+    {
+        public readonly List<string> m_LogText = new();
+        public readonly List<LogLine> m_pLogs = new();
+        public readonly GUIStyle m_pStyle = new();
+        public int m_TextOffset;
+        public float m_ScreenDiv = Screen.height / 20.0f;
+        public bool m_Locked;
+        public Logging m_pInstance;
+    }
+
+    // Each run of the engine starts with an empty view.
+    private static readonly RunLocal<View> s_View = new(() => new View());
+
+    public static List<string> m_LogText => s_View.Value.m_LogText;
+    public static List<LogLine> m_pLogs => s_View.Value.m_pLogs;
+    public static GUIStyle m_pStyle => s_View.Value.m_pStyle;
+    public static int m_TextOffset { get => s_View.Value.m_TextOffset; set => s_View.Value.m_TextOffset = value; }
+    public static float m_ScreenDiv { get => s_View.Value.m_ScreenDiv; set => s_View.Value.m_ScreenDiv = value; }
+    public static bool m_Locked { get => s_View.Value.m_Locked; set => s_View.Value.m_Locked = value; }
+    public static Logging m_pInstance { get => s_View.Value.m_pInstance; set => s_View.Value.m_pInstance = value; }
     public float m_ClickTimer;
-    public static Logging m_pInstance;
-
-    static Logging()
-    {
-        Reset();
-        Runtime.RegisterReset(Reset);
-    }
-
-    /// <summary>Puts the view back to its first-use state, so each run of the engine starts with
-    /// an empty view.</summary>
-    private static void Reset()
-    {
-        m_LogText = new List<string>();
-        m_pLogs = new List<LogLine>();
-        m_pStyle = new GUIStyle();
-        m_TextOffset = 0;
-        m_pInstance = null;
-        m_Locked = false;
-        m_ScreenDiv = Screen.height / 20.0f;
-    }
 
     public Logging()
     {
-        m_pInstance = this;
+        var view = s_View.Value;
+        view.m_pInstance = this;
         // Measured here, once the host has given the screen its size.
-        m_ScreenDiv = Screen.height / 20.0f;
+        view.m_ScreenDiv = Screen.height / 20.0f;
         var game = Game.Instance;
         // Made even while the view starts hidden, so F1 has lines to show.
         if (game == null) return;
@@ -85,10 +82,10 @@ public class Logging
         var settings = game.m_LogSettings;
         int fontSize = settings.m_GenericFontSize;
         int gap = settings.m_VerticalPadding;
-        for (int i = 0; i < m_ScreenDiv; i++)
-            m_pLogs.Add(new LogLine { m_Rect = new Rect(0, i * (fontSize + gap), 800, fontSize) });
-        m_pStyle.fontSize = fontSize;
-        m_pStyle.textColor = settings.m_Colour;
+        for (int i = 0; i < view.m_ScreenDiv; i++)
+            view.m_pLogs.Add(new LogLine { m_Rect = new Rect(0, i * (fontSize + gap), 800, fontSize) });
+        view.m_pStyle.fontSize = fontSize;
+        view.m_pStyle.textColor = settings.m_Colour;
     }
 
     /// <summary>True when the channel exists and its bit is set in Game's channel mask.</summary>
@@ -103,14 +100,16 @@ public class Logging
     /// <summary>Appends an on-screen line; the view follows the newest line unless locked.</summary>
     public static void Message(string text, object obj, _LogType type)
     {
-        m_LogText.Add(text);
-        if (m_LogText.Count > MaxStoredLines)
+        var view = s_View.Value;
+        var lines = view.m_LogText;
+        lines.Add(text);
+        if (lines.Count > MaxStoredLines)
         {
-            m_LogText.RemoveAt(0);
+            lines.RemoveAt(0);
             // Keep the same lines in view; the oldest one is gone.
-            if (m_TextOffset > 0) m_TextOffset--;
+            if (view.m_TextOffset > 0) view.m_TextOffset--;
         }
-        if (m_LogText.Count > m_ScreenDiv && !m_Locked) m_TextOffset++;
+        if (lines.Count > view.m_ScreenDiv && !view.m_Locked) view.m_TextOffset++;
     }
 
     /// <summary>Polls the view keys and draws the visible lines; called from the overlay pass.</summary>
@@ -118,16 +117,18 @@ public class Logging
     {
         m_ClickTimer -= Time.deltaTime;
         var game = Game.Instance;
+        var view = s_View.Value;
+        var lines = view.m_LogText;
 
         if (Input.GetKey(KeyCode.Home) && m_ClickTimer <= 0f)
         {
-            m_Locked = !m_Locked;
+            view.m_Locked = !view.m_Locked;
             m_ClickTimer = ToggleKeyDelay;
         }
         if (Input.GetKey(KeyCode.PageUp))
-            m_TextOffset = Math.Max(0, m_TextOffset - 1);
+            view.m_TextOffset = Math.Max(0, view.m_TextOffset - 1);
         if (Input.GetKey(KeyCode.PageDown))
-            m_TextOffset = Math.Min(m_LogText.Count, m_TextOffset + 1);
+            view.m_TextOffset = Math.Min(lines.Count, view.m_TextOffset + 1);
         if (Input.GetKey(KeyCode.F1) && m_ClickTimer <= 0f && game != null)
         {
             game.m_LogSettings.m_OnScreen = !game.m_LogSettings.m_OnScreen;
@@ -135,14 +136,14 @@ public class Logging
         }
         // With no lines, "last line" would be -1 and the draw below would index before the list.
         if (Input.GetKey(KeyCode.End))
-            m_TextOffset = Math.Max(0, m_LogText.Count - 1);
+            view.m_TextOffset = Math.Max(0, lines.Count - 1);
 
         if (game == null || !game.m_LogSettings.m_OnScreen) return;
-        for (int k = 0; k < m_pLogs.Count; k++)
+        for (int k = 0; k < view.m_pLogs.Count; k++)
         {
-            int index = k + m_TextOffset;
-            if (index >= 0 && index < m_LogText.Count)
-                GUI.Label(m_pLogs[k].m_Rect, m_LogText[index], m_pStyle);
+            int index = k + view.m_TextOffset;
+            if (index >= 0 && index < lines.Count)
+                GUI.Label(view.m_pLogs[k].m_Rect, lines[index], view.m_pStyle);
         }
     }
 }

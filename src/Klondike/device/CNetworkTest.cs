@@ -20,14 +20,12 @@ public class CNetworkTest : Component
     [RuntimeState] private bool m_ProbeUnderWay;
     [RuntimeState] private int m_ResultCount;
     [RuntimeState] private bool m_SaidOff;
-    public static CNetworkTest m_Instance;
+    private static readonly RunLocal<CNetworkTest> s_Instance = new();
 
     /// <summary>A probe gets at least this long, however short the interval.</summary>
     public const float ShortestTimeout = 0.5f;
 
-    static CNetworkTest() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CNetworkTest Instance => m_Instance;
+    public static CNetworkTest Instance => s_Instance.Value;
     public bool DoWeHaveInternetAccess => m_DoWeHaveInternetAccess;
     public bool FirstCheck => m_FirstCheck;
     /// <summary>Whether a probe's answer is awaited.</summary>
@@ -35,7 +33,7 @@ public class CNetworkTest : Component
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         m_InternalTimer = 1f;
     }
 

@@ -26,16 +26,14 @@ public class CVibrate : Component
     public string m_PlayerPrefVar = "";
     [RuntimeState] private bool m_Initialised;
     [RuntimeState] private RumblePlayer m_Player;
-    public static CVibrate m_Instance;
+    private static readonly RunLocal<CVibrate> s_Instance = new();
 
-    static CVibrate() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CVibrate Instance => m_Instance;
+    public static CVibrate Instance => s_Instance.Value;
 
     /// <summary>The pattern player; null until the first fixed step.</summary>
     public RumblePlayer Player => m_Player;
 
-    protected override void OnStart() => m_Instance = this;
+    protected override void OnStart() => s_Instance.Value = this;
 
     protected override void OnFixedStep()
     {
@@ -111,23 +109,23 @@ public class CVibrate : Component
 
     public static void Vibrate(long _milliseconds)
     {
-        if (Allowed()) m_Instance.m_Player.Vibrate(_milliseconds);
+        if (Allowed()) Instance.m_Player.Vibrate(_milliseconds);
     }
 
     public static void Vibrate(long[] _pattern, int _repeat)
     {
-        if (Allowed()) m_Instance.m_Player.Vibrate(_pattern, _repeat);
+        if (Allowed()) Instance.m_Player.Vibrate(_pattern, _repeat);
     }
 
     /// <summary>Stops a rumble whether or not vibration is allowed.</summary>
-    public static void Cancel() => m_Instance?.m_Player?.Cancel();
+    public static void Cancel() => Instance?.m_Player?.Cancel();
 
     public static bool isAndroid() => Application.platform == RuntimePlatform.Android;
 
     /// <summary>Whether the host has game controllers at all; whether one rumbles shows at the first rumble.</summary>
     public static bool HasVibrator() => Application.device?.Rumble != null;
 
-    private static bool Allowed() => m_Instance != null && m_Instance.m_VibrateAllowed && m_Instance.m_Player != null;
+    private static bool Allowed() => Instance != null && Instance.m_VibrateAllowed && Instance.m_Player != null;
 
     private void Warn(string text) => Util.Log(this, "[ CVibrate ] " + text, sceneObject, Logging._LogType.Warning);
 }

@@ -40,9 +40,9 @@ namespace PoolManager
     {
         private const string DefaultGroupName = "default";
 
-        static CPoolManager() => Runtime.RegisterReset(() => Instance = null);
+        private static readonly RunLocal<CPoolManager> s_Instance = new();
 
-        public static CPoolManager Instance { get; set; }
+        public static CPoolManager Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
         public List<CPoolPrefab> m_Prefabs = new();
         public List<CPoolGroup> m_CompletePrefabArray = new();
         [RuntimeState] private bool m_FinishedProcessing;

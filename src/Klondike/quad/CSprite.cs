@@ -48,9 +48,7 @@ namespace kestrel.UI.Quad
         [RuntimeState] private string m_ReportedMissing;
         [RuntimeState] private bool m_ShowsPlaceholder;
 
-        private static Texture2D s_Placeholder;
-
-        static CSprite() => Runtime.RegisterReset(() => s_Placeholder = null);
+        private static readonly RunLocal<Texture2D> s_Placeholder = new(() => Texture2D.CreatePlaceholder("placeholder"));
 
         public bool IsIntialised => m_FreshInstall <= 0;
 
@@ -256,9 +254,8 @@ namespace kestrel.UI.Quad
         /// <summary>A whole-texture quad of the placeholder, placed as the image would have been.</summary>
         private UIQuadObject Placeholder(UIQuadObject previous)
         {
-            s_Placeholder ??= Texture2D.CreatePlaceholder("placeholder");
             var t = m_Transforms;
-            Util.BuildUniqueQuad(sceneObject, out var built, s_Placeholder, transform.position + t.m_OffsetPosition, t.m_ZOrder, m_Origin);
+            Util.BuildUniqueQuad(sceneObject, out var built, s_Placeholder.Value, transform.position + t.m_OffsetPosition, t.m_ZOrder, m_Origin);
             if (built == null) return previous;
             built.m_Anchor = m_Anchor;
             m_ShowsPlaceholder = true;

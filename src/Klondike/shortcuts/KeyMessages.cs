@@ -29,15 +29,14 @@ public sealed class KeyMessages : Component
     [RuntimeState] private float m_QuietUntil;
 
     // The frame in which each key last acted; frames count from 1, so a zero never matches.
-    private static readonly int[] s_TakenInFrame = new int[(int)KeyCode.Count];
-
-    static KeyMessages() => Runtime.RegisterReset(() => Array.Clear(s_TakenInFrame));
+    private static readonly RunLocal<int[]> s_TakenInFrame = new(() => new int[(int)KeyCode.Count]);
 
     protected override void OnFrame()
     {
         if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key)) return;
-        if (s_TakenInFrame[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifiersMatch() || !ButtonHears()) return;
-        s_TakenInFrame[(int)m_Key] = Time.frameCount;
+        var taken = s_TakenInFrame.Value;
+        if (taken[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifiersMatch() || !ButtonHears()) return;
+        taken[(int)m_Key] = Time.frameCount;
         m_QuietUntil = Time.time + m_RepeatGuard;
         Util.ProcessMessages(this, m_Messages);
     }

@@ -26,19 +26,17 @@ public class CPlayerPrefs : Component
     public List<CUserData> m_Data = new();
     public List<ComponentMessenger.MessageData> m_OnDataLoadedMessages = new();
     public bool m_IsDataLoaded;
-    public static CPlayerPrefs m_Instance;
+    private static readonly RunLocal<CPlayerPrefs> s_Instance = new();
     public string m_GUID = "";
     [RuntimeState] private bool m_DefaultsWritten;
 
-    static CPlayerPrefs() => Runtime.RegisterReset(() => m_Instance = null);
-
     public override int ExecutionOrder => ExecutionOrders.Managers;
 
-    public static CPlayerPrefs Instance => m_Instance;
+    public static CPlayerPrefs Instance => s_Instance.Value;
     public bool IsDataLoaded => m_IsDataLoaded;
     public string GUID => m_GUID;
 
-    protected override void OnStart() => m_Instance = this;
+    protected override void OnStart() => s_Instance.Value = this;
 
     protected override void OnFixedStep()
     {

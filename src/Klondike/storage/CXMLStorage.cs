@@ -45,15 +45,13 @@ public class CXMLStorage : Component
     public List<ComponentMessenger.MessageData> m_OnDataLoadedMessages = new();
     [RuntimeState] public XmlNode m_RootNode;
     [RuntimeState] public XmlDocument m_XmlDocument;
-    public static CXMLStorage m_Instance;
+    private static readonly RunLocal<CXMLStorage> s_Instance = new();
     public bool m_IsDataLoaded;
 
     // Files that could not be read stay as they are: nothing is written over them this run.
     [RuntimeState] private HashSet<string> m_Unwritable = new(StringComparer.Ordinal);
 
-    static CXMLStorage() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CXMLStorage Instance => m_Instance;
+    public static CXMLStorage Instance => s_Instance.Value;
     public bool IsDataLoaded => m_IsDataLoaded;
 
     /// <summary>The single file's path: the data folder, the file name and ".xml".</summary>
@@ -74,7 +72,7 @@ public class CXMLStorage : Component
         }
     }
 
-    protected override void OnStart() => m_Instance = this;
+    protected override void OnStart() => s_Instance.Value = this;
 
     // ------------------------------------------------------------ loading
 

@@ -23,20 +23,18 @@ public sealed class GameHistory : Component
     [RuntimeState] private List<GameRecord> m_Games;
     [RuntimeState] private bool m_ReportedBadRow;
 
-    private static GameHistory s_Instance;
+    private static readonly RunLocal<GameHistory> s_Instance = new();
 
-    static GameHistory() => Runtime.RegisterReset(() => s_Instance = null);
-
-    public static GameHistory Instance => s_Instance;
+    public static GameHistory Instance => s_Instance.Value;
 
     /// <summary>Counts every change, so a view can tell when to read the games again.</summary>
     public int Version { get; private set; }
 
-    protected override void OnEnable() => s_Instance ??= this;
+    protected override void OnEnable() => s_Instance.Value ??= this;
 
     protected override void OnDisable()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_Instance.Value == this) s_Instance.Value = null;
     }
 
     /// <summary>The games, oldest first; read from the storage the first time they are asked for.</summary>

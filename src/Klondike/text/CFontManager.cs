@@ -23,7 +23,7 @@ namespace kestrel.UI.Font
         }
 
         public CAssetBundleManager m_AssetBundleManager;
-        public static CFontManager Instance;
+        private static readonly RunLocal<CFontManager> s_Instance = new();
         public List<CFontData> m_Fonts = new();
         public List<string> m_FontNames = new();
         /// <summary>Read the description files at load; the scene builds its fonts in code, so it has no stored tables.</summary>
@@ -31,7 +31,7 @@ namespace kestrel.UI.Font
 
         private bool m_FontsLoaded;
 
-        static CFontManager() => Runtime.RegisterReset(() => Instance = null);
+        public static CFontManager Instance { get => s_Instance.Value; set => s_Instance.Value = value; }
 
         /// <summary>The fonts have been loaded once (a malformed file may have stopped the load part way).</summary>
         public bool FontsLoaded => m_FontsLoaded;

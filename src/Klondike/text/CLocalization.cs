@@ -46,7 +46,7 @@ public class CLocalization : Component
     public string m_CurrentCode = "";
     public List<CTextString> m_Strings = new();
     public List<CLanguages> m_Languages = new();
-    public static CLocalization m_Instance;
+    private static readonly RunLocal<CLocalization> s_Instance = new();
     public string m_ForcedLanguageString = "";
     public string m_ActualSystemLanguage = "";
     public string m_SystemUnknown = "";
@@ -56,15 +56,13 @@ public class CLocalization : Component
     private readonly HashSet<string> m_ReportedKeys = new(StringComparer.OrdinalIgnoreCase);
     private bool m_ReportedLoadFailure;
 
-    static CLocalization() => Runtime.RegisterReset(() => m_Instance = null);
-
-    public static CLocalization Instance => m_Instance;
+    public static CLocalization Instance => s_Instance.Value;
 
     public bool DataLoaded => m_DataLoaded;
 
     protected override void OnStart()
     {
-        m_Instance = this;
+        s_Instance.Value = this;
         m_CurrentLanguage = Application.systemLanguage.ToString();
         m_ActualSystemLanguage = m_CurrentLanguage;
         m_ForcedLanguageString = m_ForcedLanguage.ToString();
@@ -125,7 +123,7 @@ public class CLocalization : Component
     /// </summary>
     public static string GetCorrectStringFromLanguage(CTextString _textstring)
     {
-        var manager = m_Instance;
+        var manager = Instance;
         if (manager == null) return "";
         string candidate = "";
         if (Enum.TryParse(manager.GetCurrentLanguage(), out SystemLanguage current) && IsTranslated(current))

@@ -34,13 +34,11 @@ public class CDialogManager : Component
     [RuntimeState] private CDialogMessages m_DialogToOpenNext;
     [RuntimeState] private float m_ShowDialogTimer;
     [RuntimeState] private HashSet<string> m_ReportedNames;
-    public static CDialogManager m_Instance;
+    private static readonly RunLocal<CDialogManager> s_Instance = new();
 
-    static CDialogManager() => Runtime.RegisterReset(() => m_Instance = null);
+    public static CDialogManager Instance => s_Instance.Value;
 
-    public static CDialogManager Instance => m_Instance;
-
-    protected override void OnStart() => m_Instance = this;
+    protected override void OnStart() => s_Instance.Value = this;
 
     // ------------------------------------------------------------------ queries
 

@@ -90,11 +90,9 @@ namespace kestrel.UI.Widgets
         private Bounds m_CalculatedSwipeArea;
         private float m_TotalMovedDistance;
         private float m_DisableSwiperTimer;
-        public static CSwiper m_Instance;
+        private static readonly RunLocal<CSwiper> s_Instance = new();
 
-        static CSwiper() => Runtime.RegisterReset(() => m_Instance = null);
-
-        public static CSwiper Instance => m_Instance;
+        public static CSwiper Instance => s_Instance.Value;
         public Vector3 OffsetPosition => m_OffsetPosition;
         public Vector3 StartPosition { get => m_StartPosition; set => m_StartPosition = value; }
 
@@ -125,7 +123,7 @@ namespace kestrel.UI.Widgets
 
         protected override void OnStart()
         {
-            m_Instance = this;
+            s_Instance.Value = this;
             m_OffsetStartPosition = Vector3.Zero;
             m_OffsetPosition = Vector3.Zero;
             m_DragState = _DragState.PreInit;

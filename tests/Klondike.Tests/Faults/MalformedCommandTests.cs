@@ -27,7 +27,12 @@ public sealed class MalformedCommandTests : IClassFixture<DealtTable>
 
     private readonly SceneTable m_Table;
 
-    public MalformedCommandTests(DealtTable fixture) => m_Table = fixture.Table;
+    public MalformedCommandTests(DealtTable fixture)
+    {
+        m_Table = fixture.Table;
+        // The table was made on the flow that made the fixture; each case runs on a flow of its own.
+        m_Table.Host.Runtime.MakeCurrent();
+    }
 
     public static TheoryData<string, string> Receivers() => new()
     {

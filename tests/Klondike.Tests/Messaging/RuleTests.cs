@@ -36,7 +36,7 @@ public sealed class RuleTests : IDisposable
         var judge = m_Scene.Receiver("judge");
         m_Scene.Start();
         m_Scene.Steps(1);
-        Game.m_Instance = null;
+        Game.Instance = null;
 
         Assert.False(Util.CheckIfWeCanPassRules(Wire.Rule(judge, "Allow")));
         Assert.Empty(m_Scene.Heard);
