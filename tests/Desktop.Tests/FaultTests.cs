@@ -7,6 +7,7 @@ namespace Desktop.Tests;
 /// The real executable under faults from outside: signals, a second copy, no display, a full disk,
 /// pipes in place of its files and full screen and back. Every case ends with the player's files whole.
 /// </summary>
+[Trait("Category", "Window")]
 public class FaultTests
 {
     private const int Width = 540, Height = 960;

@@ -51,6 +51,7 @@ public sealed class SelfContainedBuild : IDisposable
 }
 
 /// <summary>The self-contained build runs on its own, with no .NET on the path.</summary>
+[Trait("Category", "Window")]
 public class PublishTests : IClassFixture<SelfContainedBuild>
 {
     private readonly SelfContainedBuild m_Build;

@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>The executable in a real window: what it draws where, and what a click does.</summary>
+[Trait("Category", "Window")]
 public class RealWindowTests
 {
     internal const int Width = 540, Height = 960;

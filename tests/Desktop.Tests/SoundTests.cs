@@ -7,6 +7,7 @@ namespace Desktop.Tests;
 /// What the game sounds like through OpenAL, recorded by its wave driver, and the measures that
 /// find sounds in such a recording.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed class SoundTests : IDisposable
 {
     private const int Width = 540, Height = 960;

@@ -8,6 +8,7 @@ namespace Klondike.Tests.Faults;
 /// The real scene over a copy of the assets folder with one file spoilt: the game still comes up,
 /// says which file is at fault, throws nothing and deals a table that plays.
 /// </summary>
+[Trait("Category", "Scene")]
 public sealed class CorruptAssetTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("klondike-corrupt-").FullName;

@@ -17,6 +17,7 @@ public sealed class DealtTable : IDisposable
 /// should hold: the command is logged or ignored, nothing about the table or the stored settings
 /// changes, nothing throws, and the loop goes on.
 /// </summary>
+[Trait("Category", "Scene")]
 public sealed class MalformedCommandTests : IClassFixture<DealtTable>
 {
     private static readonly string[] s_Malformed =

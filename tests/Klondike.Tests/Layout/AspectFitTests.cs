@@ -4,6 +4,7 @@ using Klondike.Tests.Core;
 
 namespace Klondike.Tests.Layout;
 
+[Trait("Category", "Scene")]
 public class AspectFitTests
 {
     [Theory]

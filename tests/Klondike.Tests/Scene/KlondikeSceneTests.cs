@@ -10,6 +10,7 @@ using Klondike.Atlas;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The first scene, headless: what its message wiring does on the clock and on a key.</summary>
+[Trait("Category", "Scene")]
 public sealed class KlondikeSceneTests : IDisposable
 {
     private readonly HeadlessHost m_Host;

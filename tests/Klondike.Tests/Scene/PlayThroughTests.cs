@@ -9,6 +9,7 @@ using Klondike.Atlas;
 namespace Klondike.Tests.Scene;
 
 /// <summary>Whole games with the real scene on the headless host: the deal, the stock, taps, the win and the dead end.</summary>
+[Trait("Category", "Scene")]
 public sealed class PlayThroughTests
 {
     private static Vector3 Anchor(int hand) => new(KlondikeScene.HandAnchor(hand), 0f);
@@ -351,6 +352,7 @@ public sealed class PlayThroughTests
 }
 
 /// <summary>The settings and statistics dialogs of the real scene, and what they keep across a restart.</summary>
+[Trait("Category", "Scene")]
 public sealed class SettingsAndStatsTests
 {
     [Fact]
@@ -479,6 +481,7 @@ public sealed class SettingsAndStatsTests
 }
 
 /// <summary>The splash, the title and the way back to it, with the real scene.</summary>
+[Trait("Category", "Scene")]
 public sealed class TitleTests
 {
     [Fact]
@@ -605,6 +608,7 @@ public sealed class TitleTests
 }
 
 /// <summary>The table's layout from 9:16 to 16:9: everything visible, large enough to click, nothing overlapping.</summary>
+[Trait("Category", "Scene")]
 public sealed class TableLayoutTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using Klondike.Core;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The desktop shortcuts with the real scene: each does what its button does, and only where that button hears taps.</summary>
+[Trait("Category", "Scene")]
 public sealed class ShortcutTests
 {
     /// <summary>Presses the key, with the modifier held around it, and lets the shortcut's work start.</summary>

@@ -8,6 +8,7 @@ using Klondike.Diagnostics;
 namespace Klondike.Tests.Scene;
 
 /// <summary>A tap on the stock is answered in the frame that takes in the press, a tap on a card within the next two frames.</summary>
+[Trait("Category", "Scene")]
 public sealed class TapResponseTests
 {
     private static Vector3 Anchor(int hand) => new(KlondikeScene.HandAnchor(hand), 0f);
