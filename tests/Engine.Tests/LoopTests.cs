@@ -4,6 +4,7 @@ using Engine;
 namespace Engine.Tests;
 
 /// <summary>Fixed steps, frames, delta time and the fault boundary around call-backs.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class LoopTests : EngineTest
 {
     private sealed class Clock : Component

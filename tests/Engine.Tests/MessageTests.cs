@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class MessageTests : EngineTest
 {
     private class Recorder : Component

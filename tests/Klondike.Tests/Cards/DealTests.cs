@@ -94,7 +94,12 @@ public sealed class DealTests
         table.AssertEveryCardOnce();
         foreach (var card in table.AllCards()) Assert.NotNull(card.m_CardComp);
     }
+}
 
+/// <summary>A dealt table at rest allocates nothing in a steady frame.</summary>
+[Collection(AllocationCollection.Name)]
+public sealed class DealAllocationTests
+{
     [Fact]
     public void A_steady_frame_of_the_dealt_table_allocates_nothing()
     {

@@ -20,7 +20,7 @@ public sealed class KlondikeSceneTests : IDisposable
         m_Host = StartScene(new HeadlessHost());
     }
 
-    private static HeadlessHost StartScene(HeadlessHost host)
+    internal static HeadlessHost StartScene(HeadlessHost host)
     {
         var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
@@ -41,7 +41,7 @@ public sealed class KlondikeSceneTests : IDisposable
     /// <summary>Frames until the asset loader is done (its fetches run on worker threads).</summary>
     private void RunUntilAtlasesLoaded() => RunUntilAtlasesLoaded(m_Host);
 
-    private static void RunUntilAtlasesLoaded(HeadlessHost host)
+    internal static void RunUntilAtlasesLoaded(HeadlessHost host)
     {
         Assert.True(host.RunUntil(() => host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
         host.Frames(2, 0.02f);
@@ -53,7 +53,7 @@ public sealed class KlondikeSceneTests : IDisposable
     private void RunUntilDealt() => RunUntilDealt(m_Host);
 
     /// <summary>Frames until the title is up, then play, and frames until the deal is over.</summary>
-    private static void RunUntilDealt(HeadlessHost host)
+    internal static void RunUntilDealt(HeadlessHost host)
     {
         Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
         host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
@@ -91,22 +91,6 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(CUI.ClearedTime, Find("GameTime").GetComponent<CBaseBitmapFont>().m_DefaultText);
         Assert.Equal(CUI.ClearedMoves, Find("Moves").GetComponent<CBaseBitmapFont>().m_DefaultText);
         Assert.True(Find("GameTime").GetComponent<CBaseBitmapFont>().IsIntialised);
-    }
-
-    [Fact]
-    public void A_steady_frame_of_the_whole_screen_allocates_nothing()
-    {
-        RunUntilAtlasesLoaded();
-        var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
-        Assert.True(m_Host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
-            TimeSpan.FromSeconds(20)), "the sounds did not arrive");
-        RunUntilDealt();
-        m_Host.RunSeconds(1f);   // texts and sprites are built; nothing is left to arrive
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m_Host.Frames(300, 1f / 60f);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -336,5 +320,28 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.StartsWith("Player_", Preferences.GetString("playerId"), StringComparison.Ordinal);
         Assert.Equal(1, m_Host.Log.Count("Preferences loaded"));
         Assert.DoesNotContain(m_Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
+
+/// <summary>The whole screen, dealt and settled, allocates nothing in a steady frame.</summary>
+[Trait("Category", "Scene")]
+[Collection(AllocationCollection.Name)]
+public sealed class KlondikeSceneAllocationTests
+{
+    [Fact]
+    public void A_steady_frame_of_the_whole_screen_allocates_nothing()
+    {
+        using var host = KlondikeSceneTests.StartScene(new HeadlessHost());
+        KlondikeSceneTests.RunUntilAtlasesLoaded(host);
+        var library = host.Scene.Find("AudioLibrary").GetComponent<CAudioLibrary>();
+        Assert.True(host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
+            TimeSpan.FromSeconds(20)), "the sounds did not arrive");
+        KlondikeSceneTests.RunUntilDealt(host);
+        host.RunSeconds(1f);   // texts and sprites are built; nothing is left to arrive
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(300, 1f / 60f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
