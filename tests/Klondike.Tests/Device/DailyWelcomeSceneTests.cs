@@ -6,6 +6,7 @@ using Daily = kestrel.Utils.CRecursiveRewardMessages;
 namespace Klondike.Tests.Device;
 
 /// <summary>The real scene on a new day in a row: the day's coins go into the purse and the welcome shows them once.</summary>
+[Trait("Category", "Scene")]
 public sealed class DailyWelcomeSceneTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

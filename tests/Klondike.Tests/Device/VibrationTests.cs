@@ -149,6 +149,7 @@ public sealed class VibrationTests : IDisposable
 }
 
 /// <summary>The real scene rumbles as the win and the dead-end dialogs open.</summary>
+[Trait("Category", "Scene")]
 public sealed class VibrationSceneTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

@@ -12,6 +12,7 @@ namespace Klondike.Tests.Faults;
 /// string table lacks, a text far too long, colour tags that do not parse, an image listed twice, a
 /// sound that claims more than it holds. Each is logged once and the screen stays sound.
 /// </summary>
+[Trait("Category", "Scene")]
 public sealed class LyingAssetTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("klondike-lying-").FullName;

@@ -12,6 +12,7 @@ namespace Klondike.Tests.Scene;
 /// Every string-table key and atlas image the built scene names, and every one the vocabularies
 /// hold, is in the committed assets: each key in all five languages, each image in an atlas.
 /// </summary>
+[Trait("Category", "Scene")]
 public sealed class SceneVocabularyTests : IDisposable
 {
     private static readonly string[] s_Translations = { "French", "German", "Italian", "Spanish" };

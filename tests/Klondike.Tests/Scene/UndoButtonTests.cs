@@ -6,6 +6,7 @@ using Klondike.Table;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The undo and redo buttons and keys of the real scene: dimmed while they would do nothing, and each doing what the other does.</summary>
+[Trait("Category", "Scene")]
 public sealed class UndoButtonTests
 {
     private static CSprite Button(SceneTable table, string name) => table.Find(name).GetComponent<CSprite>();
