@@ -47,7 +47,7 @@ public static class FrameCost
         long? bdnBytes = null;
         if (!quick)
         {
-            // In process: the engine's static state lives in this process, and no second build is needed.
+            // In process: no second build is needed.
             var job = Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithId("InProcess");
             var config = ManualConfig.CreateMinimumViable()
                 .AddJob(job)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Engine.Tests;
 
-/// <summary>A fresh headless runtime per test; the engine's static state belongs to it.</summary>
+/// <summary>A fresh headless runtime per test, current on the test's flow; what the run keeps belongs to it.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest() => Host = new HeadlessHost();

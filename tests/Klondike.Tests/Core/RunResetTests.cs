@@ -2,7 +2,7 @@ using Engine;
 
 namespace Klondike.Tests.Core;
 
-/// <summary>What a run of the engine leaves in statics is cleared when the run ends.</summary>
+/// <summary>What a run of the engine keeps is gone with the run: after it, nothing of it is seen.</summary>
 public sealed class RunResetTests
 {
     [Fact]
