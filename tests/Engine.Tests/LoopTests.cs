@@ -4,7 +4,7 @@ using Engine;
 namespace Engine.Tests;
 
 /// <summary>Fixed steps, frames, delta time and the fault boundary around call-backs.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class LoopTests : EngineTest
 {
     private sealed class Clock : Component

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Engine.Tests;
 
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class MessageTests : EngineTest
 {
     private class Recorder : Component

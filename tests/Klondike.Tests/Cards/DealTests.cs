@@ -97,7 +97,7 @@ public sealed class DealTests
 }
 
 /// <summary>A dealt table at rest allocates nothing in a steady frame.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class DealAllocationTests
 {
     [Fact]

@@ -4,7 +4,7 @@ using Engine;
 namespace Klondike.Tests.Core;
 
 /// <summary>Game's fixed step (click timers, focus time, requests), its stored counters and its overlay.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class GameStepTests : IDisposable
 {
     private const float Step = 0.02f;

@@ -251,7 +251,7 @@ public sealed class ActualTimeTests
 }
 
 /// <summary>The header over real bitmap texts: play with its refreshes each second and on moves allocates nothing.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class HeaderAllocationTests
 {
     [Fact]

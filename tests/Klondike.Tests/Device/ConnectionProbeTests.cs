@@ -11,6 +11,7 @@ namespace Klondike.Tests.Device;
 /// the system's verdict first, no host configured, never two probes at once and no late answer
 /// over a newer result.
 /// </summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class ConnectionProbeTests : IDisposable
 {
     /// <summary>Answers each request with the next scripted status after its delay; a request beyond the script stalls.</summary>

@@ -325,7 +325,7 @@ public sealed class KlondikeSceneTests : IDisposable
 
 /// <summary>The whole screen, dealt and settled, allocates nothing in a steady frame.</summary>
 [Trait("Category", "Scene")]
-[Collection(AllocationCollection.Name)]
+[Collection(RunsAloneCollection.Name)]
 public sealed class KlondikeSceneAllocationTests
 {
     [Fact]
