@@ -1,6 +1,7 @@
 using Engine;
 using kestrel.UI.Font;
 using Klondike.Scene;
+using Klondike.Tests.Scene;
 using Daily = kestrel.Utils.CRecursiveRewardMessages;
 
 namespace Klondike.Tests.Device;
@@ -28,7 +29,7 @@ public sealed class DailyWelcomeSceneTests : IDisposable
         KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
 
-        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Dialog opened: " + KlondikeScene.DailyWelcomeDialogName), TimeSpan.FromSeconds(20)),
+        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Dialog opened: " + KlondikeScene.DailyWelcomeDialogName), SceneTable.Patience),
             string.Join("\n", m_Host.Log.Messages));
         Assert.Equal("3", Shown("DailyStreakValue"));
         Assert.Equal("+20", Shown("DailyGiftValue"));

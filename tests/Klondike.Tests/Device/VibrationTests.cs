@@ -1,5 +1,6 @@
 using Engine;
 using Klondike.Tests.Core;
+using Klondike.Tests.Scene;
 
 namespace Klondike.Tests.Device;
 
@@ -165,7 +166,7 @@ public sealed class VibrationSceneTests : IDisposable
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         Klondike.Scene.KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
-        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)));
+        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Title shown"), SceneTable.Patience));
 
         CDialogManager.Instance.ShowDialog(dialog);
         m_Host.RunSeconds(2f);

@@ -43,7 +43,7 @@ public sealed class KlondikeSceneTests : IDisposable
 
     internal static void RunUntilAtlasesLoaded(HeadlessHost host)
     {
-        Assert.True(host.RunUntil(() => host.Log.Contains("Atlases loaded"), TimeSpan.FromSeconds(20)), "the atlases did not load");
+        Assert.True(host.RunUntil(() => host.Log.Contains("Atlases loaded"), SceneTable.Patience), "the atlases did not load");
         host.Frames(2, 0.02f);
     }
 
@@ -55,11 +55,11 @@ public sealed class KlondikeSceneTests : IDisposable
     /// <summary>Frames until the title is up, then play, and frames until the deal is over.</summary>
     internal static void RunUntilDealt(HeadlessHost host)
     {
-        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
+        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), SceneTable.Patience), "the title did not come up");
         host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
         host.TapObject(host.Scene.Find("PlayButton"), MainCamera);
         var cards = Gambling.CCardManager.Instance;
-        Assert.True(host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(20)), "the deal did not end");
+        Assert.True(host.RunUntil(() => cards.m_State == Gambling.CCardManager._State.Waiting, SceneTable.Patience), "the deal did not end");
         host.RunSeconds(0.5f);
     }
 
@@ -293,7 +293,7 @@ public sealed class KlondikeSceneTests : IDisposable
     public void Every_sound_of_the_scene_arrives_and_the_music_loops_quieter_than_the_effects()
     {
         var library = Find("AudioLibrary").GetComponent<CAudioLibrary>();
-        Assert.True(m_Host.RunUntil(() => !library.m_AudioItems.Exists(i => i.m_AudioFile == null), TimeSpan.FromSeconds(20)), "the sounds did not arrive");
+        Assert.True(m_Host.RunUntil(() => !library.m_AudioItems.Exists(i => i.m_AudioFile == null), SceneTable.Patience), "the sounds did not arrive");
         m_Host.Frames(2, 0.02f);
 
         Assert.Equal(KlondikeScene.Sounds.Select(s => s.Name), library.m_AudioItems.Select(i => i.m_AudioFile?.name));
@@ -335,7 +335,7 @@ public sealed class KlondikeSceneAllocationTests
         KlondikeSceneTests.RunUntilAtlasesLoaded(host);
         var library = host.Scene.Find("AudioLibrary").GetComponent<CAudioLibrary>();
         Assert.True(host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
-            TimeSpan.FromSeconds(20)), "the sounds did not arrive");
+            SceneTable.Patience), "the sounds did not arrive");
         KlondikeSceneTests.RunUntilDealt(host);
         host.RunSeconds(1f);   // texts and sprites are built; nothing is left to arrive
 

@@ -29,7 +29,7 @@ public sealed class PlayThroughTests
             dealt = now;
             sawOneInFlight |= table.AnyFlying() && table.Dealing;
             return table.Manager.m_State == CCardManager._State.Waiting && !table.AnyFlying();
-        }, TimeSpan.FromSeconds(20)));
+        }, SceneTable.Patience));
         Assert.True(Time.time - started <= 2f, $"the deal took {Time.time - started:0.00} s of game time");
         table.Host.Frames(2);
         Assert.Equal(1, mostAtOnce);
@@ -498,7 +498,7 @@ public sealed class TitleTests
             if (framesAfterAtlases >= 0) framesAfterAtlases++;
             else if (host.Log.Contains("Atlases loaded")) framesAfterAtlases = 0;
             return host.Log.Contains("Title shown");
-        }, TimeSpan.FromSeconds(20)));
+        }, SceneTable.Patience));
 
         // The draw list is still the one of the frame just presented.
         foreach (var part in new[] { "TitleLogo", "PlayButton", "TitleHelpButton", "PlayButtonLabel" })

@@ -16,6 +16,11 @@ namespace Klondike.Tests.Scene;
 /// </summary>
 internal sealed class SceneTable : IDisposable
 {
+    /// <summary>How long a whole-scene test waits for what arrives from other threads (the assets, the
+    /// title, the deal) before it fails: a guard against a hang, not a measure of speed, long enough
+    /// for the scene tests that run side by side on a busy machine.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     /// <summary>
     /// Builds and starts the scene and plays the title through to the first deal. A copy of the assets
     /// folder may stand in for the repository's, and <paramref name="beforeStart"/> runs on the built
@@ -32,7 +37,7 @@ internal sealed class SceneTable : IDisposable
         ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         beforeStart?.Invoke(Host);
         Host.Start();
-        Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
+        Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), Patience), "the title did not come up");
         Host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
         TapButton("PlayButton");
         if (waitForDeal) RunUntilSettled();
@@ -63,7 +68,7 @@ internal sealed class SceneTable : IDisposable
     /// <summary>Runs until no deal is going on and every card has landed, then past the tap suspensions.</summary>
     public void RunUntilSettled()
     {
-        Assert.True(Host.RunUntil(() => !Dealing && Manager.m_State != CCardManager._State.Idle && !AnyFlying(), TimeSpan.FromSeconds(20)),
+        Assert.True(Host.RunUntil(() => !Dealing && Manager.m_State != CCardManager._State.Idle && !AnyFlying(), Patience),
             "the table did not settle");
         Host.RunSeconds(0.35f);
     }
