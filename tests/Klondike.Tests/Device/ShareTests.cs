@@ -115,6 +115,7 @@ public sealed class ShareTests : IDisposable
 }
 
 /// <summary>The real scene's share panel from the settings: the store page is https, and Copy fills the clipboard.</summary>
+[Trait("Category", "Scene")]
 public sealed class ShareSceneTests
 {
     [Fact]

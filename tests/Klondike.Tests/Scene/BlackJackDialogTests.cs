@@ -6,6 +6,7 @@ using Klondike.Scene;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The debug blackjack table in the real scene: its key, the animated deal with the totals, dealing again and closing.</summary>
+[Trait("Category", "Scene")]
 public sealed class BlackJackDialogTests
 {
     [Fact]

@@ -9,6 +9,7 @@ using Klondike.Tests.Core;
 namespace Klondike.Tests.Scene;
 
 /// <summary>Drag and drop by real pointer moves on the real scene: where a dropped card goes, what flies back, and what a short press still is.</summary>
+[Trait("Category", "Scene")]
 public sealed class DragTests
 {
     private static string Names(CCardManager.CHand hand) =>

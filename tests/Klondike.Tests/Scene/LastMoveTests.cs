@@ -5,6 +5,7 @@ using Gambling;
 namespace Klondike.Tests.Scene;
 
 /// <summary>What a player sees of the last move: a glow round the card that landed, and a second tap that sends a card on to its next place.</summary>
+[Trait("Category", "Scene")]
 public sealed class LastMoveTests
 {
     private static string Names(CCardManager.CHand hand) =>

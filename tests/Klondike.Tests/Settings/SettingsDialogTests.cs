@@ -10,6 +10,7 @@ using Klondike.Tests.Scene;
 namespace Klondike.Tests.Settings;
 
 /// <summary>The settings dialog shows the stored state after each way of changing it, and the draw waits for the next deal once play has begun.</summary>
+[Trait("Category", "Scene")]
 public sealed class SettingsDialogTests
 {
     private static string Image(SceneTable table, string name) => table.Find(name).GetComponent<CSprite>().m_Misc.m_Filename;
@@ -108,6 +109,7 @@ public sealed class SettingsDialogTests
 }
 
 /// <summary>A tap outside a dialog that has a close button closes it, as Escape does; a tap inside does not.</summary>
+[Trait("Category", "Scene")]
 public sealed class OutsideTapTests
 {
     [Theory]
