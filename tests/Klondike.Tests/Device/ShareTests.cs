@@ -124,7 +124,7 @@ public sealed class ShareSceneTests
         Assert.StartsWith("https://", KlondikeScene.StorePage);
         using var table = new Klondike.Tests.Scene.SceneTable(waitForDeal: false, language: "fr");
         var host = table.Host;
-        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)));
+        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), Klondike.Tests.Scene.SceneTable.Patience));
         CDialogManager.Instance.ShowDialog(KlondikeScene.SettingsDialogName);
 
         table.TapDialogButton("SettingsShare");
