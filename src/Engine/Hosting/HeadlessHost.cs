@@ -50,6 +50,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+    /// <summary>This run's log lines: those written while it is current, on its thread or in work
+    /// started from there; other runs' lines never reach it.</summary>
     public MemoryLogSink Log { get; }
     public string DataFolder { get; }
     public RecordingDevice Device { get; }
