@@ -1,9 +1,11 @@
 using Engine;
 using Klondike.Scene;
+using Klondike.Tests.Scene;
 
 namespace Klondike.Tests.Consent;
 
 /// <summary>The consent dialog in the real scene: when it comes, what its buttons and keys record, and the settings' privacy button.</summary>
+[Trait("Category", "Scene")]
 public sealed class ConsentDialogSceneTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
@@ -14,7 +16,7 @@ public sealed class ConsentDialogSceneTests : IDisposable
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(m_Host.Runtime);
         m_Host.Start();
-        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Title shown"), TimeSpan.FromSeconds(20)), "the title did not come up");
+        Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Title shown"), SceneTable.Patience), "the title did not come up");
         Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Dialog opened: " + KlondikeScene.ConsentDialogName), TimeSpan.FromSeconds(10)),
             string.Join("\n", m_Host.Log.Messages.TakeLast(30)));
         m_Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.3f);

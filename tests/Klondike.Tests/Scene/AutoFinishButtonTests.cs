@@ -3,6 +3,7 @@ using Gambling;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The auto-finish button of the real scene: there only while the game can be finished, and finishing it.</summary>
+[Trait("Category", "Scene")]
 public sealed class AutoFinishButtonTests
 {
     [Fact]
@@ -20,7 +21,7 @@ public sealed class AutoFinishButtonTests
 
         table.TapButton("AutoFinishButton");
         Assert.False(button.activeSelf);                     // gone as soon as the finish starts
-        Assert.True(table.Host.RunUntil(() => table.Manager.m_State == CCardManager._State.GameOver, TimeSpan.FromSeconds(20)));
+        Assert.True(table.Host.RunUntil(() => table.Manager.m_State == CCardManager._State.GameOver, SceneTable.Patience));
         Assert.False(button.activeSelf);
         table.AssertEveryCardOnce();
     }

@@ -6,6 +6,7 @@ using Klondike.Table;
 namespace Klondike.Tests.Scene;
 
 /// <summary>The game in progress kept between runs: it comes back exactly, and a kept file that is not whole is refused whole.</summary>
+[Trait("Category", "Scene")]
 public sealed class ResumeTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "klondike-resume-" + Guid.NewGuid().ToString("N"));
