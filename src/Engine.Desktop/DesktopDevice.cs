@@ -6,11 +6,24 @@ namespace Engine.Desktop;
 /// The desktop's device services. Links are checked and normalised here too, whoever calls, and
 /// reach the system's handler only as their normalised absolute form.
 /// </summary>
-internal sealed class DesktopDevice : IDeviceServices
+internal sealed class DesktopDevice : IDeviceServices, IDisposable
 {
     private readonly ILinkHandler m_Links;
+    private readonly Lazy<ILocalNotifications> m_Notifications;
 
-    public DesktopDevice(ILinkHandler links = null) => m_Links = links ?? new SystemLinkHandler();
+    public DesktopDevice(string dataFolder = null, ILinkHandler links = null)
+    {
+        m_Links = links ?? new SystemLinkHandler();
+        m_Notifications = new Lazy<ILocalNotifications>(() => Reminders.ReminderCommands.ForThisSystem(dataFolder));
+    }
+
+    public ILocalNotifications Notifications => m_Notifications.Value;
+
+    /// <summary>Lets what was asked of the system for reminders finish.</summary>
+    public void Dispose()
+    {
+        if (m_Notifications.IsValueCreated && m_Notifications.Value is IDisposable reminders) reminders.Dispose();
+    }
 
     /// <summary>Reports no network whatever the system says (the command line's offline switch).</summary>
     public bool ForceOffline { get; init; }

@@ -49,12 +49,13 @@ public static class DesktopHost
         try
         {
             var assets = options.AssetsRoot;
+            using var device = new DesktopDevice(options.DataFolder) { ForceOffline = options.Offline };
             var runtime = new Runtime(new RuntimeOptions
             {
                 DataFolder = options.DataFolder,
                 StreamingAssetsFolder = Path.Combine(assets, "StreamingAssets"),
                 ResourcesFolder = Path.Combine(assets, "Resources"),
-                Device = new DesktopDevice { ForceOffline = options.Offline },
+                Device = device,
                 Platform = options.Platform,
                 RandomSeed = options.RandomSeed,
                 Language = options.Language,

@@ -13,7 +13,9 @@ internal sealed class CommandLine
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
         "  --size WxH        open the window at this size in pixels, e.g. --size 540x960\n" +
         "  --offline         play as if the machine had no network (adverts fail as offline)\n" +
-        "  --blackjack N     simulate N games of blackjack without a window, print the results and exit";
+        "  --blackjack N     simulate N games of blackjack without a window, print the results and exit\n" +
+        "  --show-reminder ID  show the scheduled reminder ID as a desktop notification and exit\n" +
+        "  --remove-reminders  remove every reminder timer and file the game made, and exit";
 
     /// <summary>The most games one simulation run plays.</summary>
     public const int MaxBlackJackGames = 100_000_000;
@@ -28,6 +30,8 @@ internal sealed class CommandLine
     public (int Width, int Height)? WindowSize;
     public int? BlackJackGames;
     public bool Offline;
+    public int? ShowReminder;
+    public bool RemoveReminders;
 
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
     {
@@ -123,6 +127,20 @@ internal sealed class CommandLine
                     result.BlackJackGames = games;
                     break;
                 }
+                case "--show-reminder":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                    {
+                        error = $"--show-reminder needs a reminder's number, not '{v}'.";
+                        return null;
+                    }
+                    result.ShowReminder = id;
+                    break;
+                }
+                case "--remove-reminders":
+                    result.RemoveReminders = true;
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return null;

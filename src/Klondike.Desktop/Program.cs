@@ -14,6 +14,10 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.BlackJackGames is int games) return BlackJackCommand.Run(games, options.Seed, Console.Out);
+if (options.ShowReminder is int reminder)
+    return Engine.Desktop.Reminders.ReminderCommands.Show(options.DataFolder ?? CommandLine.DefaultDataFolder(), reminder);
+if (options.RemoveReminders)
+    return Engine.Desktop.Reminders.ReminderCommands.RemoveAll(options.DataFolder ?? CommandLine.DefaultDataFolder());
 
 return DesktopHost.Run(new DesktopOptions
 {

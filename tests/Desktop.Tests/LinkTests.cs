@@ -45,7 +45,7 @@ public sealed class LinkTests : IDisposable
     [MemberData(nameof(Refused))]
     public void A_link_of_another_scheme_or_form_is_refused_and_logged(string url)
     {
-        new DesktopDevice(m_Handler).OpenURL(url);
+        new DesktopDevice(links: m_Handler).OpenURL(url);
 
         Assert.Empty(m_Handler.Opened);
         Assert.Contains(m_Log.Messages, l => l.Contains("Refused to open the link"));
@@ -59,7 +59,7 @@ public sealed class LinkTests : IDisposable
     [InlineData("mailto:help@example.com?subject=Klondike%20help&body=Hi", "mailto:help@example.com?subject=Klondike%20help&body=Hi")]
     public void A_web_or_mail_link_reaches_the_handler_in_its_normalised_form(string url, string expected)
     {
-        new DesktopDevice(m_Handler).OpenURL(url);
+        new DesktopDevice(links: m_Handler).OpenURL(url);
 
         Assert.Equal(new[] { expected }, m_Handler.Opened);
     }

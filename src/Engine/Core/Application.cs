@@ -16,6 +16,8 @@ public interface IDeviceServices
     IRumbleSink Rumble { get; }
     /// <summary>Puts the text on the system's clipboard; false when the clipboard did not take it.</summary>
     bool SetClipboardText(string text);
+    /// <summary>Reminders shown after a delay; null where the host has no notifications at all.</summary>
+    ILocalNotifications Notifications { get; }
 }
 
 /// <summary>The running application as the game sees it: the facts of the current run.</summary>

@@ -263,11 +263,40 @@ public sealed class RecordingDevice : IDeviceServices
     public string Clipboard { get; set; }
     public bool ClipboardWorks { get; set; } = true;
 
+    public RecordingNotifications RecordingNotifications { get; } = new();
+    public ILocalNotifications Notifications => RecordingNotifications;
+
     public bool SetClipboardText(string text)
     {
         if (!ClipboardWorks) return false;
         Clipboard = text;
         return true;
+    }
+}
+
+/// <summary>Notifications that record what was scheduled, cancelled and removed, in order.</summary>
+public sealed class RecordingNotifications : ILocalNotifications
+{
+    public string Unsupported { get; set; }
+    public List<string> Calls { get; } = new();
+    public Dictionary<int, LocalNotification> Scheduled { get; } = new();
+
+    public void Send(LocalNotification notification)
+    {
+        Calls.Add("send " + notification.Id);
+        Scheduled[notification.Id] = notification;
+    }
+
+    public void Cancel(int id)
+    {
+        Calls.Add("cancel " + id);
+        Scheduled.Remove(id);
+    }
+
+    public void RemoveAll()
+    {
+        Calls.Add("remove all");
+        Scheduled.Clear();
     }
 }
 

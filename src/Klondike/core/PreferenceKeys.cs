@@ -34,6 +34,8 @@ public static class PreferenceKeys
     public const string Vibrate = "vibrate";
     /// <summary>"1" when the player wants reminders, "0" when not; missing until asked.</summary>
     public const string Reminders = "reminders";
+    /// <summary>"1" once the player was asked whether to have reminders; they are asked once.</summary>
+    public const string RemindersAsked = "remindersasked";
 
     // Kept by the application itself.
     public const string PlayerId = "playerId";

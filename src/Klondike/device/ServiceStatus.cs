@@ -4,7 +4,7 @@ namespace Klondike.Device;
 
 /// <summary>
 /// Shows a settings row's note while its service cannot work here: no game controller that rumbles
-/// is connected. Looked at when shown and then
+/// is connected, or reminders cannot be scheduled on this desktop. Looked at when shown and then
 /// every second, since a controller can be plugged in while the settings are open.
 /// </summary>
 public sealed class ServiceStatus : Component
@@ -12,6 +12,7 @@ public sealed class ServiceStatus : Component
     public enum _Service
     {
         Rumble = 0,
+        Reminders = 1,
     }
 
     public const float RecheckSeconds = 1f;
@@ -35,6 +36,7 @@ public sealed class ServiceStatus : Component
         bool works = m_Service switch
         {
             _Service.Rumble => Application.device?.Rumble?.Available ?? false,
+            _Service.Reminders => Notifications.CNotifications.Supported,
             _ => false,
         };
         if (m_Note != null && m_Note.activeSelf == works) m_Note.SetActive(!works);

@@ -68,11 +68,25 @@ public static partial class KlondikeScene
     public const float ServiceNoteY = -36f;
     public static readonly Vector2 SwitchSize = new(120f, 60f);
 
+    public const float RemindersRowY = -410f;
+
+    public const string RemindersDialogName = "reminders";
+    public static readonly Vector2 RemindersPanelSize = new(600f, 560f);
+
+    /// <summary>The reminders a player who wants them gets: a day, three days and a week after the last start.</summary>
+    public static readonly (int Id, long Seconds)[] Reminders =
+    {
+        (1, 24L * 3600),
+        (2, 3L * 24 * 3600),
+        (3, 7L * 24 * 3600),
+    };
+
     /// <summary>What the settings panel shows of the device services.</summary>
     private sealed class DeviceParts
     {
         public CVibrate Vibrate;
         public CShareApp Share;
+        public Notifications.CNotifications Reminders;
     }
 
     private static DeviceParts AddDeviceDialogs(DialogContext context)
@@ -84,6 +98,7 @@ public static partial class KlondikeScene
         {
             Vibrate = BuildVibration(context),
             Share = AddShareDialog(context),
+            Reminders = AddReminders(context),
         };
     }
 
@@ -158,36 +173,81 @@ public static partial class KlondikeScene
     }
 
     /// <summary>
-    /// The device rows of the settings panel: the rumble switch, with a note while no controller
-    /// that rumbles is connected, and the share button beside the close button.
+    /// The reminders, scheduled afresh at each start while the player wants them, and the question
+    /// whether they are wanted, asked once after the second win.
+    /// </summary>
+    private static Notifications.CNotifications AddReminders(DialogContext context)
+    {
+        var scene = context.Scene;
+        var reminders = new SceneObject(scene, "Notifications").AddComponent<Notifications.CNotifications>(n =>
+        {
+            n.m_PlayerPrefVar = PreferenceKeys.Reminders;
+            foreach (var (id, seconds) in Reminders)
+                n.m_AutoNotifications.Add(new Notifications.CNotifications.CRegisteredNotification
+                {
+                    m_ID = id,
+                    m_NotificationTime = seconds,
+                    m_Title = TextKeys.ReminderTitle,
+                    m_Message = TextKeys.ReminderText,
+                    m_Type = Notifications.CNotifications._NotificationType.NotifyToPlay,
+                });
+        });
+        var question = new SceneObject(scene, "ReminderQuestion").AddComponent<ReminderQuestion>(q =>
+        {
+            q.m_Dialogs = context.Manager;
+            q.m_DialogName = RemindersDialogName;
+        });
+        AddDialog(context, RemindersDialogName, "RemindersDialog", RemindersPanelSize, TextKeys.RemindersTitle, closesOnEscape: false, (root, buttons) =>
+        {
+            float half = RemindersPanelSize.Y * 0.5f;
+            DialogText(scene, root, "RemindersText", TextKeys.RemindersAsk, new Vector2(0f, half - 170f), RemindersPanelSize.X - 80f);
+            buttons.Add(DialogButton(scene, root, "RemindersYes", TextKeys.CommonYes, new Vector3(-DialogButtonSpacing, -half + 80f, -1f),
+                Wire.Message(reminders, nameof(Notifications.CNotifications.SetReminders), "1"), context.Close));
+            buttons.Add(DialogButton(scene, root, "RemindersNo", TextKeys.CommonNo, new Vector3(DialogButtonSpacing, -half + 80f, -1f),
+                Wire.Message(reminders, nameof(Notifications.CNotifications.SetReminders), "0"), context.Close));
+        });
+        context.Manager.m_DialogData.Find(d => d.m_Name == RemindersDialogName).m_Show.Add(Wire.Message(question, nameof(ReminderQuestion.Asked)));
+        context.Manager.m_DialogData.Find(d => d.m_Name == GameOverDialogName).m_Hide.Add(Wire.Message(question, nameof(ReminderQuestion.AfterWin)));
+        return reminders;
+    }
+
+    /// <summary>
+    /// The device rows of the settings panel: the rumble and reminder switches, each with a note
+    /// while its service cannot work here, and the share button beside the close button.
     /// </summary>
     private static void AddDeviceSettingsRows(DialogContext context, Transform root, List<CSprite> buttons, DeviceParts device, float bottomRowY)
     {
         var scene = context.Scene;
         RowLabel(scene, root, "VibrationLabel", TextKeys.SettingsVibration, VibrationRowY);
-        buttons.Add(Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate,
+        buttons.Add(Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate, on: true,
             Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "1"), Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "0")));
         ServiceNote(scene, root, "VibrationNote", VibrationRowY, ServiceStatus._Service.Rumble);
+        RowLabel(scene, root, "RemindersLabel", TextKeys.SettingsReminders, RemindersRowY);
+        buttons.Add(Switch(scene, root, "RemindersSwitch", RemindersRowY, PreferenceKeys.Reminders, on: false,
+            Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "1"),
+            Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "0")));
+        ServiceNote(scene, root, "RemindersNote", RemindersRowY, ServiceStatus._Service.Reminders);
         // Share closes the settings first: one dialog is open at a time.
         buttons.Add(DialogButton(scene, root, "SettingsShare", TextKeys.ShareOpen, new Vector3(-SettingsCloseX, bottomRowY, -1f),
             Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), ShareDialogName + ",0.3")));
     }
 
     /// <summary>
-    /// An on/off switch kept under the key: green while on, grey while off, a tap flips it and sends
-    /// the list of the new state; opening the settings sends the stored state's list again.
+    /// An on/off switch kept under the key (a fresh install starts <paramref name="on"/> or off):
+    /// green while on, grey while off, a tap flips it and sends the new state's entry; opening the
+    /// settings sends the stored state's entry again.
     /// </summary>
-    private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, Entry on, Entry off)
+    private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, bool on, Entry onEntry, Entry offEntry)
     {
-        var track = Sprites.Add(scene, root, name, ImageNames.ToggleTrackOn, new Vector3(ControlX, y, -1f),
+        var track = Sprites.Add(scene, root, name, on ? ImageNames.ToggleTrackOn : ImageNames.ToggleTrackOff, new Vector3(ControlX, y, -1f),
             s => s.Sized(SwitchSize, SwitchSize.Y * 0.5f - 2f));
         var toggle = track.sceneObject.AddComponent<CToggle>(t =>
         {
             t.m_PlayerPrefVar = key;
-            t.m_State = CToggle._State.On;
+            t.m_State = on ? CToggle._State.On : CToggle._State.Off;
             t.m_Speed = 100f;
-            t.m_OnToggleOnMesages = Wire.List(on, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
-            t.m_OnToggleOffMesages = Wire.List(off, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
+            t.m_OnToggleOnMesages = Wire.List(onEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
+            t.m_OnToggleOffMesages = Wire.List(offEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
         });
         return track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, Wire.Message(toggle, nameof(CToggle.Toggle)));
     }

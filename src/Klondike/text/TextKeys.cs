@@ -28,7 +28,9 @@ public static class TextKeys
     /// <summary>The purpose switches of the consent dialog: a name and its one-line explanation ("@consent.storage.text").</summary>
     public static readonly string[] ConsentPurposes = { "@consent.storage", "@consent.basic", "@consent.personal", "@consent.measure" };
 
+    public const string CommonNo = "@common.no";
     public const string CommonOk = "@common.ok";
+    public const string CommonYes = "@common.yes";
 
     public const string DailyGift = "@daily.gift";
     public const string DailyPurse = "@daily.purse";
