@@ -14,6 +14,8 @@ internal sealed class LinuxReminders : ILocalNotifications, IDisposable
 {
     /// <summary>How long finding out whether the desktop has a user systemd may take, once, at the start.</summary>
     public static readonly TimeSpan ProbeTime = TimeSpan.FromSeconds(2);
+    /// <summary>A piece of work on the bus that takes longer is given up, so one silent peer cannot hold up the rest.</summary>
+    public static readonly TimeSpan CallTime = TimeSpan.FromSeconds(5);
 
     private readonly string m_Address;
     private readonly ReminderUnits m_Units;
@@ -153,9 +155,9 @@ internal sealed class LinuxReminders : ILocalNotifications, IDisposable
                 try
                 {
                     m_Bus ??= await Connect().ConfigureAwait(false);
-                    if (m_Bus != null) await work(m_Bus).ConfigureAwait(false);
+                    if (m_Bus != null) await work(m_Bus).WaitAsync(CallTime).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is DBusExceptionBase or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is DBusExceptionBase or IOException or UnauthorizedAccessException or TimeoutException)
                 {
                     PlatformLog.Warning($"Reminders: could not {what}: {e.Message}");
                 }

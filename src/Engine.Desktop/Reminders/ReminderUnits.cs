@@ -68,13 +68,13 @@ internal sealed class ReminderUnits
         RegularFile.WriteAtomically(Path.Combine(m_Folder, ServiceName(id)), Encoding.UTF8.GetBytes(ServiceText(id)));
         RegularFile.WriteAtomically(Path.Combine(m_Folder, TimerName(id)), Encoding.UTF8.GetBytes(TimerText(id, dueUtc)));
         await CallAsync(bus, "Reload", "", null).ConfigureAwait(false);
-        await CallAsync(bus, "EnableUnitFiles", "asbb", w =>
+        await CallAsync(bus, "EnableUnitFiles", "asbb", (ref MessageWriter w) =>
         {
             w.WriteArray(new[] { TimerName(id) });
             w.WriteBool(false);
             w.WriteBool(true);
         }).ConfigureAwait(false);
-        await CallAsync(bus, "StartUnit", "ss", w =>
+        await CallAsync(bus, "StartUnit", "ss", (ref MessageWriter w) =>
         {
             w.WriteString(TimerName(id));
             w.WriteString("replace");
@@ -103,13 +103,13 @@ internal sealed class ReminderUnits
         foreach (int id in ids)
         {
             if (!File.Exists(Path.Combine(m_Folder, TimerName(id)))) continue;
-            await Quietly(CallAsync(bus, "StopUnit", "ss", w =>
+            await Quietly(CallAsync(bus, "StopUnit", "ss", (ref MessageWriter w) =>
             {
                 w.WriteString(TimerName(id));
                 w.WriteString("replace");
             })).ConfigureAwait(false);
         }
-        await Quietly(CallAsync(bus, "DisableUnitFiles", "asb", w =>
+        await Quietly(CallAsync(bus, "DisableUnitFiles", "asb", (ref MessageWriter w) =>
         {
             var names = new List<string>();
             foreach (int id in ids) names.Add(TimerName(id));
@@ -136,13 +136,25 @@ internal sealed class ReminderUnits
         }
     }
 
-    private static Task CallAsync(DBusConnection bus, string member, string signature, Action<MessageWriter> arguments)
+    /// <summary>The writer is a struct: arguments are written through a reference to the one that makes the message.</summary>
+    private delegate void Arguments(ref MessageWriter writer);
+
+    private static Task CallAsync(DBusConnection bus, string member, string signature, Arguments arguments)
     {
-        using var writer = bus.GetMessageWriter();
-        writer.WriteMethodCallHeader(destination: ManagerName, path: ManagerPath, @interface: ManagerInterface,
-            signature: signature.Length == 0 ? null : signature, member: member);
-        arguments?.Invoke(writer);
-        return bus.CallMethodAsync(writer.CreateMessage());
+        // Not a using variable, which could not be passed on by reference: a copy that is disposed
+        // would hand its buffers back while the message still uses them.
+        var writer = bus.GetMessageWriter();
+        try
+        {
+            writer.WriteMethodCallHeader(destination: ManagerName, path: ManagerPath, @interface: ManagerInterface,
+                signature: signature.Length == 0 ? null : signature, member: member);
+            arguments?.Invoke(ref writer);
+            return bus.CallMethodAsync(writer.CreateMessage());
+        }
+        finally
+        {
+            writer.Dispose();
+        }
     }
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);

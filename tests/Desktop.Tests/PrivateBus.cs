@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using Tmds.DBus.Protocol;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A session bus of the test's own, from the machine's dbus-daemon, with fakes of the desktop's
+/// notifier and of the user's systemd that record every call they get with its arguments.
+/// </summary>
+internal sealed class PrivateBus : IDisposable
+{
+    private readonly Process m_Daemon;
+    private readonly List<DBusConnection> m_Connections = new();
+    private readonly string m_Socket;
+
+    public static string MissingRequirement() =>
+        File.Exists("/usr/bin/dbus-daemon") || File.Exists("/bin/dbus-daemon") ? null : "dbus-daemon is not installed";
+
+    public PrivateBus()
+    {
+        m_Socket = Path.Combine(Path.GetTempPath(), "device-bus-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "--session", "--nofork", "--nopidfile", "--address=unix:path=" + m_Socket }) start.ArgumentList.Add(arg);
+        m_Daemon = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
+        m_Daemon.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (DaemonLog) DaemonLog.Add(e.Data); };
+        m_Daemon.BeginErrorReadLine();
+        if (!SpinWait.SpinUntil(() => File.Exists(m_Socket), TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException("dbus-daemon did not open its socket");
+        Address = "unix:path=" + m_Socket;
+    }
+
+    public string Address { get; }
+    public readonly List<string> Calls = new();
+    public readonly List<string> DaemonLog = new();
+
+    public IReadOnlyList<string> CallsNow()
+    {
+        lock (Calls) return Calls.ToArray();
+    }
+
+    /// <summary>Serves a fake under the name at the path; its answers come from <paramref name="answer"/>.</summary>
+    public Task ServeAsync(string name, string path, Func<MethodContext, string, bool> answer) =>
+        // Off the test's synchronisation context: the fake answers while the test waits for an answer.
+        Task.Run(() => ServeOffContextAsync(name, path, answer));
+
+    private async Task ServeOffContextAsync(string name, string path, Func<MethodContext, string, bool> answer)
+    {
+        var connection = new DBusConnection(Address);
+        await connection.ConnectAsync().ConfigureAwait(false);
+        connection.AddMethodHandler(new Handler(path, (context, call) =>
+        {
+            lock (Calls) Calls.Add(call);
+            return answer(context, call);
+        }));
+        await connection.RequestNameAsync(name, RequestNameOptions.Default).ConfigureAwait(false);
+        lock (m_Connections) m_Connections.Add(connection);
+    }
+
+    /// <summary>The desktop's notifier: announces body markup and answers Notify with id 42.</summary>
+    public Task ServeNotifierAsync() => ServeAsync("org.freedesktop.Notifications", "/org/freedesktop/Notifications", (context, call) =>
+    {
+        if (call.StartsWith("GetCapabilities", StringComparison.Ordinal))
+        {
+            using var writer = context.CreateReplyWriter("as");
+            writer.WriteArray(new[] { "body", "body-markup" });
+            context.Reply(writer.CreateMessage());
+            return true;
+        }
+        if (call.StartsWith("Notify", StringComparison.Ordinal))
+        {
+            using var writer = context.CreateReplyWriter("u");
+            writer.WriteUInt32(42);
+            context.Reply(writer.CreateMessage());
+            return true;
+        }
+        return false;
+    });
+
+    /// <summary>The user's systemd manager: every unit call succeeds.</summary>
+    public Task ServeSystemdAsync() => ServeAsync("org.freedesktop.systemd1", "/org/freedesktop/systemd1", (context, call) =>
+    {
+        string member = call.Split(' ')[0];
+        switch (member)
+        {
+            case "EnableUnitFiles":
+            {
+                using var writer = context.CreateReplyWriter("ba(sss)");
+                writer.WriteBool(true);
+                var changes = writer.WriteArrayStart(DBusType.Struct);
+                writer.WriteArrayEnd(changes);
+                context.Reply(writer.CreateMessage());
+                return true;
+            }
+            case "DisableUnitFiles":
+            {
+                using var writer = context.CreateReplyWriter("a(sss)");
+                var changes = writer.WriteArrayStart(DBusType.Struct);
+                writer.WriteArrayEnd(changes);
+                context.Reply(writer.CreateMessage());
+                return true;
+            }
+            case "StartUnit" or "StopUnit":
+            {
+                using var writer = context.CreateReplyWriter("o");
+                writer.WriteObjectPath("/org/freedesktop/systemd1/job/1");
+                context.Reply(writer.CreateMessage());
+                return true;
+            }
+            case "Reload":
+            {
+                using var writer = context.CreateReplyWriter(null);
+                context.Reply(writer.CreateMessage());
+                return true;
+            }
+        }
+        return false;
+    });
+
+    public void Dispose()
+    {
+        foreach (var connection in m_Connections) connection.Dispose();
+        try
+        {
+            m_Daemon.Kill();
+            m_Daemon.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        m_Daemon.Dispose();
+        File.Delete(m_Socket);
+    }
+
+    /// <summary>Writes each call as its member and arguments, "Notify Klondike|0|…", and lets the fake answer.</summary>
+    private sealed class Handler : IPathMethodHandler
+    {
+        private readonly Func<MethodContext, string, bool> m_Answer;
+
+        public Handler(string path, Func<MethodContext, string, bool> answer)
+        {
+            Path = path;
+            m_Answer = answer;
+        }
+
+        public string Path { get; }
+        public bool HandlesChildPaths => false;
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            try
+            {
+                var request = context.Request;
+                string call = request.MemberAsString + " " + Arguments(request);
+                if (!m_Answer(context, call)) context.ReplyUnknownMethodError();
+            }
+            catch (Exception e)
+            {
+                // A fake that fails says so as an error reply, and the test sees it in the call.
+                context.ReplyError("org.example.FakeFailed", e.Message);
+            }
+            return default;
+        }
+
+        private static string Arguments(Message request)
+        {
+            var reader = request.GetBodyReader();
+            var parts = new List<string>();
+            switch (request.SignatureAsString)
+            {
+                case "susssasa{sv}i":
+                    parts.Add(reader.ReadString());
+                    parts.Add(reader.ReadUInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    parts.Add(reader.ReadString());
+                    parts.Add(reader.ReadString());
+                    parts.Add(reader.ReadString());
+                    parts.Add(string.Join(",", reader.ReadArrayOfString()));
+                    parts.Add(string.Join(",", reader.ReadDictionaryOfStringToVariantValue().Keys));
+                    parts.Add(reader.ReadInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "u":
+                    parts.Add(reader.ReadUInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "ss":
+                    parts.Add(reader.ReadString());
+                    parts.Add(reader.ReadString());
+                    break;
+                case "asbb":
+                    parts.Add(string.Join(",", reader.ReadArrayOfString()));
+                    parts.Add(reader.ReadBool().ToString());
+                    parts.Add(reader.ReadBool().ToString());
+                    break;
+                case "asb":
+                    parts.Add(string.Join(",", reader.ReadArrayOfString()));
+                    parts.Add(reader.ReadBool().ToString());
+                    break;
+            }
+            return string.Join("|", parts);
+        }
+    }
+}
