@@ -177,7 +177,7 @@ public class CNotifications : CSingleton<CNotifications>
     }
 
     private static string Localised(string text) =>
-        text != null && text.StartsWith('@') && CLocalization.Instance != null ? CLocalization.Instance.Get(text[1..]) : text;
+        text != null && text.StartsWith('@') && CLocalization.Instance is { DataLoaded: true } strings ? strings.Label(text[1..]) : text;
 
     private void Warn(string text) => Util.Log(this, "[ CNotifications ] " + text, sceneObject, Logging._LogType.Warning);
 }

@@ -68,13 +68,17 @@ public class CShareApp : Component
     public void Copy(string _arguments)
     {
         bool copied = Application.device?.SetClipboardText(m_Text) ?? false;
-        m_CopyResult?.SetText(copied ? m_CopiedText : m_NotCopiedText);
+        m_CopyResult?.SetText(Shown(copied ? m_CopiedText : m_NotCopiedText));
         if (!copied) Util.Log(this, "[ CShareApp ] the clipboard did not take the text", sceneObject, Logging._LogType.Warning);
     }
 
     /// <summary>Receiver: opens a new mail with the shared subject and text.</summary>
     public void Email(string _arguments) =>
         Application.OpenURL("mailto:?subject=" + COpenURL.MyEscapeURL(m_Subject) + "&body=" + COpenURL.MyEscapeURL(m_Text));
+
+    /// <summary>A string-table key ("@" and the key) in the player's language; other texts as they are.</summary>
+    private static string Shown(string text) =>
+        text != null && text.StartsWith('@') && CLocalization.Instance is { DataLoaded: true } strings ? strings.Label(text[1..]) : text;
 
     /// <summary>The last Android entry's texts, refined by its first entry for the language; else the defaults.</summary>
     public (string Subject, string Message, string Link) Pick(string _language)

@@ -64,11 +64,11 @@ public static partial class KlondikeScene
     };
 
     /// <summary>The settings rows of the device services: the rumble switch with its note.</summary>
-    public const float VibrationRowY = -320f;
+    public const float VibrationRowY = -225f;
     public const float ServiceNoteY = -36f;
     public static readonly Vector2 SwitchSize = new(120f, 60f);
 
-    public const float RemindersRowY = -410f;
+    public const float RemindersRowY = -310f;
 
     public const string RemindersDialogName = "reminders";
     public static readonly Vector2 RemindersPanelSize = new(600f, 560f);

@@ -27,12 +27,12 @@ public static partial class KlondikeScene
     public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
     /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
-    public const float SoundRowY = 270f;
-    public const float DrawRowY = 140f;
+    public const float SoundRowY = 370f;
+    public const float DrawRowY = 240f;
     /// <summary>The note under the draw switch that a change waits for the next deal.</summary>
     public const float DrawNoteY = DrawRowY - 52f;
-    public const float CardBackRowY = -40f;
-    public const float FeltRowY = -220f;
+    public const float CardBackRowY = 60f;
+    public const float FeltRowY = -120f;
     public const float RowLabelX = -280f;
     public const float ControlX = 120f;
     /// <summary>How wide a row's label may be before the row's control.</summary>

@@ -134,6 +134,6 @@ public sealed class ShareSceneTests
 
         Assert.Equal("Je joue au Solitaire Klondike. Viens jouer aussi\u00A0: " + KlondikeScene.StorePage, host.Device.Clipboard);
         Assert.Equal(new[] { KlondikeScene.StorePage }, host.Device.OpenedUrls);
-        Assert.Equal(Klondike.Text.TextKeys.ShareCopied, host.Scene.Find("ShareCopyResult").GetComponent<CBaseBitmapFont>().m_UnmodifiedText);
+        Assert.Equal("Copié", host.Scene.Find("ShareCopyResult").GetComponent<CBaseBitmapFont>().m_UnmodifiedText);
     }
 }
