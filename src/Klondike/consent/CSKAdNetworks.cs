@@ -1,3 +1,4 @@
+using Advertising;
 using Engine;
 
 /// <summary>

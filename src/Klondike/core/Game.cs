@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Advertising;
 using Engine;
 using kestrel.UI.Quad;
 using Klondike.Core;

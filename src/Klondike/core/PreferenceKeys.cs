@@ -45,4 +45,6 @@ public static class PreferenceKeys
     public const string GamePlayedCounter = "gameplayedcounter";
     /// <summary>"1" asks for non-personalised adverts, "0" allows personalised ones.</summary>
     public const string Npa = "npa";
+    /// <summary>Running count of counted full-screen advert requests, as decimal text.</summary>
+    public const string FullscreenCounter = "fullscreenCounter";
 }

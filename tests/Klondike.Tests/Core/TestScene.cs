@@ -1,4 +1,5 @@
 using System.Numerics;
+using Advertising;
 using Engine;
 
 namespace Klondike.Tests.Core;

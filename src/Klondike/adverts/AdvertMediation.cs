@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Advertising;
+
 /// <summary>
 /// Where the mediation server is found once it has registered itself, as it does when first
 /// updated (its object is switched on only after consent is settled); absent until then.

@@ -1,3 +1,5 @@
+namespace Advertising;
+
 /// <summary>An advertising provider's load permissions: each format starts requesting adverts the given seconds after it is allowed.</summary>
 public interface IAdvertLoadPermissions
 {

@@ -1,3 +1,5 @@
+namespace Advertising;
+
 /// <summary>
 /// What the rest of the game needs of the advert mediation server: Game allows the app-open advert
 /// when it switches the server on (the server sets its generic settings' open-at-start flag), and the
