@@ -263,21 +263,22 @@ public class FaultTests
         string[] args;
         if (which == "remembered")
         {
-            File.WriteAllText(Path.Combine(folder, "window-size.txt"), "10000x5000");
+            // 5:3, so the fitted window stays above the smallest window the table allows.
+            File.WriteAllText(Path.Combine(folder, "window-size.txt"), "10000x6000");
             args = Array.Empty<string>();
         }
         else
         {
-            args = new[] { "--size", "10000x5000" };
+            args = new[] { "--size", "10000x6000" };
         }
 
         using var game = GameWindow.Launch(folder, args);
         game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
 
         var (w, h) = game.ClientSize();
-        Assert.Contains($"The {which} window size 10000x5000 is larger than the display", game.ReadLog());
+        Assert.Contains($"The {which} window size 10000x6000 is larger than the display", game.ReadLog());
         Assert.InRange(w, 200, 4000);
-        Assert.InRange(Math.Abs(w - 2 * h), 0, 2);
+        Assert.InRange(Math.Abs(3 * w - 5 * h), 0, 8);
     }
 
     private static void WaitFor(Func<bool> condition, string what)
