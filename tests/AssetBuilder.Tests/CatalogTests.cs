@@ -63,3 +63,34 @@ public class CatalogTests
         }
     }
 }
+
+/// <summary>The corner index of every card: its rank stands clear of the suit mark under it.</summary>
+public class CardIndexTests
+{
+    public static TheoryData<int> Ranks => new(Enumerable.Range(1, 13));
+
+    [Theory]
+    [MemberData(nameof(Ranks))]
+    public void The_rank_and_the_suit_mark_of_the_index_are_parted_by_a_clear_line(int rank)
+    {
+        foreach (var suit in new[] { AssetBuilder.Art.Suit.Hearts, AssetBuilder.Art.Suit.Spades })
+        {
+            var face = AssetBuilder.Art.CardArt.Face(suit, rank);
+            bool Inked(int y)
+            {
+                // The face is drawn over the suit's blank: what is not ink is transparent.
+                for (int x = 8; x < 36; x++)
+                    if (face.Alpha(x, y) > 80) return true;
+                return false;
+            }
+            // Rank ink comes first from the top, then a clear line, then the suit mark.
+            int y0 = 12;
+            while (y0 < 60 && !Inked(y0)) y0++;
+            while (y0 < 80 && Inked(y0)) y0++;
+            int clear = 0;
+            while (y0 < 80 && !Inked(y0)) { clear++; y0++; }
+            Assert.True(clear >= 3, $"{AssetBuilder.Art.CardArt.RankText[rank - 1]} of {suit}: only {clear} clear rows between rank and suit");
+            Assert.True(y0 < 80, $"{AssetBuilder.Art.CardArt.RankText[rank - 1]} of {suit}: no suit mark under the rank");
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using Klondike.Text;
 using System.Globalization;
 using Engine;
 using Klondike.Core;
@@ -96,8 +97,8 @@ public static class CStatistics
         (damage ??= new List<string>()).Add($"\"{key}\" held \"{shown}\", {why}");
     }
 
-    /// <summary>The win rate with two decimals and "%", "40.00%".</summary>
-    public static string Percent(double rate) => rate.ToString("0.00", CultureInfo.InvariantCulture) + "%";
+    /// <summary>The win rate with two decimals and "%" as the player's language writes it: "40.00%", "40,00 %".</summary>
+    public static string Percent(double rate) => ShownNumbers.Percent(rate);
 
     /// <summary>
     /// A time as a clock: minutes (no leading zero) and seconds with two digits, "2:05" for 125.5

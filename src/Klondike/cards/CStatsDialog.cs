@@ -1,3 +1,4 @@
+using Klondike.Text;
 using System.Globalization;
 using Engine;
 using kestrel.UI.Font;
@@ -21,9 +22,9 @@ public class CStatsDialog : Component
     protected override void OnEnable()
     {
         var figures = CStatistics.Read(this);
-        m_PlayedValue?.SetText(figures.Played.ToString(CultureInfo.InvariantCulture));
-        m_WonValue?.SetText(figures.Won.ToString(CultureInfo.InvariantCulture));
-        m_LostValue?.SetText(figures.Lost.ToString(CultureInfo.InvariantCulture));
+        m_PlayedValue?.SetText(ShownNumbers.Count(figures.Played));
+        m_WonValue?.SetText(ShownNumbers.Count(figures.Won));
+        m_LostValue?.SetText(ShownNumbers.Count(figures.Lost));
         m_PercentageValue?.SetText(CStatistics.Percent(figures.WinRate));
         m_BestMoves?.SetText(figures.BestMoves?.ToString(CultureInfo.InvariantCulture) ?? "");
         m_BestTime?.SetText(figures.BestTime is { } time ? CStatistics.Clock(time) : "");

@@ -19,7 +19,9 @@ public static partial class KlondikeScene
 {
     public const float TitleFadeSeconds = 0.35f;
     public const float TitleDimmerAlpha = 0.85f;
-    public const float LogoY = 145f;
+    public const float LogoY = 150f;
+    /// <summary>The subtitle's line under the middle of the logo.</summary>
+    public const float LogoSubtitleY = -78f;
     public static readonly Vector2 TitleButtonSize = new(320f, 84f);
     /// <summary>The title's buttons from the top: play, settings, statistics, help.</summary>
     public const float TitleButtonsY = -20f;
@@ -44,6 +46,9 @@ public static partial class KlondikeScene
             s.m_ColourAndMaterial.m_MaxAlpha = TitleDimmerAlpha;
         });
         Sprites.Add(scene, root, "TitleLogo", ImageNames.Logo, new Vector3(0, LogoY, -1f));
+        // The line under the wordmark is a text, so it reads in the player's language.
+        Texts.Add(scene, root, "TitleSubtitle", Texts.OnFelt, TextKeys.TitleSubtitle, t => t.m_ZOrder = -1f)
+            .OneLine(TitleButtonSize.X).Placed(new Vector3(0f, LogoY + LogoSubtitleY, -1f));
 
         var fade = TitleFade(scene, title, "TitleFade");
         fade.m_OnFadeOut = Wire.List(Wire.SwitchOff(title));

@@ -115,6 +115,7 @@ public static class TextKeys
     public const string TitleHelp = "@title.help";
     public const string TitlePlay = "@title.play";
     public const string TitleSettings = "@title.settings";
+    public const string TitleSubtitle = "@title.subtitle";
     public const string TitleStatistics = "@title.statistics";
 
     /// <summary>The help's headings and paragraphs are numbered from 1.</summary>

@@ -65,7 +65,12 @@ public static class CardArt
         string text = RankText[rank - 1];
         float baseline = IndexTop + IndexCapHeight;
         using (var rankPath = Fonts.Text(Fonts.Index, text, IndexCapHeight, IndexCenterX, baseline, IndexMaxWidth, text.Length > 1 ? 2.5f : float.NaN))
+        {
+            // The face's J hooks below the baseline, into the suit mark: every rank stands on the baseline.
+            float below = rankPath.TightBounds.Bottom - baseline;
+            if (below > 0) rankPath.Transform(SKMatrix.CreateTranslation(0, -below));
             c.FillPath(rankPath, ink);
+        }
         float suitCy = baseline + IndexSuitGap + IndexSuitSize / 2;
         using var pip = Suits.At(suit, IndexCenterX, suitCy, IndexSuitSize);
         c.FillPath(pip, ink);

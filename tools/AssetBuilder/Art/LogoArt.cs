@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace AssetBuilder.Art;
 
-/// <summary>The title and splash logo: a fan of four aces over the "Klondike" wordmark and a small "SOLITAIRE" line.</summary>
+/// <summary>The title and splash logo: a fan of four aces over the "Klondike" wordmark. The line under it is a text, in the player's language.</summary>
 public static class LogoArt
 {
     public const int Width = 600;
@@ -33,34 +33,7 @@ public static class LogoArt
             c.DrawPath(word, shine);
             c.Restore();
         }
-
-        using var sub = Spaced("SOLITAIRE", 26, Width / 2f, 374, 9);
-        using (var subShadow = Paints.Blurred(SKColors.Black.Fade(0.6f), 3))
-        {
-            c.Save();
-            c.Translate(0, 3);
-            c.DrawPath(sub, subShadow);
-            c.Restore();
-        }
-        c.FillPath(sub, SKColors.White);
     });
-
-    /// <summary>Capitals with extra letter spacing, centred.</summary>
-    private static SKPath Spaced(string text, float cap, float cx, float baseline, float spacing)
-    {
-        var result = new SKPath();
-        float x = 0;
-        foreach (char ch in text)
-        {
-            using var glyph = Fonts.Text(Fonts.Sans, ch.ToString(), cap, 0, 0);
-            var gb = glyph.TightBounds;
-            result.AddPath(glyph, x - gb.Left, 0);
-            x += gb.Width + spacing;
-        }
-        var rb = result.TightBounds;
-        result.Transform(SKMatrix.CreateTranslation(cx - rb.MidX, baseline));
-        return result;
-    }
 
     /// <summary>The four aces fanned about a point below <paramref name="pivotY"/>; the window icon draws them too.</summary>
     internal static void DrawFan(SKCanvas c, float pivotX, float pivotY)

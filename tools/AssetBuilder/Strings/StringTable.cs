@@ -33,6 +33,7 @@ public static class StringTable
         ("common.no", "Italian"), ("common.no", "Spanish"),
         ("header.menu", "French"), ("header.menu", "Italian"),
         ("title.privacy", "Italian"),
+        ("title.subtitle", "French"),
         ("share.email", "French"), ("share.email", "Italian"),
         ("blackjack.title", "French"), ("blackjack.title", "German"), ("blackjack.title", "Italian"), ("blackjack.title", "Spanish"),
         ("history.date", "French"),
@@ -71,6 +72,7 @@ public static class StringTable
         E("blackjack.player", "Player", "Joueur", "Spieler", "Giocatore", "Jugador"),
 
         // Title screen.
+        E("title.subtitle", "SOLITAIRE", "SOLITAIRE", "SOLITÄR", "SOLITARIO", "SOLITARIO"),
         E("title.play", "Play", "Jouer", "Spielen", "Gioca", "Jugar"),
         E("title.settings", "Settings", "Réglages", "Einstellungen", "Impostazioni", "Ajustes"),
         E("title.statistics", "Statistics", "Statistiques", "Statistik", "Statistiche", "Estadísticas"),
