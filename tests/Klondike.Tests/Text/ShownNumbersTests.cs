@@ -6,6 +6,7 @@ using Klondike.Tests.Scene;
 namespace Klondike.Tests.Text;
 
 /// <summary>The statistics show their numbers as the player's language writes them; the store keeps the invariant form.</summary>
+[Trait("Category", "Scene")]
 public sealed class ShownNumbersTests
 {
     [Theory]
