@@ -14,6 +14,8 @@ public static class ExecutionOrders
     public const int Managers = -80;
     /// <summary>The card table's layout: before the card flights, so a moving card is drawn where its flight puts it.</summary>
     public const int CardLayout = -70;
+    /// <summary>Keyboard play: ahead of the shortcuts, so it can claim Space and Escape while its focus shows.</summary>
+    public const int KeyboardPlay = -5;
     /// <summary>The card held on the pointer: after Game's click pass has handed it the press, before the settle glides read where cards are.</summary>
     public const int CardDrag = 40;
     /// <summary>Work that needs this frame's layout sizes, measured by Game.</summary>

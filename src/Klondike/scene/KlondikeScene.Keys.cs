@@ -5,6 +5,9 @@ using kestrel.UI.Quad;
 using Entry = ComponentMessenger.MessageData;
 using Klondike.Shortcuts;
 using Klondike.Audio;
+using Klondike.Atlas;
+using Klondike.Table;
+using System.Numerics;
 
 namespace Klondike.Scene;
 
@@ -51,11 +54,36 @@ public static partial class KlondikeScene
         AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
             Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),
             Wire.Message(library, nameof(CAudioLibrary.Play), SoundNames.Play(StockSound, StockVolume)));
+        BuildKeyboardPlay(scene, table, new[] { playClicks, table.CardClicks });
         // The debug blackjack table pauses the game as the settings do; closing it resumes play.
         AddKey(keys, BlackJackKey, KeyCode.None, buttons,
             Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
             Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), BlackJackDialogName));
     }
+
+    /// <summary>Arrow keys move a focus ring over the piles; Enter or Space picks a card up and puts it down.</summary>
+    private static void BuildKeyboardPlay(Engine.Scene scene, TableParts table, CGenericClickList[] relays)
+    {
+        var ring = Sprites.Add(scene, table.Root.transform, "KeyboardFocus", ImageNames.CardHighlight, Vector3.Zero, s =>
+        {
+            s.m_Transforms.m_ScaleOverride = CardArtScale;
+            s.m_Transforms.m_ZOrder = KeyboardFocusDepth;
+            s.m_ColourAndMaterial.m_Colour = KeyboardFocusColour;
+        });
+        ring.sceneObject.SetActive(false);
+        new SceneObject(scene, "KeyboardPlay").AddComponent<KeyboardPlay>(k =>
+        {
+            k.m_Manager = table.Manager;
+            k.m_Rules = table.Rules;
+            k.m_Relays.AddRange(relays);
+            k.m_Ring = ring;
+            k.m_CardSize = new Vector2(CardWidth, CardHeight);
+        });
+    }
+
+    /// <summary>The keyboard's focus ring: in front of every resting card, tinted apart from the last move's glow.</summary>
+    public const float KeyboardFocusDepth = -60f;
+    public static readonly Color KeyboardFocusColour = new(0.45f, 0.8f, 1f, 1f);
 
     private static void AddKey(SceneObject owner, (KeyCode Key, KeyCode Modifier, KeyCode Second, KeyCode Without) chord,
         CGenericClickList[] relays, params Entry[] messages)

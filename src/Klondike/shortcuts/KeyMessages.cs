@@ -31,6 +31,14 @@ public sealed class KeyMessages : Component
     // The frame in which each key last acted; frames count from 1, so a zero never matches.
     private static readonly RunLocal<int[]> s_TakenInFrame = new(() => new int[(int)KeyCode.Count]);
 
+    /// <summary>Claims this frame's press of the key for a caller that acts on it first, so no shortcut acts on it too; false when it is already taken.</summary>
+    public static bool Take(KeyCode _key)
+    {
+        if (s_TakenInFrame[(int)_key] == Time.frameCount) return false;
+        s_TakenInFrame[(int)_key] = Time.frameCount;
+        return true;
+    }
+
     protected override void OnFrame()
     {
         if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key)) return;

@@ -356,19 +356,27 @@ public static class StringTable
         E("help.rules.9",
             "Space: draw from the stock. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
             "or close a window. F11: full screen. F1: show or hide the log; Home freezes it, Page Up and Page Down scroll it, " +
-            "End jumps to the newest line. F9: a blackjack table.",
+            "End jumps to the newest line. F9: a blackjack table. Arrow keys: move a focus over the piles and the cards of a " +
+            "column; Enter or Space then picks a card up and puts it down (on the stock it draws); Esc lets go of it.",
             "Espace : tirer de la pioche. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
             "Échap : menu de pause, ou fermer une fenêtre. F11 : plein écran. F1 : afficher ou masquer le journal ; Origine " +
-            "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne. F9 : une table de blackjack.",
+            "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne. F9 : une table de blackjack. " +
+            "Flèches : déplacer le repère sur les piles et les cartes d’une colonne ; Entrée ou Espace prend alors une carte " +
+            "et la pose (sur la pioche, tire) ; Échap la lâche.",
             "Leertaste: vom Nachziehstapel ziehen. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
             "F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. F11: Vollbild. F1: Protokoll ein- oder " +
-            "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile. F9: Blackjack.",
+            "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile. F9: Blackjack. " +
+            "Pfeiltasten: die Markierung über die Stapel und die Karten einer Spalte bewegen; Eingabe oder Leertaste nimmt " +
+            "dann eine Karte auf und legt sie ab (auf dem Nachziehstapel: ziehen); Esc lässt sie los.",
             "Spazio: pesca dal mazzo. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
             "Esc: menu di pausa o chiudi una finestra. F11: schermo intero. F1: mostra o nascondi il registro; Home lo blocca, " +
-            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack.",
+            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack. Frecce: sposta il segno sulle " +
+            "pile e sulle carte di una colonna; Invio o Spazio prende una carta e la posa (sul mazzo pesca); Esc la lascia.",
             "Espacio: robar del mazo. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
             "Esc: menú de pausa o cerrar una ventana. F11: pantalla completa. F1: mostrar u ocultar el registro; Inicio lo " +
-            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack."),
+            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack. Flechas: mover la " +
+            "marca por las pilas y las cartas de una columna; Intro o Espacio toma una carta y la deja (en el mazo, roba); " +
+            "Esc la suelta."),
 
         // "gameover": the win.
         E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
