@@ -300,28 +300,23 @@ public static class StringTable
         E("help.rules.6",
             "Click a card and it goes to the first place where it may legally go: a foundation " +
             "if it can, otherwise a column. Click a face-up card inside a column to move it together with the cards on it. " +
-            "A card that cannot go anywhere stays where it is. You can also drag a face-up card, with the cards on it, to the " +
-            "pile you choose; dropped where it may not go, it returns.",
+            "A card that cannot go anywhere stays where it is. You can also drag a face-up card to a pile.",
             "Cliquez sur une carte et elle va à la première place autorisée : sur une " +
             "fondation si possible, sinon dans une colonne. Cliquez sur une carte visible au milieu d’une colonne pour la " +
             "déplacer avec les cartes posées sur elle. Une carte qui ne peut aller nulle part reste à sa place. Vous pouvez " +
-            "aussi faire glisser une carte visible, avec les cartes posées sur elle, vers la pile de votre choix ; lâchée " +
-            "là où elle ne peut pas aller, elle revient.",
+            "aussi la faire glisser.",
             "Klicke auf eine Karte, und sie wandert an den ersten Platz, an " +
             "den sie nach den Regeln darf: auf einen Zielstapel, wenn möglich, sonst in eine Spalte. Klicke auf eine offene " +
             "Karte mitten in einer Spalte, um sie mit den Karten darauf zu verschieben. Eine Karte, die nirgendwohin passt, " +
-            "bleibt liegen. Du kannst eine offene Karte mit den Karten darauf auch mit der Maus auf den Stapel deiner Wahl " +
-            "ziehen; wo sie nicht hin darf, kehrt sie zurück.",
+            "bleibt liegen. Karten lassen sich auch ziehen.",
             "Fai clic su una carta e andrà nel primo posto consentito dalle regole: su una " +
             "fondazione se possibile, altrimenti su una colonna. Fai clic su una carta scoperta in mezzo a una colonna per " +
             "spostarla insieme alle carte che le stanno sopra. Una carta che non può andare da nessuna parte resta dov’è. Puoi " +
-            "anche trascinare una carta scoperta, con le carte che le stanno sopra, sulla pila che preferisci; lasciata dove " +
-            "non può andare, torna indietro.",
+            "anche trascinarla.",
             "Haz clic en una carta e irá al primer lugar que permitan las reglas: a una " +
             "fundación si es posible y, si no, a una columna. Haz clic en una carta boca arriba en medio de una columna para " +
             "moverla junto con las cartas que tiene encima. Una carta que no puede ir a ningún sitio se queda donde está. " +
-            "También puedes arrastrar una carta boca arriba, con las que tiene encima, a la pila que elijas; soltada donde no " +
-            "puede ir, vuelve a su sitio."),
+            "También puedes arrastrarla."),
         E("help.heading.7", "Winning", "Gagner la partie", "Gewinnen", "La vittoria", "Ganar la partida"),
         E("help.rules.7",
             "You win when all four foundations are complete, from the ace to the king. When no move is left, even after " +
@@ -337,46 +332,39 @@ public static class StringTable
         E("help.heading.8", "Time and moves", "Temps et coups", "Zeit und Züge", "Tempo e mosse", "Tiempo y movimientos"),
         E("help.rules.8",
             "The header shows how long you have been playing and how many moves you have made. The clock stops while the " +
-            "game is paused. Undo takes your latest move back and redo plays it again; each counts as a move. Your best time " +
-            "and your fewest moves are kept in the statistics.",
+            "game is paused. An undo or a redo counts as a move. Your best time and your fewest moves are kept in the statistics.",
             "L’en-tête indique depuis combien de temps vous jouez et combien de coups vous avez joués. Le chronomètre " +
-            "s’arrête pendant la pause. Annuler reprend votre dernier coup et rétablir le rejoue ; chacun compte comme un coup. " +
-            "Votre meilleur temps et votre plus petit nombre de coups sont conservés dans les statistiques.",
+            "s’arrête pendant la pause. Annuler ou rétablir compte comme un coup. Votre meilleur temps et votre plus petit " +
+            "nombre de coups sont conservés dans les statistiques.",
             "Oben siehst du, wie lange du schon spielst und wie viele Züge du gemacht hast. Während einer Pause bleibt die " +
-            "Uhr stehen. Rückgängig nimmt deinen letzten Zug zurück, Wiederholen spielt ihn erneut; beides zählt als Zug. " +
-            "Deine Bestzeit und deine niedrigste Zugzahl werden in der Statistik gespeichert.",
+            "Uhr stehen. Rückgängig und Wiederholen zählen als Zug. Deine Bestzeit und deine niedrigste Zugzahl werden in der " +
+            "Statistik gespeichert.",
             "In alto vedi da quanto tempo stai giocando e quante mosse hai fatto. Durante la pausa l’orologio si ferma. Annulla " +
-            "riprende la tua ultima mossa e ripeti la rigioca; ognuna conta come una mossa. Il tuo miglior tempo e il tuo " +
-            "minor numero di mosse vengono salvati nelle statistiche.",
+            "e ripeti contano come mosse. Il tuo miglior tempo e il tuo minor numero di mosse vengono salvati nelle statistiche.",
             "Arriba ves cuánto tiempo llevas jugando y cuántos movimientos has hecho. El reloj se detiene mientras la partida " +
-            "está en pausa. Deshacer retira tu último movimiento y rehacer lo repite; cada uno cuenta como un movimiento. " +
-            "Tu mejor tiempo y tu menor número de movimientos se guardan en las estadísticas."),
+            "está en pausa. Deshacer o rehacer cuenta como un movimiento. Tu mejor tiempo y tu menor número de movimientos se " +
+            "guardan en las estadísticas."),
 
         E("help.heading.9", "Keyboard", "Clavier", "Tastatur", "Tastiera", "Teclado"),
         E("help.rules.9",
             "Space: draw from the stock. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
             "or close a window. F11: full screen. F1: show or hide the log; Home freezes it, Page Up and Page Down scroll it, " +
-            "End jumps to the newest line. F9: a blackjack table. Arrow keys: move a focus over the piles and the cards of a " +
-            "column; Enter or Space then picks a card up and puts it down (on the stock it draws); Esc lets go of it.",
+            "End jumps to the newest line. F9: a blackjack table. Arrows, Enter, Esc: play with the keys.",
             "Espace : tirer de la pioche. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
             "Échap : menu de pause, ou fermer une fenêtre. F11 : plein écran. F1 : afficher ou masquer le journal ; Origine " +
             "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne. F9 : une table de blackjack. " +
-            "Flèches : déplacer le repère sur les piles et les cartes d’une colonne ; Entrée ou Espace prend alors une carte " +
-            "et la pose (sur la pioche, tire) ; Échap la lâche.",
+            "Flèches, Entrée, Échap : jouer au clavier.",
             "Leertaste: vom Nachziehstapel ziehen. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
             "F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. F11: Vollbild. F1: Protokoll ein- oder " +
             "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile. F9: Blackjack. " +
-            "Pfeiltasten: die Markierung über die Stapel und die Karten einer Spalte bewegen; Eingabe oder Leertaste nimmt " +
-            "dann eine Karte auf und legt sie ab (auf dem Nachziehstapel: ziehen); Esc lässt sie los.",
+            "Pfeile, Eingabe, Esc: mit Tasten spielen.",
             "Spazio: pesca dal mazzo. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
             "Esc: menu di pausa o chiudi una finestra. F11: schermo intero. F1: mostra o nascondi il registro; Home lo blocca, " +
-            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack. Frecce: sposta il segno sulle " +
-            "pile e sulle carte di una colonna; Invio o Spazio prende una carta e la posa (sul mazzo pesca); Esc la lascia.",
+            "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack. Frecce, Invio, Esc: gioca con i tasti.",
             "Espacio: robar del mazo. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
             "Esc: menú de pausa o cerrar una ventana. F11: pantalla completa. F1: mostrar u ocultar el registro; Inicio lo " +
-            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack. Flechas: mover la " +
-            "marca por las pilas y las cartas de una columna; Intro o Espacio toma una carta y la deja (en el mazo, roba); " +
-            "Esc la suelta."),
+            "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack. Flechas, Intro, " +
+            "Esc: jugar con el teclado."),
 
         // "gameover": the win.
         E("gameover.title", "Congratulations!", "Félicitations !", "Herzlichen Glückwunsch!", "Congratulazioni!", "¡Enhorabuena!"),
