@@ -34,8 +34,9 @@ public sealed class KeyMessages : Component
     /// <summary>Claims this frame's press of the key for a caller that acts on it first, so no shortcut acts on it too; false when it is already taken.</summary>
     public static bool Take(KeyCode _key)
     {
-        if (s_TakenInFrame[(int)_key] == Time.frameCount) return false;
-        s_TakenInFrame[(int)_key] = Time.frameCount;
+        var taken = s_TakenInFrame.Value;
+        if (taken[(int)_key] == Time.frameCount) return false;
+        taken[(int)_key] = Time.frameCount;
         return true;
     }
 
