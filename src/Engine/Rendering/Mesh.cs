@@ -14,6 +14,8 @@ public sealed class Mesh : EngineObject
     private Color[] m_Colours = Array.Empty<Color>();
     private int[] m_Triangles = Array.Empty<int>();
     private int m_VertexCount, m_UVCount, m_ColourCount, m_IndexCount;
+    // How many leading indices hold the quad pattern SetQuads writes; other writes spoil it.
+    private int m_QuadIndices;
     private Bounds m_Bounds;
 
     public Mesh() => name = "";
@@ -72,6 +74,7 @@ public sealed class Mesh : EngineObject
                 throw new ArgumentException($"Mesh '{name}': index {i} is out of range for {m_VertexCount} vertices.");
         Ensure(ref m_Triangles, indices.Length);
         indices.CopyTo(m_Triangles);
+        m_QuadIndices = 0;
         m_IndexCount = indices.Length;
     }
 
@@ -110,6 +113,45 @@ public sealed class Mesh : EngineObject
             hi = Vector3.Max(hi, m_Positions[i]);
         }
         m_Bounds = Bounds.FromMinMax(lo, hi);
+    }
+
+    /// <summary>
+    /// Makes the mesh <paramref name="quadCount"/> quads of four corners each, joined as two
+    /// triangles (0, 1, 2) and (0, 2, 3), and hands out its position, texture and colour arrays to be
+    /// written in place: its owner writes every corner and sets <see cref="bounds"/>. Nothing is
+    /// allocated while the count stays within the largest count asked for so far.
+    /// </summary>
+    internal void SetQuads(int quadCount, out Span<Vector3> positions, out Span<Vector2> uvs, out Span<Color> colours)
+    {
+        int vertices = quadCount * 4;
+        Ensure(ref m_Positions, vertices);
+        Ensure(ref m_UVs, vertices);
+        Ensure(ref m_Colours, vertices);
+        if (m_QuadIndices < quadCount * 6)
+        {
+            // A new array starts without the pattern.
+            if (m_Triangles.Length < quadCount * 6)
+            {
+                m_Triangles = new int[quadCount * 6];
+                m_QuadIndices = 0;
+            }
+            for (int q = m_QuadIndices / 6; q < quadCount; q++)
+            {
+                int i = q * 6, v = q * 4;
+                m_Triangles[i] = v;
+                m_Triangles[i + 1] = v + 1;
+                m_Triangles[i + 2] = v + 2;
+                m_Triangles[i + 3] = v;
+                m_Triangles[i + 4] = v + 2;
+                m_Triangles[i + 5] = v + 3;
+            }
+            m_QuadIndices = quadCount * 6;
+        }
+        m_VertexCount = m_UVCount = m_ColourCount = vertices;
+        m_IndexCount = quadCount * 6;
+        positions = m_Positions.AsSpan(0, vertices);
+        uvs = m_UVs.AsSpan(0, vertices);
+        colours = m_Colours.AsSpan(0, vertices);
     }
 
     private static void Ensure<T>(ref T[] array, int length)
