@@ -129,19 +129,12 @@ public sealed class DailyRewardTests : IDisposable
     [MemberData(nameof(Cultures))]
     public void The_day_is_stored_in_the_invariant_form_whatever_the_culture_and_a_change_of_culture_keeps_the_streak(string name)
     {
-        var culture = CultureInfo.CurrentCulture;
-        try
+        InCulture(name, () =>
         {
-            CultureInfo.CurrentCulture = new CultureInfo(name);
             StartAt(new DateTime(2026, 12, 2, 12, 0, 0));
             Assert.Equal("2026-12-02", Preferences.GetString(Daily.LastDateKey));
-            CultureInfo.CurrentCulture = new CultureInfo("en-GB");
-            Assert.Equal(new[] { "every day" }, StartAt(new DateTime(2026, 12, 3, 12, 0, 0)));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = culture;
-        }
+        });
+        InCulture("en-GB", () => Assert.Equal(new[] { "every day" }, StartAt(new DateTime(2026, 12, 3, 12, 0, 0))));
     }
 
     [Theory]
@@ -151,14 +144,20 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData("", "12/01/2026 00:00:00")]
     public void A_day_stored_in_an_older_culture_form_is_still_read(string culture, string stored)
     {
+        Preferences.SetString(Daily.LastDateKey, stored);
+        Preferences.DeleteKey(Daily.LastMomentKey);
+        InCulture(culture, () => Assert.Equal(new[] { "every day" }, StartAt(new DateTime(2026, 12, 2, 12, 0, 0))));
+        Assert.Equal("2026-12-02", Preferences.GetString(Daily.LastDateKey));
+    }
+
+    /// <summary>Runs the check under the culture ("" the invariant one) and puts the test's own back.</summary>
+    private static void InCulture(string name, Action run)
+    {
         var before = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = culture == "" ? CultureInfo.InvariantCulture : new CultureInfo(culture);
-            Preferences.SetString(Daily.LastDateKey, stored);
-            Preferences.DeleteKey(Daily.LastMomentKey);
-            Assert.Equal(new[] { "every day" }, StartAt(new DateTime(2026, 12, 2, 12, 0, 0)));
-            Assert.Equal("2026-12-02", Preferences.GetString(Daily.LastDateKey));
+            CultureInfo.CurrentCulture = name == "" ? CultureInfo.InvariantCulture : new CultureInfo(name);
+            run();
         }
         finally
         {
