@@ -77,6 +77,50 @@ public sealed class Position
             if (!seen[card]) throw new ArgumentException($"The position lacks the {Cards.Name(card)}.");
     }
 
+    /// <summary>
+    /// Plays one move as the game would: a draw turns up to <see cref="Draw"/> stock cards onto the
+    /// waste, a recycle turns the waste back into the empty stock (using up one recycle when they are
+    /// counted), a card move carries the card and those on it and turns up the column's new top card.
+    /// Throws <see cref="ArgumentException"/> for a move that does not fit the hands (not for every
+    /// rule: the game checks its own plays).
+    /// </summary>
+    public void Apply(SolverMove _move)
+    {
+        switch (_move.Kind)
+        {
+            case SolverMoveKind.Draw:
+                if (Stock.Count == 0) throw new ArgumentException("A draw from an empty stock.");
+                for (int i = Math.Min(Draw, Stock.Count); i > 0; i--)
+                {
+                    Waste.Add(Stock[^1]);
+                    Stock.RemoveAt(Stock.Count - 1);
+                }
+                return;
+            case SolverMoveKind.Recycle:
+                if (Stock.Count != 0) throw new ArgumentException("A recycle while the stock holds cards.");
+                for (int i = Waste.Count - 1; i >= 0; i--) Stock.Add(Waste[i]);
+                Waste.Clear();
+                if (RecyclesLeft > 0) RecyclesLeft--;
+                return;
+        }
+        var from = Hand(_move.From);
+        var to = Hand(_move.To);
+        int index = from.Count - _move.Count;
+        if (_move.Count < 1 || index < 0 || from[index] != _move.Card)
+            throw new ArgumentException($"The {Cards.Name(_move.Card)} is not where the move takes it from.");
+        to.AddRange(from.GetRange(index, _move.Count));
+        from.RemoveRange(index, _move.Count);
+        if (_move.From < ColumnCount && FaceDown[_move.From] > 0 && FaceDown[_move.From] >= from.Count) FaceDown[_move.From] = from.Count - 1;
+    }
+
+    private List<int> Hand(int _hand) => _hand switch
+    {
+        >= 0 and < ColumnCount => Columns[_hand],
+        >= FirstPile and < WasteHand => Piles[_hand - FirstPile],
+        WasteHand => Waste,
+        _ => throw new ArgumentException($"Hand {_hand} holds no cards to move."),
+    };
+
     /// <summary>A copy that shares no list with this one.</summary>
     public Position Clone()
     {
