@@ -11,7 +11,8 @@ public static class LostMove
     /// 0 when the deal itself could not be won; −1 when it still can be, or when <paramref name="Unknown"/>.</param>
     /// <param name="Play">That play, when <paramref name="Move"/> is 1 or more.</param>
     /// <param name="Unknown">A search ran out of budget, so no play can be named.</param>
-    public readonly record struct Verdict(int Move, SolverMove Play, bool Unknown)
+    /// <param name="OnCard">The card the play put its card on, −1 for none (a pile, an empty column, a draw).</param>
+    public readonly record struct Verdict(int Move, SolverMove Play, bool Unknown, int OnCard = -1)
     {
         public bool IsLost => Move >= 0;
     }
@@ -23,12 +24,13 @@ public static class LostMove
     public static Verdict Find(Position _deal, IReadOnlyList<SolverMove> _plays, SolverLimits _limits, CancellationToken _cancel = default)
     {
         var solver = new KlondikeSolver(_limits);
-        SolveVerdict After(int _count)
+        Position Played(int _count)
         {
             var position = _deal.Clone();
             for (int i = 0; i < _count; i++) position.Apply(_plays[i]);
-            return solver.Solve(position, _cancel).Verdict;
+            return position;
         }
+        SolveVerdict After(int _count) => solver.Solve(Played(_count), _cancel).Verdict;
 
         var last = After(_plays.Count);
         if (last != SolveVerdict.Unsolvable) return new Verdict(-1, default, last == SolveVerdict.Unknown);
@@ -42,6 +44,14 @@ public static class LostMove
             if (verdict == SolveVerdict.Unsolvable) hi = mid;
             else lo = mid;
         }
-        return hi == 0 ? new Verdict(0, default, false) : new Verdict(hi, _plays[hi - 1], false);
+        if (hi == 0) return new Verdict(0, default, false);
+        var play = _plays[hi - 1];
+        int onCard = -1;
+        if (play.Kind == SolverMoveKind.Cards && play.To < Position.ColumnCount)
+        {
+            var column = Played(hi - 1).Columns[play.To];
+            if (column.Count > 0) onCard = column[^1];
+        }
+        return new Verdict(hi, play, false, onCard);
     }
 }

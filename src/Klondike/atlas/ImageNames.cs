@@ -14,6 +14,7 @@ public static class ImageNames
     public const string NewGameButton = "ui/button_newgame.png";
     public const string UndoButton = "ui/button_undo.png";
     public const string RedoButton = "ui/button_redo.png";
+    public const string HintButton = "ui/button_hint.png";
     public const string StatsButton = "ui/button_stats.png";
     public const string HelpButton = "ui/button_help.png";
     public const string SoundOn = "ui/button_sound_on.png";

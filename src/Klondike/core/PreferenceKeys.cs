@@ -14,10 +14,16 @@ public static class PreferenceKeys
     public const string GamesDrawn = "gamesdrawn";
     public const string BestMoves = "bestmoves";
     public const string BestTime = "besttime";
+    /// <summary>Hints asked for, over all games.</summary>
+    public const string HintsUsed = "hintsused";
+    /// <summary>Games won after at least one hint; they count in "gameswon" too.</summary>
+    public const string GamesWonWithHints = "gameswonwithhints";
 
     // Settings.
     /// <summary>"1" draws three cards from the stock, "0" one.</summary>
     public const string CardsDealt = "cardsdealt";
+    /// <summary>"1" while the header shows whether the game can still be won, "0" when the player turned it off.</summary>
+    public const string LiveCheck = "livecheck";
     /// <summary>The double-tap time an earlier settings slider kept; no longer read.</summary>
     public const string DoubleTap = "doubletap";
     /// <summary>"1" while sound is on, "0" when the player turned it off.</summary>

@@ -11,6 +11,7 @@ using Klondike.Dialogs;
 using Klondike.Layout;
 using Klondike.Text;
 using Klondike.Atlas;
+using Klondike.Solving;
 
 namespace Klondike.Scene;
 
@@ -70,8 +71,8 @@ public static partial class KlondikeScene
     }
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
-    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, CUI header,
-        CAudioLibrary library, List<Entry> newGame, List<Entry> replay, List<Entry> toTitle, CGenericClickList[] tableRelays)
+    private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, SolverHints hints,
+        CUI header, CAudioLibrary library, List<Entry> newGame, List<Entry> replay, List<Entry> toTitle, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -106,6 +107,14 @@ public static partial class KlondikeScene
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
         {
             DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
+            // The move that lost the game: found in the background and filled in when it comes.
+            hints.m_LostAt = DialogText(scene, root, "FailedLostAt", "", new Vector2(0f, -15f), DialogPanelSize.X - 80f);
+            hints.m_LostAt.m_Colour = DialogValueColour;
+            root.sceneObject.AddComponent<CSendMessages>(m =>
+            {
+                m.m_OnEnable = true;
+                m.m_Messages = Wire.List(Wire.Message(hints, nameof(SolverHints.ExplainLoss)));
+            });
             buttons.Add(DialogButton(scene, root, "FailedUndo", TextKeys.FailedUndo, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close, Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd))));
             buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
@@ -118,6 +127,11 @@ public static partial class KlondikeScene
             float half = GameOverPanelSize.Y * 0.5f;
             DialogText(scene, root, "GameOverText", TextKeys.GameOverText, new Vector2(0f, half - 150f), GameOverPanelSize.X - 80f);
             var values = root.sceneObject.AddComponent<GameOverValues>();
+            root.sceneObject.AddComponent<CSendMessages>(m =>
+            {
+                m.m_OnEnable = true;
+                m.m_Messages = Wire.List(Wire.Message(hints, nameof(SolverHints.GameWon)));
+            });
             values.m_Time = ResultRow(scene, root, "Time", TextKeys.GameOverTime, half - 240f);
             values.m_Moves = ResultRow(scene, root, "Moves", TextKeys.GameOverMoves, half - 300f);
             table.Rules.m_BestTimeValue = ResultRow(scene, root, "BestTime", TextKeys.GameOverBestTime, half - 360f);
@@ -197,7 +211,7 @@ public static partial class KlondikeScene
         helpDialog.GetComponentInChildren<CGenericClickList>(true).Add(helpSwiper.sceneObject);
         secondPage.SetActive(false);
         var device = AddDeviceDialogs(context);
-        AddSettingsDialog(context, table, library, device);
+        AddSettingsDialog(context, table, hints, library, device);
         AddStatsDialog(context);
         AddHistoryDialog(context, newGame);
         AddDealNumberDialog(context, newGame);

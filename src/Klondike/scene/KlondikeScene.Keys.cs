@@ -8,6 +8,7 @@ using Klondike.Audio;
 using Klondike.Atlas;
 using Klondike.Table;
 using System.Numerics;
+using Klondike.Solving;
 
 namespace Klondike.Scene;
 
@@ -38,18 +39,22 @@ public static partial class KlondikeScene
     /// <summary>Draws from the stock, or turns the waste back over, as a click on the stock does.</summary>
     public const KeyCode DrawKey = KeyCode.Space;
 
+    /// <summary>Shows a hint, as the hint button does.</summary>
+    public const KeyCode HintKey = KeyCode.H;
+
     /// <summary>Opens the pause menu as the menu button does; in a dialog with a close or resume button it closes the dialog.</summary>
     public const KeyCode MenuKey = KeyCode.Escape;
 
-    /// <summary>The shortcuts of the table: new game, undo, redo and the menu as their buttons, the draw as the stock.</summary>
-    private static void BuildKeys(Engine.Scene scene, TableParts table, CAudioLibrary library, CGameMessages menus, CDialogManager dialogs,
-        List<Entry> newGame, CGenericClickList playClicks, CGenericClickList buttonClicks)
+    /// <summary>The shortcuts of the table: new game, undo, redo, hint and the menu as their buttons, the draw as the stock.</summary>
+    private static void BuildKeys(Engine.Scene scene, TableParts table, SolverHints hints, CAudioLibrary library, CGameMessages menus,
+        CDialogManager dialogs, List<Entry> newGame, CGenericClickList playClicks, CGenericClickList buttonClicks)
     {
         var keys = new SceneObject(scene, "Keys");
         var buttons = new[] { playClicks, buttonClicks };
         foreach (var (key, modifier) in NewGameKeys) AddKey(keys, key, modifier, buttons, newGame.ToArray());
         AddKey(keys, MenuKey, KeyCode.None, buttons, Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
         AddKey(keys, UndoKey, buttons, Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
+        AddKey(keys, HintKey, KeyCode.None, buttons, Wire.Message(hints, nameof(SolverHints.Hint)));
         foreach (var redo in RedoKeys) AddKey(keys, redo, buttons, Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
         AddKey(keys, DrawKey, KeyCode.None, new[] { playClicks, table.StockClicks },
             Wire.Message(table.Rules, nameof(CSolitaire.DealCards)),

@@ -10,6 +10,7 @@ using Klondike.Dialogs;
 using Klondike.Core;
 using Klondike.Text;
 using Klondike.Atlas;
+using Klondike.Solving;
 using Klondike.Settings;
 
 namespace Klondike.Scene;
@@ -33,6 +34,8 @@ public static partial class KlondikeScene
     public const float DrawNoteY = DrawRowY - 52f;
     public const float CardBackRowY = 60f;
     public const float FeltRowY = -120f;
+    /// <summary>The live check's switch sits between the draw's note and the card backs.</summary>
+    public const float LiveCheckRowY = 140f;
     public const float RowLabelX = -280f;
     public const float ControlX = 120f;
     /// <summary>How wide a row's label may be before the row's control.</summary>
@@ -45,7 +48,7 @@ public static partial class KlondikeScene
     public const float DrawSegmentX = 55f;
     public const float DrawSwitchSpeed = 6f;
     
-    private static void AddSettingsDialog(DialogContext context, TableParts table, CAudioLibrary library, DeviceParts device)
+    private static void AddSettingsDialog(DialogContext context, TableParts table, SolverHints hints, CAudioLibrary library, DeviceParts device)
     {
         var scene = context.Scene;
         AddDialog(context, SettingsDialogName, "SettingsDialog", SettingsPanelSize, TextKeys.SettingsTitle, closesOnEscape: true, (root, buttons) =>
@@ -108,6 +111,10 @@ public static partial class KlondikeScene
             }
             feltChoice.m_Choices = felts;
             feltChoice.m_Mark = ChosenMark(scene, root, "FeltMark").transform;
+
+            RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
+            buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck,
+                Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "1"), Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "0")));
 
             float bottomRowY = -SettingsPanelSize.Y * 0.5f + 70f;
             AddDeviceSettingsRows(context, root, buttons, device, bottomRowY);

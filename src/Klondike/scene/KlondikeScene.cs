@@ -14,6 +14,7 @@ using Klondike.Core;
 using Klondike.Audio;
 using Klondike.Atlas;
 using Klondike.Text;
+using Klondike.Solving;
 
 namespace Klondike.Scene;
 
@@ -86,6 +87,7 @@ public static partial class KlondikeScene
         (PreferenceKeys.BestTime, NoBestTime),
         (PreferenceKeys.CardsDealt, "1"),
         (PreferenceKeys.AutoFinish, "0"),
+        (PreferenceKeys.LiveCheck, "1"),
     };
 
     /// <summary>The game's sounds by the names the rules and buttons play them with; each is
@@ -122,6 +124,7 @@ public static partial class KlondikeScene
         game.m_ProcessGenericClicks.Add(reporter);
 
         var (header, headerIcons, headerLabels) = BuildHeader(scene);
+        var hints = BuildSolver(scene, table, headerLabels);
         var buttons = BuildScreenButtons(scene, library);
         var buttonClicks = AddClickList(scene, null, "ButtonClicks", buttons.All);
         // Everything of play hears taps through one relay, which the title switches off as a whole;
@@ -153,7 +156,7 @@ public static partial class KlondikeScene
             Wire.SwitchOff(table.WinEffect),
             Wire.SwitchOn(title));
         BuildHistory(scene);
-        var dialogs = BuildDialogs(scene, game, loader, table, header, library, newGame, ReplayMessages(table, header, library), toTitle,
+        var dialogs = BuildDialogs(scene, game, loader, table, hints, header, library, newGame, ReplayMessages(table, header, library), toTitle,
             new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
 
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
@@ -164,6 +167,7 @@ public static partial class KlondikeScene
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
         buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
+        buttons.Hint.m_ButtonData.m_OnClick = Wire.List(Wire.Message(hints, nameof(SolverHints.Hint)));
         buttons.Undo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
         buttons.Redo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
         buttons.AutoFinish.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.AutoFinish)));
@@ -178,7 +182,7 @@ public static partial class KlondikeScene
             h.m_Undo = buttons.Undo;
             h.m_Redo = buttons.Redo;
         });
-        BuildKeys(scene, table, library, menus, dialogs, newGame, playClicks, buttonClicks);
+        BuildKeys(scene, table, hints, library, menus, dialogs, newGame, playClicks, buttonClicks);
 
         table.Root.AddComponent<WindowShapeLayout>(l =>
         {
@@ -327,7 +331,7 @@ public static partial class KlondikeScene
 
     private sealed class ScreenButtons
     {
-        public CSprite Menu, Settings, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish, Toolbar;
+        public CSprite Menu, Settings, Hint, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish, Toolbar;
         public List<CSprite> All = new();
         /// <summary>The toolbar's buttons from left to right.</summary>
         public List<CSprite> ToolbarButtons => new() { NewGame, Undo, Redo, Stats, Help, Sound };
@@ -356,6 +360,8 @@ public static partial class KlondikeScene
             .Anchored(Origin.TopLeft, Origin.Center, new Vector2(-CornerInset, -CornerInset));
         buttons.Settings = Button("SettingsButton", ImageNames.SettingsButton)
             .Anchored(Origin.TopRight, Origin.Center, new Vector2(-CornerInset, -CornerInset));
+        buttons.Hint = Button("HintButton", ImageNames.HintButton)
+            .Anchored(Origin.TopRight, Origin.Center, new Vector2(-HintButtonInset, -CornerInset));
 
         var toolbar = Sprites.Add(scene, root, "Toolbar", ImageNames.Toolbar, new Vector3(0, 0, -40f),
                 s => s.Sized(ToolbarSize, ToolbarSliceCorner))

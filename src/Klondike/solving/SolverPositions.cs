@@ -31,6 +31,52 @@ public static class SolverPositions
         return position;
     }
 
+    /// <summary>
+    /// The game's plays from the deal on, as the card manager's history keeps them: each move with
+    /// its card and run, each draw, each turn of the waste back into the stock.
+    /// </summary>
+    public static List<SolverMove> Plays(CCardManager _manager)
+    {
+        var plays = new List<SolverMove>();
+        var hands = _manager.m_Players;
+        foreach (var item in _manager.m_UndoData.m_Items)
+        {
+            switch (item.m_Type)
+            {
+                case CCardManager._UndoType.Deal:
+                    plays.Add(SolverMove.Draw);
+                    break;
+                case CCardManager._UndoType.ResetDeck:
+                    plays.Add(SolverMove.Recycle);
+                    break;
+                case CCardManager._UndoType.Move:
+                    plays.Add(new SolverMove(SolverMoveKind.Cards, hands.IndexOf(item.m_SourceStack), hands.IndexOf(item.m_DestinatioNStack),
+                        CardNumber(item.m_Card), Math.Max(1, item.m_DealtCards)));
+                    break;
+            }
+        }
+        return plays;
+    }
+
+    /// <summary>Whether playing <paramref name="_plays"/> on <paramref name="_deal"/> lays the cards out as <paramref name="_now"/> holds them.</summary>
+    public static bool Leads(Position _deal, IReadOnlyList<SolverMove> _plays, Position _now)
+    {
+        var position = _deal.Clone();
+        try
+        {
+            foreach (var play in _plays) position.Apply(play);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        for (int c = 0; c < Position.ColumnCount; c++)
+            if (!position.Columns[c].SequenceEqual(_now.Columns[c]) || position.FaceDown[c] != _now.FaceDown[c]) return false;
+        for (int p = 0; p < Position.PileCount; p++)
+            if (!position.Piles[p].SequenceEqual(_now.Piles[p])) return false;
+        return position.Waste.SequenceEqual(_now.Waste) && position.Stock.SequenceEqual(_now.Stock);
+    }
+
     /// <summary>The hands of the card manager as they lie (hands 0 to 12 in the game's order).</summary>
     public static Position FromTable(CCardManager _manager, int _draw, int _recyclesLeft = -1)
     {

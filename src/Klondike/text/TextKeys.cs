@@ -39,6 +39,8 @@ public static class TextKeys
     public const string DailyTitle = "@daily.title";
 
     public const string FailedText = "@failed.text";
+    public const string FailedLostAt = "@failed.lostat";
+    public const string FailedLostAtDeal = "@failed.lostatdeal";
     public const string FailedTitle = "@failed.title";
     public const string FailedUndo = "@failed.undo";
     public const string FailedReplay = "@failed.replay";
@@ -53,6 +55,28 @@ public static class TextKeys
 
     public const string HelpTitle = "@help.title";
 
+    public const string HintThinking = "@hint.thinking";
+    public const string HintLost = "@hint.lost";
+    public const string HintNone = "@hint.none";
+
+    public const string WinnableYes = "@winnable.yes";
+    public const string WinnableNo = "@winnable.no";
+    public const string WinnableNoSince = "@winnable.nosince";
+    public const string WinnableUnknown = "@winnable.unknown";
+
+    public const string MoveCards = "@move.cards";
+    public const string MoveDraw = "@move.draw";
+    public const string MoveRecycle = "@move.recycle";
+    public const string MoveFoundation = "@move.foundation";
+    public const string MoveEmptyColumn = "@move.emptycolumn";
+    public const string CardName = "@card.name";
+    public const string CardAce = "@card.ace";
+    public const string CardJack = "@card.jack";
+    public const string CardQueen = "@card.queen";
+    public const string CardKing = "@card.king";
+    /// <summary>The suits in the game's order: hearts, diamonds, clubs, spades.</summary>
+    public static readonly string[] CardSuits = { "@card.hearts", "@card.diamonds", "@card.clubs", "@card.spades" };
+
     public const string QuitGameText = "@quitgame.text";
     public const string QuitGameTitle = "@quitgame.title";
 
@@ -65,6 +89,7 @@ public static class TextKeys
     public const string SettingsCardBack = "@settings.cardback";
     public const string SettingsDraw = "@settings.draw";
     public const string SettingsFelt = "@settings.felt";
+    public const string SettingsLiveCheck = "@settings.livecheck";
     public const string SettingsNextGame = "@settings.nextgame";
     public const string SettingsSound = "@settings.sound";
     public const string SettingsTitle = "@settings.title";

@@ -106,6 +106,7 @@ public static class StringTable
         E("settings.cardback", "Card back", "Dos des cartes", "Kartenrückseite", "Dorso delle carte", "Reverso de las cartas"),
         E("settings.felt", "Table felt", "Tapis de jeu", "Spieltisch", "Tappeto da gioco", "Tapete de la mesa"),
         E("settings.doubleclick", "Double-click time", "Délai du double-clic", "Doppelklick-Zeit", "Tempo del doppio clic", "Tiempo de doble clic"),
+        E("settings.livecheck", "Still winnable?", "Encore gagnable ?", "Noch gewinnbar?", "Ancora vincibile?", "¿Aún se puede ganar?"),
         E("settings.nextgame", "From the next game", "À partir de la prochaine partie", "Ab dem nächsten Spiel", "Dalla prossima partita", "Desde la próxima partida"),
 
         // "stats".
@@ -347,21 +348,21 @@ public static class StringTable
 
         E("help.heading.9", "Keyboard", "Clavier", "Tastatur", "Tastiera", "Teclado"),
         E("help.rules.9",
-            "Space: draw from the stock. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
+            "Space: draw from the stock. H: hint. Ctrl+Z: undo. Ctrl+Y or Ctrl+Shift+Z: redo. F2 or Ctrl+N: new game. Esc: pause menu, " +
             "or close a window. F11: full screen. F1: show or hide the log; Home freezes it, Page Up and Page Down scroll it, " +
             "End jumps to the newest line. F9: a blackjack table. Arrows, Enter, Esc: play with the keys.",
-            "Espace : tirer de la pioche. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
+            "Espace : tirer de la pioche. H : indice. Ctrl+Z : annuler. Ctrl+Y ou Ctrl+Maj+Z : rétablir. F2 ou Ctrl+N : nouvelle partie. " +
             "Échap : menu de pause, ou fermer une fenêtre. F11 : plein écran. F1 : afficher ou masquer le journal ; Origine " +
             "le fige, Page préc. et Page suiv. le font défiler, Fin va à la dernière ligne. F9 : une table de blackjack. " +
             "Flèches, Entrée, Échap : jouer au clavier.",
-            "Leertaste: vom Nachziehstapel ziehen. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
+            "Leertaste: vom Nachziehstapel ziehen. H: Tipp. Strg+Z: rückgängig. Strg+Y oder Strg+Umschalt+Z: wiederholen. " +
             "F2 oder Strg+N: neues Spiel. Esc: Pausenmenü oder ein Fenster schließen. F11: Vollbild. F1: Protokoll ein- oder " +
             "ausblenden; Pos1 hält es an, Bild auf und Bild ab blättern darin, Ende springt zur neuesten Zeile. F9: Blackjack. " +
             "Pfeile, Eingabe, Esc: mit Tasten spielen.",
-            "Spazio: pesca dal mazzo. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
+            "Spazio: pesca dal mazzo. H: suggerimento. Ctrl+Z: annulla. Ctrl+Y o Ctrl+Maiusc+Z: ripeti. F2 o Ctrl+N: nuova partita. " +
             "Esc: menu di pausa o chiudi una finestra. F11: schermo intero. F1: mostra o nascondi il registro; Home lo blocca, " +
             "Pag su e Pag giù lo scorrono, Fine va all’ultima riga. F9: un tavolo di blackjack. Frecce, Invio, Esc: gioca con i tasti.",
-            "Espacio: robar del mazo. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
+            "Espacio: robar del mazo. H: pista. Ctrl+Z: deshacer. Ctrl+Y o Ctrl+Mayús+Z: rehacer. F2 o Ctrl+N: partida nueva. " +
             "Esc: menú de pausa o cerrar una ventana. F11: pantalla completa. F1: mostrar u ocultar el registro; Inicio lo " +
             "congela, Re Pág y Av Pág lo desplazan, Fin salta a la última línea. F9: una mesa de blackjack. Flechas, Intro, " +
             "Esc: jugar con el teclado."),
@@ -391,5 +392,38 @@ public static class StringTable
             "No quedan movimientos, ni siquiera dando la vuelta al descarte. Elige «Nueva partida» para repartir de nuevo."),
         E("failed.undo", "Undo", "Annuler", "Rückgängig", "Annulla", "Deshacer"),
         E("failed.replay", "Replay this deal", "Rejouer la donne", "Gleiches Spiel", "Stessa partita", "Repetir partida"),
+        E("failed.lostat", "Lost at move {0}: {1}", "Perdue au coup {0} : {1}", "Verloren mit Zug {0}: {1}", "Persa alla mossa {0}: {1}",
+            "Perdida en el movimiento {0}: {1}"),
+        E("failed.lostatdeal", "This deal could not be won from the start.", "Cette donne ne pouvait pas être gagnée dès le départ.",
+            "Dieses Spiel war von Anfang an nicht zu gewinnen.", "Questa partita non si poteva vincere fin dall’inizio.",
+            "Esta partida no se podía ganar desde el principio."),
+
+        // The solver at the table: hints, the header's mark and the names of plays and cards.
+        E("hint.thinking", "Thinking…", "Réflexion…", "Einen Moment…", "Sto pensando…", "Pensando…"),
+        E("hint.lost", "No winning move left: new game or undo?", "Plus aucun coup gagnant : nouvelle partie ou annuler ?",
+            "Kein Gewinnzug mehr: neues Spiel oder rückgängig?", "Nessuna mossa vincente: nuova partita o annulla?",
+            "No queda ningún movimiento ganador: ¿nueva partida o deshacer?"),
+        E("hint.none", "No sure move found in time", "Aucun coup sûr trouvé à temps", "Kein sicherer Zug rechtzeitig gefunden",
+            "Nessuna mossa sicura trovata in tempo", "No se encontró a tiempo un movimiento seguro"),
+        E("winnable.yes", "Winnable", "Gagnable", "Gewinnbar", "Vincibile", "Se puede ganar"),
+        E("winnable.no", "Not winnable", "Plus gagnable", "Nicht mehr gewinnbar", "Non più vincibile", "Ya no se puede ganar"),
+        E("winnable.nosince", "Not winnable since move {0}", "Plus gagnable depuis le coup {0}", "Nicht mehr gewinnbar seit Zug {0}",
+            "Non più vincibile dalla mossa {0}", "No se puede ganar desde el movimiento {0}"),
+        E("winnable.unknown", "Winnable: unknown", "Gagnable : inconnu", "Gewinnbar: unbekannt", "Vincibile: sconosciuto", "¿Se puede ganar? Se desconoce"),
+        E("move.cards", "{0} to {1}", "{0} sur {1}", "{0} auf {1}", "{0} su {1}", "{0} sobre {1}"),
+        E("move.draw", "a draw from the stock", "une pioche", "Nachziehen vom Stapel", "una pesca dal mazzo", "robar del mazo"),
+        E("move.recycle", "turning the waste over", "la défausse retournée", "Umdrehen des Ablagestapels", "gli scarti rigirati",
+            "dar la vuelta al descarte"),
+        E("move.foundation", "its foundation", "sa fondation", "seinen Zielstapel", "la sua fondazione", "su fundación"),
+        E("move.emptycolumn", "an empty column", "une colonne vide", "eine leere Spalte", "una colonna vuota", "una columna vacía"),
+        E("card.name", "{0} of {1}", "{0} de {1}", "{1}-{0}", "{0} di {1}", "{0} de {1}"),
+        E("card.ace", "ace", "as", "Ass", "asso", "as"),
+        E("card.jack", "jack", "valet", "Bube", "fante", "jota"),
+        E("card.queen", "queen", "dame", "Dame", "donna", "reina"),
+        E("card.king", "king", "roi", "König", "re", "rey"),
+        E("card.hearts", "hearts", "cœur", "Herz", "cuori", "corazones"),
+        E("card.diamonds", "diamonds", "carreau", "Karo", "quadri", "diamantes"),
+        E("card.clubs", "clubs", "trèfle", "Kreuz", "fiori", "tréboles"),
+        E("card.spades", "spades", "pique", "Pik", "picche", "picas"),
     };
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Engine;
+using Gambling;
+using kestrel.UI.Font;
+using kestrel.UI.Quad;
+using Origin = enums._ORIGIN;
+using Klondike.Atlas;
+using Klondike.Solving;
+
+namespace Klondike.Scene;
+
+/// <summary>
+/// The solver at the table: the "still winnable?" mark under the header, the hint's message line
+/// above the toolbar, and the hint's two marks, a glow for the card to move and a star for where it goes.
+/// </summary>
+public static partial class KlondikeScene
+{
+    /// <summary>The mark sits this far below the header's line, the message this far above the auto-finish button's place.</summary>
+    public const float WinnableMarkBelowHeader = 46f;
+    public const float HintMessageAboveAutoFinish = 30f;
+    /// <summary>The hint button sits left of the settings gear, this far from the right edge.</summary>
+    public const float HintButtonInset = CornerInset + 110f;
+    /// <summary>The hint's marks lie in front of every card.</summary>
+    public const float HintGlowZ = -70f;
+
+    private static SolverHints BuildSolver(Engine.Scene scene, TableParts table, List<CBaseBitmapFont> headerLabels)
+    {
+        var root = new SceneObject(scene, "Solver").transform;
+        var mark = Texts.Add(scene, root, "WinnableMark", Texts.OnFelt, "", t =>
+        {
+            t.m_ZOrder = -30f;
+            t.m_Scale = Texts.ArtScale * 0.7f;
+        }).Anchored(Origin.TopCenter, new Vector2(0f, -HeaderOffset - WinnableMarkBelowHeader));
+        var message = Texts.Add(scene, root, "HintMessage", Texts.OnFelt, "", t =>
+        {
+            t.m_ZOrder = -30f;
+            t.m_Scale = Texts.ArtScale * 0.8f;
+        }).Anchored(Origin.BottomCenter, new Vector2(0f, -(ToolbarInset + ToolbarSize.Y + AutoFinishButtonSize.Y + 16f + HintMessageAboveAutoFinish)));
+        headerLabels.Add(mark);
+        headerLabels.Add(message);
+
+        var glows = table.Root.transform;
+        var source = Sprites.Add(scene, glows, "HintSource", ImageNames.Sparkle, new Vector3(0f, 0f, HintGlowZ),
+            s => s.m_Transforms.m_ScaleOverride = 1.2f);
+        var target = Sprites.Add(scene, glows, "HintTarget", ImageNames.Star, new Vector3(0f, 0f, HintGlowZ),
+            s => s.m_Transforms.m_ScaleOverride = 0.8f);
+
+        return new SceneObject(scene, "SolverHints").AddComponent<SolverHints>(h =>
+        {
+            h.m_Rules = table.Rules;
+            h.m_Manager = table.Manager;
+            h.m_Mark = mark;
+            h.m_Message = message;
+            h.m_SourceGlow = source.sceneObject;
+            h.m_TargetGlow = target.sceneObject;
+        });
+    }
+}
