@@ -106,7 +106,7 @@ public static class StringTable
         E("settings.cardback", "Card back", "Dos des cartes", "Kartenrückseite", "Dorso delle carte", "Reverso de las cartas"),
         E("settings.felt", "Table felt", "Tapis de jeu", "Spieltisch", "Tappeto da gioco", "Tapete de la mesa"),
         E("settings.doubleclick", "Double-click time", "Délai du double-clic", "Doppelklick-Zeit", "Tempo del doppio clic", "Tiempo de doble clic"),
-        E("settings.livecheck", "Still winnable?", "Encore gagnable ?", "Noch gewinnbar?", "Ancora vincibile?", "¿Aún se puede ganar?"),
+        E("settings.livecheck", "Still winnable?", "Encore gagnable ?", "Noch gewinnbar?", "Ancora vincibile?", "¿Aún ganable?"),
         E("settings.nextgame", "From the next game", "À partir de la prochaine partie", "Ab dem nächsten Spiel", "Dalla prossima partita", "Desde la próxima partida"),
 
         // "stats".
