@@ -60,15 +60,16 @@ public static partial class KlondikeScene
     public static readonly Vector2 ToolbarSize = new(680f, 104f);
     public const float ToolbarInset = 12f;
     public const float ToolbarSliceCorner = 24f;
-    public const float ToolbarButtonSpacing = 112f;
+    public const float ToolbarButtonSpacing = 96f;
     public static readonly Vector2 AutoFinishButtonSize = new(300f, 76f);
     /// <summary>The toolbar's buttons from left to right, their centres this many spacings from the middle.</summary>
-    public const float NewGameButtonX = -2.5f * ToolbarButtonSpacing;
-    public const float UndoButtonX = -1.5f * ToolbarButtonSpacing;
-    public const float RedoButtonX = -0.5f * ToolbarButtonSpacing;
-    public const float StatsButtonX = 0.5f * ToolbarButtonSpacing;
-    public const float HelpButtonX = 1.5f * ToolbarButtonSpacing;
-    public const float SoundButtonX = 2.5f * ToolbarButtonSpacing;
+    public const float NewGameButtonX = -3f * ToolbarButtonSpacing;
+    public const float UndoButtonX = -2f * ToolbarButtonSpacing;
+    public const float RedoButtonX = -1f * ToolbarButtonSpacing;
+    public const float HintButtonX = 0f;
+    public const float StatsButtonX = 1f * ToolbarButtonSpacing;
+    public const float HelpButtonX = 2f * ToolbarButtonSpacing;
+    public const float SoundButtonX = 3f * ToolbarButtonSpacing;
     /// <summary>Height of the toolbar's middle line above the bottom edge.</summary>
     public const float ToolbarMiddle = 12f + 104f * 0.5f;
 
@@ -334,7 +335,7 @@ public static partial class KlondikeScene
         public CSprite Menu, Settings, Hint, NewGame, Undo, Redo, Stats, Help, Sound, AutoFinish, Toolbar;
         public List<CSprite> All = new();
         /// <summary>The toolbar's buttons from left to right.</summary>
-        public List<CSprite> ToolbarButtons => new() { NewGame, Undo, Redo, Stats, Help, Sound };
+        public List<CSprite> ToolbarButtons => new() { NewGame, Undo, Redo, Hint, Stats, Help, Sound };
     }
 
     /// <summary>
@@ -360,8 +361,6 @@ public static partial class KlondikeScene
             .Anchored(Origin.TopLeft, Origin.Center, new Vector2(-CornerInset, -CornerInset));
         buttons.Settings = Button("SettingsButton", ImageNames.SettingsButton)
             .Anchored(Origin.TopRight, Origin.Center, new Vector2(-CornerInset, -CornerInset));
-        buttons.Hint = Button("HintButton", ImageNames.HintButton)
-            .Anchored(Origin.TopRight, Origin.Center, new Vector2(-HintButtonInset, -CornerInset));
 
         var toolbar = Sprites.Add(scene, root, "Toolbar", ImageNames.Toolbar, new Vector3(0, 0, -40f),
                 s => s.Sized(ToolbarSize, ToolbarSliceCorner))
@@ -377,6 +376,8 @@ public static partial class KlondikeScene
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(UndoButtonX, middle));
         buttons.Redo = Button("RedoButton", ImageNames.RedoButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(RedoButtonX, middle));
+        buttons.Hint = Button("HintButton", ImageNames.HintButton)
+            .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(HintButtonX, middle));
         buttons.Stats = Button("StatsButton", ImageNames.StatsButton)
             .Anchored(Origin.BottomCenter, Origin.Center, new Vector2(StatsButtonX, middle));
         buttons.Help = Button("HelpButton", ImageNames.HelpButton)
