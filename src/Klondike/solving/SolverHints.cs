@@ -46,6 +46,7 @@ public sealed class SolverHints : Component
     [RuntimeState] private SolverWorker m_Worker;
     [RuntimeState] private SolverWorker m_VerdictWorker;
     [RuntimeState] private uint m_Signature;
+    [RuntimeState] private uint m_AskedSignature;
     [RuntimeState] private bool m_Settled;
     [RuntimeState] private SolveResult m_Result;
     [RuntimeState] private LostMove.Verdict? m_Verdict;
@@ -63,7 +64,7 @@ public sealed class SolverHints : Component
     public LostMove.Verdict? Verdict => m_Settled ? m_Verdict : null;
 
     /// <summary>A search for the table as it lies now is still out.</summary>
-    public bool Thinking => m_Worker != null && m_Worker.IsBusy;
+    public bool Thinking => m_Worker != null && m_Worker.IsBusy && m_AskedSignature == m_Signature;
 
     protected override void OnEnable()
     {
@@ -132,6 +133,7 @@ public sealed class SolverHints : Component
     private void Check()
     {
         uint signature = m_Signature;
+        m_AskedSignature = signature;
         m_Worker.Start(SolverPositions.FromTable(m_Manager, m_Rules.m_CardsToDraw), result =>
         {
             if (!m_Settled || signature != m_Signature) return;
