@@ -113,7 +113,7 @@ public static partial class KlondikeScene
             feltChoice.m_Mark = ChosenMark(scene, root, "FeltMark").transform;
 
             RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
-            buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck,
+            buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,
                 Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "1"), Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "0")));
 
             float bottomRowY = -SettingsPanelSize.Y * 0.5f + 70f;
