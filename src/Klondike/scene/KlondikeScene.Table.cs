@@ -42,8 +42,8 @@ public static partial class KlondikeScene
     /// <summary>The waste's middle card lies here; the three drawn cards fan out either side of it.</summary>
     public const float WasteX = FirstColumnX + ColumnPitch + 30f;
 
-    /// <summary>Stars and sparkles the celebration has in the air at most.</summary>
-    public const int WinSparks = 32;
+    /// <summary>Stars, and sparkles, the celebration has in the air at most (each).</summary>
+    public const int WinSparks = 64;
 
     /// <summary>One felt gives way to another over this long.</summary>
     public const float FeltFadeSeconds = 0.35f;
@@ -231,14 +231,39 @@ public static partial class KlondikeScene
         var effect = new SceneObject(scene, "WinEffect");
         effect.transform.SetParent(table, false);
         var celebration = effect.AddComponent<WinCelebration>();
-        for (int i = 0; i < WinSparks; i++)
-        {
-            var spark = Sprites.Add(scene, effect.transform, "Spark" + i, i % 2 == 0 ? ImageNames.Star : ImageNames.Sparkle,
-                new Vector3(0f, 0f, -40f), s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * (i % 3 == 0 ? 1.2f : 0.8f));
-            celebration.m_Sparks.Add(spark);
-        }
+        celebration.m_Stars = BuildSparks(scene, effect.transform, "WinStars", BlendMode.AlphaBlend, 521);
+        celebration.m_Sparkles = BuildSparks(scene, effect.transform, "WinSparkles", BlendMode.Additive, 522);
         effect.SetActive(false);
         return effect;
+    }
+
+    /// <summary>
+    /// Sparks the celebration lets out where it likes: flung every way and a little upwards, falling
+    /// back gently, spinning, swelling quickly and then shrinking away. Their image is the
+    /// celebration's to give once the atlases are in.
+    /// </summary>
+    private static ParticleSystem BuildSparks(Engine.Scene scene, Transform effect, string name, BlendMode blend, int seed)
+    {
+        const float swell = 0.15f;
+        var sparks = new SceneObject(scene, name);
+        sparks.transform.SetParent(effect, false);
+        return sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.playOnEnable = false;
+            p.maxParticles = WinSparks;
+            p.randomSeed = seed;
+            p.blend = blend;
+            p.minLifetime = p.maxLifetime = 1.1f;
+            p.minSpeed = 120f;
+            p.maxSpeed = 420f;
+            p.spread = 180f;
+            p.startVelocity = new Vector3(0f, 150f, 0f);
+            p.gravity = new Vector3(0f, -400f, 0f);
+            p.minSpin = -340f;
+            p.maxSpin = 340f;
+            p.sizeOverLife = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1f / swell),
+                new Keyframe(swell, 1f, 1f / swell, -1f / (1f - swell)), new Keyframe(1f, 0f, -1f / (1f - swell), 0f));
+        });
     }
 
     /// <summary>

@@ -1,35 +1,34 @@
 using System.Numerics;
 using Engine;
 using Gambling;
-using kestrel.UI.Quad;
 using Klondike.Scene;
+using Klondike.Atlas;
 using Klondike.Audio;
+using vellum;
 
 namespace Klondike.Table;
 
 /// <summary>
 /// The celebration of a won game, running while its object is on: the cards leap off the
 /// foundations one after another and bounce along the bottom of the screen until they leave it,
-/// while stars and sparkles burst from the foundations, spinning and shrinking away. Plays the
-/// win sound as it starts. A new game switches it off, and the card pool puts the cards back.
+/// while stars and sparkles burst from the foundations, spinning and shrinking away (two particle
+/// emitters, which take their atlas images as the celebration starts). Plays the win sound as it
+/// starts. A new game switches it off, and the card pool puts the cards back.
 /// </summary>
 public sealed class WinCelebration : Component
 {
     public const int MaxCards = 52;
 
-    public List<CSprite> m_Sparks = new();
+    public ParticleSystem m_Stars;
+    public ParticleSystem m_Sparkles;
     public float m_LaunchInterval = 0.11f;
     public float m_Gravity = -1600f;
     public float m_Bounce = 0.72f;
-    public float m_SparkSeconds = 1.1f;
     public string m_Sound = SoundNames.Play(SoundNames.Win, 1f);
 
     private readonly Transform[] m_Cards = new Transform[MaxCards];
     private readonly Vector2[] m_Velocities = new Vector2[MaxCards];
     private readonly bool[] m_Flying = new bool[MaxCards];
-    private Vector2[] m_SparkVelocities = Array.Empty<Vector2>();
-    private float[] m_SparkAges = Array.Empty<float>();
-    private float[] m_SparkSpins = Array.Empty<float>();
     private readonly System.Random m_Random = new(52);
     [RuntimeState] private int m_CardCount;
     [RuntimeState] private int m_Launched;
@@ -39,23 +38,27 @@ public sealed class WinCelebration : Component
 
     protected override void OnEnable()
     {
-        if (m_SparkAges.Length != m_Sparks.Count)
-        {
-            m_SparkVelocities = new Vector2[m_Sparks.Count];
-            m_SparkAges = new float[m_Sparks.Count];
-            m_SparkSpins = new float[m_Sparks.Count];
-        }
         CollectFoundationCards();
         m_Launched = 0;
         m_LaunchTimer = 0f;
         m_NextSpark = 0;
         m_SparkTimer = 0f;
-        for (int i = 0; i < m_Sparks.Count; i++)
-        {
-            m_SparkAges[i] = m_SparkSeconds;
-            if (m_Sparks[i] != null) m_Sparks[i].transform.localScale = Vector3.Zero;
-        }
+        ShowImage(m_Stars, ImageNames.Star);
+        ShowImage(m_Sparkles, ImageNames.Sparkle);
         CAudioLibrary.Instance?.Play(m_Sound);
+    }
+
+    /// <summary>Gives the emitter the atlas sheet and rectangle of the image; one that is in no atlas leaves it undrawn.</summary>
+    private static void ShowImage(ParticleSystem emitter, string image)
+    {
+        var data = CAtlasManager.Instance?.Get(image);
+        if (emitter == null || data?.m_SheetData?.m_Texture == null) return;
+        var uv = data.m_MetaData.m_UV;
+        emitter.texture = data.m_SheetData.m_Texture;
+        emitter.uvRect = new Rect(uv.X, uv.Y, uv.Z - uv.X, uv.W - uv.Y);
+        float side = MathF.Max(data.DrawnSize.X, data.DrawnSize.Y) * Sprites.ArtScale;
+        emitter.minSize = side * 0.8f;
+        emitter.maxSize = side * 1.2f;
     }
 
     /// <summary>The foundations' cards, top cards first round the four piles, so the kings leave first.</summary>
@@ -122,44 +125,15 @@ public sealed class WinCelebration : Component
             Burst(anchor + new Vector2(Range(-40f, 40f), Range(-50f, 50f)), 1);
             m_SparkTimer = 0.07f;
         }
-        StepSparks(dt);
     }
 
+    /// <summary>Stars and sparkles by turns, out of one point in the world.</summary>
     private void Burst(Vector2 at, int count)
     {
-        for (int n = 0; n < count && m_Sparks.Count > 0; n++)
+        for (int n = 0; n < count; n++)
         {
-            int i = m_NextSpark;
-            m_NextSpark = (m_NextSpark + 1) % m_Sparks.Count;
-            var spark = m_Sparks[i];
-            if (spark == null) continue;
-            spark.transform.position = new Vector3(at.X, at.Y, -40f);
-            float angle = Range(0f, MathF.Tau);
-            float speed = Range(120f, 420f);
-            m_SparkVelocities[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed + 150f);
-            m_SparkSpins[i] = Range(-6f, 6f);
-            m_SparkAges[i] = 0f;
-        }
-    }
-
-    private void StepSparks(float dt)
-    {
-        for (int i = 0; i < m_Sparks.Count; i++)
-        {
-            var spark = m_Sparks[i];
-            if (spark == null || m_SparkAges[i] >= m_SparkSeconds) continue;
-            m_SparkAges[i] += dt;
-            float life = Math.Clamp(m_SparkAges[i] / m_SparkSeconds, 0f, 1f);
-            var v = m_SparkVelocities[i];
-            v.Y += m_Gravity * 0.25f * dt;
-            m_SparkVelocities[i] = v;
-            var t = spark.transform;
-            var p = t.position;
-            t.position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
-            // Swells quickly, then shrinks away as it spins.
-            float scale = life < 0.15f ? life / 0.15f : 1f - (life - 0.15f) / 0.85f;
-            t.localScale = new Vector3(scale, scale, 1f);
-            t.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, m_SparkSpins[i] * m_SparkAges[i]);
+            var emitter = m_NextSpark++ % 2 == 0 ? m_Stars : m_Sparkles;
+            emitter?.Emit(1, emitter.transform.InverseTransformPoint(new Vector3(at.X, at.Y, -40f)));
         }
     }
 

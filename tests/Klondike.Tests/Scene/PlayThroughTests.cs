@@ -5,6 +5,7 @@ using Klondike.Scene;
 using Klondike.Dialogs;
 using Klondike.Core;
 using Klondike.Atlas;
+using vellum;
 
 namespace Klondike.Tests.Scene;
 
@@ -173,8 +174,7 @@ public sealed class PlayThroughTests
         var leaper = table.Hand(CSolitaire.FirstFoundation).TopCard.m_CardObject.transform;
         table.Host.RunSeconds(0.6f);
         Assert.True(Vector3.Distance(leaper.position, Anchor(CSolitaire.FirstFoundation)) > 60f, "the king did not leap off");
-        Assert.Contains(Enumerable.Range(0, KlondikeScene.WinSparks),
-            i => table.Find("Spark" + i).transform.localScale.X > 0.2f);
+        AssertSparksFly(table);
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.GameOverDialogName), TimeSpan.FromSeconds(5)));
         table.Host.RunSeconds(0.5f);
         Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesWon));
@@ -190,10 +190,29 @@ public sealed class PlayThroughTests
         table.RunUntilSettled();
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
         Assert.False(table.Find("WinEffect").activeSelf);
+        Assert.Equal(0, table.Find("WinStars").GetComponent<ParticleSystem>().particleCount);
         Assert.Equal(24, table.Stock.m_Cards.Count);
         Assert.Equal(0, CMetadata.Instance.m_Moves);
         Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
         table.AssertEveryCardOnce();
+    }
+
+    /// <summary>Stars and sparkles are in the air, each emitter one draw of its atlas image.</summary>
+    private static void AssertSparksFly(SceneTable table)
+    {
+        var batches = table.Host.DrawList.Batches.ToArray();
+        var star = CAtlasManager.Instance.Get(ImageNames.Star);
+        foreach (var (name, blend, image) in new[] { ("WinStars", BlendMode.AlphaBlend, star),
+                     ("WinSparkles", BlendMode.Additive, CAtlasManager.Instance.Get(ImageNames.Sparkle)) })
+        {
+            var sparks = table.Find(name).GetComponent<ParticleSystem>();
+            Assert.True(sparks.particleCount > 3, name + " are not flying");
+            var draw = Assert.Single(batches, b => b.material == sparks.particleMaterial);
+            Assert.Equal(blend, draw.blend);
+            Assert.Same(image.m_SheetData.m_Texture, draw.texture);
+            Assert.Equal(sparks.particleCount * 4, draw.vertexCount);
+            Assert.Equal(image.m_MetaData.m_UV.X, sparks.particleRenderer.mesh.uv[0].X);
+        }
     }
 
     [Fact]
