@@ -18,6 +18,7 @@ public static class Program
         ("scroll", "the history of 1,000 games dragged up and down every frame against steady play: CPU, bytes and draw calls per frame", ScrollCost.Run),
         ("drag", "a 13-card run held on a pointer that moves every frame against steady play: CPU, bytes and draw calls per frame", DragCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
+        ("particles", "2,000 live particles in four looping emitters: CPU per frame, draw calls and bytes per frame", ParticleCost.Run),
         ("blackjack", "the headless blackjack simulation: games per second and bytes per game after warm-up", BlackJackCost.Run),
     };
 
