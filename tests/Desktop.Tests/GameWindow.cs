@@ -334,7 +334,7 @@ internal sealed class GameWindow : IDisposable
         return output;
     }
 
-    private static string FindOnPath(string tool)
+    internal static string FindOnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
