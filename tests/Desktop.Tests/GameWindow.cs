@@ -319,7 +319,7 @@ internal sealed class GameWindow : IDisposable
         throw new TimeoutException("The game's window did not appear.");
     }
 
-    private static string Run(string tool, params string[] args) => RunTool(false, tool, args);
+    internal static string Run(string tool, params string[] args) => RunTool(false, tool, args);
 
     private static string RunTool(bool allowFailure, string tool, params string[] args)
     {

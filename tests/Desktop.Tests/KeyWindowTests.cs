@@ -35,8 +35,8 @@ public class KeyWindowTests
         Play(game);
 
         // xdotool's own key tap: down and up a few milliseconds apart, inside one frame.
-        Run("xdotool", "windowfocus", "--sync", game.WindowId);
-        Run("xdotool", "key", "--delay", "1", "Escape");
+        GameWindow.Run("xdotool", "windowfocus", "--sync", game.WindowId);
+        GameWindow.Run("xdotool", "key", "--delay", "1", "Escape");
         game.WaitForLog("Dialog opened: quitgame", TimeSpan.FromSeconds(5));
     }
 
@@ -68,18 +68,8 @@ public class KeyWindowTests
 
     private static (int Width, int Height) ScreenSize()
     {
-        var line = Run("xdpyinfo").Split('\n').First(l => l.Contains("dimensions:"));
+        var line = GameWindow.Run("xdpyinfo").Split('\n').First(l => l.Contains("dimensions:"));
         var size = line[(line.IndexOf(':') + 1)..].Trim().Split(' ')[0].Split('x');
         return (int.Parse(size[0]), int.Parse(size[1]));
-    }
-
-    private static string Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
     }
 }

@@ -64,53 +64,14 @@ public static partial class KlondikeScene
             buttons.AddRange(DrawSwitch(scene, root, table.Rules));
 
             RowLabel(scene, root, "CardBackLabel", TextKeys.SettingsCardBack, CardBackRowY);
-            var backs = new List<CSprite>();
-            var backChoice = new SceneObject(scene, "CardBackChoice");
-            backChoice.transform.SetParent(root, false);
-            var backMark = backChoice.AddComponent<ChoiceMark>(m =>
-            {
-                m.m_PlayerPrefVar = PreferenceKeys.CardReverseId;
-                m.m_Default = 0;
-                m.m_Offset = new Vector3(CardWidth * 0.8f * 0.5f - 6f, -CardHeight * 0.8f * 0.5f + 6f, -1f);
-            });
-            for (int i = 0; i < ImageNames.CardBacks.Length; i++)
-            {
-                string id = i.ToString(CultureInfo.InvariantCulture);
-                float x = ControlX + (i - 0.5f) * CardBackSpacing;
-                var back = Sprites.Add(scene, root, "CardBack" + id, ImageNames.CardBacks[i], new Vector3(x, CardBackRowY, -1f),
-                        s => s.m_Transforms.m_ScaleOverride = CardArtScale * 0.8f)
-                    .Button(ButtonType.Single, ClickSound, ClickVolume,
-                        Wire.Message(table.Manager, nameof(CCardManager.UpdateCardReverse), id),
-                        Wire.Message(backMark, nameof(ChoiceMark.Refresh)));
-                backs.Add(back);
-                buttons.Add(back);
-            }
-            backMark.m_Choices = backs;
-            backMark.m_Mark = ChosenMark(scene, root, "CardBackMark").transform;
+            buttons.AddRange(ChoiceRow(scene, root, "CardBack", ImageNames.CardBacks, CardBackRowY, CardBackSpacing,
+                PreferenceKeys.CardReverseId, 0, new Vector2(CardWidth, CardHeight) * 0.8f,
+                id => Wire.Message(table.Manager, nameof(CCardManager.UpdateCardReverse), id)));
 
             RowLabel(scene, root, "FeltLabel", TextKeys.SettingsFelt, FeltRowY);
-            var felts = new List<CSprite>();
-            var feltMark = new SceneObject(scene, "FeltChoice");
-            feltMark.transform.SetParent(root, false);
-            var feltChoice = feltMark.AddComponent<ChoiceMark>(m =>
-            {
-                m.m_PlayerPrefVar = PreferenceKeys.FeltColourId;
-                m.m_Default = DefaultFelt;
-                m.m_Offset = new Vector3(SwatchSize.X * 0.5f - 6f, -SwatchSize.Y * 0.5f + 6f, -1f);
-            });
-            for (int i = 0; i < ImageNames.Felts.Length; i++)
-            {
-                string id = i.ToString(CultureInfo.InvariantCulture);
-                float x = ControlX + (i - (ImageNames.Felts.Length - 1) * 0.5f) * SwatchSpacing;
-                var felt = Sprites.Add(scene, root, "FeltSwatch" + id, ImageNames.Felts[i], new Vector3(x, FeltRowY, -1f), s => s.Sized(SwatchSize))
-                    .Button(ButtonType.Single, ClickSound, ClickVolume,
-                        Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id),
-                        Wire.Message(feltChoice, nameof(ChoiceMark.Refresh)));
-                felts.Add(felt);
-                buttons.Add(felt);
-            }
-            feltChoice.m_Choices = felts;
-            feltChoice.m_Mark = ChosenMark(scene, root, "FeltMark").transform;
+            buttons.AddRange(ChoiceRow(scene, root, "FeltSwatch", ImageNames.Felts, FeltRowY, SwatchSpacing,
+                PreferenceKeys.FeltColourId, DefaultFelt, SwatchSize,
+                id => Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
 
             RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
             buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,
@@ -138,9 +99,35 @@ public static partial class KlondikeScene
         library.m_OnVolumeDisabledMessages.Add(Wire.Message(shows, nameof(StoredSwitchImage.Refresh)));
     }
 
-    /// <summary>The tick on the chosen swatch; its row's mark puts it in place.</summary>
-    private static CSprite ChosenMark(Engine.Scene scene, Transform root, string name) =>
-        Sprites.Add(scene, root, name, ImageNames.ChosenMark, new Vector3(0f, 0f, -2f));
+    /// <summary>
+    /// A row of swatches, one per image, each drawn at <paramref name="size"/> and sending what
+    /// <paramref name="choose"/> makes of its index; a tick marks the one stored under the key.
+    /// Returns the swatches, the row's buttons.
+    /// </summary>
+    private static List<CSprite> ChoiceRow(Engine.Scene scene, Transform root, string name, string[] images, float y, float spacing,
+        string key, int defaultIndex, Vector2 size, Func<string, Entry> choose)
+    {
+        var marker = new SceneObject(scene, name + "Choice");
+        marker.transform.SetParent(root, false);
+        var mark = marker.AddComponent<ChoiceMark>(m =>
+        {
+            m.m_PlayerPrefVar = key;
+            m.m_Default = defaultIndex;
+            m.m_Offset = new Vector3(size.X * 0.5f - 6f, -size.Y * 0.5f + 6f, -1f);
+        });
+        var swatches = new List<CSprite>();
+        for (int i = 0; i < images.Length; i++)
+        {
+            string id = i.ToString(CultureInfo.InvariantCulture);
+            float x = ControlX + (i - (images.Length - 1) * 0.5f) * spacing;
+            swatches.Add(Sprites.Add(scene, root, name + id, images[i], new Vector3(x, y, -1f), s => s.Sized(size))
+                .Button(ButtonType.Single, ClickSound, ClickVolume, choose(id), Wire.Message(mark, nameof(ChoiceMark.Refresh))));
+        }
+        mark.m_Choices = swatches;
+        // The tick on the chosen swatch; the row's mark puts it in place.
+        mark.m_Mark = Sprites.Add(scene, root, name + "Mark", ImageNames.ChosenMark, new Vector3(0f, 0f, -2f)).transform;
+        return swatches;
+    }
 
     /// <summary>
     /// The draw switch: a grey track of two segments, "1" and "3", and a green pill that slides under

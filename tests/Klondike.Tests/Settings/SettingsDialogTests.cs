@@ -49,13 +49,13 @@ public sealed class SettingsDialogTests
         Vector3 Mark(string name) => table.Find(name).transform.localPosition;
         Vector3 At(string name) => table.Find(name).transform.localPosition;
         Assert.True(Mark("CardBackMark").X > At("CardBack1").X && Mark("CardBackMark").X < At("CardBack1").X + KlondikeScene.CardBackSpacing * 0.5f);
-        Assert.True(Mark("FeltMark").X > At("FeltSwatch" + KlondikeScene.DefaultFelt).X
-                    && Mark("FeltMark").X < At("FeltSwatch" + KlondikeScene.DefaultFelt).X + KlondikeScene.SwatchSpacing * 0.5f);
+        Assert.True(Mark("FeltSwatchMark").X > At("FeltSwatch" + KlondikeScene.DefaultFelt).X
+                    && Mark("FeltSwatchMark").X < At("FeltSwatch" + KlondikeScene.DefaultFelt).X + KlondikeScene.SwatchSpacing * 0.5f);
 
         table.TapButton("CardBack0");
         table.TapButton("FeltSwatch4");
         Assert.True(Mark("CardBackMark").X < At("CardBack1").X, "the card back mark stayed on the old back");
-        Assert.True(Mark("FeltMark").X > At("FeltSwatch4").X, "the felt mark stayed on the old felt");
+        Assert.True(Mark("FeltSwatchMark").X > At("FeltSwatch4").X, "the felt mark stayed on the old felt");
         Assert.Equal("4", Preferences.GetString(PreferenceKeys.FeltColourId));
     }
 
