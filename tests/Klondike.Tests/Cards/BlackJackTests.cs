@@ -144,18 +144,6 @@ public sealed class BlackJackTests
         Assert.NotEqual((first.m_Wins, first.m_Loses, first.m_Draws), (other.m_Wins, other.m_Loses, other.m_Draws));
     }
 
-    [Fact]
-    public void Simulated_games_allocate_nothing_once_the_deck_has_been_dealt()
-    {
-        using var host = new HeadlessHost();
-        var (manager, rules) = BlackJackTable.BuildSimulation(host.Scene, 200);
-        BlackJackTable.Simulate(manager);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        BlackJackTable.Simulate(manager);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(200, rules.m_CurrentDemoGameId);
-    }
-
     [Theory]
     [InlineData("", false)]      // the player at 5 asks for cards the empty deck never gives
     [InlineData("K", true)]      // one king takes it to 15, where a player without a decision table stands
@@ -275,5 +263,22 @@ public sealed class BlackJackTests
         public int Calls;
 
         public void Dealt(string _arguments) => Calls++;
+    }
+}
+
+/// <summary>The simulation's allocations, counted with nothing else running, as the other byte counts are.</summary>
+[Collection(RunsAloneCollection.Name)]
+public sealed class BlackJackAllocationTests
+{
+    [Fact]
+    public void Simulated_games_allocate_nothing_once_the_deck_has_been_dealt()
+    {
+        using var host = new HeadlessHost();
+        var (manager, rules) = BlackJackTable.BuildSimulation(host.Scene, 200);
+        BlackJackTable.Simulate(manager);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        BlackJackTable.Simulate(manager);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, rules.m_CurrentDemoGameId);
     }
 }
