@@ -68,12 +68,7 @@ public class HandBuiltPositionTests
     [Fact]
     public void Draw_three_reaches_the_needed_card_only_on_the_second_pass_and_the_line_turns_the_waste_once()
     {
-        // Drawn in the order 6, 5, 2, 3, 4 of hearts: the first pass shows the two and then the four;
-        // the three comes up only once the two has gone and the waste has been turned.
-        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
-            "H4 H3 H2 H5 H6", _draw: 3);
-
-        var result = SolveAndReplay(position);
+        var result = SolveAndReplay(Positions.SecondPass());
 
         Assert.Equal(SolveVerdict.Solvable, result.Verdict);
         Assert.Single(result.Moves, m => m.Kind == SolverMoveKind.Recycle);
@@ -82,8 +77,7 @@ public class HandBuiltPositionTests
     [Fact]
     public void With_no_recycle_left_the_card_of_the_second_pass_is_out_of_reach()
     {
-        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
-            "H4 H3 H2 H5 H6", _draw: 3);
+        var position = Positions.SecondPass();
         position.RecyclesLeft = 0;
 
         Assert.Equal(SolveVerdict.Unsolvable, SolveAndReplay(position).Verdict);
@@ -92,8 +86,7 @@ public class HandBuiltPositionTests
     [Fact]
     public void The_position_given_is_left_as_it_was()
     {
-        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
-            "H4 H3 H2 H5 H6", _draw: 3);
+        var position = Positions.SecondPass();
         var before = position.Clone();
 
         new KlondikeSolver().Solve(position);

@@ -9,8 +9,7 @@ public class LostMoveTests
     // three (which only the second pass shows) and the two cannot both come up.
     private static Position Game()
     {
-        var position = Positions.Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" },
-            "H4 H3 H2 H5 H6", _draw: 3);
+        var position = Positions.SecondPass();
         position.RecyclesLeft = 1;
         return position;
     }

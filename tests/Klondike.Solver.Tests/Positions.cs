@@ -18,6 +18,14 @@ internal static class Positions
         return Cards.Of(suit, int.Parse(_name[1..], CultureInfo.InvariantCulture) - 1);
     }
 
+    /// <summary>
+    /// Draw three, drawn in the order 6, 5, 2, 3, 4 of hearts over columns of the 7 to the king: the
+    /// first pass shows the two and then the four; the three comes up only once the two has gone and
+    /// the waste has been turned.
+    /// </summary>
+    public static Position SecondPass() =>
+        Build("H1 D13 C13 S13", new[] { "H7", "H8", "H9", "H10", "H11", "H12", "H13" }, "H4 H3 H2 H5 H6", _draw: 3);
+
     public static Position Build(string _piles, string[] _columns, string _stock = "", string _waste = "", int _draw = 1)
     {
         var position = new Position { Draw = _draw };
