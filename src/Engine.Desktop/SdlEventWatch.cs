@@ -9,13 +9,14 @@ namespace Engine.Desktop;
 /// Hears the pointer, key and focus events of the SDL library that MonoGame runs on, the moment SDL
 /// queues them, and hands them to a <see cref="PointerLatch"/> and a <see cref="KeyLatch"/>. Reading
 /// the devices once per frame would miss a click or a key tap that is over between two frames. The watch is a static unmanaged entry point,
-/// so there is no delegate for the collector to take away, and it allocates nothing.
+/// so there is no delegate for the collector to take away, and it allocates nothing (but for the
+/// rare minimise and restore, which it reports to the advert network as the application's state).
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
     private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
-    private const byte WindowFocusLost = 13, LeftButton = 1;
+    private const byte WindowMinimised = 7, WindowMaximised = 8, WindowRestored = 9, WindowFocusLost = 13, LeftButton = 1;
     // SDL's own mouse events made up from touches; the touches arrive as fingers as well.
     private const uint TouchMouseId = uint.MaxValue;
 
@@ -23,6 +24,7 @@ internal static unsafe class SdlEventWatch
     private static KeyLatch s_Keys;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> s_Delete;
     private static volatile int s_WindowWidth = 1, s_WindowHeight = 1;
+    private static bool s_Minimised;
 
     /// <summary>Starts feeding <paramref name="latch"/> and <paramref name="keys"/>; false (and
     /// nothing watched) when the SDL library or its watch call cannot be found.</summary>
@@ -63,6 +65,39 @@ internal static unsafe class SdlEventWatch
             : "libSDL2-2.0.so.0";
         var monoGame = typeof(Microsoft.Xna.Framework.Game).Assembly;
         return NativeLibrary.TryLoad(name, monoGame, null, out library) || NativeLibrary.TryLoad(name, out library);
+    }
+
+    /// <summary>
+    /// What a window event means for the application's state: minimising sends it to the
+    /// background, and restoring (or maximising) a minimised window brings it back. Focus moving
+    /// to another window is neither.
+    /// </summary>
+    internal static AppState? AppStateFor(byte windowEvent, ref bool minimised)
+    {
+        if (windowEvent == WindowMinimised && !minimised)
+        {
+            minimised = true;
+            return AppState.Background;
+        }
+        if (windowEvent is WindowRestored or WindowMaximised && minimised)
+        {
+            minimised = false;
+            return AppState.Foreground;
+        }
+        return null;
+    }
+
+    // Posted to the main loop by the network; nothing may escape into SDL's call.
+    private static void ReportAppState(AppState state)
+    {
+        try
+        {
+            HouseAdvertClient.Current.NotifyAppState(state);
+        }
+        catch (InvalidOperationException)
+        {
+            // No run is going on (the window is closing): nobody to tell.
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -106,6 +141,7 @@ internal static unsafe class SdlEventWatch
             case WindowEvent:
                 // type, timestamp, window (u32 each), event (u8)
                 if (e[12] == WindowFocusLost) latch.FocusLost();
+                if (AppStateFor(e[12], ref s_Minimised) is { } state) ReportAppState(state);
                 break;
         }
         return 1;

@@ -147,6 +147,13 @@ public sealed partial class CAdmob : CBaseAdvert, IAdvertLoadPermissions
 
     public override void Initialise()
     {
+        var consent = Server?.m_GDPRConsentComp;
+        if (consent != null)
+        {
+            if (consent.IsAdvertDisabled(CAdMediationServer._AdvertType.Banner)) m_BannerDetails.m_Enabled = false;
+            if (consent.IsAdvertDisabled(CAdMediationServer._AdvertType.Fullscreen)) m_FullscreenDetails.m_Enabled = false;
+            if (consent.IsAdvertDisabled(CAdMediationServer._AdvertType.Rewarded)) m_RewardedVideoDetails.m_Enabled = false;
+        }
         Log("[ AdMob: Initialise ]", Logging._LogType.Advertising);
         m_BannerView?.Destroy();
         m_BannerView = null;
