@@ -61,6 +61,12 @@ public static class DesktopHost
                 Language = options.Language,
             });
             HouseAdvertClient.Current = new HouseAdvertClient(new HouseAdvertSettings { Seed = options.RandomSeed, ForceOffline = options.Offline });
+            RemoteConfigService.Current = new RemoteConfigClient(new RemoteConfigSettings
+            {
+                Address = options.RemoteConfigAddress ?? "",
+                BundledFile = RemoteConfigService.BundledFile(Path.Combine(assets, "Resources")),
+                DataFolder = options.DataFolder,
+            });
             if (options.StartupFiles != null)
                 foreach (var path in options.StartupFiles()) StreamingAssets.Prefetch(path);
             using var game = new HostGame(runtime, options, buildScene);

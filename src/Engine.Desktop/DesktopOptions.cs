@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int? RandomSeed;
     /// <summary>Play as if the machine had no network: every advert request fails with the network error.</summary>
     public bool Offline;
+    /// <summary>Where the remote configuration is fetched from; empty uses the bundled document.</summary>
+    public string RemoteConfigAddress = "";
     /// <summary>Language code to report instead of the system's.</summary>
     public string Language;
     public RuntimePlatform Platform = RuntimePlatform.Android;

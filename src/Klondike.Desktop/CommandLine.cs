@@ -13,6 +13,7 @@ internal sealed class CommandLine
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
         "  --size WxH        open the window at this size in pixels, e.g. --size 540x960\n" +
         "  --offline         play as if the machine had no network (adverts fail as offline)\n" +
+        "  --config-url URL  fetch the remote configuration from URL (https) instead of the built-in address\n" +
         "  --blackjack N     simulate N games of blackjack without a window, print the results and exit\n" +
         "  --show-reminder ID  show the scheduled reminder ID as a desktop notification and exit\n" +
         "  --remove-reminders  remove every reminder timer and file the game made, and exit";
@@ -32,6 +33,7 @@ internal sealed class CommandLine
     public bool Offline;
     public int? ShowReminder;
     public bool RemoveReminders;
+    public string ConfigUrl;
 
     public static CommandLine Parse(IReadOnlyList<string> args, out string error)
     {
@@ -114,6 +116,17 @@ internal sealed class CommandLine
                         return null;
                     }
                     result.WindowSize = (w, h);
+                    break;
+                }
+                case "--config-url":
+                {
+                    var v = Next();
+                    if (string.IsNullOrEmpty(v) || Engine.RemoteConfigClient.Refusal(v) is { } refused)
+                    {
+                        error = $"--config-url needs an https address, not '{v}'.";
+                        return null;
+                    }
+                    result.ConfigUrl = v;
                     break;
                 }
                 case "--blackjack":

@@ -27,5 +27,6 @@ return DesktopHost.Run(new DesktopOptions
     RandomSeed = options.Seed,
     Offline = options.Offline,
     Language = options.Language,
+    RemoteConfigAddress = options.ConfigUrl ?? Deployment.RemoteConfigAddress,
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
 }, Klondike.Scene.KlondikeScene.Build);

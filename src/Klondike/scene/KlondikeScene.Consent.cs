@@ -10,7 +10,8 @@ using Klondike.Text;
 namespace Klondike.Scene;
 
 /// <summary>
-/// Privacy consent: the consent manager, switched on once the splash is over; the consent dialog
+/// Privacy consent: the remote configuration, which fills in and switches on the consent manager,
+/// whose flow starts once the splash is over too; the consent dialog
 /// that the consent platform shows as its form; the inert analytics component; and the tracking
 /// placeholder, kept switched off so that adverts can start only once consent is settled.
 /// </summary>
@@ -50,9 +51,14 @@ public static partial class KlondikeScene
         var skAd = tracking.AddComponent<CSKAdNetworks>(s => s.m_GDPRConsetComp = consent);
         consent.m_SkAdNetworksObject = skAd;
         tracking.SetActive(false);
+        // The remote configuration switches the consent manager on; its gate opens after the
+        // splash's own entry in the same list, so the flow starts once both have happened.
+        var gate = new SceneObject(scene, "ConsentGate");
+        consentObject.transform.SetParent(gate.transform, false);
         consentObject.SetActive(false);
-        // After the splash's own entry in the same list: the consent flow starts as the splash ends.
-        loader.m_OnPreAssetsLoadedMessages.Add(Wire.SwitchOn(consentObject));
+        gate.SetActive(false);
+        loader.m_OnPreAssetsLoadedMessages.Add(Wire.SwitchOn(gate));
+        new SceneObject(scene, "RemoteConfig").AddComponent<CConsentFormSelection>(r => r.m_GDPRConsentComp = consent);
         return consent;
     }
 
