@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void Parses_every_option_in_both_spellings()
     {
-        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960", "--blackjack=500", "--offline" }, out var error);
+        var cl = CommandLine.Parse(new[] { "--seed", "42", "--lang=fr", "--data-dir", "/tmp/k", "--size", "540x960", "--blackjack=500", "--offline", "--config-url=https://config.example.org/k.json" }, out var error);
         Assert.Null(error);
         Assert.Equal(42, cl.Seed);
         Assert.Equal("fr", cl.Language);
@@ -15,6 +15,7 @@ public class CommandLineTests
         Assert.Equal((540, 960), cl.WindowSize);
         Assert.Equal(500, cl.BlackJackGames);
         Assert.True(cl.Offline);
+        Assert.Equal("https://config.example.org/k.json", cl.ConfigUrl);
         Assert.False(cl.ShowHelp);
     }
 
@@ -30,6 +31,9 @@ public class CommandLineTests
     [InlineData("--blackjack", "-5", "--blackjack")]
     [InlineData("--blackjack", "1e6", "--blackjack")]
     [InlineData("--blackjack", "100000001", "--blackjack")]
+    [InlineData("--config-url", "http://config.example.org/k.json", "--config-url")]
+    [InlineData("--config-url", "file:///etc/passwd", "--config-url")]
+    [InlineData("--config-url", "config.example.org", "--config-url")]
     [InlineData("--bogus", "1", "Unknown option")]
     public void Rejects_bad_values_with_a_message_naming_the_option(string option, string value, string expected)
     {

@@ -50,6 +50,17 @@ public sealed class ConsentDialogSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_applies_the_bundled_configuration_before_the_consent_flow_starts()
+    {
+        Start();
+        var selection = m_Host.Scene.Find("RemoteConfig").GetComponent<CConsentFormSelection>();
+        Assert.True(selection.m_InitialisedRemoteSettings);
+        Assert.True(m_Host.Log.Contains("[ RemoteConfig: applying the bundled configuration ]"));
+        Assert.False(m_Host.Log.Contains("TimeOut so just move on"));
+        Assert.Contains(selection.m_Values, v => v.m_Name == "ConfigVersion" && v.m_Value == "1");
+    }
+
+    [Fact]
     public void Choose_opens_the_switches_off_and_saves_only_what_was_switched_on()
     {
         Start();
