@@ -19,6 +19,7 @@ public static class Program
         ("drag", "a 13-card run held on a pointer that moves every frame against steady play: CPU, bytes and draw calls per frame", DragCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
         ("particles", "2,000 live particles in four looping emitters: CPU per frame, draw calls and bytes per frame", ParticleCost.Run),
+        ("remote-config", "start to the remote configuration applied, bundled document and loopback server, against the title", RemoteConfigCost.Run),
         ("blackjack", "the headless blackjack simulation: games per second and bytes per game after warm-up", BlackJackCost.Run),
     };
 
