@@ -103,21 +103,28 @@ public class CConsentFormSelection : Component
             Log(missing);
             return;
         }
-        string stored = Preferences.GetString(key);
+        if (ProcessUnitIds(platform, Preferences.GetString(key), "the stored " + key) is not { } problem) return;
+        Warn("the stored " + key + " no longer reads (" + problem + "); it is dropped and the built-in unit ids are used");
+        Preferences.DeleteKey(key);
+        Preferences.Save();
+    }
+
+    /// <summary>Hands an encoded unit-id string to the reader; the reason when it does not read, else null.</summary>
+    private string ProcessUnitIds(GDPRConsent._Platform platform, string text, string what)
+    {
         if (UnitIds == null)
         {
-            Log("[ RemoteConfig: the stored " + key + " waits for the advert layer to read it ]");
-            return;
+            Log("[ RemoteConfig: " + what + " waits for the advert layer to read it ]");
+            return null;
         }
         try
         {
-            UnitIds.ProcessDataString(platform, stored);
+            UnitIds.ProcessDataString(platform, text);
+            return null;
         }
         catch (FormatException e)
         {
-            Warn("the stored " + key + " no longer reads (" + e.Message + "); it is dropped and the built-in unit ids are used");
-            Preferences.DeleteKey(key);
-            Preferences.Save();
+            return e.Message;
         }
     }
 
@@ -286,19 +293,7 @@ public class CConsentFormSelection : Component
     private void ApplyUnitIds(JsonObject config, string key, GDPRConsent._Platform platform)
     {
         if (Text(config, key) is not { } text) return;
-        if (UnitIds == null)
-        {
-            Log("[ RemoteConfig: " + key + " waits for the advert layer to read it ]");
-            return;
-        }
-        try
-        {
-            UnitIds.ProcessDataString(platform, text);
-        }
-        catch (FormatException e)
-        {
-            Warn("\"" + key + "\" is skipped (" + e.Message + "); the unit ids in use stay");
-        }
+        if (ProcessUnitIds(platform, text, key) is { } problem) Warn("\"" + key + "\" is skipped (" + problem + "); the unit ids in use stay");
     }
 
     // ------------------------------------------------------------------ notes

@@ -87,6 +87,16 @@ internal sealed class RemoteRun : IDisposable
     }
 }
 
+/// <summary>Runs the test's thread in a culture until disposed.</summary>
+internal sealed class InCulture : IDisposable
+{
+    private readonly CultureInfo m_Before = CultureInfo.CurrentCulture;
+
+    public InCulture(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public void Dispose() => CultureInfo.CurrentCulture = m_Before;
+}
+
 /// <summary>The remote-configuration step: when the consent flow starts, what the fetched values change, and that one bad value changes nothing else.</summary>
 public sealed class RemoteConfigTests
 {
@@ -294,20 +304,12 @@ public sealed class RemoteConfigTests
     [InlineData("Android,b", "en-US", 0.25f, false)]
     public void The_open_at_start_check_time_is_read_invariantly_and_a_bad_one_keeps_the_default(string code, string culture, float expected, bool warned)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        try
-        {
-            var (run, consent) = Applied(Doc(("AdvertTypesDisabled", code), ("EmailAddress", "after@example.org")));
-            using var _ = run;
-            Assert.Equal(expected, consent.m_OpenAtStartCheckTimer);
-            Assert.Equal(warned, run.Logged("is not a number; 0.25 is used"));
-            Assert.Equal("after@example.org", consent.m_EmailAddress);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+        using var _ = new InCulture(culture);
+        var (run, consent) = Applied(Doc(("AdvertTypesDisabled", code), ("EmailAddress", "after@example.org")));
+        using var __ = run;
+        Assert.Equal(expected, consent.m_OpenAtStartCheckTimer);
+        Assert.Equal(warned, run.Logged("is not a number; 0.25 is used"));
+        Assert.Equal("after@example.org", consent.m_EmailAddress);
     }
 
     [Fact]
@@ -360,49 +362,33 @@ public sealed class RemoteConfigTests
     [MemberData(nameof(StoredNotesDates))]
     public void The_last_shown_notes_date_is_kept_invariantly_and_an_old_form_is_read_once(string stored, string culture, bool toShow, string after)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        try
+        using var _ = new InCulture(culture);
+        var (run, consent) = Applied(Doc(("DisplayNotes", "15-03-25,New cards"), ("EmailAddress", "after@example.org")), h =>
         {
-            var (run, consent) = Applied(Doc(("DisplayNotes", "15-03-25,New cards"), ("EmailAddress", "after@example.org")), h =>
-            {
-                if (stored != null) Preferences.SetString(CConsentFormSelection.DisplayedNotesDateKey, stored);
-            });
-            using var _ = run;
-            Assert.Equal("New cards", consent.m_DisplayNotes);
-            Assert.Equal(!toShow, consent.m_HaveWeShownNotes);
-            Assert.Equal(after, Preferences.GetString(CConsentFormSelection.DisplayedNotesDateKey));
-            Assert.True(run.Logged(toShow ? "[ Notes To Show: New cards ]" : "[ Notes Have Already Been Shown ]"));
-            Assert.Equal("after@example.org", consent.m_EmailAddress);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+            if (stored != null) Preferences.SetString(CConsentFormSelection.DisplayedNotesDateKey, stored);
+        });
+        using var __ = run;
+        Assert.Equal("New cards", consent.m_DisplayNotes);
+        Assert.Equal(!toShow, consent.m_HaveWeShownNotes);
+        Assert.Equal(after, Preferences.GetString(CConsentFormSelection.DisplayedNotesDateKey));
+        Assert.True(run.Logged(toShow ? "[ Notes To Show: New cards ]" : "[ Notes Have Already Been Shown ]"));
+        Assert.Equal("after@example.org", consent.m_EmailAddress);
     }
 
     [Fact]
     public void Notes_shown_once_are_not_shown_again_at_the_next_start()
     {
-        string folder = Directory.CreateTempSubdirectory("klondike-notes-").FullName;
-        try
+        string doc = Doc(("DisplayNotes", "15-03-25,New cards"));
+        string kept;
+        using (var first = new RemoteRun(doc, withAddress: false))
         {
-            string doc = Doc(("DisplayNotes", "15-03-25,New cards"));
-            string kept = null;
-            using (var first = new RemoteRun(doc, withAddress: false))
-            {
-                Assert.True(first.RunUntilApplied());
-                Assert.True(first.Logged("[ Notes To Show: New cards ]"));
-                kept = Preferences.GetString(CConsentFormSelection.DisplayedNotesDateKey);
-            }
-            using var second = new RemoteRun(doc, withAddress: false, beforeStart: _ => Preferences.SetString(CConsentFormSelection.DisplayedNotesDateKey, kept));
-            Assert.True(second.RunUntilApplied());
-            Assert.True(second.Logged("[ Notes Have Already Been Shown ]"));
+            Assert.True(first.RunUntilApplied());
+            Assert.True(first.Logged("[ Notes To Show: New cards ]"));
+            kept = Preferences.GetString(CConsentFormSelection.DisplayedNotesDateKey);
         }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        using var second = new RemoteRun(doc, withAddress: false, beforeStart: _ => Preferences.SetString(CConsentFormSelection.DisplayedNotesDateKey, kept));
+        Assert.True(second.RunUntilApplied());
+        Assert.True(second.Logged("[ Notes Have Already Been Shown ]"));
     }
 
     [Fact]
