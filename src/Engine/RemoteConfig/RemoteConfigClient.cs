@@ -285,19 +285,17 @@ public sealed class RemoteConfigClient : IRemoteConfigService
 /// <summary>Where the game finds the remote-configuration service of this run.</summary>
 public static class RemoteConfigService
 {
-    private static IRemoteConfigService s_Current;
-
-    static RemoteConfigService() => Runtime.RegisterReset(() => s_Current = null);
+    private static readonly RunLocal<IRemoteConfigService> s_Current = new();
 
     /// <summary>The host's service; without one, the bundled document from the resources folder and no address.</summary>
     public static IRemoteConfigService Current
     {
-        get => s_Current ??= new RemoteConfigClient(new RemoteConfigSettings
+        get => s_Current.Value ??= new RemoteConfigClient(new RemoteConfigSettings
         {
             BundledFile = BundledFile(Application.resourcesPath),
             DataFolder = Application.persistentDataPath,
         });
-        set => s_Current = value;
+        set => s_Current.Value = value;
     }
 
     /// <summary>Where the bundled document lies below a resources folder.</summary>

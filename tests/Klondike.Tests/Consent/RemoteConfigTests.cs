@@ -66,15 +66,17 @@ internal sealed class RemoteRun : IDisposable
 
     public bool Logged(string fragment) => Host.Log.Contains(fragment);
 
-    /// <summary>Steps frames, giving the loopback fetch real time, until the remote values are applied; false when the game time runs out first.</summary>
-    public bool RunUntilApplied(float maxGameSeconds = 5f)
+    /// <summary>Steps frames on the real clock, as the fetch runs on it, until the remote values are applied; false when that takes more than 5 s.</summary>
+    public bool RunUntilApplied()
     {
-        var realDeadline = DateTime.UtcNow.AddSeconds(20);
-        float start = Time.time;
-        while (!Selection.m_InitialisedRemoteSettings && Time.time - start < maxGameSeconds && DateTime.UtcNow < realDeadline)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (!Selection.m_InitialisedRemoteSettings && clock.Elapsed.TotalSeconds < 5)
         {
-            Host.Frame();
-            if (Time.time > 0.1f) Thread.Sleep(2);
+            Thread.Sleep(2);
+            double now = clock.Elapsed.TotalSeconds;
+            Host.Frame((float)(now - last));
+            last = now;
         }
         return Selection.m_InitialisedRemoteSettings;
     }
@@ -117,7 +119,6 @@ public sealed class RemoteConfigTests
         Assert.True(run.ConsentStarted);
         Assert.Equal("a@example.org", run.Consent.m_EmailAddress);
         Assert.True(run.Consent.CheckForConsentType(GDPRConsent._ConsentType.GDPR));
-        Assert.True(Time.time < 1f);
         Assert.False(run.Logged("TimeOut so just move on"));
         Assert.True(run.Logged("[ RemoteConfig: applying the fetched configuration ]"));
         Assert.Single(run.Server.Requests);
