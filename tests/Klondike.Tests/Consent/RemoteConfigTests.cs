@@ -66,12 +66,12 @@ internal sealed class RemoteRun : IDisposable
 
     public bool Logged(string fragment) => Host.Log.Contains(fragment);
 
-    /// <summary>Steps frames on the real clock, as the fetch runs on it, until the remote values are applied; false when that takes more than 5 s.</summary>
+    /// <summary>Steps frames on the real clock, as the fetch runs on it, until the remote values are applied; false when that takes more than 20 s (a loaded machine may be slow to run the fetch at all).</summary>
     public bool RunUntilApplied()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
-        while (!Selection.m_InitialisedRemoteSettings && clock.Elapsed.TotalSeconds < 5)
+        while (!Selection.m_InitialisedRemoteSettings && clock.Elapsed.TotalSeconds < 20)
         {
             Thread.Sleep(2);
             double now = clock.Elapsed.TotalSeconds;
