@@ -27,8 +27,6 @@ public class CConsentFormSelection : Component
     }
 
     public const string DisplayedNotesDateKey = "displayedNotesDate";
-    public const string IOSUnitIdKey = "appUnitId_IOS";
-    public const string AndroidUnitIdKey = "appUnitId_ANDROID";
     public const string NotesDateFormat = "dd-MM-yy";
     /// <summary>The last shown notes date stored on a first start: 1 January 2025.</summary>
     public static readonly DateTime FirstNotesDate = new(2025, 1, 1);
@@ -54,7 +52,7 @@ public class CConsentFormSelection : Component
 
     private static IRemoteConfigService Service => RemoteConfigService.Current;
 
-    /// <summary>The consent manager's reader of encoded unit ids; none until the advert layer provides one.</summary>
+    /// <summary>The consent manager, as the reader of encoded unit ids.</summary>
     private IEncodedUnitIds UnitIds => m_GDPRConsentComp as IEncodedUnitIds;
 
     protected override void OnFixedStep()
@@ -63,8 +61,8 @@ public class CConsentFormSelection : Component
         {
             m_CheckedSavedUnitId = true;
             Log("[ Check and Process Unit's ]");
-            ApplyStoredUnitIds(IOSUnitIdKey, GDPRConsent._Platform.iOS, "[ Missing iOS Unit ID ]");
-            ApplyStoredUnitIds(AndroidUnitIdKey, GDPRConsent._Platform.Android, "[ Missing Android Unit ID ]");
+            ApplyStoredUnitIds(GDPRConsent.IOSUnitIdKey, GDPRConsent._Platform.iOS, "[ Missing iOS Unit ID ]");
+            ApplyStoredUnitIds(GDPRConsent.AndroidUnitIdKey, GDPRConsent._Platform.Android, "[ Missing Android Unit ID ]");
         }
         if (m_InitialisedRemoteSettings || m_GDPRConsentComp == null) return;
 
@@ -103,26 +101,22 @@ public class CConsentFormSelection : Component
             Log(missing);
             return;
         }
-        if (ProcessUnitIds(platform, Preferences.GetString(key), "the stored " + key) is not { } problem) return;
+        if (ProcessUnitIds(platform, Preferences.GetString(key)) is not { } problem) return;
         Warn("the stored " + key + " no longer reads (" + problem + "); it is dropped and the built-in unit ids are used");
         Preferences.DeleteKey(key);
         Preferences.Save();
     }
 
     /// <summary>Hands an encoded unit-id string to the reader; the reason when it does not read, else null.</summary>
-    private string ProcessUnitIds(GDPRConsent._Platform platform, string text, string what)
+    private string ProcessUnitIds(GDPRConsent._Platform platform, string text)
     {
-        if (UnitIds == null)
-        {
-            Log("[ RemoteConfig: " + what + " waits for the advert layer to read it ]");
-            return null;
-        }
+        if (UnitIds == null) return null;
         try
         {
             UnitIds.ProcessDataString(platform, text);
             return null;
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             return e.Message;
         }
@@ -293,7 +287,7 @@ public class CConsentFormSelection : Component
     private void ApplyUnitIds(JsonObject config, string key, GDPRConsent._Platform platform)
     {
         if (Text(config, key) is not { } text) return;
-        if (ProcessUnitIds(platform, text, key) is { } problem) Warn("\"" + key + "\" is skipped (" + problem + "); the unit ids in use stay");
+        if (ProcessUnitIds(platform, text) is { } problem) Warn("\"" + key + "\" is skipped (" + problem + "); the unit ids in use stay");
     }
 
     // ------------------------------------------------------------------ notes

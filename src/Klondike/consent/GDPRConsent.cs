@@ -10,7 +10,7 @@ using Engine;
 /// requested (they may after a refusal too), and never from an error, which settles as "no consent
 /// recorded". The partner rules are in GDPRConsent.Partners.cs.
 /// </summary>
-public partial class GDPRConsent : CSingleton<GDPRConsent>, IConsentRequirement
+public partial class GDPRConsent : CSingleton<GDPRConsent>, IConsentRequirement, IEncodedUnitIds
 {
     public enum _AdvertState { AdvertsAllowed = 0, AdvertsDisabled = 1, None = 2 }
     public enum _DebugCountry { None = 0, EEU = 1, US_Regulated = 2 }

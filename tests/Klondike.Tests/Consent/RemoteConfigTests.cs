@@ -5,14 +5,15 @@ using Klondike.Testing;
 
 namespace Klondike.Tests.Consent;
 
-/// <summary>A consent manager that reads encoded unit ids as the advert layer's would: a string starting "bad" does not verify.</summary>
+/// <summary>A consent manager whose unit-id reader is scripted: a string starting "bad-sum" fails its check, one starting "bad" does not decode.</summary>
 internal sealed class UnitIdConsent : GDPRConsent, IEncodedUnitIds
 {
     public readonly List<(_Platform Platform, string Text)> Processed = new();
 
-    public void ProcessDataString(_Platform _platform, string _text)
+    public new void ProcessDataString(_Platform _platform, string _text)
     {
-        if (_text.StartsWith("bad", StringComparison.Ordinal)) throw new FormatException("Checksum mismatch – data may be tampered with");
+        if (_text.StartsWith("bad-sum", StringComparison.Ordinal)) throw new InvalidDataException(ChecksumMismatchMessage);
+        if (_text.StartsWith("bad", StringComparison.Ordinal)) throw new FormatException(InvalidFormatMessage);
         Processed.Add((_platform, _text));
     }
 }
@@ -204,7 +205,7 @@ public sealed class RemoteConfigTests
         using var run = new RemoteRun(configure: c => c.m_CheckForTCFString = false);
         run.Server.Answer = _ => HttpAnswer.Json(Doc(
             ("LiftOffManuallySetCCPAValue", "Android,0,0"),
-            ("AdUnitId_iOS", "bad-ios"),
+            ("AdUnitId_iOS", "bad-sum-ios"),
             ("AdUnitId_Android", "good-android"),
             ("CheckForTCFString", true)));
         Assert.True(run.RunUntilApplied());
@@ -234,18 +235,18 @@ public sealed class RemoteConfigTests
     {
         using var run = new RemoteRun(withAddress: false, beforeStart: _ =>
         {
-            Preferences.SetString(CConsentFormSelection.IOSUnitIdKey, "bad-stored");
-            Preferences.SetString(CConsentFormSelection.AndroidUnitIdKey, "stored-android");
+            Preferences.SetString(GDPRConsent.IOSUnitIdKey, "bad-stored");
+            Preferences.SetString(GDPRConsent.AndroidUnitIdKey, "stored-android");
         });
         run.Host.Frames(2);
         Assert.Equal(new[] { (GDPRConsent._Platform.Android, "stored-android") }, run.Consent.Processed);
-        Assert.False(Preferences.HasKey(CConsentFormSelection.IOSUnitIdKey));
+        Assert.False(Preferences.HasKey(GDPRConsent.IOSUnitIdKey));
         Assert.True(run.Logged("the stored appUnitId_IOS no longer reads"));
         Assert.True(run.RunUntilApplied());
     }
 
     [Fact]
-    public void Without_a_unit_id_reader_the_unit_id_keys_wait_and_every_other_key_applies()
+    public void The_consent_manager_refuses_a_unit_id_that_is_no_encoded_string_and_every_other_key_applies()
     {
         using var host = new HeadlessHost();
         new SceneObject("Game").AddComponent<Game>(g => g.m_LogSettings.m_LogTypes = -1);
@@ -258,7 +259,7 @@ public sealed class RemoteConfigTests
         host.Frame();
         selection.ApplyRemoteSettings(new ConfigResponse(ConfigOrigin.Remote, null));
         Assert.Equal("e@example.org", consent.m_EmailAddress);
-        Assert.True(host.Log.Contains("[ RemoteConfig: AdUnitId_Android waits for the advert layer to read it ]"));
+        Assert.True(host.Log.Contains("[ String is Invalid ( No Android ): x ]"));
         Assert.True(consent.sceneObject.activeSelf);
     }
 
