@@ -45,6 +45,9 @@ public static partial class KlondikeScene
     /// <summary>Stars, and sparkles, the celebration has in the air at most (each).</summary>
     public const int WinSparks = 64;
 
+    /// <summary>How long each frame of the celebration's twinkles shows.</summary>
+    public const float TwinkleFrameSeconds = 0.09f;
+
     /// <summary>One felt gives way to another over this long.</summary>
     public const float FeltFadeSeconds = 0.35f;
 
@@ -233,8 +236,24 @@ public static partial class KlondikeScene
         var celebration = effect.AddComponent<WinCelebration>();
         celebration.m_Stars = BuildSparks(scene, effect.transform, "WinStars", BlendMode.AlphaBlend, 521);
         celebration.m_Sparkles = BuildSparks(scene, effect.transform, "WinSparkles", BlendMode.Additive, 522);
+        // Twinkles over the first and last foundation, out of step with each other.
+        BuildTwinkle(scene, effect.transform, "WinTwinkleLeft", HandAnchor(CSolitaire.FirstFoundation) + new Vector2(-30f, 60f), 0);
+        BuildTwinkle(scene, effect.transform, "WinTwinkleRight", HandAnchor(CSolitaire.LastFoundation) + new Vector2(34f, 40f), 2);
         effect.SetActive(false);
         return effect;
+    }
+
+    /// <summary>A twinkle that plays round its flip-book while the celebration is on, from frame <paramref name="firstFrame"/>.</summary>
+    private static void BuildTwinkle(Engine.Scene scene, Transform effect, string name, Vector2 at, int firstFrame)
+    {
+        var sprite = Sprites.Add(scene, effect, name, ImageNames.Twinkle[firstFrame], new Vector3(at, -41f));
+        sprite.sceneObject.AddComponent<CSpriteAnim>(a =>
+        {
+            a.m_SpriteQuad = sprite;
+            a.m_FrameTime = TwinkleFrameSeconds;
+            for (int i = 0; i < ImageNames.Twinkle.Length; i++)
+                a.m_FrameData.Add(new CSpriteAnim.CFrameData { m_Resource = ImageNames.Twinkle[(firstFrame + i) % ImageNames.Twinkle.Length] });
+        });
     }
 
     /// <summary>

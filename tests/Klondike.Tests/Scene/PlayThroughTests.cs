@@ -213,6 +213,14 @@ public sealed class PlayThroughTests
             Assert.Equal(sparks.particleCount * 4, draw.vertexCount);
             Assert.Equal(image.m_MetaData.m_UV.X, sparks.particleRenderer.mesh.uv[0].X);
         }
+        // The twinkles play round their flip-books, every frame an image of the atlas.
+        var twinkle = table.Find("WinTwinkleLeft").GetComponent<kestrel.UI.CSpriteAnim>();
+        Assert.True(twinkle.m_Started);
+        Assert.All(twinkle.m_FrameData, f => Assert.NotNull(f.m_ImageData));
+        int shown = twinkle.m_FrameID;
+        table.Host.RunSeconds(KlondikeScene.TwinkleFrameSeconds * 1.5f);
+        Assert.NotEqual(shown, twinkle.m_FrameID);
+        Assert.Equal(twinkle.m_FrameData[twinkle.m_FrameID].m_Resource, twinkle.m_SpriteQuad.m_Misc.m_Filename);
     }
 
     [Fact]

@@ -73,6 +73,11 @@ public static class UiArt
 
         yield return () => new SourceImage("ui/star.png", Star(), TrimMode.Symmetric);
         yield return () => new SourceImage("ui/sparkle.png", Sparkle(), TrimMode.Symmetric);
+        for (int frame = 0; frame < TwinkleFrames; frame++)
+        {
+            int f = frame;
+            yield return () => new SourceImage($"ui/twinkle_{f}.png", Twinkle(f), TrimMode.Symmetric);
+        }
         yield return () => new SourceImage("ui/logo.png", LogoArt.Render(), TrimMode.Symmetric);
     }
 
@@ -560,6 +565,23 @@ public static class UiArt
         c.RotateDegrees(45, cx, cy);
         using (var fill2 = Paints.Fill(SKColors.White.Fade(0.8f)))
             c.DrawPath(small, fill2);
+        c.Restore();
+    });
+
+    public const int TwinkleFrames = 4;
+
+    /// <summary>One frame of a twinkle: a flare that grows, turns a little and fades back, over a soft halo.</summary>
+    private static RgbaImage Twinkle(int frame) => RgbaImage.Render(96, 96, c =>
+    {
+        const float cx = 48, cy = 48;
+        float swell = MathF.Sin((frame + 1) * MathF.PI / (TwinkleFrames + 1));
+        using (var halo = Paints.Radial(cx, cy, 20 + 14 * swell, SKColors.White.Fade(0.6f * swell), new SKColor(255, 240, 180).Fade(0.2f), SKColors.Transparent))
+            c.DrawCircle(cx, cy, 20 + 14 * swell, halo);
+        c.Save();
+        c.RotateDegrees(frame * 12f, cx, cy);
+        using var flare = StarPath(cx, cy, 22 + 24 * swell, 4, 4);
+        using (var fill = Paints.Radial(cx, cy, 46, SKColors.White, new SKColor(255, 236, 170), new SKColor(255, 220, 120).Fade(0.2f)))
+            c.DrawPath(flare, fill);
         c.Restore();
     });
 
