@@ -46,13 +46,7 @@ public sealed class AutoFinishTests : IDisposable
     [InlineData("0:S13|11:H12")]      // a card in the waste (the rest in the stock)
     public void It_is_not_offered_while_a_card_is_left_to_turn_up_or_draw(string position)
     {
-        var hands = new List<(int, string)>();
-        foreach (var part in position.Split('|'))
-        {
-            var pair = part.Split(':');
-            hands.Add((int.Parse(pair[0], System.Globalization.CultureInfo.InvariantCulture), pair[1]));
-        }
-        m_Table.Arrange(hands.ToArray());
+        m_Table.Arrange(TablePositions.Parse(position));
         Assert.False(Rules.CanAutoFinish);
         Rules.AutoFinish("");
         m_Table.Host.RunSeconds(1f);

@@ -50,6 +50,18 @@ internal static class TablePositions
         manager.ReorderClickList();
     }
 
+    /// <summary>"0:-S2 H5|1:C6": hands by index with their cards, for <see cref="Arrange"/>.</summary>
+    public static (int Hand, string Cards)[] Parse(string hands)
+    {
+        var parsed = new List<(int, string)>();
+        foreach (var part in hands.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var pair = part.Split(':');
+            parsed.Add((int.Parse(pair[0], System.Globalization.CultureInfo.InvariantCulture), pair[1]));
+        }
+        return parsed.ToArray();
+    }
+
     public static CCard Find(IEnumerable<CCard> cards, string name)
     {
         var suit = name[0] switch

@@ -29,17 +29,7 @@ public sealed class UndoTests : IDisposable
         return string.Join("\n", lines);
     }
 
-    /// <summary>"0:-S2 H5|1:C6": hands by index with their cards, the rest in the stock.</summary>
-    private void Arrange(string hands)
-    {
-        var parsed = new List<(int, string)>();
-        foreach (var part in hands.Split('|', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var pair = part.Split(':');
-            parsed.Add((int.Parse(pair[0], CultureInfo.InvariantCulture), pair[1]));
-        }
-        m_Table.Arrange(parsed.ToArray());
-    }
+    private void Arrange(string hands) => m_Table.Arrange(TablePositions.Parse(hands));
 
     /// <summary>"tap H5" plays the card, "draw" draws, "empty" draws until the stock is empty (not a tested step), "turn" turns the waste over.</summary>
     private void Act(string action)

@@ -4,6 +4,7 @@ using Engine;
 using Gambling;
 using Klondike.Scene;
 using Klondike.Table;
+using Klondike.Tests.Cards;
 using Klondike.Tests.Core;
 
 namespace Klondike.Tests.Scene;
@@ -32,7 +33,7 @@ public sealed class DragTests
         string position, string card, int target, float shift, string sourceAfter, string targetAfter)
     {
         using var table = new SceneTable();
-        table.Arrange(Parse(position));
+        table.Arrange(TablePositions.Parse(position));
         var dragged = table.Card(card);
         var source = table.Manager.CardOwner(dragged);
         table.DragBy(dragged, Towards(table, card, target, shift, down: target < CSolitaire.ColumnCount ? 40f : 0f));
@@ -126,16 +127,5 @@ public sealed class DragTests
         Assert.Equal("S7 H6", Names(table.Hand(1)));
         table.Lift();
         Assert.Equal(1, CMetadata.Instance.m_Moves);
-    }
-
-    private static (int, string)[] Parse(string hands)
-    {
-        var parsed = new List<(int, string)>();
-        foreach (var part in hands.Split('|'))
-        {
-            var pair = part.Split(':');
-            parsed.Add((int.Parse(pair[0], CultureInfo.InvariantCulture), pair[1]));
-        }
-        return parsed.ToArray();
     }
 }
