@@ -10,6 +10,7 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
 {
     private readonly ILinkHandler m_Links;
     private readonly Lazy<ILocalNotifications> m_Notifications;
+    private readonly Lazy<OsConnectivity> m_Connectivity = new(() => new OsConnectivity());
 
     public DesktopDevice(string dataFolder = null, ILinkHandler links = null)
     {
@@ -23,16 +24,23 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
     public void Dispose()
     {
         if (m_Notifications.IsValueCreated && m_Notifications.Value is IDisposable reminders) reminders.Dispose();
+        if (m_Connectivity.IsValueCreated) m_Connectivity.Value.Dispose();
     }
 
     /// <summary>Reports no network whatever the system says (the command line's offline switch).</summary>
     public bool ForceOffline { get; init; }
 
+    /// <summary>
+    /// The system's verdict (the network manager's connectivity) where it gives one; otherwise
+    /// whether any interface is up.
+    /// </summary>
     public NetworkReachability Reachability
     {
         get
         {
             if (ForceOffline) return NetworkReachability.NotReachable;
+            if (m_Connectivity.Value.Online is { } online)
+                return online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             try
             {
                 return NetworkInterface.GetIsNetworkAvailable()
