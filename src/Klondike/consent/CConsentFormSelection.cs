@@ -37,7 +37,7 @@ public class CConsentFormSelection : Component
 
     public GDPRConsent m_GDPRConsentComp;
     /// <summary>The mediation server, for its banner notch element.</summary>
-    public Component m_AdServerComp;
+    public Advertising.CAdMediationServer m_AdServerComp;
     public List<CValue> m_Values = new();
     [RuntimeState] private bool m_Initialised;
     public float m_ProcessTimer = 0.1f;
@@ -54,6 +54,13 @@ public class CConsentFormSelection : Component
 
     /// <summary>The consent manager, as the reader of encoded unit ids.</summary>
     private IEncodedUnitIds UnitIds => m_GDPRConsentComp as IEncodedUnitIds;
+
+    /// <summary>The banner notch shows exactly while banners are not hidden during play, as the mediation server has it.</summary>
+    protected override void OnEnable()
+    {
+        var notch = m_AdServerComp != null ? m_AdServerComp.m_NotchParent : null;
+        if (notch != null && m_GDPRConsentComp != null) notch.SetActive(!m_GDPRConsentComp.m_HideAdvertBannersWhenPlaying);
+    }
 
     protected override void OnFixedStep()
     {

@@ -263,6 +263,27 @@ public sealed class RemoteConfigTests
         Assert.True(consent.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_banner_notch_shows_exactly_while_banners_are_not_hidden_during_play(bool hidden, bool shown)
+    {
+        using var host = new HeadlessHost();
+        var consent = new SceneObject("GDPRConsent").AddComponent<GDPRConsent>(c => c.m_HideAdvertBannersWhenPlaying = hidden);
+        consent.sceneObject.SetActive(false);
+        var notch = new SceneObject("Notch");
+        notch.SetActive(!shown);
+        var server = new SceneObject("Server").AddComponent<Advertising.CAdMediationServer>(s => s.m_NotchParent = notch);
+        server.sceneObject.SetActive(false);
+        new SceneObject("RemoteConfig").AddComponent<CConsentFormSelection>(r =>
+        {
+            r.m_GDPRConsentComp = consent;
+            r.m_AdServerComp = server;
+        });
+        host.Start();
+        Assert.Equal(shown, notch.activeSelf);
+    }
+
     private sealed class ScriptedConfig(string json) : IRemoteConfigService
     {
         public event Action<ConfigResponse> FetchCompleted;
