@@ -5,8 +5,9 @@ namespace Klondike.Table;
 
 /// <summary>
 /// Keeps the game in progress in the data folder ("savedgame.json"), written atomically as the
-/// preferences are: after every move, draw, undo and redo once the table has settled, when the
-/// window loses focus and at quit. At start the kept game is read and checked whole; the title's
+/// preferences are: a moment after every move, draw, undo and redo, once the table has rested that
+/// long (so a burst of undos writes once, and a kill comes back to the last play or the one before),
+/// when the window loses focus and at quit. At start the kept game is read and checked whole; the title's
 /// play then resumes it rather than dealing anew. A kept file that is refused (it does not parse,
 /// or does not replay from its deal) is moved aside, logged, and play deals a new game as on a first
 /// start. A game that ends, or is left for the title, is no longer kept.
@@ -22,6 +23,11 @@ public sealed class GameSaver : Component
     [RuntimeState] private int m_SavedMoves = -1;
     [RuntimeState] private int m_SavedPlays = -1;
     [RuntimeState] private int m_SavedRedos = -1;
+    [RuntimeState] private float m_ChangedAt = -1f;
+    [RuntimeState] private int m_PendingMoves = -1;
+
+    /// <summary>The table rests this long after a play before the game is written.</summary>
+    public float m_SaveDelay = 0.25f;
 
     /// <summary>The kept game's file; none without a data folder.</summary>
     public static string FilePath =>
@@ -48,8 +54,17 @@ public sealed class GameSaver : Component
         if (state != CCardManager._State.Waiting || m_Rules.m_SelectedCard != null || m_Rules.m_HeldCard != null) return;
         var history = m_Rules.History;
         int moves = CMetadata.Instance != null ? CMetadata.Instance.m_Moves : 0;
-        if (moves == m_SavedMoves && history.m_Items.Count == m_SavedPlays && history.m_Redo.Count == m_SavedRedos) return;
-        Save();
+        if (moves == m_SavedMoves && history.m_Items.Count == m_SavedPlays && history.m_Redo.Count == m_SavedRedos)
+        {
+            m_ChangedAt = -1f;
+            return;
+        }
+        if (m_ChangedAt < 0f || moves != m_PendingMoves)
+        {
+            m_ChangedAt = Time.time;
+            m_PendingMoves = moves;
+        }
+        if (Time.time - m_ChangedAt >= m_SaveDelay) Save();
     }
 
     protected override void OnFocus(bool _hasFocus)
