@@ -24,9 +24,25 @@ internal sealed class PrivateBus : IDisposable
         m_Daemon = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
         m_Daemon.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (DaemonLog) DaemonLog.Add(e.Data); };
         m_Daemon.BeginErrorReadLine();
-        if (!SpinWait.SpinUntil(() => File.Exists(m_Socket), TimeSpan.FromSeconds(10)))
+        // The socket's file appears when the daemon binds it, a moment before it listens; on a busy
+        // machine a connection in that moment is refused, so the bus is ready once one is taken.
+        if (!SpinWait.SpinUntil(() => File.Exists(m_Socket) && Accepts(m_Socket), TimeSpan.FromSeconds(20)))
             throw new InvalidOperationException("dbus-daemon did not open its socket");
         Address = "unix:path=" + m_Socket;
+    }
+
+    private static bool Accepts(string socketPath)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     public string Address { get; }
