@@ -85,7 +85,9 @@ public sealed class Transform
         get => m_LocalPosition;
         set
         {
-            if (value != m_LocalPosition) NoteMotion();
+            // Layout code sets places every frame; an unchanged place leaves the subtree's poses be.
+            if (value == m_LocalPosition) return;
+            NoteMotion();
             m_LocalPosition = value;
             MarkDirty();
         }

@@ -215,17 +215,9 @@ public sealed class HistoryView : Component
                 "#" + g.Deal.ToString(CultureInfo.InvariantCulture),
                 g.CardsDrawn.ToString(CultureInfo.InvariantCulture),
                 g.Won ? won : lost,
-                Clock(g.Seconds),
+                CStatistics.Clock(g.Seconds),
                 g.Moves.ToString(CultureInfo.InvariantCulture),
             };
         }
-    }
-
-    private static string Clock(float seconds)
-    {
-        var t = TimeSpan.FromSeconds(Math.Floor(seconds));
-        return t.TotalHours >= 1
-            ? ((int)t.TotalHours).ToString(CultureInfo.InvariantCulture) + ":" + t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture)
-            : t.Minutes.ToString(CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 }

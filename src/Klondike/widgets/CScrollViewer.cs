@@ -82,15 +82,10 @@ namespace UI
         private int m_HaveWeOffsetTouchArea = CameraSetUpSteps;
         [RuntimeState] private Camera m_InternalCamera;
         private int m_AssetID;
-        private float m_BiasCheck = 0.05f;
+        private readonly float m_BiasCheck = 0.05f;
 
         /// <summary>Per-item widths of a horizontal list, by item index.</summary>
         public List<float> VariableItemSizes => m_VariableItemSizes;
-
-        /// <summary>Where the list rests: the offset it is pulled back to.</summary>
-        public Vector3 StoredScrollPosition => m_StoredScrollPosition;
-
-        public float BiasCheck { get => m_BiasCheck; set => m_BiasCheck = value; }
 
         // ------------------------------------------------------------ call-backs
 
