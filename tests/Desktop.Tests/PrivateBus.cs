@@ -132,6 +132,50 @@ internal sealed class PrivateBus : IDisposable
         return false;
     });
 
+    /// <summary>
+    /// The desktop portal: answers OpenURI and ComposeEmail with the request object and then its
+    /// Response (0 done, 1 cancelled, 2 failed), and GetConnectivity with the state given.
+    /// </summary>
+    public Task ServePortalAsync(uint response, uint connectivity = 4) => ServeAsync("org.freedesktop.portal.Desktop", "/org/freedesktop/portal/desktop", (context, call) =>
+    {
+        string member = call.Split(' ')[0];
+        if (member == "GetConnectivity")
+        {
+            using var writer = context.CreateReplyWriter("u");
+            writer.WriteUInt32(connectivity);
+            context.Reply(writer.CreateMessage());
+            return true;
+        }
+        if (member is not ("OpenURI" or "ComposeEmail")) return false;
+        string token = call.Split("handle_token=")[1].Split(';')[0];
+        string request = "/org/freedesktop/portal/desktop/request/" + context.Request.SenderAsString.TrimStart(':').Replace('.', '_') + "/" + token;
+        using (var writer = context.CreateReplyWriter("o"))
+        {
+            writer.WriteObjectPath(request);
+            context.Reply(writer.CreateMessage());
+        }
+        using (var signal = context.Connection.GetMessageWriter())
+        {
+            signal.WriteSignalHeader(destination: context.Request.SenderAsString, path: request, @interface: "org.freedesktop.portal.Request",
+                member: "Response", signature: "ua{sv}");
+            signal.WriteUInt32(response);
+            var results = signal.WriteDictionaryStart();
+            signal.WriteDictionaryEnd(results);
+            context.Connection.TrySendMessage(signal.CreateMessage());
+        }
+        return true;
+    });
+
+    /// <summary>The network manager, answering its Connectivity property with the state given.</summary>
+    public Task ServeNetworkManagerAsync(uint state) => ServeAsync("org.freedesktop.NetworkManager", "/org/freedesktop/NetworkManager", (context, call) =>
+    {
+        if (call != "Get org.freedesktop.NetworkManager|Connectivity") return false;
+        using var writer = context.CreateReplyWriter("v");
+        writer.WriteVariantUInt32(state);
+        context.Reply(writer.CreateMessage());
+        return true;
+    });
+
     public void Dispose()
     {
         foreach (var connection in m_Connections) connection.Dispose();
@@ -207,8 +251,22 @@ internal sealed class PrivateBus : IDisposable
                     parts.Add(string.Join(",", reader.ReadArrayOfString()));
                     parts.Add(reader.ReadBool().ToString());
                     break;
+                case "ssa{sv}":
+                    parts.Add(reader.ReadString());
+                    parts.Add(reader.ReadString());
+                    parts.Add(Options(reader.ReadDictionaryOfStringToVariantValue()));
+                    break;
+                case "sa{sv}":
+                    parts.Add(reader.ReadString());
+                    parts.Add(Options(reader.ReadDictionaryOfStringToVariantValue()));
+                    break;
             }
             return string.Join("|", parts);
         }
+
+        /// <summary>A portal's options in name order, "key=value;", lists joined by commas.</summary>
+        private static string Options(Dictionary<string, VariantValue> options) =>
+            string.Concat(options.OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => o.Key + "=" +
+                (o.Value.Type == VariantValueType.Array ? string.Join(",", o.Value.GetArray<string>()) : o.Value.GetString()) + ";"));
     }
 }

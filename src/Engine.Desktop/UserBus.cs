@@ -1,8 +1,8 @@
 using Tmds.DBus.Protocol;
 
-namespace Engine.Desktop.Reminders;
+namespace Engine.Desktop;
 
-/// <summary>The user's session bus: where the desktop's notifier and the user's systemd listen.</summary>
+/// <summary>The user's session bus: where the desktop's notifier, its portals and the user's systemd listen.</summary>
 internal static class UserBus
 {
     /// <summary>The bus address from the environment, the same place every desktop program looks; null without one.</summary>
