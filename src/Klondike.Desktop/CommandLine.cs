@@ -15,7 +15,7 @@ internal sealed class CommandLine
         "  --offline         play as if the machine had no network (adverts fail as offline)\n" +
         "  --config-url URL  fetch the remote configuration from URL (https) instead of the built-in address\n" +
         "  --blackjack N     simulate N games of blackjack without a window, print the results and exit\n" +
-        "  --show-reminder ID  show the scheduled reminder ID as a desktop notification and exit\n" +
+        "  --show-reminder ID  show the scheduled reminder ID as a desktop notification; a click on it starts the game\n" +
         "  --remove-reminders  remove every reminder timer and file the game made, and exit";
 
     /// <summary>The most games one simulation run plays.</summary>

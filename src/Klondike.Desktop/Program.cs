@@ -15,7 +15,11 @@ if (options.ShowHelp)
 }
 if (options.BlackJackGames is int games) return BlackJackCommand.Run(games, options.Seed, Console.Out);
 if (options.ShowReminder is int reminder)
-    return Engine.Desktop.Reminders.ReminderCommands.Show(options.DataFolder ?? CommandLine.DefaultDataFolder(), reminder);
+{
+    int shown = Engine.Desktop.Reminders.ReminderCommands.Show(options.DataFolder ?? CommandLine.DefaultDataFolder(), reminder, out bool clicked);
+    // A click on the reminder starts the game in this same process.
+    if (!clicked) return shown;
+}
 if (options.RemoveReminders)
     return Engine.Desktop.Reminders.ReminderCommands.RemoveAll(options.DataFolder ?? CommandLine.DefaultDataFolder());
 

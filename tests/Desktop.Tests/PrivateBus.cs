@@ -72,25 +72,56 @@ internal sealed class PrivateBus : IDisposable
         lock (m_Connections) m_Connections.Add(connection);
     }
 
-    /// <summary>The desktop's notifier: announces body markup and answers Notify with id 42.</summary>
-    public Task ServeNotifierAsync() => ServeAsync("org.freedesktop.Notifications", "/org/freedesktop/Notifications", (context, call) =>
+    /// <summary>What the fake notifier's player does with a notification that has actions.</summary>
+    public enum PlayerAnswer { None, Click, Close }
+
+    /// <summary>
+    /// The desktop's notifier: announces body markup and answers Notify with id 42. Told what the
+    /// player does, it announces actions too, and after a Notify with the default action it sends
+    /// an activation token and the click, or the close.
+    /// </summary>
+    public Task ServeNotifierAsync(PlayerAnswer player = PlayerAnswer.None) => ServeAsync("org.freedesktop.Notifications", "/org/freedesktop/Notifications", (context, call) =>
     {
         if (call.StartsWith("GetCapabilities", StringComparison.Ordinal))
         {
             using var writer = context.CreateReplyWriter("as");
-            writer.WriteArray(new[] { "body", "body-markup" });
+            writer.WriteArray(player == PlayerAnswer.None ? new[] { "body", "body-markup" } : new[] { "actions", "body", "body-markup" });
             context.Reply(writer.CreateMessage());
             return true;
         }
         if (call.StartsWith("Notify", StringComparison.Ordinal))
         {
-            using var writer = context.CreateReplyWriter("u");
-            writer.WriteUInt32(42);
-            context.Reply(writer.CreateMessage());
+            using (var writer = context.CreateReplyWriter("u"))
+            {
+                writer.WriteUInt32(42);
+                context.Reply(writer.CreateMessage());
+            }
+            if (player != PlayerAnswer.None && call.Split('|')[5] == "default,Play")
+            {
+                // Another notification's answer first: it must not be taken for this one's.
+                Signal(context, "NotificationClosed", "uu", 41, null);
+                if (player == PlayerAnswer.Click)
+                {
+                    Signal(context, "ActivationToken", "us", 42, "token-42");
+                    Signal(context, "ActionInvoked", "us", 42, "default");
+                }
+                else Signal(context, "NotificationClosed", "uu", 42, null);
+            }
             return true;
         }
         return false;
     });
+
+    private static void Signal(MethodContext context, string member, string signature, uint id, string text)
+    {
+        using var signal = context.Connection.GetMessageWriter();
+        signal.WriteSignalHeader(destination: null, path: "/org/freedesktop/Notifications", @interface: "org.freedesktop.Notifications",
+            member: member, signature: signature);
+        signal.WriteUInt32(id);
+        if (signature == "uu") signal.WriteUInt32(2);
+        else signal.WriteString(text);
+        context.Connection.TrySendMessage(signal.CreateMessage());
+    }
 
     /// <summary>The user's systemd manager: every unit call succeeds.</summary>
     public Task ServeSystemdAsync() => ServeAsync("org.freedesktop.systemd1", "/org/freedesktop/systemd1", (context, call) =>

@@ -33,13 +33,13 @@ public sealed class ReminderTests : IDisposable
     private string UnitFolder => Path.Combine(m_Folder, "units");
     private string Executable => Path.Combine(m_Folder, "Klondike game");
 
-    private LinuxReminders Start(bool withSystemd = true)
+    private LinuxReminders Start(bool withSystemd = true, PrivateBus.PlayerAnswer player = PrivateBus.PlayerAnswer.None)
     {
         string missing = PrivateBus.MissingRequirement();
         Skip.If(missing != null, $"Reminder test skipped: {missing}.");
         Skip.IfNot(OperatingSystem.IsLinux(), "Reminder test skipped: the systemd timers are Linux's.");
         m_Bus = new PrivateBus();
-        m_Bus.ServeNotifierAsync().Wait();
+        m_Bus.ServeNotifierAsync(player).Wait();
         if (withSystemd) m_Bus.ServeSystemdAsync().Wait();
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(Executable, "#!/bin/sh\n");
@@ -139,13 +139,36 @@ public sealed class ReminderTests : IDisposable
         }
         Assert.Equal(4, Directory.GetFiles(UnitFolder).Length);
 
-        Assert.Equal(0, ReminderCommands.Show(DataFolder, 2, m_Bus.Address));
+        Assert.Equal(0, ReminderCommands.Show(DataFolder, 2, out bool clicked, m_Bus.Address));
+        Assert.False(clicked);
         Assert.Contains(m_Bus.CallsNow(), c => c.StartsWith("Notify Klondike|0|klondike|Three days|Cards|", StringComparison.Ordinal));
-        Assert.Equal(1, ReminderCommands.Show(DataFolder, 2, m_Bus.Address));
+        Assert.Equal(1, ReminderCommands.Show(DataFolder, 2, out _, m_Bus.Address));
 
         Assert.Equal(0, ReminderCommands.RemoveAll(DataFolder, m_Bus.Address, UnitFolder));
         Assert.Empty(Directory.GetFiles(UnitFolder));
         Assert.Contains("DisableUnitFiles klondike-reminder-1.timer,klondike-reminder-2.timer|False", m_Bus.CallsNow());
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_short_run_offers_the_reminder_to_be_clicked_and_a_click_alone_starts_the_game_with_the_notifiers_activation_token(bool startsGame)
+    {
+        using (var reminders = Start(player: startsGame ? PrivateBus.PlayerAnswer.Click : PrivateBus.PlayerAnswer.Close))
+        {
+            reminders.Send(new LocalNotification(5, "A week", "Cards", 7 * 86400));
+            Assert.True(reminders.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Environment.SetEnvironmentVariable("XDG_ACTIVATION_TOKEN", null);
+
+        Assert.Equal(0, ReminderCommands.Show(DataFolder, 5, out bool clicked, m_Bus.Address, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(startsGame, clicked);
+        Assert.Contains("Notify Klondike|0|klondike|A week|Cards|default,Play|desktop-entry|-1", m_Bus.CallsNow());
+        Assert.Equal(startsGame ? "token-42" : null, Environment.GetEnvironmentVariable("XDG_ACTIVATION_TOKEN"));
+        Assert.False(File.Exists(Path.Combine(DataFolder, ReminderStore.FileName)));
+        Environment.SetEnvironmentVariable("XDG_ACTIVATION_TOKEN", null);
+        Environment.SetEnvironmentVariable("DESKTOP_STARTUP_ID", null);
     }
 
     [SkippableFact]

@@ -59,6 +59,7 @@ internal sealed class ReminderUnits
         "ConditionPathExists=" + Specifiers(m_Executable) + "\n\n" +
         "[Service]\n" +
         "Type=oneshot\n" +
+        "TimeoutStartSec=infinity\n" +
         "ExecStart=" + Argument(m_Executable) + " --show-reminder " + Id(id) + " --data-dir " + Argument(m_DataFolder) + "\n";
 
     /// <summary>Writes the reminder's two units and has systemd read, enable and start its timer.</summary>
