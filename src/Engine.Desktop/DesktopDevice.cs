@@ -12,10 +12,10 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
     private readonly Lazy<ILocalNotifications> m_Notifications;
     private readonly Lazy<OsConnectivity> m_Connectivity = new(() => new OsConnectivity());
 
-    public DesktopDevice(string dataFolder = null, ILinkHandler links = null)
+    public DesktopDevice(string dataFolder = null, ILinkHandler links = null, Func<string, ILocalNotifications> reminders = null)
     {
         m_Links = links ?? new SystemLinkHandler();
-        m_Notifications = new Lazy<ILocalNotifications>(() => Reminders.ReminderCommands.ForThisSystem(dataFolder));
+        m_Notifications = new Lazy<ILocalNotifications>(() => reminders?.Invoke(dataFolder) ?? Reminders.ReminderCommands.ForThisSystem(dataFolder));
     }
 
     public ILocalNotifications Notifications => m_Notifications.Value;

@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     /// <summary>Full paths of the streaming assets the game fetches first, asked for once the runtime
     /// exists; they are read and decoded while the window opens.</summary>
     public Func<IEnumerable<string>> StartupFiles;
+    /// <summary>The reminders for the data folder; null has the system's own (systemd timers on Linux).</summary>
+    public Func<string, ILocalNotifications> Reminders;
 
     /// <summary>The assets folder in use: the one given, or assets/ beside the executable.</summary>
     public string AssetsRoot => AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");

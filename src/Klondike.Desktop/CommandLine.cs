@@ -154,6 +154,9 @@ internal sealed class CommandLine
                 case "--remove-reminders":
                     result.RemoveReminders = true;
                     break;
+                case "-ToastActivated":
+                    // Windows starts the game so when a reminder's toast is clicked: it is just a start.
+                    break;
                 default:
                     error = $"Unknown option '{args[i]}'.";
                     return null;

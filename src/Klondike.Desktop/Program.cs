@@ -20,8 +20,18 @@ if (options.ShowReminder is int reminder)
     // A click on the reminder starts the game in this same process.
     if (!clicked) return shown;
 }
+#if WINDOWS_TOASTS
+Func<string, Engine.ILocalNotifications> reminders = _ => new Engine.Windows.WindowsReminders(new Engine.Windows.ToastSchedule());
+if (options.RemoveReminders)
+{
+    reminders(null).RemoveAll();
+    return 0;
+}
+#else
+Func<string, Engine.ILocalNotifications> reminders = null;
 if (options.RemoveReminders)
     return Engine.Desktop.Reminders.ReminderCommands.RemoveAll(options.DataFolder ?? CommandLine.DefaultDataFolder());
+#endif
 
 return DesktopHost.Run(new DesktopOptions
 {
@@ -33,4 +43,5 @@ return DesktopHost.Run(new DesktopOptions
     Language = options.Language,
     RemoteConfigAddress = options.ConfigUrl ?? Deployment.RemoteConfigAddress,
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
+    Reminders = reminders,
 }, Klondike.Scene.KlondikeScene.Build);

@@ -1,0 +1,70 @@
+using Engine;
+using Engine.Windows;
+
+namespace Desktop.Tests;
+
+/// <summary>The Windows reminders against a recording toast schedule: the toasts' tags, times and replacements, cancels, and taking everything back.</summary>
+public sealed class WindowsReminderTests
+{
+    private static readonly DateTimeOffset s_Now = new(2026, 12, 25, 1, 30, 0, TimeSpan.Zero);
+
+    private sealed class RecordingSchedule : IToastSchedule
+    {
+        public readonly SortedDictionary<string, string> Toasts = new(StringComparer.Ordinal);
+        public readonly List<string> Calls = new();
+
+        public void Add(string tag, string title, string text, DateTimeOffset due)
+        {
+            Calls.Add("add " + tag);
+            Toasts[tag] = title + "|" + text + "|" + due.ToString("u", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        public void Remove(string tag)
+        {
+            Calls.Add("remove " + tag);
+            Toasts.Remove(tag);
+        }
+
+        public IReadOnlyList<string> Tags() => Toasts.Keys.ToList();
+
+        public void Uninstall() => Calls.Add("uninstall");
+    }
+
+    private readonly RecordingSchedule m_Schedule = new();
+    private WindowsReminders Reminders() => new(m_Schedule, () => s_Now);
+
+    [Fact]
+    public void A_reminder_is_a_toast_tagged_with_its_ids_digits_at_its_time_and_scheduling_it_again_replaces_it()
+    {
+        var reminders = Reminders();
+        reminders.Send(new LocalNotification(7, "Time for a game of Klondike?", "Your cards are waiting.", 3600));
+        reminders.Send(new LocalNotification(7, "Klondike", "Again", 86400));
+
+        Assert.Null(reminders.Unsupported);
+        Assert.Equal(new[] { "7" }, m_Schedule.Toasts.Keys);
+        Assert.Equal("Klondike|Again|2026-12-26 01:30:00Z", m_Schedule.Toasts["7"]);
+        Assert.Equal(new[] { "remove 7", "add 7", "remove 7", "add 7" }, m_Schedule.Calls);
+    }
+
+    [Fact]
+    public void A_reminder_due_at_once_comes_a_second_later_since_the_system_refuses_a_time_already_past()
+    {
+        Reminders().Send(new LocalNotification(1, "Klondike", "", 0));
+
+        Assert.Equal("Klondike||2026-12-25 01:30:01Z", m_Schedule.Toasts["1"]);
+    }
+
+    [Fact]
+    public void Cancelling_takes_back_one_toast_and_removing_all_takes_back_every_toast_and_the_registration()
+    {
+        var reminders = Reminders();
+        foreach (int id in new[] { 1, 2, 3 }) reminders.Send(new LocalNotification(id, "Klondike", "Cards", id * 86400L));
+
+        reminders.Cancel(2);
+        Assert.Equal(new[] { "1", "3" }, m_Schedule.Toasts.Keys);
+
+        reminders.RemoveAll();
+        Assert.Empty(m_Schedule.Toasts);
+        Assert.Equal("uninstall", m_Schedule.Calls[^1]);
+    }
+}
