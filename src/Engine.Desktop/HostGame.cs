@@ -92,6 +92,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        TestGameController.AttachWhenAsked();
         PutBackRememberedPosition();
         if (m_Options.IconFile != null) WindowIcon.Set(Window.Handle, Path.Combine(m_Options.AssetsRoot, m_Options.IconFile));
         WindowLimits.SetMinimumSize(Window.Handle, m_Options.MinimumWindowSize.Width, m_Options.MinimumWindowSize.Height);

@@ -219,8 +219,11 @@ public static partial class KlondikeScene
     {
         var scene = context.Scene;
         RowLabel(scene, root, "VibrationLabel", TextKeys.SettingsVibration, VibrationRowY);
+        // A tap that switches rumble on rumbles once, so the player feels what they chose; switched
+        // off, the pulse is refused like every other.
         buttons.Add(Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate, on: true,
-            Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "1"), Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "0")));
+            Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "1"), Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "0"),
+            Wire.Message(device.Vibrate, nameof(CVibrate.Vibrate), "")));
         ServiceNote(scene, root, "VibrationNote", VibrationRowY, ServiceStatus._Service.Rumble);
         RowLabel(scene, root, "RemindersLabel", TextKeys.SettingsReminders, RemindersRowY);
         buttons.Add(Switch(scene, root, "RemindersSwitch", RemindersRowY, PreferenceKeys.Reminders, on: false,
@@ -234,10 +237,11 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// An on/off switch kept under the key (a fresh install starts <paramref name="on"/> or off):
-    /// green while on, grey while off, a tap flips it and sends the new state's entry; opening the
-    /// settings sends the stored state's entry again.
+    /// green while on, grey while off, a tap flips it and sends the new state's entry, then
+    /// <paramref name="afterTap"/> when given; opening the settings sends the stored state's entry again.
     /// </summary>
-    private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, bool on, Entry onEntry, Entry offEntry)
+    private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, bool on, Entry onEntry, Entry offEntry,
+        Entry afterTap = null)
     {
         var track = Sprites.Add(scene, root, name, on ? ImageNames.ToggleTrackOn : ImageNames.ToggleTrackOff, new Vector3(ControlX, y, -1f),
             s => s.Sized(SwitchSize, SwitchSize.Y * 0.5f - 2f));
@@ -249,7 +253,10 @@ public static partial class KlondikeScene
             t.m_OnToggleOnMesages = Wire.List(onEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
             t.m_OnToggleOffMesages = Wire.List(offEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
         });
-        return track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, Wire.Message(toggle, nameof(CToggle.Toggle)));
+        var tap = Wire.Message(toggle, nameof(CToggle.Toggle));
+        return afterTap == null
+            ? track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, tap)
+            : track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, tap, afterTap);
     }
 
     /// <summary>The note under a row that says its service is not available here.</summary>

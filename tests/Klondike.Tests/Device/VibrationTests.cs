@@ -174,4 +174,23 @@ public sealed class VibrationSceneTests : IDisposable
         Assert.Equal(rumbles, m_Host.Device.RecordingRumble.Calls.Count(c => c.On));
         Assert.False(m_Host.Device.RecordingRumble.On);
     }
+
+    [Fact]
+    public void Switching_rumble_on_in_the_settings_rumbles_once_and_switching_it_off_does_not()
+    {
+        using var table = new SceneTable(waitForDeal: false);
+        var host = table.Host;
+        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), SceneTable.Patience));
+        CDialogManager.Instance.ShowDialog(Klondike.Scene.KlondikeScene.SettingsDialogName);
+        host.RunSeconds(1f);
+
+        table.TapDialogButton("VibrationSwitch");
+        host.RunSeconds(0.5f);
+        Assert.DoesNotContain(host.Device.RecordingRumble.Calls, c => c.On);
+
+        table.TapDialogButton("VibrationSwitch");
+        host.RunSeconds(0.5f);
+        Assert.Single(host.Device.RecordingRumble.Calls, c => c.On);
+        Assert.False(host.Device.RecordingRumble.On);
+    }
 }
