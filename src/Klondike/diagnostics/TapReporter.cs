@@ -40,6 +40,14 @@ public sealed class TapReporter : Component
         var controller = CGame_Controller.Instance;
         var touch = controller?.Touch;
         if (touch == null || touch.m_PrevState != CGame_Controller._STATE.Pressing) return;
+        ReportPress(controller);
+        WatchForMove();
+    }
+
+    // Apart from the receiver, which runs every frame a finger is held: the closure over the line
+    // is made on entry to the method that holds it.
+    private void ReportPress(CGame_Controller controller)
+    {
         var screen = controller.ClickedPosition[0];
         var world = controller.ConvertedPos[0];
         var hit = FrontMostCardUnder(world)?.name ?? FrontMostUnder(world)?.name ?? "nothing";
@@ -48,7 +56,6 @@ public sealed class TapReporter : Component
         // Written once the frame that took in the press is on screen, so its time stamp measures the
         // delay from the click to the screen.
         Runtime.Current.AfterPresent(() => Util.Log(this, line, sceneObject, Logging._LogType.Game));
-        WatchForMove();
     }
 
     /// <summary>

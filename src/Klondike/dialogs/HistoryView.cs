@@ -13,8 +13,9 @@ namespace Klondike.Dialogs;
 /// <summary>
 /// The history of finished games as a list, newest first, in a window of the history dialog. The
 /// list is drawn by the scroll viewer's own camera into a texture that the window shows, so it is
-/// clipped to the window; a handful of row objects are reused as the list scrolls, each given the
-/// texts of the row that comes into its place, so a thousand games cost what a screenful does.
+/// clipped to the window; a handful of row objects are reused as the list scrolls, each the home of
+/// every row whose number leaves its place in the pool as remainder, so a row that scrolls in refills
+/// the one object that the row scrolling out leaves, and a thousand games cost what a screenful does.
 /// Drags and flicks scroll it through the swiper, the mouse wheel over the window three rows a
 /// notch; a tap on a row selects it and offers to replay its deal.
 /// </summary>
@@ -44,6 +45,7 @@ public sealed class HistoryView : Component
     [RuntimeState] private int[] m_Deals = Array.Empty<int>();
     [RuntimeState] private int m_Version = -1;
     [RuntimeState] private int m_Selected = -1;
+    [RuntimeState] private bool m_Recolour;
     [RuntimeState] private bool m_Pressed;
     [RuntimeState] private Vector3 m_PressPoint;
 
@@ -54,6 +56,14 @@ public sealed class HistoryView : Component
 
     /// <summary>The pooled row objects, for tests and benchmarks.</summary>
     public IReadOnlyList<CScrollViewItem> Pool => m_Pool;
+
+    /// <summary>The pooled row object that shows the row (0 the newest), or none while that row is out of view.</summary>
+    public CScrollViewItem ItemShowing(int row)
+    {
+        if (row < 0 || m_Pool.Count == 0) return null;
+        int k = row % m_Pool.Count;
+        return m_Shown[k] == row ? m_Pool[k] : null;
+    }
 
     protected override void OnEnable()
     {
@@ -105,7 +115,7 @@ public sealed class HistoryView : Component
     private void Select(int row)
     {
         m_Selected = row;
-        Array.Fill(m_Shown, -1);
+        m_Recolour = true;
         if (m_ReplayButton == null) return;
         m_ReplayButton.SetActive(row >= 0);
         if (row >= 0) m_ReplayLabel?.SetText(Localised(TextKeys.HistoryReplayKey, "Replay deal {0}").Replace("{0}", m_Deals[row].ToString(CultureInfo.InvariantCulture)));
@@ -159,25 +169,35 @@ public sealed class HistoryView : Component
         SelectAt(m_PressPoint);
     }
 
-    /// <summary>Each pooled row takes the place of the row that scrolls into it; texts change only when its row does.</summary>
+    /// <summary>
+    /// Pooled object k shows the row of the screenful in view whose number leaves k as remainder; its
+    /// texts change only when that row does, its colour also when the selection does.
+    /// </summary>
     private void PlaceRows()
     {
+        int count = m_Pool.Count;
+        if (count == 0) return;
         float offset = m_Swiper != null ? m_Swiper.OffsetPosition.Y : 0f;
         int first = Math.Max(0, (int)MathF.Floor(offset / m_RowHeight));
-        for (int k = 0; k < m_Pool.Count; k++)
+        bool recolour = m_Recolour;
+        m_Recolour = false;
+        for (int k = 0; k < count; k++)
         {
             var item = m_Pool[k];
-            int row = first + k;
+            int row = first + ((k - first % count) + count) % count;
             bool visible = row < m_Texts.Length;
             var obj = item.m_ActualObject;
             if (obj.activeSelf != visible) obj.SetActive(visible);
             if (!visible) continue;
             obj.transform.localPosition = new Vector3(0f, -row * m_RowHeight - m_RowHeight * 0.5f + offset, 0f);
-            if (m_Shown[k] == row) continue;
-            m_Shown[k] = row;
-            var texts = m_Texts[row];
-            for (int c = 0; c < Columns.Length; c++) m_Viewer.ModifyScrollViewText(ref item, Columns[c], texts[c]);
-            m_Viewer.GetScrollViewGraphic(ref item, "background")?.SetColour(row == m_Selected ? m_SelectedColour : m_RowColour);
+            bool refill = m_Shown[k] != row;
+            if (refill)
+            {
+                m_Shown[k] = row;
+                var texts = m_Texts[row];
+                for (int c = 0; c < Columns.Length; c++) m_Viewer.ModifyScrollViewText(ref item, Columns[c], texts[c]);
+            }
+            if (refill || recolour) m_Viewer.GetScrollViewGraphic(ref item, "background")?.SetColour(row == m_Selected ? m_SelectedColour : m_RowColour);
         }
     }
 

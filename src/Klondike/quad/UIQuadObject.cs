@@ -8,7 +8,8 @@ namespace kestrel.UI.Quad
     /// An ordered list of textured, coloured quads turned into one mesh on one scene object: the
     /// corners and texture coordinates of each quad (plain, or nine slices of an image), anchoring on
     /// the screen, rotation, colour, the mesh write and a hit test. Every visible element is one.
-    /// A rebuild of the same number of quads reuses its arrays and the mesh's, so it allocates nothing.
+    /// The arrays only grow: a rebuild with no more quads than the most it has had writes into them
+    /// and the mesh's, so a text that changes length allocates nothing.
     /// </summary>
     public class UIQuadObject
     {
@@ -19,6 +20,8 @@ namespace kestrel.UI.Quad
         [RuntimeState] public Vector2[] m_UV;
         [RuntimeState] public Color[] m_Colours;
         [RuntimeState] public int[] m_Indices;
+        // How many of the arrays' corners the mesh was last written from.
+        [RuntimeState] private int m_VertexCount;
         public bool m_ColourOverride;
         public float m_Sin, m_Cos;
         public Vector3 m_BlankVector = Vector3.Zero;
@@ -89,6 +92,7 @@ namespace kestrel.UI.Quad
             m_UV = null;
             m_Colours = null;
             m_Indices = null;
+            m_VertexCount = 0;
         }
 
         public void Hide()
@@ -393,10 +397,11 @@ namespace kestrel.UI.Quad
             int n = 0;
             for (int i = 0; i < m_Quads.Count; i++)
                 if (m_Quads[i].m_Enabled) n++;
-            Fit(ref m_Vertices, 4 * n);
-            Fit(ref m_UV, 4 * n);
-            Fit(ref m_Colours, 4 * n);
-            Fit(ref m_Indices, 6 * n);
+            Reserve(ref m_Vertices, 4 * n);
+            Reserve(ref m_UV, 4 * n);
+            Reserve(ref m_Colours, 4 * n);
+            Reserve(ref m_Indices, 6 * n);
+            m_VertexCount = 4 * n;
 
             if (m_Quads.Count > 0)
             {
@@ -487,18 +492,22 @@ namespace kestrel.UI.Quad
             }
             var mesh = m_SharedMesh;
             mesh.Clear();
-            mesh.SetPositions(m_Vertices);
-            mesh.SetUVs(m_UV);
-            mesh.SetColours(m_Colours);
-            mesh.SetTriangles(m_Indices);
+            int vertices = m_VertexCount;
+            mesh.SetPositions(m_Vertices.AsSpan(0, vertices));
+            mesh.SetUVs(m_UV.AsSpan(0, vertices));
+            mesh.SetColours(m_Colours.AsSpan(0, vertices));
+            mesh.SetTriangles(m_Indices.AsSpan(0, vertices / 4 * 6));
             mesh.RecalculateBounds();
         }
 
-        /// <summary>Keeps an array of the right length, so rebuilding the same quads allocates nothing.</summary>
-        private static void Fit<T>(ref T[] array, int length)
+        /// <summary>Keeps an array at least that long; a longer one is kept as it is.</summary>
+        private static void Reserve<T>(ref T[] array, int length)
         {
-            if (array == null || array.Length != length) array = new T[length];
+            if (array == null || array.Length < length) array = new T[length];
         }
+
+        /// <summary>The colours the mesh takes: those of its corners, or all of an array set from outside that is shorter.</summary>
+        private Span<Color> UsedColours => m_Colours.AsSpan(0, Math.Min(m_Colours.Length, m_VertexCount));
 
         // ------------------------------------------------------------ colour
 
@@ -508,14 +517,19 @@ namespace kestrel.UI.Quad
             m_Colour.r = _color.r;
             m_Colour.g = _color.g;
             m_Colour.b = _color.b;
-            if (m_Colours == null || m_Colours.Length == 0) m_Colours = new Color[m_SliceCornerSize > 0f ? 36 : 4];
-            Array.Fill(m_Colours, m_Colour);
+            if (m_Colours == null || m_Colours.Length == 0)
+            {
+                m_Colours = new Color[m_SliceCornerSize > 0f ? 36 : 4];
+                m_VertexCount = m_Colours.Length;
+            }
+            var colours = UsedColours;
+            colours.Fill(m_Colour);
             var mesh = m_SharedMesh;
             if (mesh == null) return;
-            if (m_Colours.Length != mesh.colourCount) LogColourArrayError();
+            if (colours.Length != mesh.colourCount) LogColourArrayError();
             try
             {
-                mesh.SetColours(m_Colours);
+                mesh.SetColours(colours);
             }
             catch (ArgumentException)
             {
@@ -542,17 +556,18 @@ namespace kestrel.UI.Quad
             m_Colour.a = Math.Clamp(m_Colour.a, 0f, _maxalpha);
             var mesh = m_SharedMesh;
             if (mesh == null || m_Colours == null || m_Colours.Length == 0) return;
-            if (m_Colours.Length != mesh.vertexCount) Util.Log(this, ObjectName, m_GameObject, Logging._LogType.General);
+            var colours = UsedColours;
+            if (colours.Length != mesh.vertexCount) Util.Log(this, ObjectName, m_GameObject, Logging._LogType.General);
             int a = 0;
             for (int i = 0; i < m_Quads.Count; i++)
             {
                 if (!m_Quads[i].m_Enabled) continue;
-                for (int k = 0; k < 4 && 4 * a + k < m_Colours.Length; k++) m_Colours[4 * a + k] = m_Colour;
+                for (int k = 0; k < 4 && 4 * a + k < colours.Length; k++) colours[4 * a + k] = m_Colour;
                 a++;
             }
             try
             {
-                mesh.SetColours(m_Colours);
+                mesh.SetColours(colours);
             }
             catch (ArgumentException)
             {

@@ -384,7 +384,7 @@ namespace kestrel.UI.Font
                 return;
             }
             int n = m_DefaultText.Length;
-            if (quad.m_ColourOverrideArray == null || quad.m_ColourOverrideArray.Length != n) quad.EnableColourOverride(true, n);
+            if (quad.m_ColourOverrideArray == null || quad.m_ColourOverrideArray.Length < n) quad.EnableColourOverride(true, n);
             else quad.m_ColourOverride = true;
             int enabled = 0;
             for (int id = 0; id < quad.m_Quads.Count && enabled < n; id++)

@@ -47,9 +47,11 @@ public sealed class HistoryDialogTests : IDisposable
         return m_Table.Host.Scene.Find("HistoryDialog").GetComponent<HistoryView>();
     }
 
-    private static string DealShown(HistoryView view, int poolIndex)
+    /// <summary>The deal the row (0 the newest) shows; it fails when no pooled object shows that row.</summary>
+    private static string DealShown(HistoryView view, int row)
     {
-        var item = view.Pool[poolIndex];
+        var item = view.ItemShowing(row);
+        Assert.NotNull(item);
         return view.m_Viewer.GetValueFromText(ref item, "deal");
     }
 
@@ -79,6 +81,7 @@ public sealed class HistoryDialogTests : IDisposable
         var host = m_Table.Host;
         var centre = m_Table.Camera.WorldToScreenPoint(view.m_Display.transform.position);
         host.SetMouse(new Vector2(centre.X, centre.Y), false);
+        var before = view.Pool.Select(item => item.m_ActualObject.GetComponentInChildren<kestrel.UI.Font.CBaseBitmapFont>(true).m_DefaultText).ToArray();
 
         host.Runtime.PendingInput.scrollDelta = new Vector2(0f, -2f);
         host.Frame();
@@ -86,7 +89,11 @@ public sealed class HistoryDialogTests : IDisposable
         host.Frames(2);
 
         Assert.Equal(6 * KlondikeScene.HistoryRowHeight, view.m_Swiper.OffsetPosition.Y, 2);
-        Assert.Equal("#1993", DealShown(view, 0));
+        Assert.Equal("#1993", DealShown(view, 6));
+        Assert.Equal("#1992", DealShown(view, 7));
+        // Six rows scrolled out and six in: only the objects they left were refilled.
+        var after = view.Pool.Select(item => item.m_ActualObject.GetComponentInChildren<kestrel.UI.Font.CBaseBitmapFont>(true).m_DefaultText).ToArray();
+        Assert.Equal(6, before.Zip(after).Count(pair => pair.First != pair.Second));
     }
 
     [Fact]

@@ -343,3 +343,28 @@ public class BitmapTextTests
         }
     }
 }
+
+/// <summary>Texts that change length, as a recycled list row's do, rebuild without allocating.</summary>
+[Collection(RunsAloneCollection.Name)]
+public sealed class BitmapTextAllocationTests
+{
+    [Fact]
+    public void A_text_that_turns_shorter_and_longer_again_allocates_nothing_once_it_has_held_its_longest()
+    {
+        using var f = new TextFixture();
+        var text = f.AddText("#1999");
+        f.Start();
+        // A row's texts: deals, results and times, each shorter and longer in turn.
+        var texts = new[] { "#1999", "Lost", "#100007919", "Won", "17:39", "1:00", "Lost game" };
+        foreach (var t in texts) text.SetText(t);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 20; round++)
+            foreach (var t in texts) text.SetText(t);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Lost game", text.m_UnmodifiedText);
+        Assert.Equal(9 * 4, text.m_InternalQuadData.m_SharedMesh.vertexCount);
+        Assert.Equal(0, allocated);
+    }
+}
