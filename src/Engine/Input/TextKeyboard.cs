@@ -6,6 +6,8 @@ namespace Engine;
 /// cancels, which gives the initial text back. Backspace takes off the last character. At most one
 /// is open; opening another closes the first as cancelled. Text longer than its limit is cut there,
 /// and control characters other than backspace are dropped, so a paste cannot run away with it.
+/// While one is open, and in the frame Enter or Escape ends it, the keys are the typing's
+/// (<see cref="OwnsKeys"/>), so shortcuts on them stay silent.
 /// </summary>
 public sealed class TextKeyboard
 {
@@ -13,6 +15,8 @@ public sealed class TextKeyboard
     public const int DefaultMaxLength = 64;
 
     private static readonly RunLocal<TextKeyboard> s_Active = new();
+    // The frame in which a key last ended an entry; frames count from 1.
+    private static readonly RunLocal<System.Runtime.CompilerServices.StrongBox<int>> s_EndedByKeyInFrame = new(() => new(-1));
     private readonly System.Text.StringBuilder m_Text = new();
     private readonly string m_Initial;
     private string m_Shown;
@@ -40,6 +44,9 @@ public sealed class TextKeyboard
     public bool wasCanceled { get; private set; }
 
     public bool active => s_Active.Value == this;
+
+    /// <summary>A keyboard is open, or Enter or Escape ended one in this frame.</summary>
+    public static bool OwnsKeys => s_Active.Value != null || s_EndedByKeyInFrame.Value.Value == Time.frameCount;
 
     public static TextKeyboard Open(string initial, int maxLength = DefaultMaxLength)
     {
@@ -84,8 +91,10 @@ public sealed class TextKeyboard
         }
         if (!erased && Input.GetKeyDown(KeyCode.Backspace)) keyboard.EraseLast();
         if (keyboard.m_Shown.Length != keyboard.m_Text.Length || typed.Length > 0) keyboard.m_Shown = keyboard.m_Text.ToString();
-        if (Input.GetKeyDown(KeyCode.Escape)) keyboard.Finish(cancel: true);
-        else if (Input.GetKeyDown(KeyCode.Return)) keyboard.Finish(cancel: false);
+        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        if (!escape && !Input.GetKeyDown(KeyCode.Return)) return;
+        keyboard.Finish(cancel: escape);
+        s_EndedByKeyInFrame.Value.Value = Time.frameCount;
     }
 
     private void EraseLast()

@@ -46,6 +46,8 @@ public static class PreferenceKeys
     public const string Reminders = "reminders";
     /// <summary>"1" once the player was asked whether to have reminders; they are asked once.</summary>
     public const string RemindersAsked = "remindersasked";
+    /// <summary>The name the player typed in the settings, as typed; empty or missing when they gave none.</summary>
+    public const string PlayerName = "playername";
 
     // Kept by the application itself.
     public const string PlayerId = "playerId";

@@ -28,6 +28,7 @@ public static partial class KlondikeScene
     public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
     /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
+    public const float NameRowY = 448f;
     public const float SoundRowY = 370f;
     public const float DrawRowY = 240f;
     /// <summary>The note under the draw switch that a change waits for the next deal.</summary>
@@ -47,12 +48,20 @@ public static partial class KlondikeScene
     public static readonly Vector2 DrawSwitchSize = new(220f, 60f);
     public const float DrawSegmentX = 55f;
     public const float DrawSwitchSpeed = 6f;
+    /// <summary>The box the player's name is typed into, and the most characters it takes.</summary>
+    public static readonly Vector2 NameBoxSize = new(300f, 64f);
+    public const int PlayerNameMaxCharacters = 20;
+    /// <summary>The statistics' line with the player's name, under the title.</summary>
+    public const float StatsNameY = 105f;
     
     private static void AddSettingsDialog(DialogContext context, TableParts table, SolverHints hints, CAudioLibrary library, DeviceParts device)
     {
         var scene = context.Scene;
         AddDialog(context, SettingsDialogName, "SettingsDialog", SettingsPanelSize, TextKeys.SettingsTitle, closesOnEscape: true, (root, buttons) =>
         {
+            RowLabel(scene, root, "NameLabel", TextKeys.SettingsName, NameRowY);
+            buttons.Add(NameBox(scene, root));
+
             RowLabel(scene, root, "SoundLabel", TextKeys.SettingsSound, SoundRowY);
             var sound = Sprites.Add(scene, root, "SettingsSound", ImageNames.SoundOn, new Vector3(ControlX, SoundRowY, -1f),
                     s => s.m_Transforms.m_ScaleOverride = Sprites.ArtScale * ButtonScale)
@@ -192,6 +201,48 @@ public static partial class KlondikeScene
         return segments;
     }
 
+    /// <summary>
+    /// The box the player's name is typed into: a click opens the text keyboard with the stored
+    /// name, Enter (or closing the settings) keeps what was typed, Escape gives the name back.
+    /// Returns the box, the row's button.
+    /// </summary>
+    private static CSprite NameBox(Engine.Scene scene, Transform root)
+    {
+        var box = Sprites.Add(scene, root, "NameBox", ImageNames.White, new Vector3(ControlX, NameRowY, -1f), s =>
+        {
+            s.Sized(NameBoxSize);
+            s.m_ColourAndMaterial.m_Colour = s_NameBoxIdle;
+        });
+        var label = Texts.Add(scene, root, "NameTyped", Texts.Body, "", t => t.m_Colour = DialogValueColour)
+            .OneLine(NameBoxSize.X - 2 * LabelMargin).Placed(new Vector3(ControlX, NameRowY, -1.5f));
+        var edit = box.sceneObject.AddComponent<CEditBox>(e =>
+        {
+            e.m_PlayerPrefVar = PreferenceKeys.PlayerName;
+            e.m_ClearEdit = false;
+            e.m_Label = label;
+            e.m_MaxCharacters = PlayerNameMaxCharacters;
+        });
+        var caret = Sprites.Add(scene, root, "NameCaret", ImageNames.White, new Vector3(ControlX, NameRowY, -1.6f), s =>
+        {
+            s.Sized(new Vector2(3f, NameBoxSize.Y - 24f));
+            s.m_ColourAndMaterial.m_Colour = DialogValueColour;
+        });
+        caret.sceneObject.SetActive(false);
+        box.sceneObject.AddComponent<EditBoxCaret>(c =>
+        {
+            c.m_EditBox = edit;
+            c.m_Label = label;
+            c.m_Caret = caret.sceneObject;
+            c.m_Box = box;
+            c.m_IdleColour = s_NameBoxIdle;
+            c.m_EditingColour = s_NameBoxEditing;
+        });
+        return box.Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(edit, nameof(CEditBox.Edit)));
+    }
+
+    private static readonly Color s_NameBoxIdle = new(0.86f, 0.9f, 0.95f, 1f);
+    private static readonly Color s_NameBoxEditing = new(0.74f, 0.84f, 0.97f, 1f);
+
     private static void RowLabel(Engine.Scene scene, Transform root, string name, string key, float y) =>
         Texts.Add(scene, root, name, Texts.Body, key, t =>
         {
@@ -207,6 +258,7 @@ public static partial class KlondikeScene
         {
             float top = StatsPanelSize.Y * 0.5f - 150f;
             var stats = root.sceneObject.AddComponent<CStatsDialog>();
+            PlayerNameLine(scene, root, StatsPanelSize.Y * 0.5f - StatsNameY);
             stats.m_PlayedValue = ResultRow(scene, root, "Played", TextKeys.StatsPlayed, top);
             stats.m_WonValue = ResultRow(scene, root, "Won", TextKeys.StatsWon, top - 60f);
             stats.m_LostValue = ResultRow(scene, root, "Lost", TextKeys.StatsLost, top - 120f);
@@ -223,6 +275,21 @@ public static partial class KlondikeScene
                 context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), HistoryDialogName)));
             buttons.Add(DialogButton(scene, root, "StatsClose", TextKeys.CommonClose, new Vector3(DialogButtonSpacing, buttonsY, -1f),
                 context.Close));
+        });
+    }
+
+    /// <summary>The player's name under the statistics' title; the line is off while no name is kept.</summary>
+    private static void PlayerNameLine(Engine.Scene scene, Transform root, float y)
+    {
+        var name = Texts.Add(scene, root, "StatsPlayerName", Texts.Bold, "", t =>
+        {
+            t.m_Colour = DialogValueColour;
+            t.m_Scale = Texts.ArtScale * 0.8f;
+        }).OneLine(StatsPanelSize.X - 2 * LabelMargin).Placed(new Vector3(0f, y, -1f));
+        root.sceneObject.AddComponent<PlayerNameHeading>(h =>
+        {
+            h.m_Label = name;
+            h.m_PlayerPrefVar = PreferenceKeys.PlayerName;
         });
     }
 }

@@ -10,6 +10,7 @@ namespace Klondike.Shortcuts;
 /// suspends taps.
 /// A press acts once: the first shortcut on the key that may act takes it, so a key that closes a
 /// dialog does not also reach a shortcut on the same key that the closing has just woken.
+/// While the player types into a text keyboard the keys are the typing's, and every shortcut is silent.
 /// </summary>
 public sealed class KeyMessages : Component
 {
@@ -42,7 +43,7 @@ public sealed class KeyMessages : Component
 
     protected override void OnFrame()
     {
-        if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key)) return;
+        if (m_Key == KeyCode.None || !Input.GetKeyDown(m_Key) || TextKeyboard.OwnsKeys) return;
         var taken = s_TakenInFrame.Value;
         if (taken[(int)m_Key] == Time.frameCount || Time.time < m_QuietUntil || !ModifiersMatch() || !ButtonHears()) return;
         taken[(int)m_Key] = Time.frameCount;

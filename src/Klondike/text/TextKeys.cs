@@ -90,6 +90,7 @@ public static class TextKeys
     public const string SettingsDraw = "@settings.draw";
     public const string SettingsFelt = "@settings.felt";
     public const string SettingsLiveCheck = "@settings.livecheck";
+    public const string SettingsName = "@settings.name";
     public const string SettingsNextGame = "@settings.nextgame";
     public const string SettingsSound = "@settings.sound";
     public const string SettingsTitle = "@settings.title";

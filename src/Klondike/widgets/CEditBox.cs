@@ -4,7 +4,9 @@ using kestrel.UI.Font;
 /// <summary>
 /// A text the player types, shown in a label: a command opens the keyboard with the text, and when
 /// the player finishes the text is shown, handed to the finish entries and kept in the preference
-/// store. The stored text is shown from the first fixed step.
+/// store. The stored text is shown from the first fixed step. The label shows the text as it is
+/// typed; switched off while the player types (its dialog closed, say), the box finishes with the
+/// text typed so far, as Enter would.
 /// </summary>
 public class CEditBox : CBaseUIComponent
 {
@@ -49,11 +51,27 @@ public class CEditBox : CBaseUIComponent
         if (!m_IsFocus || m_Keyboard == null) return;
         if (!m_Keyboard.done)
         {
-            m_Label?.SetText(m_Keyboard.text.Length == 0 ? " " : m_Keyboard.text);
+            m_Label?.SetText(m_Keyboard.text);
             return;
         }
+        End(m_Keyboard.text);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!m_IsFocus || m_Keyboard == null) return;
+        string typed = m_Keyboard.text;
+        m_Keyboard.Cancel();
+        End(typed);
+    }
+
+    /// <summary>The player is typing into the box.</summary>
+    public bool IsEditing => m_IsFocus && m_Keyboard != null && !m_Keyboard.done;
+
+    private void End(string text)
+    {
         m_IsFocus = false;
-        m_Text = m_Keyboard.text;
+        m_Text = text;
         m_Keyboard = null;
         m_Label?.SetText(m_Text);
         Finish();

@@ -86,6 +86,30 @@ public sealed class TextEntryTests : IDisposable
     }
 
     [Fact]
+    public void An_edit_box_switched_off_while_the_player_types_keeps_the_text_typed_so_far_and_frees_the_keys()
+    {
+        var (box, label) = EditBox();
+        box.m_ClearEdit = false;
+        m_F.Start();
+        m_F.Steps(2);
+        box.Edit();
+        Type("Dee");
+        Assert.True(box.IsEditing);
+        Assert.True(TextKeyboard.OwnsKeys);
+
+        box.sceneObject.SetActive(false);
+
+        Assert.False(box.IsEditing);
+        Assert.False(TextKeyboard.OwnsKeys);
+        Assert.Equal("PlayerDee", box.Text);
+        Assert.Equal(new[] { "PlayerDee" }, m_Journal.Heard);
+        Assert.Equal("PlayerDee", Preferences.GetString(Key));
+        Host.TypeText("x");
+        Host.PressKey(KeyCode.Return);
+        Assert.Equal(new[] { "PlayerDee" }, m_Journal.Heard);
+    }
+
+    [Fact]
     public void The_name_entry_without_a_key_stores_and_sends_nothing_at_its_first_step()
     {
         new SceneObject("Entry").AddComponent<CMobileNameEntry>(e => e.m_OnFinishEntryMessages.Add(SpriteKit.Entry(m_Journal, "Hear")));

@@ -98,6 +98,7 @@ public static class StringTable
 
         // "settings".
         E("settings.title", "Settings", "Réglages", "Einstellungen", "Impostazioni", "Ajustes"),
+        E("settings.name", "Your name", "Votre nom", "Dein Name", "Il tuo nome", "Tu nombre"),
         E("settings.sound", "Sound", "Son", "Ton", "Audio", "Sonido"),
         E("settings.music", "Music", "Musique", "Musik", "Musica", "Música"),
         E("settings.draw", "Draw", "Pioche", "Nachziehen", "Pesca", "Robar"),
