@@ -18,7 +18,7 @@ namespace Gambling
         public CSavedGame Capture()
         {
             var manager = Manager;
-            if (manager == null || manager.m_Players.Count < HandCount || manager.m_Cards.Count > 0 || !m_GameCounted) return null;
+            if (manager == null || manager.m_Players.Count < HandCount || manager.m_Cards.Count > 0 || !m_DealComplete) return null;
             if (manager.m_SubState != CCardManager._State.InGame || m_SelectedCard != null || m_HeldCard != null) return null;
             if (manager.m_State != CCardManager._State.Waiting && manager.m_State != CCardManager._State.Paused) return null;
             var metadata = CMetadata.Instance;
@@ -54,7 +54,7 @@ namespace Gambling
         /// <summary>
         /// Sets the table up as the game kept (one whose <see cref="CSavedGame.Problem"/> is null):
         /// a fresh deck with its visuals, each card in its hand with its face and slot, the history,
-        /// the clock and the moves; the table then waits for the player. The game counts as played already.
+        /// the clock and the moves; the table then waits for the player. The game counts at its result.
         /// </summary>
         public void Restore(CSavedGame _save)
         {
@@ -93,7 +93,9 @@ namespace Gambling
                 });
             }
             m_CardsToDraw = _save.Draw;
-            m_GameCounted = true;
+            m_DealComplete = true;
+            m_ResultCounted = false;
+            m_DeadEndLoss = null;
             manager.m_DealNumber = _save.Deal;
             manager.m_TotalCardsInitialDeal = 0;
             manager.m_SubState = CCardManager._State.InGame;

@@ -64,7 +64,12 @@ namespace Gambling
         [RuntimeState] private CCard m_TappedCard;
         [RuntimeState] private CHand m_TappedFrom;
         [RuntimeState] private bool m_SecondTapWaiting;
-        [RuntimeState] private bool m_GameCounted;
+        /// <summary>The deal is out: every card lies in its hand, so the game can be kept.</summary>
+        [RuntimeState] private bool m_DealComplete;
+        /// <summary>The game on the table has its result in the statistics; it counts once.</summary>
+        [RuntimeState] private bool m_ResultCounted;
+        /// <summary>The dead end's loss, kept so that the no-moves dialog's undo can take it back.</summary>
+        [RuntimeState] private CStatistics.Loss? m_DeadEndLoss;
         [RuntimeState] private bool m_DrawCountRead;
         /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
         [RuntimeState] private int m_ChosenCardsToDraw;
@@ -159,7 +164,9 @@ namespace Gambling
         public override int CardsToDealAtStart(CCardManager _manager)
         {
             m_DealCardCounter = 0;
-            m_GameCounted = false;
+            m_DealComplete = false;
+            m_ResultCounted = false;
+            m_DeadEndLoss = null;
             if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
             m_HeldCard = null;
@@ -237,8 +244,9 @@ namespace Gambling
             _manager.m_DealFromObject != null ? _manager.m_DealFromObject.transform.position : Vector3.Zero;
 
         /// <summary>
-        /// Receiver: completes the deal: the column tops turn face up, the rest of the deck becomes
-        /// the stock with the last deck card on top, and the game counts as played (once per deal).
+        /// Receiver: completes the deal: the column tops turn face up and the rest of the deck becomes
+        /// the stock with the last deck card on top. The game counts in the statistics only at its
+        /// result, and only once a card has moved.
         /// </summary>
         public void FlipLastCardsOver(string _arguments)
         {
@@ -248,9 +256,21 @@ namespace Gambling
             var stock = Hand(StockHand);
             while (manager.m_Cards.Count > 0) manager.DealCardToPlayer(stock);
             ReOrderAndModifyZ();
-            if (m_GameCounted) return;
-            m_GameCounted = true;
-            Increment(PreferenceKeys.GamesPlayed);
+            m_DealComplete = true;
+        }
+
+        /// <summary>
+        /// Receiver: the game on the table is being left for a new deal or the title. Once a card has
+        /// moved it counts as lost (in the statistics and the history), unless it already has its result.
+        /// </summary>
+        public void LeaveGame(string _arguments)
+        {
+            var manager = Manager;
+            if (manager == null || m_ResultCounted || !GameUnderway) return;
+            m_ResultCounted = true;
+            CStatistics.RecordLoss(this, m_CardsToDraw);
+            RecordInHistory(manager, won: false);
+            Util.Log(this, "[ Statistics ] the game left with cards moved counts as lost.", sceneObject, Logging._LogType.Game);
         }
 
         // ------------------------------------------------------------------ taps and moves
@@ -507,28 +527,14 @@ namespace Gambling
 
         private void Won(CCardManager _manager)
         {
-            Increment(PreferenceKeys.GamesWon);
-            RecordInHistory(_manager, won: true);
-            m_WinVFX?.SetActive(true);
-            _manager.m_State = CCardManager._State.GameOver;
-
             var metadata = CMetadata.Instance;
             int moves = metadata != null ? metadata.m_Moves : 0;
             float time = metadata != null ? metadata.m_GameTime : 0f;
-            // Damaged bests are put back to their placeholders first, so this win can replace them.
-            var figures = CStatistics.Read(this);
-            if (figures.BestMoves is { } bestMoves && moves < bestMoves && moves > 0)
-            {
-                Preferences.SetString(PreferenceKeys.BestMoves, moves.ToString(CultureInfo.InvariantCulture));
-                Preferences.Save();
-                m_UpdateUI = true;
-            }
-            if (figures.BestTime is { } bestTime && bestTime > time)
-            {
-                Preferences.SetString(PreferenceKeys.BestTime, time.ToString("0.0##", CultureInfo.InvariantCulture));
-                Preferences.Save();
-                m_UpdateUI = true;
-            }
+            if (!m_ResultCounted && CStatistics.RecordWin(this, m_CardsToDraw, time, moves)) m_UpdateUI = true;
+            m_ResultCounted = true;
+            RecordInHistory(_manager, won: true);
+            m_WinVFX?.SetActive(true);
+            _manager.m_State = CCardManager._State.GameOver;
             CDialogManager.Instance?.ShowDialog(GameOverDialog);
             _manager.m_SubState = CCardManager._State.GameOver;
             _manager.ReorderClickList();
@@ -621,7 +627,8 @@ namespace Gambling
             TurnWasteOver();
             if (AnyMovesLeft()) return;
             CDialogManager.Instance?.ShowDialog(FailedDialog);
-            Increment(PreferenceKeys.GamesLost);
+            if (!m_ResultCounted) m_DeadEndLoss = CStatistics.RecordLoss(this, m_CardsToDraw);
+            m_ResultCounted = true;
             RecordInHistory(manager, won: false);
             manager.m_State = CCardManager._State.GameOver;
             manager.m_SubState = CCardManager._State.GameOver;
@@ -640,13 +647,9 @@ namespace Gambling
             if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0
                 || items[^1].m_Type != CCardManager._UndoType.ResetDeck) return;
             if (CDialogManager.Instance != null && CDialogManager.Instance.isOpen(FailedDialog)) return;
-            if (Preferences.HasKey(PreferenceKeys.GamesLost)
-                && int.TryParse(Preferences.GetString(PreferenceKeys.GamesLost), NumberStyles.Integer, CultureInfo.InvariantCulture, out int lost)
-                && lost > 0)
-            {
-                Preferences.SetString(PreferenceKeys.GamesLost, (lost - 1).ToString(CultureInfo.InvariantCulture));
-                Preferences.Save();
-            }
+            if (m_DeadEndLoss is { } loss) CStatistics.TakeBack(this, loss);
+            m_DeadEndLoss = null;
+            m_ResultCounted = false;
             manager.m_SubState = CCardManager._State.InGame;
             manager.m_State = CCardManager._State.Waiting;
             Undo(null);
@@ -815,13 +818,6 @@ namespace Gambling
             var metadata = CMetadata.Instance;
             history.Record(new Klondike.Storage.GameRecord(DateTime.Now, _manager.m_DealNumber, m_CardsToDraw, won,
                 metadata != null ? metadata.m_GameTime : 0f, metadata != null ? metadata.m_Moves : 0));
-        }
-
-        private void Increment(string _key)
-        {
-            if (!Preferences.HasKey(_key)) return;
-            CStatistics.RepairCount(_key, this);
-            CPlayerPrefs.Instance?.IncrementKey(_key);
         }
 
         private static bool TryReadFloat(string _key, out float _value)

@@ -13,11 +13,18 @@ using Klondike.Scene;
 /// repaired figures and every plausible one stays as it was. Damage to the player's figures is
 /// always logged, whatever log channels the scene shows.
 /// </summary>
-public static class CStatistics
+public static partial class CStatistics
 {
     /// <summary>The statistics as shown; a best value is null while its key is missing.</summary>
     public readonly record struct Figures(int Played, int Won, int? BestMoves, double? BestTime)
     {
+        /// <summary>Wins in a row up to the last result, and the longest such run.</summary>
+        public int CurrentStreak { get; init; }
+        public int BestStreak { get; init; }
+
+        /// <summary>The mean time of the won games whose time is known; null before the first.</summary>
+        public double? AverageTime { get; init; }
+
         /// <summary>Games not won, abandoned ones too.</summary>
         public int Lost => Played - Won;
 
@@ -25,27 +32,64 @@ public static class CStatistics
         public double WinRate => Played > 0 ? 100.0 * Won / Played : 0.0;
     }
 
-    /// <summary>The statistics, with damaged ones repaired in the store and logged by the reporter.</summary>
-    public static Figures Read(Component reporter)
+    /// <summary>The statistics of all games, with damaged ones repaired in the store and logged by the reporter.</summary>
+    public static Figures Read(Component reporter) => Read(reporter, 0);
+
+    /// <summary>
+    /// The statistics of the games drawing <paramref name="draw"/> cards (1 or 3; anything else
+    /// reads all games), with damaged ones repaired in the store and logged by the reporter. A file
+    /// from before games were counted at their result is moved over first.
+    /// </summary>
+    public static Figures Read(Component reporter, int draw)
     {
+        MoveOldFigures(reporter);
         List<string> damage = null;
-        int played = Count(PreferenceKeys.GamesPlayed, ref damage);
-        int won = Count(PreferenceKeys.GamesWon, ref damage);
-        Count(PreferenceKeys.GamesLost, ref damage);
+        string playedKey = PreferenceKeys.ForDraw(PreferenceKeys.GamesPlayed, draw);
+        int played = Count(playedKey, ref damage);
+        int won = Count(PreferenceKeys.ForDraw(PreferenceKeys.GamesWon, draw), ref damage);
+        Count(PreferenceKeys.ForDraw(PreferenceKeys.GamesLost, draw), ref damage);
         if (won > played)
         {
-            Note(ref damage, PreferenceKeys.GamesPlayed, played.ToString(CultureInfo.InvariantCulture), "fewer than the games won");
+            Note(ref damage, playedKey, played.ToString(CultureInfo.InvariantCulture), "fewer than the games won");
             played = won;
-            Preferences.SetString(PreferenceKeys.GamesPlayed, played.ToString(CultureInfo.InvariantCulture));
+            Preferences.SetString(playedKey, played.ToString(CultureInfo.InvariantCulture));
         }
+        int current = Count(PreferenceKeys.ForDraw(PreferenceKeys.CurrentStreak, draw), ref damage);
+        string bestStreakKey = PreferenceKeys.ForDraw(PreferenceKeys.BestStreak, draw);
+        int bestStreak = Count(bestStreakKey, ref damage);
+        if (current > bestStreak)
+        {
+            Note(ref damage, bestStreakKey, bestStreak.ToString(CultureInfo.InvariantCulture), "shorter than the current streak");
+            bestStreak = current;
+            Preferences.SetString(bestStreakKey, bestStreak.ToString(CultureInfo.InvariantCulture));
+        }
+        int timed = Count(PreferenceKeys.ForDraw(PreferenceKeys.TimedWins, draw), ref damage);
+        double wonTime = Seconds(PreferenceKeys.ForDraw(PreferenceKeys.WonTime, draw), ref damage);
         int? moves = null;
-        if (Best(PreferenceKeys.BestMoves, KlondikeScene.NoBestMoves, ref damage) is { } movesText && IsBestMoves(movesText, out int m)) moves = m;
+        if (Best(PreferenceKeys.ForDraw(PreferenceKeys.BestMoves, draw), KlondikeScene.NoBestMoves, ref damage) is { } movesText && IsBestMoves(movesText, out int m)) moves = m;
         double? time = null;
-        if (Best(PreferenceKeys.BestTime, KlondikeScene.NoBestTime, ref damage) is { } timeText && IsBestTime(timeText, out double t)) time = t;
+        if (Best(PreferenceKeys.ForDraw(PreferenceKeys.BestTime, draw), KlondikeScene.NoBestTime, ref damage) is { } timeText && IsBestTime(timeText, out double t)) time = t;
         if (damage != null)
             PlatformLog.Warning("[ Damaged Statistics ] " + string.Join("; ", damage) + ". Shown and kept from now on as figures that make sense.",
                 reporter?.sceneObject);
-        return new Figures(played, won, moves, time);
+        return new Figures(played, won, moves, time)
+        {
+            CurrentStreak = current,
+            BestStreak = bestStreak,
+            AverageTime = timed > 0 ? wonTime / timed : null,
+        };
+    }
+
+    /// <summary>Seconds summed over games, or 0 with the damage noted and repaired; a missing key reads 0 and stays missing.</summary>
+    private static double Seconds(string key, ref List<string> damage)
+    {
+        if (!Preferences.HasKey(key)) return 0;
+        string text = Preferences.GetString(key);
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && double.IsFinite(seconds) && seconds >= 0)
+            return seconds;
+        Note(ref damage, key, text, "which is no time");
+        Preferences.SetString(key, "0");
+        return 0;
     }
 
     /// <summary>
@@ -77,7 +121,7 @@ public static class CStatistics
     {
         if (!Preferences.HasKey(key)) return null;
         string text = Preferences.GetString(key);
-        if (key == PreferenceKeys.BestMoves ? IsBestMoves(text, out _) : IsBestTime(text, out _)) return text;
+        if (placeholder == KlondikeScene.NoBestMoves ? IsBestMoves(text, out _) : IsBestTime(text, out _)) return text;
         Note(ref damage, key, text, "which is no best result");
         Preferences.SetString(key, placeholder);
         return placeholder;

@@ -18,6 +18,26 @@ public static class PreferenceKeys
     public const string HintsUsed = "hintsused";
     /// <summary>Games won after at least one hint; they count in "gameswon" too.</summary>
     public const string GamesWonWithHints = "gameswonwithhints";
+    /// <summary>Wins in a row up to the last result, and the longest such run.</summary>
+    public const string CurrentStreak = "currentstreak";
+    public const string BestStreak = "beststreak";
+    /// <summary>Seconds played over the won games whose time is known, and how many they are: the average time's parts.</summary>
+    public const string WonTime = "wontime";
+    public const string TimedWins = "timedwins";
+    /// <summary>The best standard score and the best Vegas balance of one game.</summary>
+    public const string BestScore = "bestscore";
+    public const string BestVegas = "bestvegas";
+    /// <summary>
+    /// The layout of the statistics: missing in files from before games were counted at their
+    /// result, "2" since; reading a file without it moves its figures over once.
+    /// </summary>
+    public const string StatsVersion = "statsversion";
+
+    /// <summary>
+    /// A statistic of the games of one draw: "gameswon_draw3" for the games won drawing three.
+    /// The unsuffixed key holds all games.
+    /// </summary>
+    public static string ForDraw(string key, int draw) => draw is 1 or 3 ? key + "_draw" + (draw == 1 ? "1" : "3") : key;
 
     // Settings.
     /// <summary>"1" draws three cards from the stock, "0" one.</summary>

@@ -72,7 +72,7 @@ public static partial class KlondikeScene
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
     private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, SolverHints hints,
-        CUI header, CAudioLibrary library, List<Entry> newGame, List<Entry> replay, List<Entry> toTitle, CGenericClickList[] tableRelays)
+        CUI header, CAudioLibrary library, List<Entry> newGame, List<Entry> replay, AbandonQuestion abandon, CGenericClickList[] tableRelays)
     {
         var context = new DialogContext
         {
@@ -96,10 +96,11 @@ public static partial class KlondikeScene
             DialogText(scene, root, "MenuText", TextKeys.QuitGameText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
             buttons.Add(DialogButton(scene, root, "ResumeButton", TextKeys.CommonResume, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close));
+            // Both ways out close the menu themselves, and ask first while the game has cards moved.
             buttons.Add(DialogButton(scene, root, "NewGameChoice", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
-                CloseThen(newGame)));
+                Wire.Message(abandon, nameof(AbandonQuestion.Ask), NewGameWayOut)));
             buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f),
-                CloseThen(toTitle)));
+                Wire.Message(abandon, nameof(AbandonQuestion.Ask), TitleWayOut)));
             buttons.Add(DialogButton(scene, root, "DealNumberChoice", TextKeys.MenuDealNumber, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
         });
@@ -213,6 +214,7 @@ public static partial class KlondikeScene
         var device = AddDeviceDialogs(context);
         AddSettingsDialog(context, table, hints, library, device);
         AddStatsDialog(context);
+        AddAbandonDialog(context, abandon);
         AddHistoryDialog(context, newGame);
         AddDealNumberDialog(context, newGame);
         AddBlackJackDialog(context, table);

@@ -15,17 +15,15 @@ using Klondike.Settings;
 
 namespace Klondike.Scene;
 
-/// <summary>The settings and the statistics dialogs.</summary>
+/// <summary>The settings dialog.</summary>
 public static partial class KlondikeScene
 {
     public const string SettingsDialogName = "settings";
-    public const string StatsDialogName = "stats";
     public static readonly Vector2 SettingsPanelSize = new(640f, 1160f);
     /// <summary>The close button's place in the bottom row, right of the middle; the share button takes the left.</summary>
     public const float SettingsCloseX = DialogButtonSpacing;
     /// <summary>The privacy button's row, this far above the bottom row.</summary>
     public const float PrivacyRowAbove = 100f;
-    public static readonly Vector2 StatsPanelSize = new(600f, 640f);
 
     /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
     public const float NameRowY = 448f;
@@ -249,35 +247,6 @@ public static partial class KlondikeScene
             t.m_Colour = DialogTextColour;
             t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
         }).OneLine(RowLabelWidth).Placed(new Vector3(RowLabelX, y, -1f));
-
-    /// <summary>The statistics dialog: games played, won and lost, the win rate and the best values, filled as it opens.</summary>
-    private static void AddStatsDialog(DialogContext context)
-    {
-        var scene = context.Scene;
-        AddDialog(context, StatsDialogName, "StatsDialog", StatsPanelSize, TextKeys.StatsTitle, closesOnEscape: true, (root, buttons) =>
-        {
-            float top = StatsPanelSize.Y * 0.5f - 150f;
-            var stats = root.sceneObject.AddComponent<CStatsDialog>();
-            PlayerNameLine(scene, root, StatsPanelSize.Y * 0.5f - StatsNameY);
-            stats.m_PlayedValue = ResultRow(scene, root, "Played", TextKeys.StatsPlayed, top);
-            stats.m_WonValue = ResultRow(scene, root, "Won", TextKeys.StatsWon, top - 60f);
-            stats.m_LostValue = ResultRow(scene, root, "Lost", TextKeys.StatsLost, top - 120f);
-            stats.m_PercentageValue = ResultRow(scene, root, "WinRate", TextKeys.StatsWinRate, top - 180f);
-            stats.m_BestTime = ResultRow(scene, root, "StatsBestTime", TextKeys.StatsBestTime, top - 240f);
-            stats.m_BestMoves = ResultRow(scene, root, "StatsBestMoves", TextKeys.StatsBestMoves, top - 300f);
-            root.sceneObject.AddComponent<NoBestYet>(n =>
-            {
-                n.m_BestMoves = stats.m_BestMoves;
-                n.m_BestTime = stats.m_BestTime;
-            });
-            float buttonsY = -StatsPanelSize.Y * 0.5f + 70f;
-            buttons.Add(DialogButton(scene, root, "StatsHistory", TextKeys.StatsHistory, new Vector3(-DialogButtonSpacing, buttonsY, -1f),
-                context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), HistoryDialogName)));
-            buttons.Add(DialogButton(scene, root, "StatsClose", TextKeys.CommonClose, new Vector3(DialogButtonSpacing, buttonsY, -1f),
-                context.Close));
-        });
-    }
-
     /// <summary>The player's name under the statistics' title; the line is off while no name is kept.</summary>
     private static void PlayerNameLine(Engine.Scene scene, Transform root, float y)
     {

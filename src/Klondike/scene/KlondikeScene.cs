@@ -11,6 +11,7 @@ using Origin = enums._ORIGIN;
 using Klondike.Layout;
 using Klondike.Diagnostics;
 using Klondike.Core;
+using Klondike.Dialogs;
 using Klondike.Audio;
 using Klondike.Atlas;
 using Klondike.Text;
@@ -152,12 +153,15 @@ public static partial class KlondikeScene
         var play = DealMessages(table, header, library, Wire.Message(table.Saver, nameof(GameSaver.DealOrResume)));
         var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, play, playChrome);
         var toTitle = Wire.List(
+            Wire.Message(table.Rules, nameof(CSolitaire.LeaveGame)),
             Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
             Wire.Message(header, nameof(CUI.ResetUI)),
             Wire.SwitchOff(table.WinEffect),
             Wire.SwitchOn(title));
         BuildHistory(scene);
-        var dialogs = BuildDialogs(scene, game, loader, table, hints, header, library, newGame, ReplayMessages(table, header, library), toTitle,
+        var abandon = BuildAbandonQuestion(scene, table, newGame, toTitle);
+        var askNewGame = Wire.List(Wire.Message(abandon, nameof(AbandonQuestion.Ask), NewGameWayOut));
+        var dialogs = BuildDialogs(scene, game, loader, table, hints, header, library, newGame, ReplayMessages(table, header, library), abandon,
             new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
 
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
@@ -167,7 +171,7 @@ public static partial class KlondikeScene
             Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), SettingsDialogName));
         buttons.Stats.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowStatsDialog)));
         buttons.Help.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowHelpDialog)));
-        buttons.NewGame.m_ButtonData.m_OnClick = new List<Entry>(newGame);
+        buttons.NewGame.m_ButtonData.m_OnClick = askNewGame;
         buttons.Hint.m_ButtonData.m_OnClick = Wire.List(Wire.Message(hints, nameof(SolverHints.Hint)));
         buttons.Undo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Undo)));
         buttons.Redo.m_ButtonData.m_OnClick = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.Redo)));
@@ -183,7 +187,7 @@ public static partial class KlondikeScene
             h.m_Undo = buttons.Undo;
             h.m_Redo = buttons.Redo;
         });
-        BuildKeys(scene, table, hints, library, menus, dialogs, newGame, playClicks, buttonClicks);
+        BuildKeys(scene, table, hints, library, menus, dialogs, askNewGame, playClicks, buttonClicks);
 
         table.Root.AddComponent<WindowShapeLayout>(l =>
         {
@@ -209,7 +213,7 @@ public static partial class KlondikeScene
     }
 
     /// <summary>
-    /// A new game: every card visual back to the pool, the clock and moves cleared, the celebration
+    /// A new game: the game left counts as lost once a card has moved, every card visual back to the pool, the clock and moves cleared, the celebration
     /// over, then a fresh shuffle and deal with its sound.
     /// </summary>
     private static List<Entry> NewGameMessages(TableParts table, CUI header, CAudioLibrary library) =>
@@ -220,6 +224,7 @@ public static partial class KlondikeScene
         DealMessages(table, header, library, Wire.Message(table.Manager, nameof(CCardManager.ReplayDeal)));
 
     private static List<Entry> DealMessages(TableParts table, CUI header, CAudioLibrary library, Entry deal) => Wire.List(
+        Wire.Message(table.Rules, nameof(CSolitaire.LeaveGame)),
         Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),
         Wire.Message(header, nameof(CUI.ResetUI)),
         Wire.SwitchOff(table.WinEffect),

@@ -116,6 +116,38 @@ public static class TextKeys
     public const string StatsWon = "@stats.won";
 
     public const string StatsHistory = "@stats.history";
+    public const string StatsAll = "@stats.all";
+    public const string StatsDrawOne = "@stats.drawone";
+    public const string StatsDrawThree = "@stats.drawthree";
+    public const string StatsStreak = "@stats.streak";
+    public const string StatsBestStreak = "@stats.beststreak";
+    public const string StatsAverageTime = "@stats.averagetime";
+    public const string StatsBestScore = "@stats.bestscore";
+    public const string StatsBestVegas = "@stats.bestvegas";
+    public const string StatsReset = "@stats.reset";
+    public const string StatsResetConfirm = "@stats.resetconfirm";
+    public const string StatsResetYes = "@stats.resetyes";
+
+    public const string AbandonTitle = "@abandon.title";
+    public const string AbandonText = "@abandon.text";
+    public const string AbandonYes = "@abandon.yes";
+    public const string AbandonNo = "@abandon.no";
+
+    public const string SettingsMore = "@settings.more";
+    public const string SettingsFourColour = "@settings.fourcolour";
+    public const string SettingsLargeIndex = "@settings.largeindex";
+    public const string SettingsReduceMotion = "@settings.reducemotion";
+    public const string SettingsSpeed = "@settings.speed";
+    public const string SettingsSpeedSlow = "@settings.speedslow";
+    public const string SettingsSpeedNormal = "@settings.speednormal";
+    public const string SettingsSpeedFast = "@settings.speedfast";
+    public const string SettingsSpeedOff = "@settings.speedoff";
+    public const string SettingsAutoFinish = "@settings.autofinish";
+    public const string SettingsScoring = "@settings.scoring";
+    public const string SettingsScoringNone = "@settings.scoringnone";
+    public const string SettingsScoringStandard = "@settings.scoringstandard";
+    public const string SettingsScoringVegas = "@settings.scoringvegas";
+    public const string HeaderScore = "@header.score";
 
     public const string MenuDealNumber = "@menu.dealnumber";
     public const string DealNumberTitle = "@dealnumber.title";

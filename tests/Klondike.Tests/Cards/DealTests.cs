@@ -61,7 +61,7 @@ public sealed class DealTests
             float spacing = table.Manager.ColumnSpacing(c + 1);
             Near.Equal(anchor + new Vector3(0f, -spacing * c, 0f), cards[^1].m_CardObject.transform.position);
         }
-        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.GamesPlayed));   // a game counts at its result, not as it is dealt
         Assert.Equal(52, table.Clicks.m_ProcessGenericClicks.Count);
         table.AssertEveryCardOnce();
     }

@@ -118,8 +118,12 @@ public sealed class StatisticsTests : IDisposable
     {
         using var table = new CardTable(configure: _ => Preferences.SetString(PreferenceKeys.GamesPlayed, stored));
 
-        table.NewGame();
-        table.NewGame();
+        for (int game = 0; game < 2; game++)
+        {
+            table.NewGame();
+            table.Draw();
+            table.Rules.LeaveGame("");
+        }
 
         Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
         Assert.Equal(1, table.Host.Log.Count("[ Damaged Statistics ]"));

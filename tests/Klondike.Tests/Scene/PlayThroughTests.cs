@@ -51,7 +51,7 @@ public sealed class PlayThroughTests
         Assert.Equal(Anchor(CSolitaire.StockHand).X, table.Stock.m_Cards[^1].m_CardObject.transform.position.X, 0.5f);
         Assert.Empty(table.Waste.m_Cards);
         table.AssertEveryCardOnce();
-        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.GamesPlayed));   // a game counts at its result
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class PlayThroughTests
         Assert.Equal(0, table.Find("WinStars").GetComponent<ParticleSystem>().particleCount);
         Assert.Equal(24, table.Stock.m_Cards.Count);
         Assert.Equal(0, CMetadata.Instance.m_Moves);
-        Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));   // the win; the new deal counts at its result
         table.AssertEveryCardOnce();
     }
 
@@ -329,6 +329,9 @@ public sealed class PlayThroughTests
         table.Host.RunSeconds(1.2f);
         Assert.True(table.Dialogs.isOpen(KlondikeScene.MenuDialogName));
         table.TapDialogButton("NewGameChoice");
+        // A card has moved: the menu hands over to the question, and its yes deals.
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.AbandonDialogName), TimeSpan.FromSeconds(5)));
+        table.TapDialogButton("AbandonYes");
         table.RunUntilSettled();
         Assert.False(table.Dialogs.IsDialogOpen);
         Assert.NotEqual(before, table.Layout());
@@ -342,7 +345,7 @@ public sealed class PlayThroughTests
     {
         using var table = new SceneTable();
         var random = new System.Random(99);
-        string[] buttons = { "NewGameButton", "MenuButton", "ResumeButton", "NewGameChoice" };
+        string[] buttons = { "NewGameButton", "MenuButton", "ResumeButton", "NewGameChoice", "AbandonYes", "AbandonNo" };
         for (int step = 0; step < 150; step++)
         {
             int roll = random.Next(10);
@@ -363,9 +366,11 @@ public sealed class PlayThroughTests
         }
         // Whatever was open closes, and the table plays on.
         table.Host.RunSeconds(1.2f);
-        if (table.Dialogs.IsDialogOpen) table.TapDialogButton(table.Find("ResumeButton").activeInHierarchy ? "ResumeButton" : "NewGameChoice");
+        foreach (var answer in new[] { "ResumeButton", "AbandonNo" })
+            if (table.Find(answer).activeInHierarchy) table.TapDialogButton(answer);
         table.RunUntilSettled();
         table.TapButton("NewGameButton");
+        if (table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.AbandonDialogName), TimeSpan.FromSeconds(1))) table.TapDialogButton("AbandonYes");
         table.RunUntilSettled();
         Assert.Equal(24, table.Stock.m_Cards.Count);
         table.AssertEveryCardOnce();

@@ -60,7 +60,8 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(moves, CMetadata.Instance.m_Moves);
         Assert.Equal(deal, table.Manager.m_DealNumber);
         Assert.Equal(plays, table.Rules.History.m_Items.Count);
-        Assert.Equal(1, int.Parse(Engine.Preferences.GetString(Klondike.Core.PreferenceKeys.GamesPlayed), CultureInfo.InvariantCulture));
+        // A game counts at its result: the resumed one has none yet, and resuming counts nothing.
+        Assert.Equal(0, int.Parse(Engine.Preferences.GetString(Klondike.Core.PreferenceKeys.GamesPlayed), CultureInfo.InvariantCulture));
         table.AssertEveryCardOnce();
 
         // The history goes on working: back to the deal, one play at a time.

@@ -35,13 +35,17 @@ public sealed class ShortcutTests
         table.TapStock();
         var before = table.Layout();
 
+        // A card has moved, so the key asks first, as the button does; the yes deals and the game left counts as lost.
         Press(table, key, modifier);
-        Assert.True(table.Dealing);
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.AbandonDialogName), TimeSpan.FromSeconds(5)));
+        Assert.False(table.Dealing);
+        table.TapDialogButton("AbandonYes");
         table.RunUntilSettled();
         Assert.NotEqual(before, table.Layout());
         Assert.Empty(table.Waste.m_Cards);
         Assert.Equal(24, table.Stock.m_Cards.Count);
-        Assert.Equal("2", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesPlayed));
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
         table.AssertEveryCardOnce();
     }
 

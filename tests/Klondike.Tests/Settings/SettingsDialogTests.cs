@@ -101,6 +101,7 @@ public sealed class SettingsDialogTests
         table.TapStock();
         Assert.Equal(6, table.Waste.m_Cards.Count);   // this game still draws three
         table.TapButton("NewGameButton");
+        table.TapDialogButton("AbandonYes");
         table.RunUntilSettled();
         Assert.Equal(1, table.Rules.m_CardsToDraw);
         table.TapStock();

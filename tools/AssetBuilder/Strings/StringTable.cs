@@ -37,6 +37,10 @@ public static class StringTable
         ("share.email", "French"), ("share.email", "Italian"),
         ("blackjack.title", "French"), ("blackjack.title", "German"), ("blackjack.title", "Italian"), ("blackjack.title", "Spanish"),
         ("history.date", "French"),
+        ("settings.speednormal", "German"), ("settings.speednormal", "Spanish"),
+        ("settings.scoringstandard", "French"), ("settings.scoringstandard", "German"), ("settings.scoringstandard", "Italian"),
+        ("settings.scoringvegas", "French"), ("settings.scoringvegas", "German"), ("settings.scoringvegas", "Italian"), ("settings.scoringvegas", "Spanish"),
+        ("header.score", "French"),
     };
 
     private const string NoBreak = "\u00A0";
@@ -145,6 +149,39 @@ public static class StringTable
             "Alle Statistiken zurücksetzen? Das lässt sich nicht rückgängig machen.",
             "Azzerare tutte le statistiche? L’operazione non si può annullare.",
             "¿Restablecer todas las estadísticas? Esta acción no se puede deshacer."),
+
+        E("stats.all", "All", "Toutes", "Alle", "Tutte", "Todas"),
+        E("stats.drawone", "Draw 1", "Pioche 1", "1 ziehen", "Pesca 1", "Robar 1"),
+        E("stats.drawthree", "Draw 3", "Pioche 3", "3 ziehen", "Pesca 3", "Robar 3"),
+        E("stats.streak", "Current streak", "Série en cours", "Aktuelle Serie", "Serie attuale", "Racha actual"),
+        E("stats.beststreak", "Best streak", "Meilleure série", "Beste Serie", "Serie migliore", "Mejor racha"),
+        E("stats.averagetime", "Average time", "Temps moyen", "Durchschnittszeit", "Tempo medio", "Tiempo medio"),
+        E("stats.bestscore", "Best score", "Meilleur score", "Höchste Punktzahl", "Punteggio migliore", "Mejor puntuación"),
+        E("stats.bestvegas", "Best Vegas game", "Meilleure partie Vegas", "Bestes Vegas-Spiel", "Miglior partita Vegas", "Mejor partida Vegas"),
+        E("stats.resetyes", "Reset", "Réinitialiser", "Zurücksetzen", "Azzera", "Restablecer"),
+
+        // "abandon": asked before a game with cards moved is left.
+        E("abandon.title", "Abandon this game?", "Abandonner cette partie ?", "Dieses Spiel aufgeben?", "Abbandonare la partita?", "¿Abandonar esta partida?"),
+        E("abandon.text", "It counts as lost.", "Elle comptera comme perdue.", "Es zählt als verloren.", "Conterà come persa.", "Contará como perdida."),
+        E("abandon.yes", "Abandon", "Abandonner", "Aufgeben", "Abbandona", "Abandonar"),
+        E("abandon.no", "Keep playing", "Continuer", "Weiterspielen", "Continua", "Seguir jugando"),
+
+        // "cardsandmotion": the second settings panel.
+        E("settings.more", "Cards and motion", "Cartes et animations", "Karten und Bewegung", "Carte e animazioni", "Cartas y animación"),
+        E("settings.fourcolour", "Four-colour deck", "Jeu à quatre couleurs", "Vierfarbiges Blatt", "Mazzo a quattro colori", "Baraja de cuatro colores"),
+        E("settings.largeindex", "Large corner indices", "Grands index", "Große Eckzeichen", "Indici grandi", "Índices grandes"),
+        E("settings.reducemotion", "Reduce motion", "Réduire les animations", "Bewegung reduzieren", "Riduci il movimento", "Reducir el movimiento"),
+        E("settings.speed", "Card speed", "Vitesse des cartes", "Kartentempo", "Velocità delle carte", "Velocidad de las cartas"),
+        E("settings.speedslow", "Slow", "Lente", "Langsam", "Lenta", "Lenta"),
+        E("settings.speednormal", "Normal", "Normale", "Normal", "Normale", "Normal"),
+        E("settings.speedfast", "Fast", "Rapide", "Schnell", "Veloce", "Rápida"),
+        E("settings.speedoff", "Off", "Aucune", "Aus", "Nessuna", "Ninguna"),
+        E("settings.autofinish", "Finish automatically", "Finir automatiquement", "Automatisch beenden", "Termina da solo", "Terminar solo"),
+        E("settings.scoring", "Scoring", "Score", "Punktwertung", "Punteggio", "Puntuación"),
+        E("settings.scoringnone", "None", "Aucun", "Keine", "Nessuno", "Ninguna"),
+        E("settings.scoringstandard", "Standard", "Standard", "Standard", "Standard", "Estándar"),
+        E("settings.scoringvegas", "Vegas", "Vegas", "Vegas", "Vegas", "Vegas"),
+        E("header.score", "Score", "Score", "Punkte", "Punti", "Puntos"),
 
         // "dailywelcome": the coins of a new day in a row.
         E("daily.title", "Welcome back", "Bon retour", "Willkommen zurück", "Bentornato", "Bienvenido de nuevo"),
