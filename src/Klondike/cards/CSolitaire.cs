@@ -323,15 +323,27 @@ namespace Gambling
             m_TargetStack = _target;
             UpdateStackZOffset(_card, LiftWhileMoving);
             CAudioLibrary.Instance?.Play(MoveSound);
-            if (move != null)
+            // The player's card speed and reduced motion stretch or shorten the flight; "off" lands it at once.
+            float seconds = FlightSeconds(move) / Math.Max(_speed, 0.001f);
+            float wanted = MotionSettings.FlightSeconds(seconds);
+            if (move != null && wanted > 0f)
             {
                 move.m_TargetPosition = _targetObject;
                 move.m_TargetOffset = OnTable(_targetObject, _offset);
-                move.m_Speed = _speed;
+                move.m_Speed = seconds > 0f ? _speed * seconds / wanted : _speed;
                 move.Play("");
             }
+            else move = null;
             // A flight that cannot start never lands, so the move is written at once.
             if (move == null || move.IsFinished) FinishedMove("");
+        }
+
+        /// <summary>How long the flight takes at speed 1: the end of its distance curve.</summary>
+        private static float FlightSeconds(kestrel.UI.CMoveToTargetAnimation _move)
+        {
+            float seconds = 0f;
+            if (_move != null) kestrel.AnimClock.GetMaxTime(_move.m_DistanceToTarget, ref seconds);
+            return seconds;
         }
 
         /// <summary>The scene's double-tap time: a second tap within it on a card just tapped away sends it on.</summary>

@@ -13,7 +13,8 @@ namespace Klondike.Table;
 /// foundations one after another and bounce along the bottom of the screen until they leave it,
 /// while stars and sparkles burst from the foundations, spinning and shrinking away (two particle
 /// emitters, which take their atlas images as the celebration starts). Plays the win sound as it
-/// starts. A new game switches it off, and the card pool puts the cards back.
+/// starts. Under reduced motion nothing leaps or bursts: the cards fade out where they lie. A new
+/// game switches it off, and the card pool puts the cards back (faded ones fully seen again).
 /// </summary>
 public sealed class WinCelebration : Component
 {
@@ -25,8 +26,12 @@ public sealed class WinCelebration : Component
     public float m_Gravity = -1600f;
     public float m_Bounce = 0.72f;
     public string m_Sound = SoundNames.Play(SoundNames.Win, 1f);
+    /// <summary>Under reduced motion the cards fade out over this long, and stay this faint.</summary>
+    public float m_FadeSeconds = 1.2f;
+    public float m_FadedAlpha = 0.25f;
 
     private readonly Transform[] m_Cards = new Transform[MaxCards];
+    private readonly CCardComp[] m_Visuals = new CCardComp[MaxCards];
     private readonly Vector2[] m_Velocities = new Vector2[MaxCards];
     private readonly bool[] m_Flying = new bool[MaxCards];
     private readonly System.Random m_Random = new(52);
@@ -35,6 +40,8 @@ public sealed class WinCelebration : Component
     [RuntimeState] private float m_LaunchTimer;
     [RuntimeState] private int m_NextSpark;
     [RuntimeState] private float m_SparkTimer;
+    [RuntimeState] private bool m_Reduced;
+    [RuntimeState] private float m_FadeClock;
 
     protected override void OnEnable()
     {
@@ -43,6 +50,8 @@ public sealed class WinCelebration : Component
         m_LaunchTimer = 0f;
         m_NextSpark = 0;
         m_SparkTimer = 0f;
+        m_Reduced = Klondike.Core.MotionSettings.ReduceMotion;
+        m_FadeClock = 0f;
         ShowImage(m_Stars, ImageNames.Star);
         ShowImage(m_Sparkles, ImageNames.Sparkle);
         CAudioLibrary.Instance?.Play(m_Sound);
@@ -74,14 +83,37 @@ public sealed class WinCelebration : Component
                 var cards = manager.m_Players[f].m_Cards;
                 if (depth >= cards.Count || cards[depth].m_CardObject == null) continue;
                 m_Flying[m_CardCount] = false;
+                m_Visuals[m_CardCount] = cards[depth].m_CardComp;
                 m_Cards[m_CardCount++] = cards[depth].m_CardObject.transform;
             }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Reduced) SetCardAlpha(1f);
+    }
+
+    private void SetCardAlpha(float alpha)
+    {
+        for (int i = 0; i < m_CardCount; i++)
+        {
+            var visual = m_Visuals[i];
+            if (visual == null) continue;
+            visual.m_Background?.SetAlpha(alpha);
+            visual.m_Value?.SetAlpha(alpha);
         }
     }
 
     protected override void OnFixedStep()
     {
         float dt = Time.deltaTime;
+        if (m_Reduced)
+        {
+            m_FadeClock = MathF.Min(m_FadeClock + dt, m_FadeSeconds);
+            SetCardAlpha(1f - (1f - m_FadedAlpha) * (m_FadeSeconds > 0f ? m_FadeClock / m_FadeSeconds : 1f));
+            return;
+        }
         var camera = Game.Instance != null && Game.Instance.m_2DCameraArray.Count > 0 ? Game.Instance.m_2DCameraArray[0] : null;
         float floor = camera != null ? -camera.orthographicSize + KlondikeScene.CardHeight * 0.5f : -560f;
         float side = camera != null ? camera.orthographicSize * camera.aspect + KlondikeScene.CardWidth : 500f;
