@@ -80,6 +80,8 @@ public static partial class KlondikeScene
                 PreferenceKeys.FeltColourId, DefaultFelt, SwatchSize,
                 id => Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
 
+            buttons.Add(CardsAndMotionButton(context, root));
+
             RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
             buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,
                 Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "1"), Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "0")));

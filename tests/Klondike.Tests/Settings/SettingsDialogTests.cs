@@ -107,6 +107,28 @@ public sealed class SettingsDialogTests
         table.TapStock();
         Assert.Single(table.Waste.m_Cards);
     }
+
+    [Fact]
+    public void The_cards_and_motion_panel_stores_reduced_motion_the_card_speed_and_finishing_automatically_and_goes_back()
+    {
+        using var table = new SceneTable();
+        OpenSettings(table);
+        table.TapDialogButton("SettingsMore");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.CardsAndMotionDialogName), TimeSpan.FromSeconds(5)));
+        var pill = table.Find("SpeedChosen").transform;
+        Assert.Equal(table.Find("Speednormal").transform.localPosition.X, pill.localPosition.X, 1f);   // a fresh install: normal
+
+        table.TapDialogButton("Speedfast");
+        table.TapDialogButton("ReduceMotionSwitch");
+        table.TapDialogButton("AutoFinishSwitch");
+
+        Assert.Equal(MotionSettings._Speed.Fast, MotionSettings.Speed);
+        Assert.True(MotionSettings.ReduceMotion);
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.AutoFinish));
+        Assert.Equal(table.Find("Speedfast").transform.localPosition.X, pill.localPosition.X, 1f);
+        table.TapDialogButton("CardsAndMotionClose");
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
+    }
 }
 
 /// <summary>A tap outside a dialog that has a close button closes it, as Escape does; a tap inside does not.</summary>

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using kestrel.UI.Quad;
+using ButtonType = kestrel.UI.Quad.CQuadButton._ButtonType;
+using Klondike.Core;
+using Klondike.Settings;
+using Klondike.Text;
+using Klondike.Atlas;
+
+namespace Klondike.Scene;
+
+/// <summary>The settings' second panel: how the cards move and how a game finishes.</summary>
+public static partial class KlondikeScene
+{
+    public const string CardsAndMotionDialogName = "cardsandmotion";
+    public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 720f);
+    /// <summary>The button in the settings that opens the panel, between the card backs and the felts.</summary>
+    public const float CardsAndMotionButtonY = -36f;
+    public const float ReduceMotionRowY = 200f;
+    public const float SpeedRowY = 100f;
+    public const float SpeedChoiceY = 30f;
+    public const float AutoFinishRowY = -90f;
+    /// <summary>A word choice's segments: one beside the other under its row's label.</summary>
+    public static readonly Vector2 WordSegmentSize = new(130f, 56f);
+
+    private static void AddCardsAndMotionDialog(DialogContext context)
+    {
+        var scene = context.Scene;
+        AddDialog(context, CardsAndMotionDialogName, "CardsAndMotionDialog", CardsAndMotionPanelSize, TextKeys.SettingsMore, closesOnEscape: true,
+            (root, buttons) =>
+            {
+                RowLabel(scene, root, "ReduceMotionLabel", TextKeys.SettingsReduceMotion, ReduceMotionRowY);
+                buttons.Add(Switch(scene, root, "ReduceMotionSwitch", ReduceMotionRowY, PreferenceKeys.ReduceMotion, on: false,
+                    Wire.Message(context.Game, nameof(Game.DebugMessage), "Reduce motion on"),
+                    Wire.Message(context.Game, nameof(Game.DebugMessage), "Reduce motion off")));
+
+                RowLabel(scene, root, "SpeedLabel", TextKeys.SettingsSpeed, SpeedRowY);
+                buttons.AddRange(WordChoice(scene, root, "Speed", SpeedChoiceY, PreferenceKeys.AnimationSpeed, MotionSettings.Normal,
+                    (MotionSettings.Slow, TextKeys.SettingsSpeedSlow), (MotionSettings.Normal, TextKeys.SettingsSpeedNormal),
+                    (MotionSettings.Fast, TextKeys.SettingsSpeedFast), (MotionSettings.Off, TextKeys.SettingsSpeedOff)));
+
+                RowLabel(scene, root, "AutoFinishSettingLabel", TextKeys.SettingsAutoFinish, AutoFinishRowY);
+                buttons.Add(Switch(scene, root, "AutoFinishSwitch", AutoFinishRowY, PreferenceKeys.AutoFinish, on: false,
+                    Wire.Message(context.Game, nameof(Game.DebugMessage), "Finish automatically on"),
+                    Wire.Message(context.Game, nameof(Game.DebugMessage), "Finish automatically off")));
+
+                // Back to the settings it was opened from.
+                buttons.Add(DialogButton(scene, root, "CardsAndMotionClose", TextKeys.CommonBack,
+                    new Vector3(0f, -CardsAndMotionPanelSize.Y * 0.5f + 70f, -1f),
+                    Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), SettingsDialogName + DialogChainDelay)));
+            });
+    }
+
+    /// <summary>The settings' button that hands over to the cards-and-motion panel.</summary>
+    private static CSprite CardsAndMotionButton(DialogContext context, Transform root) =>
+        DialogButton(context.Scene, root, "SettingsMore", TextKeys.SettingsMore, new Vector3(0f, CardsAndMotionButtonY, -1f),
+            Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), CardsAndMotionDialogName + DialogChainDelay));
+
+    /// <summary>
+    /// A row of word segments centred in the panel at <paramref name="y"/>, the stored one under a
+    /// green pill; a tap stores its word under the key. Returns the segments, the row's buttons.
+    /// </summary>
+    private static List<CSprite> WordChoice(Engine.Scene scene, Transform root, string name, float y, string key, string defaultWord,
+        params (string Word, string Label)[] words)
+    {
+        float corner = WordSegmentSize.Y * 0.5f - 2f;
+        Sprites.Add(scene, root, name + "Track", ImageNames.ToggleTrackOff, new Vector3(0f, y, -1f),
+            s => s.Sized(new Vector2(WordSegmentSize.X * words.Length, WordSegmentSize.Y), corner));
+        var pill = Sprites.Add(scene, root, name + "Chosen", ImageNames.ToggleTrackOn, new Vector3(0f, y, -2f),
+            s => s.Sized(WordSegmentSize, corner));
+        var choice = root.sceneObject.AddComponent<StoredWord>(w =>
+        {
+            w.m_PlayerPrefVar = key;
+            w.m_Default = defaultWord;
+            w.m_Highlight = pill.transform;
+        });
+        var segments = new List<CSprite>();
+        for (int i = 0; i < words.Length; i++)
+        {
+            float x = (i - (words.Length - 1) * 0.5f) * WordSegmentSize.X;
+            var segment = Sprites.Add(scene, root, name + words[i].Word, ImageNames.White, new Vector3(x, y, -3f), s =>
+            {
+                s.Sized(WordSegmentSize);
+                s.m_ColourAndMaterial.m_Colour = new Color(1f, 1f, 1f, 0f);
+                s.m_ColourAndMaterial.m_MaxAlpha = 0f;
+            });
+            Texts.Add(scene, segment.transform, name + words[i].Word + "Label", Texts.Bold, words[i].Label, t => t.m_Scale = Texts.ArtScale * 0.55f)
+                .OneLine(WordSegmentSize.X - 10f).transform.localPosition = new Vector3(0f, 0f, -1f);
+            choice.m_Words.Add(words[i].Word);
+            choice.m_Segments.Add(segment);
+            segments.Add(segment.Button(ButtonType.Single, ClickSound, ClickVolume, Wire.Message(choice, nameof(StoredWord.Choose), words[i].Word)));
+        }
+        return segments;
+    }
+}
