@@ -13,11 +13,13 @@ namespace Klondike.Solver;
 /// The search is a depth-first walk over one mutable table with moves made and unmade. Cards the
 /// stock and waste can reach are played in one step with the draws (and the recycle) they need,
 /// so a pure draw is never a node. After every move the cards no other card can ever need go up
-/// (<see cref="IsSafeToFoundation"/>); moves that cannot help are not tried (a whole column moved
-/// only to empty it while no king waits for the space, a run split off except to free a card for a
-/// pile, a king moved off an empty column's floor, a pile card brought down with nothing to lay on
-/// it); columns without face-down cards are interchangeable in the position's key. Every position
-/// entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
+/// (<see cref="IsSafeToFoundation"/>); moves that cannot help are not tried (a column emptied except
+/// with a king moved straight into it, a run split off except to free a card for a pile, a king
+/// moved off an empty column's floor, a pile card brought down with nothing to lay on it); a move
+/// that only prepares the next is followed by its use alone (see <see cref="PendingAfter"/>);
+/// columns without face-down cards are interchangeable in the position's key, as are waste sizes
+/// that reach the same talon cards. A position with a card that can never leave its column is lost
+/// before any search (<see cref="IsLocked"/>). Every position entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
 /// time; it allocates nothing per position searched except when its work arrays or table grow.
 /// </summary>
 public sealed class KlondikeSolver
@@ -31,6 +33,13 @@ public sealed class KlondikeSolver
     private const int TalonToPile = 3;
     private const int TalonToColumn = 4;
     private const int PileToColumn = 5;
+    /// <summary>A column emptied and a king moved into it, in one move (an empty column is wanted by nothing else).</summary>
+    private const int EmptyForKing = 6;
+
+    // Where the king of an EmptyForKing move comes from.
+    private const int KingFromColumn = 0;
+    private const int KingFromTalon = 1;
+    private const int KingFromPile = 2;
 
     private readonly SolverLimits m_Limits;
 
@@ -46,6 +55,8 @@ public sealed class KlondikeSolver
     private int m_Ptr;
     private int m_Recycles;
     private int m_Draw;
+    // What the move just made prepared, which the next move must use (see PendingAfter); 0 for nothing.
+    private int m_Pending;
 
     private const int InitialDepth = 256;
     private const int InitialMoves = 4096;
@@ -158,9 +169,11 @@ public sealed class KlondikeSolver
     {
         PlaySafeCards();
         if (IsWon()) return true;
+        _states = 1;
+        if (IsLocked()) return false;
+        m_Pending = 0;
         Key(out ulong a, out ulong b, out ulong c);
         _table.TryAdd(a, b, c, out _);
-        _states = 1;
         int depth = 0;
         OpenFrame(0, 0);
         while (true)
@@ -174,10 +187,17 @@ public sealed class KlondikeSolver
             }
             int move = m_Moves[m_FrameNext[depth]++];
             int undo = m_StepCount;
+            int pending = PendingAfter(move);
             Make(move);
             PlaySafeCards();
             if (IsWon()) return true;
+            m_Pending = StillPending(pending);
             Key(out a, out b, out c);
+            if (m_Pending != 0 && SearchedFreely(_table))
+            {
+                Unmake(undo);
+                continue;
+            }
             if (!_table.TryAdd(a, b, c, out bool full))
             {
                 if (full)
@@ -220,6 +240,146 @@ public sealed class KlondikeSolver
         m_FrameNext[_depth] = start;
         m_FrameUndo[_depth] = _undo;
         m_FrameEnd[_depth] = Generate(start);
+    }
+
+    // ------------------------------------------------------------------ locked cards
+
+    // Per card: its column (−1 when in the talon or on a pile) and its index there; whether it may ever leave where it lies.
+    private readonly sbyte[] m_ColumnOf = new sbyte[Cards.Count];
+    private readonly byte[] m_IndexOf = new byte[Cards.Count];
+    private readonly bool[] m_CanLeave = new bool[Cards.Count];
+
+    /// <summary>
+    /// Whether some card can never leave its place, so the position is lost however it is played.
+    /// Only a card lying face down, or lowest of its column's face-up cards, is held where it is (the
+    /// others may go with the run they lie in); such a card can leave once every card on it can, and
+    /// then only to its pile, once every lower card of its suit has left and is uncovered, or onto a
+    /// card of the other colour one rank higher that can be uncovered, or (a king) to an emptied column.
+    /// Everything else is assumed possible, so a card found unable to leave truly is. A card above a
+    /// lower one of its suit with both its hosts under it too, in the same column, is the plainest case.
+    /// </summary>
+    private bool IsLocked()
+    {
+        for (int card = 0; card < Cards.Count; card++)
+        {
+            m_ColumnOf[card] = -1;
+            m_CanLeave[card] = true;
+        }
+        for (int c = 0; c < Columns; c++)
+        {
+            for (int i = 0; i < m_Length[c]; i++)
+            {
+                int card = m_Column[c * ColumnSlots + i];
+                m_ColumnOf[card] = (sbyte)c;
+                m_IndexOf[card] = (byte)i;
+                m_CanLeave[card] = i > m_Down[c];
+            }
+        }
+        bool changed = true;
+        while (changed)
+        {
+            changed = false;
+            for (int card = 0; card < Cards.Count; card++)
+            {
+                if (m_CanLeave[card] || !IsUncoverable(card) || !HasWayOut(card)) continue;
+                m_CanLeave[card] = true;
+                changed = true;
+            }
+        }
+        for (int card = 0; card < Cards.Count; card++)
+            if (!m_CanLeave[card]) return true;
+        return false;
+    }
+
+    private bool HasWayOut(int _card)
+    {
+        int rank = Cards.Rank(_card);
+        if (rank == Cards.King) return true;
+        int suit = Cards.Suit(_card);
+        bool toPile = true;
+        for (int r = m_Foundation[suit]; r < rank && toPile; r++)
+        {
+            int lower = Cards.Of(suit, r);
+            toPile = m_CanLeave[lower] && IsUncoverable(lower);
+        }
+        if (toPile) return true;
+        int hosts = Cards.IsRed(_card) ? 2 : 0;
+        return IsUncoverable(Cards.Of(hosts, rank + 1)) || IsUncoverable(Cards.Of(hosts + 1, rank + 1));
+    }
+
+    /// <summary>Whether every card on <paramref name="_card"/> may leave (true off the columns).</summary>
+    private bool IsUncoverable(int _card)
+    {
+        int c = m_ColumnOf[_card];
+        if (c < 0) return true;
+        for (int i = m_IndexOf[_card] + 1; i < m_Length[c]; i++)
+            if (!m_CanLeave[m_Column[c * ColumnSlots + i]]) return false;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ prepared moves
+    // Some moves do nothing for the table by themselves; they only prepare the one after them. Such a
+    // move can always be put off until just before the move that uses what it prepared: nothing in
+    // between needs it, and nothing in between is kept from happening by putting it off. So a line
+    // that makes one need only be searched with its use straight after it:
+    //  - a card brought down from its pile is wanted only for a card to lie on it, unless the card
+    //    under it on the pile comes down next (which would have to wait for it otherwise);
+    //  - with a draw of one and recycles unlimited, a talon card laid on a column (the talon reaches
+    //    every card at any time, so taking one out changes nothing for the others).
+    // The pending use is part of the key, so a position searched under it is never taken for the
+    // same position searched freely.
+
+    private const int PendingOnto = 1;
+    private const int PendingOntoOrPile = 2;
+
+    private static int Pending(int _type, int _column, int _card) => _type | _column << 2 | _card << 5;
+    private static int PendingType(int _pending) => _pending & 3;
+    private static int PendingColumn(int _pending) => (_pending >> 2) & 7;
+    private static int PendingCard(int _pending) => _pending >> 5;
+
+    /// <summary>What <paramref name="_move"/>, about to be made, leaves for the next move to use.</summary>
+    private int PendingAfter(int _move)
+    {
+        int kind = _move & 7;
+        int from = (_move >> 3) & 63;
+        int to = (_move >> 15) & 7;
+        switch (kind)
+        {
+            case PileToColumn:
+                return Pending(PendingOntoOrPile, to, Cards.Of(from, m_Foundation[from] - 1));
+            case TalonToColumn when m_Draw == 1 && m_Recycles < 0:
+                return Pending(PendingOnto, to, m_Talon[from]);
+        }
+        return 0;
+    }
+
+    /// <summary>The pending use once the safe cards have gone up, dropped if they changed what it was about.</summary>
+    private int StillPending(int _pending)
+    {
+        if (_pending == 0) return 0;
+        int column = PendingColumn(_pending);
+        int n = m_Length[column];
+        return n > 0 && m_Column[column * ColumnSlots + n - 1] == PendingCard(_pending) ? _pending : 0;
+    }
+
+    /// <summary>Whether the table, with no use pending, is in <paramref name="_table"/>: a search from it under the pending use would find nothing new.</summary>
+    private bool SearchedFreely(TranspositionTable _table)
+    {
+        int pending = m_Pending;
+        m_Pending = 0;
+        Key(out ulong a, out ulong b, out ulong c);
+        m_Pending = pending;
+        return _table.Contains(a, b, c);
+    }
+
+    /// <summary>Whether <paramref name="_move"/> uses what <see cref="m_Pending"/> says the last move prepared.</summary>
+    private bool UsesPending(int _move)
+    {
+        int kind = _move & 7;
+        if (kind != ColumnToColumn && kind != TalonToColumn && kind != PileToColumn && kind != EmptyForKing) return false;
+        int to = (_move >> 15) & 7;
+        if (to == PendingColumn(m_Pending)) return true;
+        return PendingType(m_Pending) == PendingOntoOrPile && kind == PileToColumn && ((_move >> 3) & 63) == Cards.Suit(PendingCard(m_Pending));
     }
 
     // ------------------------------------------------------------------ safe cards
@@ -270,11 +430,14 @@ public sealed class KlondikeSolver
 
     // ------------------------------------------------------------------ moves
     // A move is one int: kind in bits 0–2, "from" (column, talon index or suit) in 3–8, the run's
-    // index in its column in 9–14, the target column in 15–17, bit 18 when a recycle is needed, and
-    // its priority from bit 20 up, so sorting the ints sorts the moves.
+    // index in its column in 9–14 (for EmptyForKing the king's column, talon index or suit), the
+    // target column in 15–17, bit 18 when a recycle is needed, the king's source in 19–20, and its
+    // priority from bit 24 up, so sorting the ints sorts the moves.
 
-    private static int Encode(int _kind, int _from, int _index, int _to, bool _recycle, int _priority) =>
-        _kind | _from << 3 | _index << 9 | _to << 15 | (_recycle ? 1 << 18 : 0) | _priority << 20;
+    private const int RecycleBit = 1 << 18;
+
+    private static int Encode(int _kind, int _from, int _index, int _to, bool _recycle, int _priority, int _kingFrom = 0) =>
+        _kind | _from << 3 | _index << 9 | _to << 15 | (_recycle ? RecycleBit : 0) | _kingFrom << 19 | _priority << 24;
 
     /// <summary>Writes the moves worth trying from here, best first, from <paramref name="_start"/>; returns where they end.</summary>
     private int Generate(int _start)
@@ -288,8 +451,8 @@ public sealed class KlondikeSolver
             firstEmpty = c;
             break;
         }
-        // An emptied column only helps a king that waits for it, and only when no column is empty yet.
-        bool emptyingHelps = firstEmpty < 0 && KingWaitsForSpace();
+        // An emptied column only helps a king moved straight into it, and only when no column is empty yet.
+        int kings = firstEmpty < 0 ? FindKingsForSpace() : 0;
 
         for (int from = 0; from < Columns; from++)
         {
@@ -318,7 +481,11 @@ public sealed class KlondikeSolver
                     priority = 48;
                 }
                 else if (down > 0) priority = 50 + down;
-                else if (emptyingHelps) priority = 20;
+                else if (kings > 0)
+                {
+                    end = AddEmptyingMoves(end, from, card, kings);
+                    continue;
+                }
                 else continue;
                 for (int to = 0; to < Columns; to++)
                 {
@@ -365,6 +532,13 @@ public sealed class KlondikeSolver
             }
         }
 
+        if (m_Pending != 0)
+        {
+            int kept = _start;
+            for (int i = _start; i < end; i++)
+                if (UsesPending(m_Moves[i])) m_Moves[kept++] = m_Moves[i];
+            end = kept;
+        }
         SortByPriority(_start, end);
         return end;
     }
@@ -393,17 +567,57 @@ public sealed class KlondikeSolver
         return _end;
     }
 
-    /// <summary>A king lies on face-down cards or in the talon, so an emptied column has a taker.</summary>
-    private bool KingWaitsForSpace()
+    // The kings an emptied column could take now, as EmptyForKing's source, index, recycle and priority.
+    private readonly int[] m_Kings = new int[16];
+
+    /// <summary>Lists the kings that could move into a column emptied now: on face-down cards, reached in the talon, on a pile; returns how many.</summary>
+    private int FindKingsForSpace()
     {
+        int count = 0;
         for (int c = 0; c < Columns; c++)
         {
             int down = m_Down[c];
-            if (down > 0 && m_Length[c] > down && Cards.Rank(m_Column[c * ColumnSlots + down]) == Cards.King) return true;
+            if (down > 0 && m_Length[c] > down && Cards.Rank(m_Column[c * ColumnSlots + down]) == Cards.King)
+                m_Kings[count++] = Encode(0, 0, c, 0, false, 45 + down, KingFromColumn);
         }
-        for (int i = 0; i < m_TalonLength; i++)
-            if (Cards.Rank(m_Talon[i]) == Cards.King) return true;
-        return false;
+        ulong reached = 0;
+        if (m_Ptr > 0) AddTalonKing(ref count, m_Ptr - 1, false, ref reached);
+        for (int p = m_Ptr; p < m_TalonLength;)
+        {
+            p = Math.Min(p + m_Draw, m_TalonLength);
+            AddTalonKing(ref count, p - 1, false, ref reached);
+        }
+        if (m_Recycles != 0)
+        {
+            for (int p = 0; p < m_TalonLength;)
+            {
+                p = Math.Min(p + m_Draw, m_TalonLength);
+                AddTalonKing(ref count, p - 1, true, ref reached);
+            }
+        }
+        for (int suit = 0; suit < 4; suit++)
+            if (m_Foundation[suit] == Cards.RanksPerSuit) m_Kings[count++] = Encode(0, 0, suit, 0, false, 10, KingFromPile);
+        return count;
+    }
+
+    private void AddTalonKing(ref int _count, int _index, bool _recycle, ref ulong _reached)
+    {
+        ulong bit = 1UL << _index;
+        if ((_reached & bit) != 0) return;
+        _reached |= bit;
+        if (Cards.Rank(m_Talon[_index]) == Cards.King) m_Kings[_count++] = Encode(0, 0, _index, 0, _recycle, _recycle ? 32 : 35, KingFromTalon);
+    }
+
+    /// <summary>The moves that empty column <paramref name="_from"/> (all face up, <paramref name="_card"/> lowest) onto another and move a king into it.</summary>
+    private int AddEmptyingMoves(int _end, int _from, int _card, int _kings)
+    {
+        for (int to = 0; to < Columns; to++)
+        {
+            int m = m_Length[to];
+            if (to == _from || m == 0 || !Cards.Follows(_card, m_Column[to * ColumnSlots + m - 1])) continue;
+            for (int k = 0; k < _kings; k++) m_Moves[_end++] = m_Kings[k] | EmptyForKing | _from << 3 | to << 15;
+        }
+        return _end;
     }
 
     /// <summary>
@@ -487,11 +701,21 @@ public sealed class KlondikeSolver
             case TalonToPile:
             case TalonToColumn:
             {
-                int card = TakeFromTalon(ref step, from, (_move & 1 << 18) != 0);
+                int card = TakeFromTalon(ref step, from, (_move & RecycleBit) != 0);
                 if (kind == TalonToPile) ToFoundation(ref step, card);
                 else m_Column[to * ColumnSlots + m_Length[to]++] = (byte)card;
                 break;
             }
+            case EmptyForKing:
+                m_StepCount--;
+                Make(Encode(ColumnToColumn, from, 0, to, false, 0));
+                switch ((_move >> 19) & 3)
+                {
+                    case KingFromColumn: Make(Encode(ColumnToColumn, index, m_Down[index], from, false, 0)); break;
+                    case KingFromTalon: Make(Encode(TalonToColumn, index, 0, from, (_move & RecycleBit) != 0, 0)); break;
+                    default: Make(Encode(PileToColumn, index, 0, from, false, 0)); break;
+                }
+                return;
             case PileToColumn:
             {
                 int card = Cards.Of(from, --m_Foundation[from]);
@@ -634,23 +858,37 @@ public sealed class KlondikeSolver
         }
         for (int k = 0; k < openCount; k++) bits.Write(open[k], openBits[k]);
         for (int s = 0; s < 4; s++) bits.Write((ulong)m_Foundation[s], 4);
-        bits.Write((ulong)m_Ptr, 6);
+        bits.Write((ulong)CanonicalPtr(), 6);
         bits.Write((ulong)(m_Recycles + 1), 3);
+        bits.Write((ulong)PendingType(m_Pending), 2);
+        bits.Write((ulong)PendingCard(m_Pending), 6);
         _a = bits.A;
         _b = bits.B;
         _c = bits.C | 1UL << 63;
+    }
+
+    /// <summary>
+    /// The waste's size, or 0 where that reaches the same talon cards: with recycles unlimited a draw
+    /// of one reaches every card from anywhere, and a draw of three reaches from a waste of a multiple
+    /// of three cards, or from the whole talon turned over, just what it reaches from the turned-back stock.
+    /// </summary>
+    private int CanonicalPtr()
+    {
+        if (m_Recycles >= 0) return m_Ptr;
+        if (m_Draw == 1 || m_Ptr == m_TalonLength || m_Ptr % 3 == 0) return 0;
+        return m_Ptr;
     }
 
     private ulong ColumnCode(int _column, out int _bits)
     {
         int down = m_Down[_column];
         int up = m_Length[_column] - down;
-        ulong code = (uint)down | (uint)up << 6;
-        _bits = 10;
+        ulong code = (uint)down | (uint)up << 3;
+        _bits = 7;
         if (up == 0) return code;
         int baseSlot = _column * ColumnSlots + down;
-        code |= (ulong)m_Column[baseSlot] << 10;
-        _bits = 16;
+        code |= (ulong)m_Column[baseSlot] << 7;
+        _bits = 13;
         for (int i = 1; i < up; i++) code |= (ulong)(Cards.Suit(m_Column[baseSlot + i]) & 1) << _bits++;
         return code;
     }

@@ -56,6 +56,20 @@ internal sealed class TranspositionTable
         }
     }
 
+    /// <summary>Whether the key is in the table.</summary>
+    public bool Contains(ulong _a, ulong _b, ulong _c)
+    {
+        var entries = m_Entries;
+        int i = Slot(_a, _b, _c);
+        while (true)
+        {
+            ref var e = ref entries[i];
+            if (e.C == 0) return false;
+            if (e.A == _a && e.B == _b && e.C == _c) return true;
+            i = (i + 1) & m_Mask;
+        }
+    }
+
     private int Slot(ulong _a, ulong _b, ulong _c)
     {
         ulong h = _a * 0x9E3779B97F4A7C15UL;

@@ -51,6 +51,43 @@ public class HandBuiltPositionTests
         Assert.Null(result.StoppedBy);
     }
 
+    [Theory]
+    // The four of hearts lies on the three with both black fives under it as well.
+    [InlineData("-H3 -S5 -C5 H4")]
+    // A face-down queen of diamonds over the jack, both black kings under it.
+    [InlineData("-S13 -C13 -D11 -D12 H6")]
+    public void A_card_that_can_never_leave_its_column_loses_the_position_before_any_search(string _column)
+    {
+        var position = LockedAround(_column);
+
+        var result = new KlondikeSolver().Solve(position);
+
+        Assert.Equal(SolveVerdict.Unsolvable, result.Verdict);
+        Assert.Equal(1, result.States);
+    }
+
+    [Fact]
+    public void A_card_with_a_host_in_the_stock_is_not_taken_for_locked()
+    {
+        // As the first locked column, but the club five waits in the stock.
+        var position = Positions.Build("", new[] { "-H3 -S5 H4", "", "", "", "", "", "" },
+            string.Join(' ', RestOf("H3 S5 H4 C5")) + " C5");
+
+        Assert.Equal(SolveVerdict.Solvable, SolveAndReplay(position).Verdict);
+    }
+
+    /// <summary>The column given in column 1, every other card in the stock.</summary>
+    private static Position LockedAround(string _column) =>
+        Positions.Build("", new[] { _column, "", "", "", "", "", "" }, string.Join(' ', RestOf(_column.Replace("-", ""))));
+
+    private static IEnumerable<string> RestOf(string _taken)
+    {
+        var taken = _taken.Split(' ').ToHashSet();
+        foreach (char suit in "HDCS")
+            for (int rank = 1; rank <= 13; rank++)
+                if (!taken.Contains($"{suit}{rank}")) yield return $"{suit}{rank}";
+    }
+
     [Fact]
     public void A_position_won_only_by_taking_a_card_back_from_a_foundation_is_solved_that_way()
     {
