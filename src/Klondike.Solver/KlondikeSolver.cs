@@ -191,7 +191,7 @@ public sealed class KlondikeSolver
             Make(move);
             PlaySafeCards();
             if (IsWon()) return true;
-            m_Pending = StillPending(pending);
+            m_Pending = StillPending(pending, undo);
             Key(out a, out b, out c);
             if (m_Pending != 0 && SearchedFreely(_table))
             {
@@ -318,16 +318,20 @@ public sealed class KlondikeSolver
     }
 
     // ------------------------------------------------------------------ prepared moves
-    // Some moves do nothing for the table by themselves; they only prepare the one after them. Such a
-    // move can always be put off until just before the move that uses what it prepared: nothing in
-    // between needs it, and nothing in between is kept from happening by putting it off. So a line
-    // that makes one need only be searched with its use straight after it:
-    //  - a card brought down from its pile is wanted only for a card to lie on it, unless the card
-    //    under it on the pile comes down next (which would have to wait for it otherwise);
-    //  - with a draw of one and recycles unlimited, a talon card laid on a column (the talon reaches
-    //    every card at any time, so taking one out changes nothing for the others).
-    // The pending use is part of the key, so a position searched under it is never taken for the
-    // same position searched freely.
+    // Some moves do nothing for the table by themselves; they only prepare a later one. Such a move
+    // can be put off until just before the first move that uses what it prepared, or that it has to
+    // come before: nothing in between needs it, and putting it off keeps nothing in between from
+    // happening. So a line with one need only be searched with such a move straight after it:
+    //  - a card brought down from its pile is wanted for a card to lie on it, and comes before the
+    //    card under it on the pile coming down;
+    //  - with a draw of one and recycles unlimited, a talon card laid on a column is wanted for a
+    //    card to lie on it (the draws reach every talon card at any time, so taking one out changes
+    //    nothing for the others; a card to go on from the column could have gone from the talon).
+    // (With a draw of three the talon's later cards depend on what was taken out, so a talon card
+    // may be taken for that alone; searched that way the restriction cost more than it saved.)
+    // A move after which safe cards went up has done something by itself and leaves nothing pending.
+    // The pending use is part of the key, so a position searched under it is never taken for the same
+    // position searched freely, and one already searched freely is not searched again under it.
 
     private const int PendingOnto = 1;
     private const int PendingOntoOrPile = 2;
@@ -353,13 +357,17 @@ public sealed class KlondikeSolver
         return 0;
     }
 
-    /// <summary>The pending use once the safe cards have gone up, dropped if they changed what it was about.</summary>
-    private int StillPending(int _pending)
+    /// <summary>
+    /// The pending use once the safe cards have gone up: none when any did (see above), nor when the
+    /// card it is about has gone from where the move put it.
+    /// </summary>
+    private int StillPending(int _pending, int _steps)
     {
-        if (_pending == 0) return 0;
+        if (_pending == 0 || m_StepCount != _steps + 1) return 0;
+        int card = PendingCard(_pending);
         int column = PendingColumn(_pending);
         int n = m_Length[column];
-        return n > 0 && m_Column[column * ColumnSlots + n - 1] == PendingCard(_pending) ? _pending : 0;
+        return n > 0 && m_Column[column * ColumnSlots + n - 1] == card ? _pending : 0;
     }
 
     /// <summary>Whether the table, with no use pending, is in <paramref name="_table"/>: a search from it under the pending use would find nothing new.</summary>
@@ -372,13 +380,12 @@ public sealed class KlondikeSolver
         return _table.Contains(a, b, c);
     }
 
-    /// <summary>Whether <paramref name="_move"/> uses what <see cref="m_Pending"/> says the last move prepared.</summary>
+    /// <summary>Whether <paramref name="_move"/> uses what <see cref="m_Pending"/> says the last move prepared, or has to come after it.</summary>
     private bool UsesPending(int _move)
     {
         int kind = _move & 7;
-        if (kind != ColumnToColumn && kind != TalonToColumn && kind != PileToColumn && kind != EmptyForKing) return false;
-        int to = (_move >> 15) & 7;
-        if (to == PendingColumn(m_Pending)) return true;
+        if (kind is not (ColumnToColumn or TalonToColumn or PileToColumn or EmptyForKing)) return false;
+        if (((_move >> 15) & 7) == PendingColumn(m_Pending)) return true;
         return PendingType(m_Pending) == PendingOntoOrPile && kind == PileToColumn && ((_move >> 3) & 63) == Cards.Suit(PendingCard(m_Pending));
     }
 
