@@ -15,8 +15,16 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
     public DesktopDevice(string dataFolder = null, ILinkHandler links = null, Func<string, ILocalNotifications> reminders = null)
     {
         m_Links = links ?? new SystemLinkHandler();
-        m_Notifications = new Lazy<ILocalNotifications>(() => reminders?.Invoke(dataFolder) ?? Reminders.ReminderCommands.ForThisSystem(dataFolder));
+        m_Notifications = new Lazy<ILocalNotifications>(() =>
+        {
+            var made = reminders?.Invoke(dataFolder) ?? Reminders.ReminderCommands.ForThisSystem(dataFolder);
+            if (made is Reminders.LinuxReminders linux) linux.Clicked += token => ReminderClicked?.Invoke(token);
+            return made;
+        });
     }
+
+    /// <summary>A reminder shown while the game runs was clicked (on a worker thread), with the notifier's activation token or null.</summary>
+    public event Action<string> ReminderClicked;
 
     public ILocalNotifications Notifications => m_Notifications.Value;
 

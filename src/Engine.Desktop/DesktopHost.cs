@@ -70,6 +70,8 @@ public static class DesktopHost
             if (options.StartupFiles != null)
                 foreach (var path in options.StartupFiles()) StreamingAssets.Prefetch(path);
             using var game = new HostGame(runtime, options, buildScene);
+            // A click on a reminder the running game showed brings its window forward.
+            device.ReminderClicked += _ => runtime.Post(game.BringToFront);
             using var signals = new QuitSignals(game.RequestQuit);
             game.Run();
             return 0;

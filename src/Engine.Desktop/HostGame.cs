@@ -111,6 +111,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         PlatformLog.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}, renderer {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
+    /// <summary>Brings the window to the front, restored if it was minimised; on the window's thread.</summary>
+    public void BringToFront()
+    {
+        if (!WindowLimits.BringToFront(Window.Handle)) PlatformLog.Warning("Could not bring the window to the front: SDL cannot be reached.");
+    }
+
     protected override void Update(GameTime gameTime)
     {
         double now = m_Clock.Elapsed.TotalSeconds;

@@ -129,6 +129,20 @@ public sealed class ReminderTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_click_on_a_reminder_the_running_game_showed_is_reported_with_the_notifiers_activation_token()
+    {
+        using var reminders = Start(player: PrivateBus.PlayerAnswer.Click);
+        var clicked = new TaskCompletionSource<string>();
+        reminders.Clicked += token => clicked.TrySetResult(token);
+
+        reminders.Send(new LocalNotification(3, "Klondike", "Cards", 0));
+
+        Assert.True(clicked.Task.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("token-42", clicked.Task.Result);
+        Assert.Contains("Notify Klondike|0|klondike|Klondike|Cards|default,Play|desktop-entry|-1", m_Bus.CallsNow());
+    }
+
+    [SkippableFact]
     public void The_short_run_of_a_timer_shows_the_kept_reminder_and_remove_all_takes_back_every_unit()
     {
         using (var reminders = Start())

@@ -39,6 +39,12 @@ internal sealed class LinuxReminders : ILocalNotifications, IDisposable
     }
 
     public string Unsupported { get; }
+
+    /// <summary>
+    /// A reminder the game showed itself was clicked, with the notifier's activation token (or
+    /// null); raised on a worker thread.
+    /// </summary>
+    public event Action<string> Clicked;
     public ReminderUnits Units => m_Units;
 
     public void Send(LocalNotification notification)
@@ -129,9 +135,20 @@ internal sealed class LinuxReminders : ILocalNotifications, IDisposable
         Enqueue(async bus =>
         {
             await m_Units.RemoveAsync(bus, id).ConfigureAwait(false);
-            uint shown = await new DesktopNotifier(bus).NotifyAsync(entry.Title, entry.Text).ConfigureAwait(false);
-            lock (m_Lock) m_Shown[id] = shown;
+            var shown = await new DesktopNotifier(bus).ShowClickableAsync(entry.Title, entry.Text).ConfigureAwait(false);
+            lock (m_Lock) m_Shown[id] = shown.Id;
+            // Waited for beside the queue, which goes on with other work meanwhile.
+            _ = HearClickAsync(shown);
         }, $"show reminder {id}");
+    }
+
+    private async Task HearClickAsync(DesktopNotifier.Clickable shown)
+    {
+        using (shown)
+        {
+            var (answer, token) = await shown.WaitAsync(ReminderCommands.ClickTime).ConfigureAwait(false);
+            if (answer == DesktopNotifier.Answer.Clicked) Clicked?.Invoke(token);
+        }
     }
 
     private void Disarm(int id)
