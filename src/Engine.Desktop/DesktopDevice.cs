@@ -11,9 +11,12 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
     private readonly ILinkHandler m_Links;
     private readonly Lazy<ILocalNotifications> m_Notifications;
     private readonly Lazy<OsConnectivity> m_Connectivity = new(() => new OsConnectivity());
+    private readonly Func<bool?> m_SystemVerdict;
 
-    public DesktopDevice(string dataFolder = null, ILinkHandler links = null, Func<string, ILocalNotifications> reminders = null)
+    public DesktopDevice(string dataFolder = null, ILinkHandler links = null, Func<string, ILocalNotifications> reminders = null,
+        Func<bool?> connectivity = null)
     {
+        m_SystemVerdict = connectivity ?? (() => m_Connectivity.Value.Online);
         m_Links = links ?? new SystemLinkHandler();
         m_Notifications = new Lazy<ILocalNotifications>(() =>
         {
@@ -39,15 +42,15 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
     public bool ForceOffline { get; init; }
 
     /// <summary>
-    /// The system's verdict (the network manager's connectivity) where it gives one; otherwise
-    /// whether any interface is up.
+    /// The system's verdict where it gives one (on Linux the network manager's connectivity, else
+    /// the portal's; Windows' own in its build); otherwise whether any interface is up.
     /// </summary>
     public NetworkReachability Reachability
     {
         get
         {
             if (ForceOffline) return NetworkReachability.NotReachable;
-            if (m_Connectivity.Value.Online is { } online)
+            if (m_SystemVerdict() is { } online)
                 return online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             try
             {

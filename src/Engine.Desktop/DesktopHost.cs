@@ -49,7 +49,7 @@ public static class DesktopHost
         try
         {
             var assets = options.AssetsRoot;
-            using var device = new DesktopDevice(options.DataFolder, reminders: options.Reminders) { ForceOffline = options.Offline };
+            using var device = new DesktopDevice(options.DataFolder, reminders: options.Reminders, connectivity: options.Connectivity) { ForceOffline = options.Offline };
             var runtime = new Runtime(new RuntimeOptions
             {
                 DataFolder = options.DataFolder,

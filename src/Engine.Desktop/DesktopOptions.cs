@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public Func<IEnumerable<string>> StartupFiles;
     /// <summary>The reminders for the data folder; null has the system's own (systemd timers on Linux).</summary>
     public Func<string, ILocalNotifications> Reminders;
+    /// <summary>The system's own verdict on the network (true online, null none); null has the Linux desktop's.</summary>
+    public Func<bool?> Connectivity;
 
     /// <summary>The assets folder in use: the one given, or assets/ beside the executable.</summary>
     public string AssetsRoot => AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");

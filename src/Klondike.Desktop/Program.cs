@@ -21,7 +21,9 @@ if (options.ShowReminder is int reminder)
     if (!clicked) return shown;
 }
 #if WINDOWS_TOASTS
-Func<string, Engine.ILocalNotifications> reminders = _ => new Engine.Windows.WindowsReminders(new Engine.Windows.ToastSchedule());
+Func<string, Engine.ILocalNotifications> reminders = _ => new Engine.Windows.WindowsReminders(new Engine.Windows.ToastSchedule(),
+    OperatingSystem.IsWindowsVersionAtLeast(10, 0, 17763) ? null : "this Windows has no scheduled toasts");
+Func<bool?> connectivity = OperatingSystem.IsWindowsVersionAtLeast(10, 0, 17763) ? new Engine.Windows.WindowsConnectivity().Online : null;
 if (options.RemoveReminders)
 {
     reminders(null).RemoveAll();
@@ -29,6 +31,7 @@ if (options.RemoveReminders)
 }
 #else
 Func<string, Engine.ILocalNotifications> reminders = null;
+Func<bool?> connectivity = null;
 if (options.RemoveReminders)
     return Engine.Desktop.Reminders.ReminderCommands.RemoveAll(options.DataFolder ?? CommandLine.DefaultDataFolder());
 #endif
@@ -44,4 +47,5 @@ return DesktopHost.Run(new DesktopOptions
     RemoteConfigAddress = options.ConfigUrl ?? Deployment.RemoteConfigAddress,
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
     Reminders = reminders,
+    Connectivity = connectivity,
 }, Klondike.Scene.KlondikeScene.Build);

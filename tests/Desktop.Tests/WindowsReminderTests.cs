@@ -31,7 +31,7 @@ public sealed class WindowsReminderTests
     }
 
     private readonly RecordingSchedule m_Schedule = new();
-    private WindowsReminders Reminders() => new(m_Schedule, () => s_Now);
+    private WindowsReminders Reminders(string unsupported = null) => new(m_Schedule, unsupported, () => s_Now);
 
     [Fact]
     public void A_reminder_is_a_toast_tagged_with_its_ids_digits_at_its_time_and_scheduling_it_again_replaces_it()
@@ -66,5 +66,40 @@ public sealed class WindowsReminderTests
         reminders.RemoveAll();
         Assert.Empty(m_Schedule.Toasts);
         Assert.Equal("uninstall", m_Schedule.Calls[^1]);
+    }
+
+    [Fact]
+    public void On_a_windows_without_scheduled_toasts_nothing_is_scheduled_and_the_reason_is_given()
+    {
+        var reminders = Reminders("this Windows has no scheduled toasts");
+        reminders.Send(new LocalNotification(1, "Klondike", "Cards", 60));
+        reminders.Cancel(1);
+
+        Assert.Equal("this Windows has no scheduled toasts", reminders.Unsupported);
+        Assert.Empty(m_Schedule.Calls);
+    }
+
+    [Fact]
+    public void A_schedule_the_system_refuses_is_logged_and_the_game_goes_on()
+    {
+        var log = new MemoryLogSink();
+        PlatformLog.AddSink(log);
+        try
+        {
+            new WindowsReminders(new RefusingSchedule()).Send(new LocalNotification(4, "Klondike", "Cards", 60));
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(log);
+        }
+        Assert.Contains(log.Messages, m => m.StartsWith("Reminders: could not schedule reminder 4", StringComparison.Ordinal));
+    }
+
+    private sealed class RefusingSchedule : IToastSchedule
+    {
+        public void Add(string tag, string title, string text, DateTimeOffset due) => throw new System.Runtime.InteropServices.COMException("Element not found.");
+        public void Remove(string tag) { }
+        public IReadOnlyList<string> Tags() => Array.Empty<string>();
+        public void Uninstall() { }
     }
 }
