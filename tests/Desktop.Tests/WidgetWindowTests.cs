@@ -46,7 +46,8 @@ public class WidgetWindowTests
         game.Click(sx, sy);
         game.WaitForLog("Dialog opened: stats", TimeSpan.FromSeconds(5));
         Thread.Sleep(1200);
-        var (bx, by) = PixelOf(-KlondikeScene.DialogButtonSpacing, -KlondikeScene.StatsPanelSize.Y * 0.5f + 70f);
+        // The history button stands a row above the panel's bottom buttons.
+        var (bx, by) = PixelOf(-KlondikeScene.DialogButtonSpacing, -KlondikeScene.StatsPanelSize.Y * 0.5f + 70f + 95f);
         game.Click(bx, by);
         game.WaitForLog("Dialog opened: history", TimeSpan.FromSeconds(5));
         Thread.Sleep(1200);
