@@ -125,7 +125,8 @@ namespace kestrel.UI
             var frame = m_FrameData[m_FrameID];
             var offset = m_SpriteQuad.m_Transforms.m_OffsetPosition;
             m_SpriteQuad.m_Transforms.m_OffsetPosition = new Vector3(-frame.m_Offset.X, -frame.m_Offset.Y, offset.Z);
-            m_SpriteQuad.UpdateResource(frame.m_Resource);
+            // A frame on the quad's own kind of image is swapped in place, so a playing flip-book allocates nothing.
+            if (!m_SpriteQuad.TrySwapImage(frame.m_ImageData)) m_SpriteQuad.UpdateResource(frame.m_Resource);
         }
 
         private void ReportMissing(string _image)

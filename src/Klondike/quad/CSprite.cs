@@ -172,6 +172,22 @@ namespace kestrel.UI.Quad
 
         public void UpdateResource(string _filename, bool _delete) => UpdateResource(_filename);
 
+        /// <summary>
+        /// Shows another atlas image on the quad already built, as <see cref="UpdateResource(string)"/>
+        /// would, without building the quad again: nothing is allocated. False, with nothing changed,
+        /// where the quad cannot take the image in place (none built yet, the placeholder, a unique,
+        /// sliced or material-override quad); the caller then goes the long way.
+        /// </summary>
+        public bool TrySwapImage(CImageData _image)
+        {
+            var quad = m_InternalQuadData;
+            if (_image?.m_SheetData == null || m_ActualGameObject == null || quad?.m_AtlasData == null || m_ShowsPlaceholder ||
+                m_Misc.m_IsQuadUnique || m_Misc.m_Sliced || m_ColourAndMaterial.m_MaterialOverride != null) return false;
+            m_Misc.m_Filename = _image.m_Filename;
+            UpdateObjectFromInspector(true);
+            return true;
+        }
+
         // ------------------------------------------------------------ building
 
         public void Generate()

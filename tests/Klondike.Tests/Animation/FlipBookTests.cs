@@ -8,7 +8,8 @@ using vellum;
 
 namespace Klondike.Tests.Animation;
 
-/// <summary>The flip-book: frame timing, trimmed frames kept in line, its end, its messages and missing frames.</summary>
+/// <summary>The flip-book: frame timing, trimmed frames kept in line, its end, its messages, missing frames and its cost.</summary>
+[Collection(RunsAloneCollection.Name)]
 public sealed class FlipBookTests : IDisposable
 {
     private const float FrameTime = 0.1f;
@@ -23,16 +24,21 @@ public sealed class FlipBookTests : IDisposable
         var sheet = new CAtlasSheetData { m_Name = "fx", m_Material = material, m_Texture = material.mainTexture };
         atlases.m_MaterialData.Add(sheet);
         // Three frames of one picture, the second trimmed 4 further in from the left and 2 from the bottom.
-        Add("f0.png", Vector4.Zero);
-        Add("f1.png", new Vector4(4f, 0f, 0f, 2f));
-        Add("f2.png", Vector4.Zero);
+        Add("f0.png", Vector4.Zero, 0);
+        Add("f1.png", new Vector4(4f, 0f, 0f, 2f), 1);
+        Add("f2.png", Vector4.Zero, 2);
         m_Scene.Host.Frame();
 
-        void Add(string name, Vector4 trim) => atlases.m_ImageData.Add(new CImageData
+        // Each frame sits in its own quarter of the sheet's first row.
+        void Add(string name, Vector4 trim, int slot) => atlases.m_ImageData.Add(new CImageData
         {
             m_Filename = name,
             m_SheetData = sheet,
-            m_MetaData = new CImageMetaData { m_Size = new Vector2(16, 16), m_TrimSize = new Vector2(16, 16), m_TrimPosition = trim, m_UV = new Vector4(0f, 0f, 0.25f, 0.25f) },
+            m_MetaData = new CImageMetaData
+            {
+                m_Size = new Vector2(16, 16), m_TrimSize = new Vector2(16, 16), m_TrimPosition = trim,
+                m_UV = new Vector4(slot * 0.25f, 0f, slot * 0.25f + 0.25f, 0.25f),
+            },
         });
     }
 
@@ -128,5 +134,25 @@ public sealed class FlipBookTests : IDisposable
 
         Assert.Single(m_Scene.Host.Log.Messages, m => m.Contains("CSpriteAnim") && m.Contains("gone.png"));
         Assert.Equal(0, book.m_FrameID);
+    }
+
+    [Fact]
+    public void A_playing_flip_book_draws_each_frame_from_its_own_image_and_allocates_nothing()
+    {
+        var (sprite, _) = FlipBook(true, "f0.png", "f1.png", "f2.png");
+        Frames(3);
+
+        var lefts = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            Frames(1);
+            lefts.Add(sprite.m_InternalQuadData.m_SharedMesh.uvs.Min(uv => uv.X));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(30);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new[] { 0.25f, 0.5f, 0f }, lefts);
+        Assert.Equal(0, bytes);
     }
 }
