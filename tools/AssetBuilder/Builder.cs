@@ -10,6 +10,7 @@ namespace AssetBuilder;
 ///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects and music (fetched when the audio library asks)
 ///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
 ///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
+///   Resources/textures/&lt;name&gt;.png            effect textures of their own, loaded as the scene is built
 ///   icons/klondike-&lt;size&gt;.png                the window icon, read by the desktop backend, not by the game
 /// </summary>
 public sealed class Builder
@@ -19,6 +20,7 @@ public sealed class Builder
     public const string SoundFolder = "StreamingAssets/sounds";
     public const string PreloadList = "StreamingAssets/preload.txt";
     public const string IconFolder = "icons";
+    public const string TextureFolder = "Resources/textures";
 
     private static readonly UTF8Encoding s_Utf8 = new(false);
 
@@ -56,6 +58,10 @@ public sealed class Builder
 
         Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas)));
     }
+
+    /// <summary>Writes the effect textures that are not in any atlas.</summary>
+    public void WriteEffectTextures() =>
+        Write(Path.Combine(TextureFolder, "shine.png"), Art.EffectArt.Shine().EncodePng());
 
     /// <summary>The icon file of one size below the assets folder.</summary>
     public static string IconFile(int size) => Path.Combine(IconFolder, $"klondike-{size}.png");

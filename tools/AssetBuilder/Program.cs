@@ -59,6 +59,7 @@ foreach (var (file, sound) in sounds)
     Console.WriteLine($"{file}: {SoundReport.Measure(sound).Describe(sound.Looping)}");
 AssetBuilder.Strings.StringTableFile.Write(builder);
 AssetBuilder.Fonts.FontSheets.Write(builder);
+builder.WriteEffectTextures();
 builder.WritePreloadList();
 var icons = builder.WriteIcons();
 // The desktop entry's icon is the large window icon; packaging/ sits beside the repository's assets/.

@@ -31,6 +31,8 @@ public static class ImageNames
     public const string White = "ui/white.png";
     public const string Star = "ui/star.png";
     public const string Sparkle = "ui/sparkle.png";
+    /// <summary>The "thinking" mark, turned while something is worked out.</summary>
+    public const string Spinner = "ui/spinner.png";
     /// <summary>The frames of a twinkle, played as a flip-book.</summary>
     public static readonly string[] Twinkle = { "ui/twinkle_0.png", "ui/twinkle_1.png", "ui/twinkle_2.png", "ui/twinkle_3.png" };
     public const string ColumnOutline = "ui/pile_column.png";

@@ -213,7 +213,7 @@ namespace kestrel.UI.Quad
             var t = m_Transforms;
             if (m_Misc.m_IsQuadUnique || colour.m_MaterialOverride != null)
             {
-                var position = transform.position + t.m_OffsetPosition;
+                var position = UniqueQuadPosition();
                 UIQuadObject built;
                 if (colour.m_MaterialOverride == null) Util.BuildUniqueQuad(sceneObject, out built, m_Misc.m_Texture, position, t.m_ZOrder, m_Origin);
                 else Util.BuildUniqueQuad(sceneObject, out built, colour.m_MaterialOverride, position, t.m_ZOrder, m_Origin);
@@ -267,11 +267,21 @@ namespace kestrel.UI.Quad
             Util.LogObjectLink(this, BuildErrorText + sceneObject.name + " ) " + name, sceneObject);
         }
 
+        /// <summary>
+        /// Where a quad of its own texture starts out. Its corners take the position's depth, and they
+        /// lie in the object's own space, so the object's depth is left out: it would count twice.
+        /// </summary>
+        private Vector3 UniqueQuadPosition()
+        {
+            var position = transform.position + m_Transforms.m_OffsetPosition;
+            return new Vector3(position.X, position.Y, 0f);
+        }
+
         /// <summary>A whole-texture quad of the placeholder, placed as the image would have been.</summary>
         private UIQuadObject Placeholder(UIQuadObject previous)
         {
             var t = m_Transforms;
-            Util.BuildUniqueQuad(sceneObject, out var built, s_Placeholder.Value, transform.position + t.m_OffsetPosition, t.m_ZOrder, m_Origin);
+            Util.BuildUniqueQuad(sceneObject, out var built, s_Placeholder.Value, UniqueQuadPosition(), t.m_ZOrder, m_Origin);
             if (built == null) return previous;
             built.m_Anchor = m_Anchor;
             m_ShowsPlaceholder = true;

@@ -26,6 +26,15 @@ public static partial class KlondikeScene
     /// <summary>The title's buttons from the top: play, settings, statistics, help.</summary>
     public const float TitleButtonsY = -20f;
     public const float TitleButtonSpacing = 110f;
+    /// <summary>The texture the shine sweeps over the wordmark with, in the resources folder.</summary>
+    public const string ShineTexture = "textures/shine";
+    /// <summary>The band the shine crosses: the wordmark's box, below the middle of the logo.</summary>
+    public static readonly Vector2 LogoShineSize = new(290f, 62f);
+    public const float LogoShineY = -36f;
+    /// <summary>The shine waits, crosses the wordmark, and comes round again this often.</summary>
+    public const float ShineDelaySeconds = 0.7f;
+    public const float ShineSweepSeconds = 0.85f;
+    public const float ShinePeriodSeconds = 6f;
 
     /// <summary>
     /// The title, and the splash that brings it up at once, fully drawn, as soon as the assets are
@@ -46,6 +55,7 @@ public static partial class KlondikeScene
             s.m_ColourAndMaterial.m_MaxAlpha = TitleDimmerAlpha;
         });
         Sprites.Add(scene, root, "TitleLogo", ImageNames.Logo, new Vector3(0, LogoY, -1f));
+        BuildTitleShine(scene, root);
         // The line under the wordmark is a text, so it reads in the player's language.
         Texts.Add(scene, root, "TitleSubtitle", Texts.OnFelt, TextKeys.TitleSubtitle, t => t.m_ZOrder = -1f)
             .OneLine(TitleButtonSize.X).Placed(new Vector3(0f, LogoY + LogoSubtitleY, -1f));
@@ -93,6 +103,42 @@ public static partial class KlondikeScene
         });
         loader.m_OnPreAssetsLoadedMessages.Add(Wire.Message(splashComp, nameof(CSplash.OnFinishedCallback)));
         return title;
+    }
+
+    /// <summary>
+    /// A glint of light that crosses the wordmark soon after the title shows and again every few
+    /// seconds: its own texture, added onto the logo, scrolled from past its left edge to past its right.
+    /// </summary>
+    private static void BuildTitleShine(Engine.Scene scene, Transform root)
+    {
+        var texture = Resources.Load<Texture2D>(ShineTexture);
+        if (texture == null)
+        {
+            PlatformLog.Warning($"The title's shine texture {ShineTexture} is missing; the title shows without it.");
+            return;
+        }
+        var obj = new SceneObject(scene, "TitleShine");
+        obj.transform.SetParent(root, false);
+        obj.transform.localPosition = new Vector3(0f, LogoY + LogoShineY, -1.5f);
+        var sprite = obj.AddComponent<CSprite>(s =>
+        {
+            s.m_Misc.m_IsQuadUnique = true;
+            s.m_ColourAndMaterial.m_MaterialOverride = new Material(Shader.Find(Shader.Additive)) { name = "TitleShine", mainTexture = texture };
+            s.Sized(LogoShineSize);
+        });
+        // The band sits in the middle of the texture: an offset of +0.75 puts it a quarter width past
+        // the left edge, -0.75 a quarter past the right.
+        var sweep = new AnimationCurve(
+            new Keyframe(0f, 0.75f), new Keyframe(ShineDelaySeconds, 0.75f),
+            new Keyframe(ShineDelaySeconds + ShineSweepSeconds, -0.75f), new Keyframe(ShinePeriodSeconds, -0.75f));
+        obj.AddComponent<CSpriteUVManipulation>(u =>
+        {
+            u.m_Quad = sprite;
+            u.m_UAnimate = sweep;
+            u.m_Loop = true;
+            u.m_RunOnEnable = true;
+            u.m_UseTextureOffset = true;
+        });
     }
 
     private static CLegacyArrayFade TitleFade(Engine.Scene scene, SceneObject parent, string name)

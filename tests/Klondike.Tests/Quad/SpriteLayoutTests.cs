@@ -37,6 +37,14 @@ public sealed class SpriteLayoutTests : IDisposable
         Assert.Equal(new Vector3(-350, 280, 0), sprite.GetComponent<MeshRenderer>().bounds.center);
     }
 
+    [Fact]
+    public void A_sprite_of_its_own_texture_is_drawn_at_its_objects_depth_not_twice_it()
+    {
+        var sprite = Built(new Vector2(100, 40), null, new Vector3(10f, 20f, -70f));
+
+        Assert.Equal(-70f, sprite.GetComponent<MeshRenderer>().bounds.center.Z, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 20f, 100f, 580f, 0f, 10f)]
     [InlineData(10f, 0f, 30f, 0f, 760f, 50f, -10f, 0f)]

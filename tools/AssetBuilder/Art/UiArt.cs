@@ -79,6 +79,7 @@ public static class UiArt
             yield return () => new SourceImage($"ui/twinkle_{f}.png", Twinkle(f), TrimMode.Symmetric);
         }
         yield return () => new SourceImage("ui/logo.png", LogoArt.Render(), TrimMode.Symmetric);
+        yield return () => new SourceImage("ui/spinner.png", EffectArt.Spinner(), TrimMode.None);
     }
 
     // ---- Piles ------------------------------------------------------------------------------------------
