@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Gambling;
 using kestrel.UI.Font;
+using kestrel.UI;
 using kestrel.UI.Quad;
 using Origin = enums._ORIGIN;
 using Klondike.Atlas;
@@ -20,6 +21,9 @@ public static partial class KlondikeScene
     public const float HintMessageAboveAutoFinish = 30f;
     /// <summary>The hint's marks lie in front of every card.</summary>
     public const float HintGlowZ = -70f;
+    /// <summary>The "thinking" mark turns once in this time, this far above the hint's message line.</summary>
+    public const float ThinkingTurnSeconds = 0.9f;
+    public const float ThinkingMarkAboveMessage = 40f;
 
     private static SolverHints BuildSolver(Engine.Scene scene, TableParts table, List<CBaseBitmapFont> headerLabels)
     {
@@ -36,6 +40,8 @@ public static partial class KlondikeScene
         }).Anchored(Origin.BottomCenter, new Vector2(0f, -(ToolbarInset + ToolbarSize.Y + AutoFinishButtonSize.Y + 16f + HintMessageAboveAutoFinish)));
         headerLabels.Add(mark);
         headerLabels.Add(message);
+        var thinking = BuildThinkingMark(scene, root,
+            new Vector2(0f, -(ToolbarInset + ToolbarSize.Y + AutoFinishButtonSize.Y + 16f + HintMessageAboveAutoFinish + ThinkingMarkAboveMessage)));
 
         var glows = table.Root.transform;
         var source = Sprites.Add(scene, glows, "HintSource", ImageNames.Sparkle, new Vector3(0f, 0f, HintGlowZ),
@@ -51,6 +57,23 @@ public static partial class KlondikeScene
             h.m_Message = message;
             h.m_SourceGlow = source.sceneObject;
             h.m_TargetGlow = target.sceneObject;
+            h.m_ThinkingMark = thinking;
         });
+    }
+
+    /// <summary>A ring that turns clockwise, at a steady pace, for as long as its object is on.</summary>
+    private static SceneObject BuildThinkingMark(Engine.Scene scene, Transform root, Vector2 offset)
+    {
+        var sprite = Sprites.Add(scene, root, "ThinkingMark", ImageNames.Spinner, new Vector3(0f, 0f, -30f))
+            .Anchored(Origin.BottomCenter, Origin.Center, offset);
+        sprite.sceneObject.AddComponent<CRotateSpriteAnim>(r =>
+        {
+            r.m_Quad = sprite;
+            r.m_AnimCurve = AnimationCurve.Linear(0f, 0f, ThinkingTurnSeconds, -360f);
+            r.m_Loop = enums._LoopType.Loop;
+            r.m_OnEnable = true;
+        });
+        sprite.sceneObject.SetActive(false);
+        return sprite.sceneObject;
     }
 }

@@ -41,6 +41,8 @@ public sealed class SolverHints : Component
     /// <summary>The glow put on the card to move, and the star put where it goes.</summary>
     public SceneObject m_SourceGlow;
     public SceneObject m_TargetGlow;
+    /// <summary>Shown, turning, while a hint waits for its answer.</summary>
+    public SceneObject m_ThinkingMark;
     public bool m_LiveCheck = true;
 
     [RuntimeState] private SolverWorker m_Worker;
@@ -86,6 +88,7 @@ public sealed class SolverHints : Component
 
     protected override void OnFrame()
     {
+        if (m_ThinkingMark != null && m_ThinkingMark.activeSelf != m_HintWanted) m_ThinkingMark.SetActive(m_HintWanted);
         if (m_HintLeft > 0f && (m_HintLeft -= Time.deltaTime) <= 0f) HideHint();
         if (m_Manager == null || m_Rules == null) return;
         if (m_Manager.m_DealNumber != m_HintDeal)

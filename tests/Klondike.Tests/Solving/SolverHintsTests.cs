@@ -48,7 +48,12 @@ public class SolverHintsTests
         hints.Hint("");
 
         Assert.Equal("Thinking…", Text(table, "HintMessage"));
+        // Answers reach the main loop after the frame's own call-backs, so the first frame shows the mark.
+        table.Host.Frame();
+        Assert.True(table.Find("ThinkingMark").activeInHierarchy, "nothing turns while the hint waits");
         RunUntilAnswered(table, hints);
+        table.Host.Frame();
+        Assert.False(table.Find("ThinkingMark").activeInHierarchy, "the thinking mark stays after the answer");
         var move = hints.Result.Moves[0];
         var source = table.Find("HintSource");
         var target = table.Find("HintTarget");
