@@ -51,6 +51,8 @@ namespace Gambling
         public CBaseBitmapFont m_BestTimeValue;
         public CBaseBitmapFont m_BestMovesValue;
         public bool m_UpdateUI = true;
+        /// <summary>Sent when a tapped card fits nowhere and shakes.</summary>
+        public List<ComponentMessenger.MessageData> m_OnRefusedTapMessages = new();
         public float m_DisableClick;
         public int m_DealCardCounter;
         public CHand m_SourceStack;
@@ -296,6 +298,7 @@ namespace Gambling
                 }
                 // A tap that moves nothing is still heard: a soft flip under the shake.
                 CAudioLibrary.Instance?.Play(ShakeSound);
+                Util.ProcessMessages(m_OnRefusedTapMessages);
                 ClearMove();
                 m_DisableClick = ShakeSuspension;
                 return;

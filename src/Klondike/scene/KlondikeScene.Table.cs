@@ -98,6 +98,8 @@ public static partial class KlondikeScene
         /// <summary>What spreads sideways with the columns: the anchors and the pile outlines.</summary>
         public List<Transform> Spread = new();
         public Transform StackBottom;
+        /// <summary>The view's zoom-out as a deal begins.</summary>
+        public Klondike.Core.FullMotionOnly DealZoom;
     }
 
     /// <summary>

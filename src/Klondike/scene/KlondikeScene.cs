@@ -120,6 +120,7 @@ public static partial class KlondikeScene
         var library = BuildAudio(scene, loader);
         BuildLanguage(scene, loader, runtime.Options.Language);
         var table = BuildTable(scene, camera);
+        BuildCameraMotion(scene, camera, game, table);
         var reporter = new SceneObject(scene, "TapReporter");
         reporter.transform.SetParent(table.Root.transform, false);
         reporter.AddComponent<TapReporter>(t => t.m_Table = table.Root.transform);
@@ -229,6 +230,7 @@ public static partial class KlondikeScene
         Wire.Message(header, nameof(CUI.ResetUI)),
         Wire.SwitchOff(table.WinEffect),
         deal,
+        Wire.Message(table.DealZoom, nameof(FullMotionOnly.Send)),
         Wire.Message(library, nameof(CAudioLibrary.Play), ShuffleSound));
 
     /// <summary>

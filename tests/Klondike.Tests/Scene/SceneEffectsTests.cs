@@ -4,7 +4,7 @@ using Klondike.Scene;
 
 namespace Klondike.Tests.Scene;
 
-/// <summary>The effects the real scene shows a player: the title's shine.</summary>
+/// <summary>The effects the real scene shows a player: the title's shine, the deal's zoom-out and the shake of a refused tap.</summary>
 [Trait("Category", "Scene")]
 public sealed class SceneEffectsTests
 {
@@ -40,5 +40,46 @@ public sealed class SceneEffectsTests
         Assert.True(box.min.X >= logo.min.X - 1f && box.max.X <= logo.max.X + 1f && box.min.Y >= logo.min.Y && box.max.Y <= logo.max.Y &&
                 box.center.Z < logo.center.Z && box.center.Z > logo.center.Z - 1f,
             $"the shine {box.min} {box.max} is not over the logo {logo.min} {logo.max}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_deal_zooms_the_view_out_and_a_card_that_fits_nowhere_shakes_it_unless_motion_is_reduced(bool reduced)
+    {
+        using var table = new SceneTable();
+        Preferences.SetString(Klondike.Core.PreferenceKeys.ReduceMotion, reduced ? "1" : "0");
+        float whole = table.Camera.orthographicSize;
+
+        table.TapButton("NewGameButton");
+        float smallest = whole;
+        for (int i = 0; i < 10; i++)
+        {
+            table.Host.Frame();
+            smallest = MathF.Min(smallest, table.Camera.orthographicSize);
+        }
+        table.RunUntilSettled();
+        table.Host.RunSeconds(1f);
+        if (reduced) Assert.Equal(whole, smallest);
+        else Assert.InRange(smallest, whole * KlondikeScene.DealZoomFrom - 0.5f, whole * (KlondikeScene.DealZoomFrom + 0.005f));
+        Assert.Equal(whole, table.Camera.orthographicSize, 3);
+
+        // Red cards only, with no black card left to take them: the five of diamonds fits nowhere.
+        table.Arrange((7, "C1 C2 C3 C4 C5 C6 C7 C8 C9 C10 C11 C12 C13"), (8, "S1 S2 S3 S4 S5 S6 S7 S8 S9 S10 S11 S12 S13"),
+            (0, "-H1 D5"), (1, "-D1 H5"), (2, "H2"), (3, "H3"), (4, "H4"), (5, "D2"), (6, "D3"));
+        table.RunUntilSettled();
+        var d5 = table.Card("D5");
+        table.Tap(d5);
+        float widest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            table.Host.Frame();
+            widest = MathF.Max(widest, MathF.Abs(table.Camera.transform.position.X));
+        }
+
+        Assert.Same(d5, table.Hand(0).TopCard);
+        if (reduced) Assert.Equal(0f, widest);
+        else Assert.InRange(widest, 2f, KlondikeScene.ShakeWidth);
+        Assert.Equal(Vector3.Zero, table.Camera.transform.position);
     }
 }
