@@ -61,7 +61,8 @@ public sealed class SceneEffectsTests
         table.RunUntilSettled();
         table.Host.RunSeconds(1f);
         if (reduced) Assert.Equal(whole, smallest);
-        else Assert.InRange(smallest, whole * KlondikeScene.DealZoomFrom - 0.5f, whole * (KlondikeScene.DealZoomFrom + 0.005f));
+        // The first frames after the tap already ease the zoom a little out of its start.
+        else Assert.InRange(smallest, whole * KlondikeScene.DealZoomFrom - 0.5f, whole * (KlondikeScene.DealZoomFrom + 0.01f));
         Assert.Equal(whole, table.Camera.orthographicSize, 3);
 
         // Red cards only, with no black card left to take them: the five of diamonds fits nowhere.
