@@ -21,7 +21,7 @@ internal sealed class DesktopDevice : IDeviceServices, IDisposable
         m_Notifications = new Lazy<ILocalNotifications>(() =>
         {
             var made = reminders?.Invoke(dataFolder) ?? Reminders.ReminderCommands.ForThisSystem(dataFolder);
-            if (made is Reminders.LinuxReminders linux) linux.Clicked += token => ReminderClicked?.Invoke(token);
+            if (made is IReminderClicks clicks) clicks.Clicked += token => ReminderClicked?.Invoke(token);
             return made;
         });
     }

@@ -14,4 +14,6 @@ public interface IToastSchedule
     IReadOnlyList<string> Tags();
     /// <summary>Removes every toast and what the system keeps for the application's toasts (its registration).</summary>
     void Uninstall();
+    /// <summary>One of the application's toasts was clicked while it runs; raised on a system thread.</summary>
+    event Action Activated;
 }

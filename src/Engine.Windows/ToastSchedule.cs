@@ -14,6 +14,10 @@ public sealed class ToastSchedule : IToastSchedule
 {
     public const string Group = "klondike-reminders";
 
+    public ToastSchedule() => ToastNotificationManagerCompat.OnActivated += _ => Activated?.Invoke();
+
+    public event Action Activated;
+
     public void Add(string tag, string title, string text, DateTimeOffset due)
     {
         var content = new ToastContentBuilder()

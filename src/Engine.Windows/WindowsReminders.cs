@@ -5,11 +5,11 @@ namespace Engine.Windows;
 
 /// <summary>
 /// Reminders on Windows as scheduled toasts, which the system shows at their time whether or not
-/// the game runs; a click on one starts the game. Each toast's tag is its id's digits, so a
+/// the game runs; a click on one starts the game, or brings it forward while it runs. Each toast's tag is its id's digits, so a
 /// reminder scheduled again replaces its toast and a cancel takes it back by id. What the system
 /// refuses is logged and leaves the game running.
 /// </summary>
-public sealed class WindowsReminders : ILocalNotifications
+public sealed class WindowsReminders : ILocalNotifications, IReminderClicks
 {
     private readonly IToastSchedule m_Schedule;
     private readonly Func<DateTimeOffset> m_Now;
@@ -21,9 +21,12 @@ public sealed class WindowsReminders : ILocalNotifications
         Unsupported = unsupported;
         m_Now = now ?? (() => DateTimeOffset.UtcNow);
         if (unsupported != null) PlatformLog.Info($"Reminders: unsupported, {unsupported}.");
+        else schedule.Activated += () => Clicked?.Invoke(null);
     }
 
     public string Unsupported { get; }
+
+    public event Action<string> Clicked;
 
     /// <summary>The tag of a reminder's toast: the id's digits alone.</summary>
     public static string Tag(int id) => id.ToString(CultureInfo.InvariantCulture);

@@ -28,6 +28,10 @@ public sealed class WindowsReminderTests
         public IReadOnlyList<string> Tags() => Toasts.Keys.ToList();
 
         public void Uninstall() => Calls.Add("uninstall");
+
+        public event Action Activated;
+
+        public void Click() => Activated?.Invoke();
     }
 
     private readonly RecordingSchedule m_Schedule = new();
@@ -69,6 +73,18 @@ public sealed class WindowsReminderTests
     }
 
     [Fact]
+    public void A_click_on_a_toast_while_the_game_runs_is_reported_so_the_window_comes_forward()
+    {
+        var reminders = Reminders();
+        int clicks = 0;
+        reminders.Clicked += _ => clicks++;
+
+        m_Schedule.Click();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void On_a_windows_without_scheduled_toasts_nothing_is_scheduled_and_the_reason_is_given()
     {
         var reminders = Reminders("this Windows has no scheduled toasts");
@@ -101,5 +117,7 @@ public sealed class WindowsReminderTests
         public void Remove(string tag) { }
         public IReadOnlyList<string> Tags() => Array.Empty<string>();
         public void Uninstall() { }
+
+        public event Action Activated { add { } remove { } }
     }
 }

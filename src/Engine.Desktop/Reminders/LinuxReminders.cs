@@ -10,7 +10,7 @@ namespace Engine.Desktop.Reminders;
 /// sandbox, reminders are unsupported. The bus is spoken to on one worker, in the order asked, so
 /// the game never waits for it.
 /// </summary>
-internal sealed class LinuxReminders : ILocalNotifications, IDisposable
+internal sealed class LinuxReminders : ILocalNotifications, IReminderClicks, IDisposable
 {
     /// <summary>How long finding out whether the desktop has a user systemd may take, once, at the start.</summary>
     public static readonly TimeSpan ProbeTime = TimeSpan.FromSeconds(2);
@@ -40,10 +40,7 @@ internal sealed class LinuxReminders : ILocalNotifications, IDisposable
 
     public string Unsupported { get; }
 
-    /// <summary>
-    /// A reminder the game showed itself was clicked, with the notifier's activation token (or
-    /// null); raised on a worker thread.
-    /// </summary>
+    /// <summary>A reminder the game showed itself was clicked; raised on a worker thread.</summary>
     public event Action<string> Clicked;
     public ReminderUnits Units => m_Units;
 

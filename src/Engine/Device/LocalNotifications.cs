@@ -38,3 +38,10 @@ public interface ILocalNotifications
     /// <summary>Removes every notification and every file or entry the game put into the system for them.</summary>
     void RemoveAll();
 }
+
+/// <summary>Reminders whose click the running game hears: it then brings its window forward.</summary>
+public interface IReminderClicks
+{
+    /// <summary>A reminder was clicked while the game runs, with the system's activation token (or null); raised on any thread.</summary>
+    event Action<string> Clicked;
+}
