@@ -223,7 +223,6 @@ public sealed class HistoryView : Component
         int n = games.Count;
         m_Texts = new string[n][];
         m_Deals = new int[n];
-        var culture = CultureInfo.CurrentCulture;
         string won = Localised(TextKeys.HistoryWonKey, "Won"), lost = Localised(TextKeys.HistoryLostKey, "Lost");
         for (int i = 0; i < n; i++)
         {
@@ -231,7 +230,7 @@ public sealed class HistoryView : Component
             m_Deals[i] = g.Deal;
             m_Texts[i] = new[]
             {
-                g.Finished.ToString("g", culture),
+                ShownNumbers.DateAndTime(g.Finished),
                 "#" + g.Deal.ToString(CultureInfo.InvariantCulture),
                 g.CardsDrawn.ToString(CultureInfo.InvariantCulture),
                 g.Won ? won : lost,

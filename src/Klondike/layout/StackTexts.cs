@@ -8,7 +8,7 @@ namespace Klondike.Layout;
 /// <summary>
 /// Lays texts out one below the other under their common parent, from a top line down, each as
 /// tall as its wrapped lines make it. Runs once every text has built, so the lines are known in
-/// whatever language the texts came in.
+/// whatever language the texts came in; a text switched off takes no room.
 /// </summary>
 public sealed class StackTexts : Component
 {
@@ -26,11 +26,12 @@ public sealed class StackTexts : Component
     {
         if (m_Done) return;
         for (int i = 0; i < m_Texts.Count; i++)
-            if (m_Texts[i] == null || !m_Texts[i].IsIntialised) return;
+            if (m_Texts[i] != null && m_Texts[i].sceneObject.activeSelf && !m_Texts[i].IsIntialised) return;
         float top = m_Top;
         for (int i = 0; i < m_Texts.Count; i++)
         {
             var text = m_Texts[i];
+            if (text == null || !text.sceneObject.activeSelf) continue;
             var renderer = text.GetComponent<MeshRenderer>();
             if (renderer == null) continue;
             var parent = text.transform.parent;

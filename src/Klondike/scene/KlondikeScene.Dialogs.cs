@@ -49,6 +49,8 @@ public static partial class KlondikeScene
     public static readonly Color DialogValueColour = new(0.1f, 0.35f, 0.6f, 1f);
     public const float DimmerAlpha = 0.55f;
     public const int HelpSections = 9;
+    /// <summary>The help's section on the keys, shown only on a device with a keyboard.</summary>
+    public const int HelpKeyboardSection = 9;
     /// <summary>
     /// The help's paragraphs are set in the small label face at the usual half scale: text lays its
     /// letters out in whole layout units, which is exact at that scale and uneven at others.
@@ -143,6 +145,7 @@ public static partial class KlondikeScene
 
         SceneObject firstPage = null, secondPage = null;
         CSwiper helpSwiper = null;
+        var keysSection = new List<SceneObject>();
         var helpDialog = AddDialog(context, HelpDialogName, "HelpDialog", HelpPanelSize, TextKeys.HelpTitle, closesOnEscape: true, (root, buttons) =>
         {
             float half = HelpPanelSize.Y * 0.5f;
@@ -163,18 +166,21 @@ public static partial class KlondikeScene
                 for (int i = first; i <= last; i++)
                 {
                     string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, TextKeys.HelpHeading(i), t =>
+                    var heading = Texts.Add(scene, page.transform, "HelpHeading" + n, Texts.Bold, TextKeys.HelpHeading(i), t =>
                     {
                         t.m_Colour = DialogValueColour;
                         t.m_Scale = Texts.ArtScale * 0.6f;
-                    }).OneLine(width));
+                    }).OneLine(width);
                     // Paragraphs read from a straight left edge; their headings stay centred over them.
-                    stack.m_Texts.Add(Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, TextKeys.HelpRules(i), t =>
+                    var paragraph = Texts.Add(scene, page.transform, "HelpText" + n, Texts.Label, TextKeys.HelpRules(i), t =>
                     {
                         t.m_Colour = DialogTextColour;
                         t.m_Scale = HelpTextScale;
                         t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
-                    }).Wrapped(width, HelpTextLines).Placed(new Vector3(-width * 0.5f, 0f, 0f)));
+                    }).Wrapped(width, HelpTextLines).Placed(new Vector3(-width * 0.5f, 0f, 0f));
+                    stack.m_Texts.Add(heading);
+                    stack.m_Texts.Add(paragraph);
+                    if (i == HelpKeyboardSection) keysSection.AddRange(new[] { heading.sceneObject, paragraph.sceneObject });
                 }
                 return page;
             }
@@ -210,6 +216,7 @@ public static partial class KlondikeScene
             buttons.Add(back);
         });
         helpDialog.GetComponentInChildren<CGenericClickList>(true).Add(helpSwiper.sceneObject);
+        ShowWithKeyboard(helpDialog, keysSection);
         secondPage.SetActive(false);
         var device = AddDeviceDialogs(context);
         AddSettingsDialog(context, table, hints, library, device);
@@ -326,6 +333,17 @@ public static partial class KlondikeScene
             s.m_Transforms.m_Rotation = rotation;
         });
         return button.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, onClick);
+    }
+
+    /// <summary>
+    /// Key hints start switched off, and the dialog's device list switches them on where the game
+    /// runs with a keyboard: on the desktop player.
+    /// </summary>
+    private static void ShowWithKeyboard(SceneObject dialog, List<SceneObject> hints)
+    {
+        foreach (var hint in hints) hint.SetActive(false);
+        dialog.AddComponent<CEnableOnDevice>(e =>
+            e.m_EnableOnDevice.Add(new CDevice { m_Device = enums._DeviceType.Windows, m_Objects = hints }));
     }
 
     private static CBaseBitmapFont DialogText(Engine.Scene scene, Transform parent, string name, string text, Vector2 position, float width) =>

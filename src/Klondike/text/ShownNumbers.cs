@@ -5,27 +5,30 @@ namespace Klondike.Text;
 
 /// <summary>
 /// Numbers as the player's language writes them on screen: its decimal mark, its thousands
-/// separator and where it puts the percent sign ("40.00%", "40,00 %" in French, German and Spanish,
-/// "40,00%" in Italian). This is the one place those rules live. Only what is shown goes through it:
-/// stored values, files and logs stay in the invariant form.
+/// separator, where it puts the percent sign ("40.00%", "40,00 %" in French, German and Spanish,
+/// "40,00%" in Italian) and how it writes a date with its time ("25/12/2026 09:05", "25.12.2026 09:05"
+/// in German). This is the one place those rules live, written out rather than taken from the
+/// machine's culture, so the game's language decides them and every machine shows the same. Only
+/// what is shown goes through it: stored values, files and logs stay in the invariant form.
 /// </summary>
 public static class ShownNumbers
 {
     private const string NoBreak = "\u00A0";
     private const string NarrowNoBreak = "\u202F";
 
-    /// <summary>One language's way of writing numbers.</summary>
-    private sealed record Rules(string Decimal, string Group, int GroupFrom, string PercentGap);
+    /// <summary>One language's way of writing numbers; <paramref name="DateAndTime"/> is a custom date format.</summary>
+    private sealed record Rules(string Decimal, string Group, int GroupFrom, string PercentGap, string DateAndTime);
 
-    private static readonly Rules s_English = new(".", ",", 1000, "");
+    // The game's English is British: the day before the month, the 24-hour clock.
+    private static readonly Rules s_English = new(".", ",", 1000, "", "dd'/'MM'/'yyyy HH':'mm");
 
     private static readonly Dictionary<string, Rules> s_ByLanguage = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["French"] = new(",", NarrowNoBreak, 1000, NarrowNoBreak),
-        ["German"] = new(",", ".", 1000, NoBreak),
-        ["Italian"] = new(",", ".", 1000, ""),
-        // Spanish groups only numbers of five figures and more.
-        ["Spanish"] = new(",", NoBreak, 10000, NoBreak),
+        ["French"] = new(",", NarrowNoBreak, 1000, NarrowNoBreak, "dd'/'MM'/'yyyy HH':'mm"),
+        ["German"] = new(",", ".", 1000, NoBreak, "dd'.'MM'.'yyyy HH':'mm"),
+        ["Italian"] = new(",", ".", 1000, "", "dd'/'MM'/'yyyy HH':'mm"),
+        // Spanish groups only numbers of five figures and more, and writes the hour without a leading zero.
+        ["Spanish"] = new(",", NoBreak, 10000, NoBreak, "dd'/'MM'/'yyyy H':'mm"),
     };
 
     /// <summary>The rules of the language the texts are shown in (English for any other).</summary>
@@ -40,6 +43,9 @@ public static class ShownNumbers
 
     /// <summary>A count, grouped by thousands as the language groups them.</summary>
     public static string Count(long value) => Count(value, Current);
+
+    /// <summary>A date with its time of day, to the minute, as it stands (the caller chooses local time or not).</summary>
+    public static string DateAndTime(DateTime value) => value.ToString(Current.DateAndTime, CultureInfo.InvariantCulture);
 
     /// <summary>A rate in percent with two decimals and the language's percent sign.</summary>
     public static string Percent(double rate)

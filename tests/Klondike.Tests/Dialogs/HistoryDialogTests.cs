@@ -65,6 +65,9 @@ public sealed class HistoryDialogTests : IDisposable
         Assert.InRange(view.Pool.Count, 10, 20);
         Assert.Equal("#1999", DealShown(view, 0));
         Assert.Equal("#1998", DealShown(view, 1));
+        var newest = view.ItemShowing(0);
+        Assert.Equal(Klondike.Text.ShownNumbers.DateAndTime(new DateTime(2026, 12, 1, 10, 39, 0, DateTimeKind.Utc).ToLocalTime()),
+            view.m_Viewer.GetValueFromText(ref newest, "date"));
 
         var camera = view.m_Viewer.GetComponent<Camera>();
         Assert.NotNull(camera);

@@ -498,6 +498,8 @@ public sealed class SettingsAndStatsTests
         table.Host.RunSeconds(0.5f);
         Assert.False(table.Find("HelpPage1").activeInHierarchy);
         AssertPageFits(KlondikeScene.HelpSectionsPerPage + 1, KlondikeScene.HelpSections);
+        // The desktop has a keyboard: its section of the keys is shown.
+        Assert.True(table.Find("HelpText" + KlondikeScene.HelpKeyboardSection).activeInHierarchy);
         table.TapButton("HelpBack");
         table.Host.RunSeconds(0.5f);
         Assert.True(table.Find("HelpPage1").activeInHierarchy);
