@@ -118,6 +118,28 @@ public sealed class HistoryDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_over_the_window_scrolls_the_list_and_selects_no_row()
+    {
+        WriteHistory(1000);
+        var view = OpenHistory();
+        var host = m_Table.Host;
+        var from = m_Table.Screen(view.m_Display.transform.position);
+        host.TouchBegin(0, from);
+        host.Frame();
+        for (int f = 1; f <= 10; f++)
+        {
+            host.TouchMove(0, from + new Vector2(0f, 20f * f));
+            host.Frame();
+        }
+        host.TouchEnd(0);
+        host.Frames(5);
+
+        Assert.True(view.m_Swiper.OffsetPosition.Y > 2 * KlondikeScene.HistoryRowHeight, $"the list moved {view.m_Swiper.OffsetPosition.Y:0}");
+        Assert.Null(view.SelectedDeal);
+        Assert.False(view.m_ReplayButton.activeSelf);
+    }
+
+    [Fact]
     public void A_lost_game_is_added_to_the_file_and_damaged_rows_are_left_out_with_one_warning()
     {
         WriteHistory(3, "<game deal=\"x\" /><game finished=\"2026-12-01T10:00:00Z\" deal=\"5\" draw=\"2\" result=\"won\" seconds=\"1\" moves=\"1\" />");

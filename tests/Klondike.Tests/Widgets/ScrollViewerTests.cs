@@ -116,6 +116,32 @@ public sealed class ScrollViewerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_begun_on_an_item_names_it_once_and_the_finger_lifted_while_the_list_moves_ends_it()
+    {
+        m_Viewer.m_Messages.m_OnItemDragStart = SpriteKit.Entry(m_Journal, "Hear");
+        m_Viewer.m_Messages.m_OnItemDragRelease = SpriteKit.Entry(m_Journal, "Hear", "released");
+        m_S.Game.m_ProcessGenericClicks.Add(m_Swiper.sceneObject);
+        var items = Fill(4);
+        var host = m_S.Host;
+        host.TouchBegin(0, new Vector2(270f, 400f));
+        host.Frame();
+        for (int f = 1; f <= 6; f++)
+        {
+            host.TouchMove(0, new Vector2(270f, 400f + 20f * f));
+            host.Frame();
+            if (f == 2) items[2].StartDrag();
+            if (f == 3) items[1].StartDrag();   // one item is dragged at a time
+        }
+        Assert.Equal(new[] { "2" }, m_Journal.Heard);   // nothing ends while the finger is down
+
+        host.TouchEnd(0);
+        host.Frames(2);
+
+        Assert.Equal(new[] { "2", "released" }, m_Journal.Heard);   // and a drag is no tap: no "id,previous"
+        Assert.Null(m_Viewer.m_ItemBeingDragged);
+    }
+
+    [Fact]
     public void An_offset_past_the_far_end_is_pulled_back_by_forty_percent_a_step()
     {
         var items = Fill(4);
