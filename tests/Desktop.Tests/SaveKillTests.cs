@@ -6,8 +6,9 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A process saving the preference file through the game's own store, killed at random moments: after
-/// every kill the file is whole and holds the last save or the one that was under way.
+/// A process saving through the game's own storage, killed at random moments: the preference file,
+/// and the history file of the XML storage. After every kill the file is whole and holds the last
+/// save or the one that was under way.
 /// </summary>
 public class SaveKillTests
 {
@@ -24,7 +25,7 @@ public class SaveKillTests
             int generation = 0;
             for (int kill = 0; kill < Kills; kill++)
             {
-                int printed = RunAndKill(file, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+                int printed = RunAndKill("PreferenceSaver", file, TimeSpan.FromMilliseconds(random.Next(0, 40)));
 
                 int saved = ReadWholeFile(file, kill);
                 Assert.True(saved >= printed && saved <= printed + 1,
@@ -43,12 +44,54 @@ public class SaveKillTests
         }
     }
 
-    /// <summary>Starts the saver, lets it save at least once and then for the delay, kills it, and gives the last generation it reported.</summary>
-    private static int RunAndKill(string file, TimeSpan delay)
+    [Fact]
+    public void A_kill_while_the_history_is_saved_leaves_it_whole_with_the_latest_or_the_previous_game()
+    {
+        var folder = Directory.CreateTempSubdirectory("klondike-kill-history-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "history.xml");
+            var random = new System.Random(20261225);
+            int deal = 0;
+            for (int kill = 0; kill < Kills; kill++)
+            {
+                int printed = RunAndKill("HistorySaver", folder, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+
+                int saved = ReadWholeHistory(file, kill);
+                Assert.True(saved >= printed && saved <= printed + 1,
+                    $"kill {kill}: the history ends with deal {saved}, the saver had reported {printed}");
+                Assert.True(saved >= deal, $"kill {kill}: deal {saved} went back from {deal}");
+                deal = saved;
+            }
+            Assert.True(deal > Kills, $"only {deal} games recorded in {Kills} runs");
+            Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The last deal of a history that parses as a whole and holds every game in turn, the oldest dropped past the cap.</summary>
+    private static int ReadWholeHistory(string file, int kill)
+    {
+        var document = new System.Xml.XmlDocument();
+        document.Load(file);
+        var deals = document.DocumentElement!.ChildNodes.OfType<System.Xml.XmlElement>()
+            .Select(row => int.Parse(row.GetAttribute("deal"), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(deals.Count is > 0 and <= Klondike.Storage.GameHistory.MaxGames, $"kill {kill}: {deals.Count} games in the history");
+        for (int i = 1; i < deals.Count; i++)
+            Assert.True(deals[i] == deals[i - 1] + 1, $"kill {kill}: deal {deals[i]} follows deal {deals[i - 1]}");
+        Assert.True(deals[0] == 1 || deals.Count == Klondike.Storage.GameHistory.MaxGames, $"kill {kill}: the history starts at deal {deals[0]}");
+        return deals[^1];
+    }
+
+    /// <summary>Starts the saver, lets it save at least once and then for the delay, kills it, and gives the last number it reported.</summary>
+    private static int RunAndKill(string saver, string argument, TimeSpan delay)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(FindSaver());
-        start.ArgumentList.Add(file);
+        start.ArgumentList.Add(FindSaver(saver));
+        start.ArgumentList.Add(argument);
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         var reader = new Thread(() =>
@@ -102,14 +145,14 @@ public class SaveKillTests
     }
 
     /// <summary>The saver from its own output folder, built in the configuration these tests were.</summary>
-    private static string FindSaver()
+    private static string FindSaver(string name)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;
         var configuration = here.Parent!.Name;
         var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        var saver = Path.Combine(tests, "PreferenceSaver", "bin", configuration, framework, "PreferenceSaver.dll");
-        if (!File.Exists(saver)) throw new FileNotFoundException("The preference saver was not built.", saver);
+        var saver = Path.Combine(tests, name, "bin", configuration, framework, name + ".dll");
+        if (!File.Exists(saver)) throw new FileNotFoundException("The saver " + name + " was not built.", saver);
         return saver;
     }
 }

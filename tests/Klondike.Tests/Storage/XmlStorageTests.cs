@@ -143,3 +143,93 @@ public sealed class XmlStorageTests : IDisposable
         Assert.True(m_S.Host.Log.Contains("not a plain file name"));
     }
 }
+
+/// <summary>A data folder that cannot be written: the stored file is read, saves fail with a line in the log and the file keeps what it held.</summary>
+public sealed class XmlStorageReadOnlyTests : IDisposable
+{
+    private readonly TestScene m_S = new();
+
+    public XmlStorageReadOnlyTests() => Directory.CreateDirectory(m_S.Host.DataFolder);
+
+    public void Dispose() => m_S.Dispose();
+
+    [SkippableFact]
+    public void In_a_read_only_folder_the_file_is_read_saves_are_refused_and_the_file_is_left_as_it_was()
+    {
+        var folder = m_S.Host.DataFolder;
+        var path = Path.Combine(folder, "playerprefs.xml");
+        const string stored = "<settings><audio id=\"1\" /><game id=\"2\"><row a=\"1\" /></game></settings>";
+        File.WriteAllText(path, stored);
+        using (ReadOnlyFolder.Make(folder))
+        {
+            var storage = new SceneObject("Storage").AddComponent<CXMLStorage>(x =>
+            {
+                x.m_Groups.Add(new CXMLStorage.CGroup { m_ID = 1, m_Name = "audio" });
+                x.m_Groups.Add(new CXMLStorage.CGroup { m_ID = 2, m_Name = "game" });
+            });
+            m_S.Start();
+            const int game = 1;   // groups go by their place in the list
+            Assert.Equal("1", storage.GetAttributeValue(game, "row", "a"));
+
+            storage.AddNodeData(game, "later", null);
+            storage.SaveLoadData(game);
+
+            Assert.NotNull(storage.FindData(game, "later", false));   // kept for the run
+        }
+        Assert.Equal(stored, File.ReadAllText(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(folder));
+        Assert.True(m_S.Host.Log.Contains("Could not save " + path));
+    }
+}
+
+/// <summary>
+/// Makes a folder refuse every new file and rename until disposed: immutable for root, whom the
+/// permission bits do not stop, read-only by its bits for anyone else.
+/// </summary>
+internal sealed class ReadOnlyFolder : IDisposable
+{
+    private readonly string m_Path;
+    private readonly bool m_Immutable;
+
+    private ReadOnlyFolder(string path, bool immutable)
+    {
+        m_Path = path;
+        m_Immutable = immutable;
+    }
+
+    public static ReadOnlyFolder Make(string path)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a read-only folder is made the Linux way");
+        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return new ReadOnlyFolder(path, false);
+        }
+        Skip.IfNot(Run("+i", path), "chattr cannot make the folder immutable here");
+        return new ReadOnlyFolder(path, true);
+    }
+
+    public void Dispose()
+    {
+        if (m_Immutable) Run("-i", m_Path);
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(m_Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static bool Run(string change, string path)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", new[] { change, path })
+            {
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;   // no chattr on this machine
+        }
+    }
+}
