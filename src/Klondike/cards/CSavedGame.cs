@@ -6,9 +6,9 @@ namespace Gambling
 {
     /// <summary>
     /// A game in progress as it is kept between runs: its deal number, draw, clock and move count,
-    /// the hands card by card and the history of plays since the deal. It is trusted only whole: the
+    /// its scoring, the hands card by card and the history of plays since the deal. It is trusted only whole: the
     /// deal dealt afresh and the history played forwards must give exactly the hands kept, so a file
-    /// that names a card twice, misses one, holds an unknown draw or a history that does not replay is
+    /// that names a card twice, misses one, holds an unknown draw or scoring or a history that does not replay is
     /// refused, never half used. Cards are their ids (1 to 52), negative while face down.
     /// </summary>
     public sealed class CSavedGame
@@ -31,6 +31,8 @@ namespace Gambling
         [JsonPropertyName("version")] public int Version { get; set; } = CurrentVersion;
         [JsonPropertyName("deal")] public int Deal { get; set; }
         [JsonPropertyName("draw")] public int Draw { get; set; }
+        /// <summary>The game's scoring as the preference stores it; files from before scoring hold none.</summary>
+        [JsonPropertyName("scoring")] public string Scoring { get; set; } = Gambling.Scoring.None;
         [JsonPropertyName("time")] public float Time { get; set; }
         [JsonPropertyName("moves")] public int Moves { get; set; }
         [JsonPropertyName("hands")] public List<List<int>> Hands { get; set; } = new();
@@ -64,6 +66,8 @@ namespace Gambling
         {
             if (Version != CurrentVersion) return "its version " + Version + " is not " + CurrentVersion;
             if (Draw != 1 && Draw != 3) return "its draw " + Draw + " is neither 1 nor 3";
+            if (Scoring is not (Gambling.Scoring.None or Gambling.Scoring.Standard or Gambling.Scoring.Vegas))
+                return "its scoring \"" + Scoring + "\" is none of none, standard and vegas";
             if (Hands == null || Hands.Count != CSolitaire.HandCount) return "it does not hold " + CSolitaire.HandCount + " hands";
             var seen = new bool[CardCount + 1];
             foreach (var hand in Hands)

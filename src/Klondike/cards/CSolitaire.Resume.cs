@@ -26,6 +26,7 @@ namespace Gambling
             {
                 Deal = manager.m_DealNumber,
                 Draw = m_CardsToDraw,
+                Scoring = Scoring.Word(m_GameScoring),
                 Time = metadata != null ? metadata.m_GameTime : 0f,
                 Moves = metadata != null ? metadata.m_Moves : 0,
             };
@@ -93,6 +94,7 @@ namespace Gambling
                 });
             }
             m_CardsToDraw = _save.Draw;
+            m_GameScoring = Scoring.FromWord(_save.Scoring);
             m_DealComplete = true;
             m_ResultCounted = false;
             m_DeadEndLoss = null;

@@ -72,6 +72,11 @@ namespace Gambling
         [RuntimeState] private bool m_ResultCounted;
         /// <summary>The dead end's loss, kept so that the no-moves dialog's undo can take it back.</summary>
         [RuntimeState] private CStatistics.Loss? m_DeadEndLoss;
+        /// <summary>The scoring of the game on the table, chosen as it was dealt.</summary>
+        [RuntimeState] public Scoring._Mode m_GameScoring;
+        /// <summary>The Vegas pay already put in the bank for this game, and the time bonus of a standard win.</summary>
+        [RuntimeState] private int m_VegasPaid;
+        [RuntimeState] private int m_WinBonus;
         [RuntimeState] private bool m_DrawCountRead;
         /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
         [RuntimeState] private int m_ChosenCardsToDraw;
@@ -169,6 +174,9 @@ namespace Gambling
             m_DealComplete = false;
             m_ResultCounted = false;
             m_DeadEndLoss = null;
+            m_GameScoring = Scoring.Stored;
+            m_VegasPaid = 0;
+            m_WinBonus = 0;
             if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
             m_HeldCard = null;
@@ -258,7 +266,62 @@ namespace Gambling
             var stock = Hand(StockHand);
             while (manager.m_Cards.Count > 0) manager.DealCardToPlayer(stock);
             ReOrderAndModifyZ();
+            if (!m_DealComplete && m_GameScoring == Scoring._Mode.Vegas)
+                CVirtualBankAndPots.Instance?.DeductFromCurrency(CVirtualBankAndPots._VirtualCurrency.Dollar, Scoring.VegasStake, true);
             m_DealComplete = true;
+        }
+
+        /// <summary>The game's score under its scoring: standard points with a win's time bonus, or what the Vegas game has brought; 0 without scoring.</summary>
+        public int Score => Manager == null ? 0 : m_GameScoring switch
+        {
+            Scoring._Mode.Standard => Scoring.StandardPoints(History.m_Items, Manager.m_Players) + m_WinBonus,
+            Scoring._Mode.Vegas => Scoring.VegasResult(FoundationCards()),
+            _ => 0,
+        };
+
+        /// <summary>The Vegas pay the foundations hold that the bank has not had yet: all of it until the game has its result.</summary>
+        public int VegasUnpaid => m_GameScoring == Scoring._Mode.Vegas && !m_ResultCounted && m_DealComplete ? Scoring.VegasPerCard * FoundationCards() : 0;
+
+        /// <summary>How often the waste may still be turned back: −1 without a limit, as everywhere but under Vegas.</summary>
+        public int RecyclesLeft => m_GameScoring == Scoring._Mode.Vegas ? Math.Max(0, DealRecycles - RecyclesUsed()) : -1;
+
+        /// <summary>How often a deal lets the waste be turned back: −1 without a limit.</summary>
+        public int DealRecycles => m_GameScoring == Scoring._Mode.Vegas ? Scoring.VegasRecycles(m_CardsToDraw) : -1;
+
+        private int RecyclesUsed()
+        {
+            int used = 0;
+            var items = History.m_Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].m_Type == CCardManager._UndoType.ResetDeck) used++;
+            return used;
+        }
+
+        private int FoundationCards()
+        {
+            int cards = 0;
+            for (int f = FirstFoundation; f <= LastFoundation; f++) cards += Hand(f)?.m_Cards.Count ?? 0;
+            return cards;
+        }
+
+        /// <summary>
+        /// The game has its result: a Vegas game's pay goes into the bank and its balance may be the
+        /// best; a standard win's score may be the best.
+        /// </summary>
+        private void SettleScore(bool _won)
+        {
+            if (m_GameScoring == Scoring._Mode.Vegas)
+            {
+                m_VegasPaid = Scoring.VegasPerCard * FoundationCards();
+                if (m_VegasPaid > 0) CVirtualBankAndPots.Instance?.Credit(CVirtualBankAndPots._VirtualCurrency.Dollar, m_VegasPaid);
+                CStatistics.RecordScore(PreferenceKeys.BestVegas, Scoring.VegasResult(FoundationCards()));
+            }
+            else if (m_GameScoring == Scoring._Mode.Standard && _won)
+            {
+                var metadata = CMetadata.Instance;
+                m_WinBonus = Scoring.TimeBonus(metadata != null ? metadata.m_GameTime : 0f);
+                CStatistics.RecordScore(PreferenceKeys.BestScore, Score);
+            }
         }
 
         /// <summary>
@@ -271,6 +334,7 @@ namespace Gambling
             if (manager == null || m_ResultCounted || !GameUnderway) return;
             m_ResultCounted = true;
             CStatistics.RecordLoss(this, m_CardsToDraw);
+            SettleScore(false);
             RecordInHistory(manager, won: false);
             Util.Log(this, "[ Statistics ] the game left with cards moved counts as lost.", sceneObject, Logging._LogType.Game);
         }
@@ -545,7 +609,11 @@ namespace Gambling
             var metadata = CMetadata.Instance;
             int moves = metadata != null ? metadata.m_Moves : 0;
             float time = metadata != null ? metadata.m_GameTime : 0f;
-            if (!m_ResultCounted && CStatistics.RecordWin(this, m_CardsToDraw, time, moves)) m_UpdateUI = true;
+            if (!m_ResultCounted)
+            {
+                if (CStatistics.RecordWin(this, m_CardsToDraw, time, moves)) m_UpdateUI = true;
+                SettleScore(true);
+            }
             m_ResultCounted = true;
             RecordInHistory(_manager, won: true);
             m_WinVFX?.SetActive(true);
@@ -578,6 +646,14 @@ namespace Gambling
             if (stock == null || waste == null) return;
             if (stock.m_Cards.Count == 0)
             {
+                if (RecyclesLeft == 0)
+                {
+                    // Vegas's passes are used up: the waste stays, and with no move left the game is over.
+                    CAudioLibrary.Instance?.Play(ShakeSound);
+                    m_DisableClick = ShakeSuspension;
+                    if (!AnyMovesLeft() && !(waste.TopCard is { } top && CanCardBePlaced(top, out _))) EndInDeadEnd(manager);
+                    return;
+                }
                 int turned = waste.m_Cards.Count;
                 MoveCardsBackToDeck();
                 if (turned > 0) Record(CCardManager._UndoType.ResetDeck, turned, null, waste, stock, false);
@@ -640,13 +716,22 @@ namespace Gambling
             var waste = Hand(WasteHand);
             if (manager == null || stock == null || waste == null) return;
             TurnWasteOver();
-            if (AnyMovesLeft()) return;
+            if (!AnyMovesLeft()) EndInDeadEnd(manager);
+        }
+
+        /// <summary>No move is left: the no-moves dialog opens and the game counts as lost.</summary>
+        private void EndInDeadEnd(CCardManager _manager)
+        {
             CDialogManager.Instance?.ShowDialog(FailedDialog);
-            if (!m_ResultCounted) m_DeadEndLoss = CStatistics.RecordLoss(this, m_CardsToDraw);
+            if (!m_ResultCounted)
+            {
+                m_DeadEndLoss = CStatistics.RecordLoss(this, m_CardsToDraw);
+                SettleScore(false);
+            }
             m_ResultCounted = true;
-            RecordInHistory(manager, won: false);
-            manager.m_State = CCardManager._State.GameOver;
-            manager.m_SubState = CCardManager._State.GameOver;
+            RecordInHistory(_manager, won: false);
+            _manager.m_State = CCardManager._State.GameOver;
+            _manager.m_SubState = CCardManager._State.GameOver;
         }
 
         /// <summary>
@@ -659,11 +744,12 @@ namespace Gambling
             var manager = Manager;
             var items = History.m_Items;
             // A dead end is found as the waste is turned over, so that turn is the last play; a win ends on a move.
-            if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0
-                || items[^1].m_Type != CCardManager._UndoType.ResetDeck) return;
+            if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0 || m_DeadEndLoss == null) return;
             if (CDialogManager.Instance != null && CDialogManager.Instance.isOpen(FailedDialog)) return;
             if (m_DeadEndLoss is { } loss) CStatistics.TakeBack(this, loss);
             m_DeadEndLoss = null;
+            if (m_VegasPaid > 0) CVirtualBankAndPots.Instance?.DeductFromCurrency(CVirtualBankAndPots._VirtualCurrency.Dollar, m_VegasPaid, true);
+            m_VegasPaid = 0;
             m_ResultCounted = false;
             manager.m_SubState = CCardManager._State.InGame;
             manager.m_State = CCardManager._State.Waiting;

@@ -15,6 +15,8 @@ public class CVirtualBankAndPots : Component
         Coin = 0,
         Gems = 1,
         None = 2,
+        /// <summary>The Vegas scoring's balance: stakes paid and pay for cards on the foundations.</summary>
+        Dollar = 3,
     }
 
     /// <summary>One currency: its balance, what was won and what was paid out.</summary>
@@ -188,6 +190,19 @@ public class CVirtualBankAndPots : Component
         }
         SaveCurrencyData();
         if (_sendUpdateMessages) Util.ProcessMessages(this, m_OnUpdateMessages);
+    }
+
+    /// <summary>Pays into the first currency of the type: its balance and its total wins go up, and the update list goes out.</summary>
+    public void Credit(_VirtualCurrency _type, float _value)
+    {
+        var currency = Find(_type);
+        if (currency != null)
+        {
+            currency.m_CurrentAmount += _value;
+            currency.m_TotalWins += _value;
+        }
+        SaveCurrencyData();
+        Util.ProcessMessages(this, m_OnUpdateMessages);
     }
 
     /// <summary>The first pot whose title contains the name, ignoring case, or null.</summary>

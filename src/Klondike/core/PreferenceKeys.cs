@@ -58,6 +58,8 @@ public static class PreferenceKeys
     public const string ReduceMotion = "reducemotion";
     /// <summary>How fast cards fly: "slow", "normal" (or missing), "fast", or "off" for no flight at all.</summary>
     public const string AnimationSpeed = "animationspeed";
+    /// <summary>"none" (or missing), "standard" or "vegas": how games are scored from the next deal on.</summary>
+    public const string Scoring = "scoring";
     /// <summary>Index of the chosen table felt.</summary>
     public const string FeltColourId = "feltcolourId";
     /// <summary>"1" while a game controller may rumble, "0" when the player turned it off.</summary>

@@ -31,15 +31,23 @@ public static partial class KlondikeScene
         (7, false, 50),
     };
 
-    /// <summary>The bank's one purse: coins, starting empty.</summary>
+    /// <summary>The bank's purses: coins, starting empty, and the Vegas scoring's dollars, starting at nothing either.</summary>
     private static CVirtualBankAndPots BuildBank(Engine.Scene scene) =>
         new SceneObject(scene, "VirtualBank").AddComponent<CVirtualBankAndPots>(b =>
+        {
             b.m_VirtualCurrencies.Add(new CVirtualBankAndPots.CVirtualCurrency
             {
                 m_Type = CVirtualBankAndPots._VirtualCurrency.Coin,
                 m_CurrencySymbol = "",
                 m_InitialValue = 0f,
-            }));
+            });
+            b.m_VirtualCurrencies.Add(new CVirtualBankAndPots.CVirtualCurrency
+            {
+                m_Type = CVirtualBankAndPots._VirtualCurrency.Dollar,
+                m_CurrencySymbol = "$",
+                m_InitialValue = 0f,
+            });
+        });
 
     /// <summary>A win rumbles a short fanfare on a game controller; a dead end one pulse.</summary>
     public static readonly CVibrate.CPattern WinRumble = new() { m_Name = "win", m_Pattern = "0,120,80,120,80,320", m_Repeat = -1 };

@@ -12,6 +12,9 @@ public static partial class KlondikeScene
 {
     public const float HeaderOffset = CornerInset;
     public const float HeaderSpacing = 150f;
+    /// <summary>The score sits in the header's line between the time and the moves icon.</summary>
+    public const float ScoreX = -20f;
+    public const float ScoreScale = 0.55f;
 
     private static (CUI Header, List<CSprite> Icons, List<CBaseBitmapFont> Labels) BuildHeader(Engine.Scene scene)
     {
@@ -33,6 +36,12 @@ public static partial class KlondikeScene
             u.m_GameTime = time;
             u.m_Moves = moves;
         });
-        return (header, new List<CSprite> { clockIcon, movesIcon }, new List<CBaseBitmapFont> { time, moves });
+        // Between the time and the moves, small, and empty while no scoring is chosen.
+        var score = Texts.Add(scene, root, "Score", Texts.OnFelt, "", t =>
+        {
+            t.m_ZOrder = -30f;
+            t.m_Scale = Texts.ArtScale * ScoreScale;
+        }).Anchored(Origin.TopCenter, new Vector2(ScoreX, -HeaderOffset));
+        return (header, new List<CSprite> { clockIcon, movesIcon }, new List<CBaseBitmapFont> { time, moves, score });
     }
 }

@@ -9,24 +9,26 @@ using Klondike.Atlas;
 
 namespace Klondike.Scene;
 
-/// <summary>The settings' second panel: how the cards move and how a game finishes.</summary>
+/// <summary>The settings' second panel: how the cards move, how a game finishes and how it is scored.</summary>
 public static partial class KlondikeScene
 {
     public const string CardsAndMotionDialogName = "cardsandmotion";
-    public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 720f);
+    public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 860f);
     /// <summary>The button in the settings that opens the panel, between the card backs and the felts.</summary>
     public const float CardsAndMotionButtonY = -36f;
-    public const float ReduceMotionRowY = 200f;
-    public const float SpeedRowY = 100f;
-    public const float SpeedChoiceY = 30f;
-    public const float AutoFinishRowY = -90f;
+    public const float ReduceMotionRowY = 280f;
+    public const float SpeedRowY = 180f;
+    public const float SpeedChoiceY = 110f;
+    public const float AutoFinishRowY = -10f;
+    public const float ScoringRowY = -110f;
+    public const float ScoringChoiceY = -180f;
     /// <summary>A word choice's segments: one beside the other under its row's label.</summary>
     public static readonly Vector2 WordSegmentSize = new(130f, 56f);
 
     private static void AddCardsAndMotionDialog(DialogContext context)
     {
         var scene = context.Scene;
-        AddDialog(context, CardsAndMotionDialogName, "CardsAndMotionDialog", CardsAndMotionPanelSize, TextKeys.SettingsMore, closesOnEscape: true,
+        AddDialog(context, CardsAndMotionDialogName, "CardsAndMotionDialog", CardsAndMotionPanelSize, TextKeys.SettingsMoreTitle, closesOnEscape: true,
             (root, buttons) =>
             {
                 RowLabel(scene, root, "ReduceMotionLabel", TextKeys.SettingsReduceMotion, ReduceMotionRowY);
@@ -43,6 +45,12 @@ public static partial class KlondikeScene
                 buttons.Add(Switch(scene, root, "AutoFinishSwitch", AutoFinishRowY, PreferenceKeys.AutoFinish, on: false,
                     Wire.Message(context.Game, nameof(Game.DebugMessage), "Finish automatically on"),
                     Wire.Message(context.Game, nameof(Game.DebugMessage), "Finish automatically off")));
+
+                // A new scoring holds from the next deal, as the game on the table was dealt with its own.
+                RowLabel(scene, root, "ScoringLabel", TextKeys.SettingsScoring, ScoringRowY);
+                buttons.AddRange(WordChoice(scene, root, "Scoring", ScoringChoiceY, PreferenceKeys.Scoring, Gambling.Scoring.None,
+                    (Gambling.Scoring.None, TextKeys.SettingsScoringNone), (Gambling.Scoring.Standard, TextKeys.SettingsScoringStandard),
+                    (Gambling.Scoring.Vegas, TextKeys.SettingsScoringVegas)));
 
                 // Back to the settings it was opened from.
                 buttons.Add(DialogButton(scene, root, "CardsAndMotionClose", TextKeys.CommonBack,

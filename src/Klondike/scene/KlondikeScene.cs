@@ -127,6 +127,11 @@ public static partial class KlondikeScene
         game.m_ProcessGenericClicks.Add(reporter);
 
         var (header, headerIcons, headerLabels) = BuildHeader(scene);
+        new SceneObject(scene, "ScoreLabel").AddComponent<ScoreLabel>(s =>
+        {
+            s.m_Rules = table.Rules;
+            s.m_Label = headerLabels[2];
+        });
         var hints = BuildSolver(scene, table, headerLabels);
         var buttons = BuildScreenButtons(scene, library);
         var buttonClicks = AddClickList(scene, null, "ButtonClicks", buttons.All);

@@ -137,7 +137,7 @@ public sealed class SolverHints : Component
     {
         uint signature = m_Signature;
         m_AskedSignature = signature;
-        m_Worker.Start(SolverPositions.FromTable(m_Manager, m_Rules.m_CardsToDraw), result =>
+        m_Worker.Start(SolverPositions.FromTable(m_Manager, m_Rules.m_CardsToDraw, m_Rules.RecyclesLeft), result =>
         {
             if (!m_Settled || signature != m_Signature) return;
             m_Result = result;
@@ -289,9 +289,9 @@ public sealed class SolverHints : Component
     private void FindLostMove()
     {
         int draw = m_Rules.m_CardsToDraw;
-        var deal = SolverPositions.FromDeal(m_Manager.m_DealNumber, draw);
+        var deal = SolverPositions.FromDeal(m_Manager.m_DealNumber, draw, m_Rules.DealRecycles);
         var plays = SolverPositions.Plays(m_Manager);
-        var now = SolverPositions.FromTable(m_Manager, draw);
+        var now = SolverPositions.FromTable(m_Manager, draw, m_Rules.RecyclesLeft);
         uint signature = m_Signature;
         m_VerdictWorker.Run(cancel =>
         {

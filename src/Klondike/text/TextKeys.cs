@@ -134,6 +134,7 @@ public static class TextKeys
     public const string AbandonNo = "@abandon.no";
 
     public const string SettingsMore = "@settings.more";
+    public const string SettingsMoreTitle = "@settings.moretitle";
     public const string SettingsFourColour = "@settings.fourcolour";
     public const string SettingsLargeIndex = "@settings.largeindex";
     public const string SettingsReduceMotion = "@settings.reducemotion";

@@ -166,8 +166,9 @@ public static class StringTable
         E("abandon.yes", "Abandon", "Abandonner", "Aufgeben", "Abbandona", "Abandonar"),
         E("abandon.no", "Keep playing", "Continuer", "Weiterspielen", "Continua", "Seguir jugando"),
 
-        // "cardsandmotion": the second settings panel.
-        E("settings.more", "Motion", "Animations", "Bewegung", "Animazioni", "Animación"),
+        // "cardsandmotion": the second settings panel, "More settings".
+        E("settings.more", "More", "Plus", "Mehr", "Altro", "Más"),
+        E("settings.moretitle", "More settings", "Autres réglages", "Weitere Einstellungen", "Altre impostazioni", "Más ajustes"),
         E("settings.fourcolour", "Four-colour deck", "Jeu à quatre couleurs", "Vierfarbiges Blatt", "Mazzo a quattro colori", "Baraja de cuatro colores"),
         E("settings.largeindex", "Large corner indices", "Grands index", "Große Eckzeichen", "Indici grandi", "Índices grandes"),
         E("settings.reducemotion", "Reduce motion", "Moins d’animations", "Bewegung reduzieren", "Riduci il movimento", "Reducir el movimiento"),
