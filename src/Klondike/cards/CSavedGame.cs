@@ -40,6 +40,13 @@ namespace Gambling
         [JsonPropertyName("fan")] public List<int> Fan { get; set; } = new();
         [JsonPropertyName("history")] public List<Play> History { get; set; } = new();
 
+        /// <summary>
+        /// The fan slot each card (by id) had when it was last drawn, found by the replay check: a card
+        /// that an undo brings back to the waste takes that slot again, as it would have in the run
+        /// that kept the game. Null until the check has run.
+        /// </summary>
+        [JsonIgnore] public int[] DrawnSlots { get; private set; }
+
         private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = false };
 
         public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, s_Json);
@@ -95,15 +102,18 @@ namespace Gambling
         {
             var hands = Dealt(Deal);
             var fan = new List<int>();
+            var slots = new int[CardCount + 1];
             if (History == null) return "it has no history";
             for (int i = 0; i < History.Count; i++)
             {
-                string problem = Apply(hands, fan, History[i]);
+                string problem = Apply(hands, fan, slots, History[i]);
                 if (problem != null) return "play " + (i + 1) + " of its history does not replay: " + problem;
             }
             for (int h = 0; h < CSolitaire.HandCount; h++)
                 if (!hands[h].SequenceEqual(Hands[h])) return "its history does not lead to the hands kept (hand " + h + ")";
-            return fan.SequenceEqual(Fan) ? null : "its history does not lead to the waste's fan kept";
+            if (!fan.SequenceEqual(Fan)) return "its history does not lead to the waste's fan kept";
+            DrawnSlots = slots;
+            return null;
         }
 
         /// <summary>The hands of a fresh deal of this number: the triangle of columns with their tops face up, the rest in the stock.</summary>
@@ -121,7 +131,7 @@ namespace Gambling
             return hands;
         }
 
-        private static string Apply(List<int>[] _hands, List<int> _fan, Play _play)
+        private static string Apply(List<int>[] _hands, List<int> _fan, int[] _slots, Play _play)
         {
             if (_play == null) return "it is empty";
             var stock = _hands[CSolitaire.StockHand];
@@ -151,6 +161,7 @@ namespace Gambling
                         waste.Add(-stock[^1]);
                         stock.RemoveAt(stock.Count - 1);
                         _fan.Add(n == 1 ? 1 : i);
+                        _slots[Math.Abs(waste[^1])] = _fan[^1];
                     }
                     return null;
                 case nameof(UndoType.ResetDeck):

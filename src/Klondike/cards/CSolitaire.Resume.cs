@@ -75,6 +75,8 @@ namespace Gambling
                     int id = _save.Hands[h][i];
                     var card = byId[Math.Abs(id)];
                     hand.m_Cards.Add(card);
+                    // Every card keeps the slot of its last draw, so an undo that brings it back to the waste fans it as before.
+                    if (_save.DrawnSlots != null) card.m_PlacementId = _save.DrawnSlots[Math.Abs(id)];
                     if (h == WasteHand) card.m_PlacementId = _save.Fan[i];
                     if (id > 0) card.m_CardComp?.DisplayFaceUp();
                     else card.m_CardComp?.DisplayFaceDown();
