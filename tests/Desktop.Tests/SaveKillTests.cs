@@ -21,19 +21,7 @@ public class SaveKillTests
         try
         {
             var file = Path.Combine(folder, Runtime.PreferencesFileName);
-            var random = new System.Random(20261223);
-            int generation = 0;
-            for (int kill = 0; kill < Kills; kill++)
-            {
-                int printed = RunAndKill("PreferenceSaver", file, TimeSpan.FromMilliseconds(random.Next(0, 40)));
-
-                int saved = ReadWholeFile(file, kill);
-                Assert.True(saved >= printed && saved <= printed + 1,
-                    $"kill {kill}: the file holds generation {saved}, the saver had reported {printed}");
-                Assert.True(saved >= generation, $"kill {kill}: generation {saved} went back from {generation}");
-                generation = saved;
-            }
-            Assert.True(generation > Kills, $"only {generation} saves in {Kills} runs");
+            int generation = KillRepeatedly("PreferenceSaver", file, 20261223, kill => ReadWholeFile(file, kill));
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
             var store = new PreferenceStore(file);
             Assert.Equal(generation, store.GetInt("generation"));
@@ -51,25 +39,35 @@ public class SaveKillTests
         try
         {
             var file = Path.Combine(folder, "history.xml");
-            var random = new System.Random(20261225);
-            int deal = 0;
-            for (int kill = 0; kill < Kills; kill++)
-            {
-                int printed = RunAndKill("HistorySaver", folder, TimeSpan.FromMilliseconds(random.Next(0, 40)));
-
-                int saved = ReadWholeHistory(file, kill);
-                Assert.True(saved >= printed && saved <= printed + 1,
-                    $"kill {kill}: the history ends with deal {saved}, the saver had reported {printed}");
-                Assert.True(saved >= deal, $"kill {kill}: deal {saved} went back from {deal}");
-                deal = saved;
-            }
-            Assert.True(deal > Kills, $"only {deal} games recorded in {Kills} runs");
+            KillRepeatedly("HistorySaver", folder, 20261225, kill => ReadWholeHistory(file, kill));
             Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Runs the saver and kills it at random moments, <see cref="Kills"/> times: after each kill the
+    /// file reads whole (<paramref name="readWhole"/> gives the number it holds) and holds the save the
+    /// saver reported last or the one under way, never an older one. Gives the last number.
+    /// </summary>
+    private static int KillRepeatedly(string saver, string argument, int seed, Func<int, int> readWhole)
+    {
+        var random = new System.Random(seed);
+        int last = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            int printed = RunAndKill(saver, argument, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+
+            int saved = readWhole(kill);
+            Assert.True(saved >= printed && saved <= printed + 1, $"kill {kill}: the file holds save {saved}, the saver had reported {printed}");
+            Assert.True(saved >= last, $"kill {kill}: save {saved} went back from {last}");
+            last = saved;
+        }
+        Assert.True(last > Kills, $"only {last} saves in {Kills} runs");
+        return last;
     }
 
     /// <summary>The last deal of a history that parses as a whole and holds every game in turn, the oldest dropped past the cap.</summary>
