@@ -33,8 +33,11 @@ public static partial class KlondikeScene
     /// <summary>Where the list lies in the world: far out of the main camera's view.</summary>
     public static readonly Vector3 HistoryListCentre = new(20000f, 0f, 0f);
 
-    /// <summary>The centres of the row's columns, from the row's centre, in the order of <see cref="HistoryView.Columns"/>.</summary>
-    public static readonly float[] HistoryColumnX = { -190f, -42f, 42f, 112f, 188f, 258f };
+    /// <summary>
+    /// The centres of the row's columns, from the row's centre, in the order of <see cref="HistoryView.Columns"/>:
+    /// each column as wide as its longest text (a ten-digit deal, "Gewonnen", an hour's time) with a little room between.
+    /// </summary>
+    public static readonly float[] HistoryColumnX = { -237f, -84f, 32f, 122f, 220f, 288f };
 
     private static readonly Color s_HistoryRowColour = new(0.1f, 0.35f, 0.6f, 0.12f);
     private static readonly Color s_HistorySelectedColour = new(0.1f, 0.35f, 0.6f, 0.45f);

@@ -49,8 +49,6 @@ public static partial class KlondikeScene
     /// <summary>The box the player's name is typed into, and the most characters it takes.</summary>
     public static readonly Vector2 NameBoxSize = new(300f, 64f);
     public const int PlayerNameMaxCharacters = 20;
-    /// <summary>The statistics' line with the player's name, under the title.</summary>
-    public const float StatsNameY = 105f;
     
     private static void AddSettingsDialog(DialogContext context, TableParts table, SolverHints hints, CAudioLibrary library, DeviceParts device)
     {
@@ -249,18 +247,4 @@ public static partial class KlondikeScene
             t.m_Colour = DialogTextColour;
             t.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
         }).OneLine(RowLabelWidth).Placed(new Vector3(RowLabelX, y, -1f));
-    /// <summary>The player's name under the statistics' title; the line is off while no name is kept.</summary>
-    private static void PlayerNameLine(Engine.Scene scene, Transform root, float y)
-    {
-        var name = Texts.Add(scene, root, "StatsPlayerName", Texts.Bold, "", t =>
-        {
-            t.m_Colour = DialogValueColour;
-            t.m_Scale = Texts.ArtScale * 0.8f;
-        }).OneLine(StatsPanelSize.X - 2 * LabelMargin).Placed(new Vector3(0f, y, -1f));
-        root.sceneObject.AddComponent<PlayerNameHeading>(h =>
-        {
-            h.m_Label = name;
-            h.m_PlayerPrefVar = PreferenceKeys.PlayerName;
-        });
-    }
 }

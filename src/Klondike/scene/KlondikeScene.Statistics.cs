@@ -4,6 +4,7 @@ using kestrel.UI.Font;
 using kestrel.UI.Quad;
 using Entry = ComponentMessenger.MessageData;
 using Klondike.Dialogs;
+using Klondike.Core;
 using Klondike.Text;
 
 namespace Klondike.Scene;
@@ -31,6 +32,8 @@ public static partial class KlondikeScene
     public const float StatsLabelScale = Texts.ArtScale * 0.78f;
     public const float StatsRowHeight = 56f;
     public const float StatsValueScale = Texts.ArtScale * 0.65f;
+    /// <summary>The statistics' line with the player's name, this far under the panel's top.</summary>
+    public const float StatsNameY = 105f;
 
     /// <summary>
     /// The statistics dialog: for all games and each draw the games played, won and lost, the win
@@ -149,4 +152,19 @@ public static partial class KlondikeScene
             t.m_Alignment = CBaseBitmapFont._Alignment.CENTER;
             t.m_Scale = StatsValueScale;
         }).OneLine(StatsColumnWidth - 8f).Placed(new Vector3(StatsColumnX[column], y, -1.05f));
+
+    /// <summary>The player's name under the statistics' title; the line is off while no name is kept.</summary>
+    private static void PlayerNameLine(Engine.Scene scene, Transform root, float y)
+    {
+        var name = Texts.Add(scene, root, "StatsPlayerName", Texts.Bold, "", t =>
+        {
+            t.m_Colour = DialogValueColour;
+            t.m_Scale = Texts.ArtScale * 0.8f;
+        }).OneLine(StatsPanelSize.X - 2 * LabelMargin).Placed(new Vector3(0f, y, -1f));
+        root.sceneObject.AddComponent<PlayerNameHeading>(h =>
+        {
+            h.m_Label = name;
+            h.m_PlayerPrefVar = PreferenceKeys.PlayerName;
+        });
+    }
 }

@@ -6,8 +6,8 @@ namespace Klondike.Text;
 /// <summary>
 /// Numbers as the player's language writes them on screen: its decimal mark, its thousands
 /// separator, where it puts the percent sign ("40.00%", "40,00 %" in French, German and Spanish,
-/// "40,00%" in Italian) and how it writes a date with its time ("25/12/2026 09:05", "25.12.2026 09:05"
-/// in German). This is the one place those rules live, written out rather than taken from the
+/// "40,00%" in Italian) and how it writes a date with its time, short as a list's column wants it ("25/12/26 09:05",
+/// "25.12.26 09:05" in German). This is the one place those rules live, written out rather than taken from the
 /// machine's culture, so the game's language decides them and every machine shows the same. Only
 /// what is shown goes through it: stored values, files and logs stay in the invariant form.
 /// </summary>
@@ -20,15 +20,15 @@ public static class ShownNumbers
     private sealed record Rules(string Decimal, string Group, int GroupFrom, string PercentGap, string DateAndTime);
 
     // The game's English is British: the day before the month, the 24-hour clock.
-    private static readonly Rules s_English = new(".", ",", 1000, "", "dd'/'MM'/'yyyy HH':'mm");
+    private static readonly Rules s_English = new(".", ",", 1000, "", "dd'/'MM'/'yy HH':'mm");
 
     private static readonly Dictionary<string, Rules> s_ByLanguage = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["French"] = new(",", NarrowNoBreak, 1000, NarrowNoBreak, "dd'/'MM'/'yyyy HH':'mm"),
-        ["German"] = new(",", ".", 1000, NoBreak, "dd'.'MM'.'yyyy HH':'mm"),
-        ["Italian"] = new(",", ".", 1000, "", "dd'/'MM'/'yyyy HH':'mm"),
+        ["French"] = new(",", NarrowNoBreak, 1000, NarrowNoBreak, "dd'/'MM'/'yy HH':'mm"),
+        ["German"] = new(",", ".", 1000, NoBreak, "dd'.'MM'.'yy HH':'mm"),
+        ["Italian"] = new(",", ".", 1000, "", "dd'/'MM'/'yy HH':'mm"),
         // Spanish groups only numbers of five figures and more, and writes the hour without a leading zero.
-        ["Spanish"] = new(",", NoBreak, 10000, NoBreak, "dd'/'MM'/'yyyy H':'mm"),
+        ["Spanish"] = new(",", NoBreak, 10000, NoBreak, "dd'/'MM'/'yy H':'mm"),
     };
 
     /// <summary>The rules of the language the texts are shown in (English for any other).</summary>

@@ -44,12 +44,12 @@ public sealed class ShownDatesTests
     private const string Table = """<?xml version="1.0" encoding="utf-8"?><localization><strings><string key="a" text="A"/></strings></localization>""";
 
     [Theory]
-    [InlineData("en", "05/03/2026 09:07")]
-    [InlineData("fr", "05/03/2026 09:07")]
-    [InlineData("de", "05.03.2026 09:07")]
-    [InlineData("it", "05/03/2026 09:07")]
-    [InlineData("es", "05/03/2026 9:07")]
-    [InlineData("pt", "05/03/2026 09:07")]   // a language the game does not ship is shown in English
+    [InlineData("en", "05/03/26 09:07")]
+    [InlineData("fr", "05/03/26 09:07")]
+    [InlineData("de", "05.03.26 09:07")]
+    [InlineData("it", "05/03/26 09:07")]
+    [InlineData("es", "05/03/26 9:07")]
+    [InlineData("pt", "05/03/26 09:07")]   // a language the game does not ship is shown in English
     public void A_date_and_time_follow_the_game_s_language_and_not_the_machine_s_culture(string language, string shown)
     {
         // A machine whose own form differs from every language's: month first and a 12-hour clock.
