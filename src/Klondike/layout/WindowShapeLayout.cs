@@ -51,12 +51,25 @@ public sealed class WindowShapeLayout : Component
     public float m_HeaderFromEdge = 140f;
     public float m_HeaderIconToValue = 60f;
 
+    /// <summary>
+    /// The "still winnable?" mark: centred under the header as designed, or in a landscape window (where
+    /// the top row reaches the top and a centred mark would lie over a foundation) under the menu button,
+    /// left-aligned and wrapped into the room beside the table.
+    /// </summary>
+    public CBaseBitmapFont m_WinnableMark;
+    public float m_MarkFromEdge = 26f;
+    /// <summary>How much lower than designed the landscape mark sits, to clear the menu button.</summary>
+    public float m_MarkLandscapeDrop = 34f;
+    public float m_MarkRoom = 180f;
+    public int m_MarkLines = 2;
+
     [RuntimeState] private float m_Width, m_Height;
     [RuntimeState] private List<float> m_SpreadX;
     [RuntimeState] private Vector2 m_ToolbarSize;
     [RuntimeState] private (enums._ORIGIN Anchor, enums._ORIGIN Origin, Vector3 Offset) m_ToolbarPin;
     [RuntimeState] private List<(enums._ORIGIN Anchor, Vector3 Offset)> m_PortraitPins;
     [RuntimeState] private float m_TimeX, m_MovesX, m_ClockX, m_MovesIconX;
+    [RuntimeState] private (Vector2 At, CBaseBitmapFont._Alignment Alignment, float Wrap, int Lines) m_MarkDesign;
 
     public override int ExecutionOrder => ExecutionOrders.AfterLayout - 1;
 
@@ -80,6 +93,8 @@ public sealed class WindowShapeLayout : Component
         if (m_MovesIcon != null) m_MovesIconX = m_MovesIcon.m_Transforms.m_OffsetPosition.X;
         if (m_Time != null) m_TimeX = m_Time.m_OffsetPosition.X;
         if (m_Moves != null) m_MovesX = m_Moves.m_OffsetPosition.X;
+        if (m_WinnableMark != null)
+            m_MarkDesign = (new Vector2(m_WinnableMark.m_OffsetPosition.X, m_WinnableMark.m_OffsetPosition.Y), m_WinnableMark.m_Alignment, m_WinnableMark.m_MaxWordWrapWidth, m_WinnableMark.m_MaxLines);
     }
 
     protected override void OnFrame()
@@ -126,6 +141,7 @@ public sealed class WindowShapeLayout : Component
         }
         PlaceToolbar(h);
         PlaceHeader(w);
+        PlaceWinnableMark(w);
     }
 
     /// <summary>Along the bottom as designed, or upright along the right edge, its buttons from top to bottom.</summary>
@@ -169,6 +185,25 @@ public sealed class WindowShapeLayout : Component
         if (m_MovesIcon != null) PinX(m_MovesIcon, movesIcon);
         if (m_Time != null) m_Time.m_OffsetPosition = new Vector3(time, m_Time.m_OffsetPosition.Y, 0f);
         if (m_Moves != null) m_Moves.m_OffsetPosition = new Vector3(moves, m_Moves.m_OffsetPosition.Y, 0f);
+    }
+
+    private void PlaceWinnableMark(float w)
+    {
+        var mark = m_WinnableMark;
+        if (mark == null) return;
+        var o = mark.m_OffsetPosition;
+        mark.m_OffsetPosition = Landscape
+            ? new Vector3(-w * 0.5f + m_MarkFromEdge, m_MarkDesign.At.Y - m_MarkLandscapeDrop, o.Z)
+            : new Vector3(m_MarkDesign.At, o.Z);
+        var alignment = Landscape ? CBaseBitmapFont._Alignment.LEFT : m_MarkDesign.Alignment;
+        float wrap = Landscape ? m_MarkRoom : m_MarkDesign.Wrap;
+        if (mark.m_Alignment == alignment && mark.m_MaxWordWrapWidth == wrap) return;
+        mark.m_Alignment = alignment;
+        mark.m_MaxWordWrapWidth = wrap;
+        mark.m_MaxLines = Landscape ? m_MarkLines : m_MarkDesign.Lines;
+        // The same text laid out again in its new shape.
+        mark.m_Dirty = true;
+        if (mark.m_InternalQuadData != null) mark.SetText(mark.m_UnmodifiedText);
     }
 
     private static void PinX(CSprite sprite, float x)

@@ -17,7 +17,7 @@ namespace Klondike.Scene;
 public static partial class KlondikeScene
 {
     /// <summary>The mark sits this far below the header's line, the message this far above the auto-finish button's place.</summary>
-    public const float WinnableMarkBelowHeader = 46f;
+    public const float WinnableMarkBelowHeader = 32f;
     public const float HintMessageAboveAutoFinish = 30f;
     /// <summary>The hint's marks lie in front of every card.</summary>
     public const float HintGlowZ = -70f;

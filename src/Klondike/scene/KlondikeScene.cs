@@ -208,6 +208,7 @@ public static partial class KlondikeScene
             l.m_MovesIcon = headerIcons[1];
             l.m_Time = headerLabels[0];
             l.m_Moves = headerLabels[1];
+            l.m_WinnableMark = hints.m_Mark;
         });
         var follower = new SceneObject(scene, "FollowLayoutSize");
         follower.AddComponent<FollowLayoutSize>(f =>

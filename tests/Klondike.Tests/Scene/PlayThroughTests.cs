@@ -1,4 +1,5 @@
 using System.Numerics;
+using kestrel.UI.Font;
 using Engine;
 using Gambling;
 using Klondike.Scene;
@@ -698,13 +699,27 @@ public sealed class TableLayoutTests
             for (int j = i + 1; j < piles.Count; j++)
                 Assert.False(Overlap(piles[i].Min, piles[i].Max, piles[j].Min, piles[j].Max), $"{piles[i].Name} overlaps {piles[j].Name}");
 
-        foreach (var item in new[] { "Toolbar", "MenuButton", "SettingsButton", "GameTime", "Moves", "ClockIcon", "MovesIcon", "NewGameButton", "SoundButton" })
+        // The winnable mark at its longest, in the language that makes it longest.
+        table.Find("WinnableMark").GetComponent<CBaseBitmapFont>().SetText("No se puede ganar desde el movimiento 123");
+        table.Host.Frames(1, 0.02f);
+        foreach (var item in new[] { "Toolbar", "MenuButton", "SettingsButton", "GameTime", "Moves", "ClockIcon", "MovesIcon", "NewGameButton", "SoundButton", "WinnableMark" })
         {
             var bounds = table.Find(item).GetComponent<MeshRenderer>().bounds;
             Vector2 min = Screen(bounds.min), max = Screen(bounds.max);
             Assert.True(min.X >= -0.5f && max.X <= width + 0.5f && min.Y >= -0.5f && max.Y <= height + 0.5f, $"{item} leaves the window");
             foreach (var (name, pmin, pmax) in piles)
                 Assert.False(Overlap(min, max, pmin, pmax), $"{item} covers {name}");
+        }
+        (Vector2 Min, Vector2 Max) OnScreen(string item)
+        {
+            var bounds = table.Find(item).GetComponent<MeshRenderer>().bounds;
+            return (Screen(bounds.min), Screen(bounds.max));
+        }
+        var mark = OnScreen("WinnableMark");
+        foreach (var item in new[] { "MenuButton", "SettingsButton", "GameTime", "Moves", "ClockIcon", "MovesIcon" })
+        {
+            var (min, max) = OnScreen(item);
+            Assert.False(Overlap(mark.Min, mark.Max, min, max), $"the winnable mark covers {item}");
         }
 
         if (landscape)
