@@ -35,6 +35,8 @@ namespace Gambling
         public const float ShakeSuspension = 0.2f;
         public static readonly string ShakeSound = SoundNames.Play(SoundNames.Flip, 0.35f);
         public const float DrawSuspension = 0.25f;
+        /// <summary>A dealt card's flight speed with the card speed off: it lands in the first step.</summary>
+        public const float DealtAtOnceSpeed = 1e6f;
 
         public static readonly int[] DEALORDER =
             { 0, 1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6, 2, 3, 4, 5, 6, 3, 4, 5, 6, 4, 5, 6, 5, 6, 6 };
@@ -231,6 +233,9 @@ namespace Gambling
                     move.m_TargetPosition = column.m_Positions.Count > 0 ? column.m_Positions[0] : null;
                     move.m_TargetOffset = OnTable(column.m_Positions.Count > 0 ? column.m_Positions[0] : null,
                         new Vector3(0f, -_manager.ColumnSpacing(n) * (n - 1), 0f));
+                    // A dealt card still flies with the card speed off, but lands in its first step.
+                    float played = PlayedSpeed(move, m_MoveSpeed);
+                    move.m_Speed = played > 0f ? played : DealtAtOnceSpeed;
                     move.Play("");
                 }
             }
@@ -390,19 +395,29 @@ namespace Gambling
             m_TargetStack = _target;
             UpdateStackZOffset(_card, LiftWhileMoving);
             CAudioLibrary.Instance?.Play(MoveSound);
-            // The player's card speed and reduced motion stretch or shorten the flight; "off" lands it at once.
-            float seconds = FlightSeconds(move) / Math.Max(_speed, 0.001f);
-            float wanted = MotionSettings.FlightSeconds(seconds);
-            if (move != null && wanted > 0f)
+            float played = PlayedSpeed(move, _speed);
+            if (move != null && played > 0f)
             {
                 move.m_TargetPosition = _targetObject;
                 move.m_TargetOffset = OnTable(_targetObject, _offset);
-                move.m_Speed = seconds > 0f ? _speed * seconds / wanted : _speed;
+                move.m_Speed = played;
                 move.Play("");
             }
             else move = null;
             // A flight that cannot start never lands, so the move is written at once.
             if (move == null || move.IsFinished) FinishedMove("");
+        }
+
+        /// <summary>
+        /// The speed a flight plays at: <paramref name="_speed"/> stretched or shortened by the player's
+        /// card speed and reduced motion; 0 when the card is not to fly at all ("off").
+        /// </summary>
+        private static float PlayedSpeed(kestrel.UI.CMoveToTargetAnimation _move, float _speed)
+        {
+            float seconds = FlightSeconds(_move) / Math.Max(_speed, 0.001f);
+            float wanted = MotionSettings.FlightSeconds(seconds);
+            if (wanted <= 0f) return 0f;
+            return seconds > 0f ? _speed * seconds / wanted : _speed;
         }
 
         /// <summary>How long the flight takes at speed 1: the end of its distance curve.</summary>

@@ -33,4 +33,21 @@ public sealed class MotionTests
         Assert.Equal(new[] { at100, at160, at300 }, landed);
         table.AssertEveryCardOnce();
     }
+
+    [Theory]
+    [InlineData("normal", true)]
+    [InlineData("off", false)]
+    public void With_the_card_speed_off_a_dealt_card_lands_in_the_step_it_is_dealt(string speed, bool flyingAsTheDealEnds)
+    {
+        using var table = new CardTable();
+        Preferences.SetString(PreferenceKeys.AnimationSpeed, speed);
+        table.Manager.ResetCards("");
+        table.Manager.SetState(nameof(Gambling.CCardManager._State.ShuffleAndDeal));
+
+        Assert.True(table.Host.RunUntil(() => table.Manager.m_State == Gambling.CCardManager._State.Waiting, TimeSpan.FromSeconds(10)));
+        table.Host.Frames(1);
+        Assert.Equal(flyingAsTheDealEnds, table.AnyFlying());
+        table.RunUntilSettled();
+        table.AssertEveryCardOnce();
+    }
 }
