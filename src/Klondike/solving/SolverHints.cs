@@ -44,12 +44,19 @@ public sealed class SolverHints : Component
     /// <summary>Shown, turning, while a hint waits for its answer.</summary>
     public SceneObject m_ThinkingMark;
     public bool m_LiveCheck = true;
+    /// <summary>
+    /// The live check waits until the table has rested this long after a play, so a burst of undos
+    /// or redos asks the solver once; a hint asks at once.
+    /// </summary>
+    public float m_CheckDelay = 0.15f;
 
     [RuntimeState] private SolverWorker m_Worker;
     [RuntimeState] private SolverWorker m_VerdictWorker;
     [RuntimeState] private uint m_Signature;
     [RuntimeState] private uint m_AskedSignature;
     [RuntimeState] private bool m_Settled;
+    [RuntimeState] private bool m_CheckPending;
+    [RuntimeState] private float m_SettledAt;
     [RuntimeState] private SolveResult m_Result;
     [RuntimeState] private LostMove.Verdict? m_Verdict;
     [RuntimeState] private bool m_HintWanted;
@@ -104,14 +111,20 @@ public sealed class SolverHints : Component
             return;
         }
         uint signature = TableSignature();
-        if (m_Settled && signature == m_Signature) return;
+        if (m_Settled && signature == m_Signature)
+        {
+            if (m_CheckPending && (m_HintWanted || Time.time - m_SettledAt >= m_CheckDelay)) Check();
+            return;
+        }
         m_Settled = true;
         m_Signature = signature;
         m_Result = null;
         m_Verdict = null;
         HideHint();
         ShowMark();
-        if (m_LiveCheck || m_HintWanted) Check();
+        m_SettledAt = Time.time;
+        m_CheckPending = m_LiveCheck || m_HintWanted;
+        if (m_CheckPending && (m_HintWanted || m_CheckDelay <= 0f)) Check();
     }
 
     private bool TableWaits() =>
@@ -135,6 +148,7 @@ public sealed class SolverHints : Component
 
     private void Check()
     {
+        m_CheckPending = false;
         uint signature = m_Signature;
         m_AskedSignature = signature;
         m_Worker.Start(SolverPositions.FromTable(m_Manager, m_Rules.m_CardsToDraw, m_Rules.RecyclesLeft), result =>
