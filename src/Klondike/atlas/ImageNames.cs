@@ -27,6 +27,7 @@ public static class ImageNames
     public const string GreenButton = "ui/button_green.png";
     public const string ToggleTrackOn = "ui/toggle_track_on.png";
     public const string ToggleTrackOff = "ui/toggle_track_off.png";
+    public const string ToggleKnob = "ui/toggle_knob.png";
     public const string ChosenMark = "ui/check.png";
     public const string White = "ui/white.png";
     public const string Star = "ui/star.png";

@@ -75,6 +75,9 @@ public static partial class KlondikeScene
     public const float VibrationRowY = -225f;
     public const float ServiceNoteY = -36f;
     public static readonly Vector2 SwitchSize = new(120f, 60f);
+    /// <summary>The switch's knob sits this far inside the track's ends, and slides across in 1/speed seconds.</summary>
+    public const float SwitchKnobInset = 5f;
+    public const float SwitchSlideSpeed = 8f;
 
     public const float RemindersRowY = -310f;
 
@@ -245,19 +248,35 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// An on/off switch kept under the key (a fresh install starts <paramref name="on"/> or off):
-    /// green while on, grey while off, a tap flips it and sends the new state's entry, then
-    /// <paramref name="afterTap"/> when given; opening the settings sends the stored state's entry again.
+    /// green with its knob at the right while on, grey with the knob at the left while off; a tap slides
+    /// it over and sends the new state's entry, then <paramref name="afterTap"/> when given; opening the
+    /// settings sends the stored state's entry again.
     /// </summary>
     private static CSprite Switch(Engine.Scene scene, Transform root, string name, float y, string key, bool on, Entry onEntry, Entry offEntry,
         Entry afterTap = null)
     {
         var track = Sprites.Add(scene, root, name, on ? ImageNames.ToggleTrackOn : ImageNames.ToggleTrackOff, new Vector3(ControlX, y, -1f),
             s => s.Sized(SwitchSize, SwitchSize.Y * 0.5f - 2f));
+        float knobTravel = (SwitchSize.X - SwitchSize.Y) * 0.5f;
+        SceneObject Point(string side, float dx)
+        {
+            var point = new SceneObject(scene, name + side);
+            point.transform.SetParent(root, false);
+            point.transform.localPosition = new Vector3(ControlX + dx, y, -2f);
+            return point;
+        }
+        var onPoint = Point("OnPoint", knobTravel);
+        var offPoint = Point("OffPoint", -knobTravel);
+        var knob = Sprites.Add(scene, root, name + "Knob", ImageNames.ToggleKnob, new Vector3(ControlX + (on ? knobTravel : -knobTravel), y, -2f),
+            s => s.Sized(new Vector2(SwitchSize.Y - 2f * SwitchKnobInset, SwitchSize.Y - 2f * SwitchKnobInset)));
         var toggle = track.sceneObject.AddComponent<CToggle>(t =>
         {
             t.m_PlayerPrefVar = key;
             t.m_State = on ? CToggle._State.On : CToggle._State.Off;
-            t.m_Speed = 100f;
+            t.m_Speed = SwitchSlideSpeed;
+            t.m_OnPoint = onPoint;
+            t.m_OffPoint = offPoint;
+            t.m_Toggle = knob.sceneObject;
             t.m_OnToggleOnMesages = Wire.List(onEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOn));
             t.m_OnToggleOffMesages = Wire.List(offEntry, Wire.Message(track, nameof(CSprite.UpdateResource), ImageNames.ToggleTrackOff));
         });
