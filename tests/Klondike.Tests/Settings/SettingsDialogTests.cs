@@ -118,9 +118,15 @@ public sealed class SettingsDialogTests
         var pill = table.Find("SpeedChosen").transform;
         Assert.Equal(table.Find("Speednormal").transform.localPosition.X, pill.localPosition.X, 1f);   // a fresh install: normal
 
+        // A switch's knob sits at the left while off and slides to the right when switched on.
+        float KnobFromTrack() => table.Find("ReduceMotionSwitchKnob").transform.position.X - table.Find("ReduceMotionSwitch").transform.position.X;
+        Assert.True(KnobFromTrack() < -10f, $"the knob of a switch that is off is at {KnobFromTrack():0.0}");
+
         table.TapDialogButton("Speedfast");
         table.TapDialogButton("ReduceMotionSwitch");
         table.TapDialogButton("AutoFinishSwitch");
+        table.Host.RunSeconds(0.3f);
+        Assert.True(KnobFromTrack() > 10f, $"the knob of a switch that is on is at {KnobFromTrack():0.0}");
 
         Assert.Equal(MotionSettings._Speed.Fast, MotionSettings.Speed);
         Assert.True(MotionSettings.ReduceMotion);
