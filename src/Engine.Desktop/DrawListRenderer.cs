@@ -143,19 +143,12 @@ internal sealed class DrawListRenderer : IDisposable
                     up = new Uploaded { Version = -1 };
                     t2.NativeHandle = up;
                 }
-                if (up.Version != t2.ContentVersion || up.Texture == null)
+                if ((up.Version != t2.ContentVersion || up.Texture == null) && t2.PixelArray != null)
                 {
-                    bool mips = t2.filterMode == FilterMode.Bilinear;
-                    if (up.Texture == null || up.Texture.Width != t2.width || up.Texture.Height != t2.height ||
-                        (up.Texture.LevelCount > 1) != mips)
-                    {
-                        up.Texture?.Dispose();
-                        up.Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, t2.width, t2.height, mips, SurfaceFormat.Color);
-                    }
-                    Upload(up.Texture, t2);
+                    Upload(up, t2);
                     up.Version = t2.ContentVersion;
                 }
-                return up.Texture;
+                return up.Texture ?? m_White;
             }
             default:
                 return m_White;
@@ -163,17 +156,45 @@ internal sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads the pixels and, for mipmapped textures, each smaller level: those made when the
-    /// texture was decoded, or made here.
+    /// Gives the texture a GPU copy of its pixels with, for filtered textures, the smaller levels
+    /// the driver makes; then the engine's texture may let go of its own array. A mask is kept as
+    /// one channel where the driver can read it as alpha, else widened to RGBA.
     /// </summary>
-    private static void Upload(Microsoft.Xna.Framework.Graphics.Texture2D target, Engine.Texture2D source)
+    private void Upload(Uploaded up, Engine.Texture2D source)
     {
-        target.SetData(0, null, source.PixelArray, 0, source.PixelArray.Length);
-        if (target.LevelCount == 1) return;
-        var levels = source.TakeMipmaps();
-        if (levels == null || levels.Length != target.LevelCount - 1) levels = MipChain.Build(source.PixelArray, source.width, source.height);
-        for (int level = 1; level < target.LevelCount; level++)
-            target.SetData(level, null, levels[level - 1], 0, levels[level - 1].Length);
+        bool mips = source.filterMode == FilterMode.Bilinear;
+        bool mask = source.format == TextureFormat.Alpha8;
+        var format = mask ? SurfaceFormat.Alpha8 : SurfaceFormat.Color;
+        var target = up.Texture;
+        if (target == null || target.Width != source.width || target.Height != source.height ||
+            (target.LevelCount > 1) != mips || (target.Format == SurfaceFormat.Alpha8) != mask)
+        {
+            target?.Dispose();
+            target = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, source.width, source.height, mips, format);
+            if (mask && !GlTextures.ReadAsAlpha(target))
+            {
+                target.Dispose();
+                target = new Microsoft.Xna.Framework.Graphics.Texture2D(m_Device, source.width, source.height, mips, SurfaceFormat.Color);
+            }
+            up.Texture = target;
+        }
+        var pixels = target.Format == SurfaceFormat.Color && mask ? source.GetRgba() : source.PixelArray;
+        target.SetData(0, null, pixels, 0, pixels.Length);
+        if (target.LevelCount > 1)
+        {
+            if (GlTextures.CanMakeLevels)
+            {
+                GlTextures.MakeLevels(target);
+            }
+            else
+            {
+                // A driver before OpenGL 3.0 has no swizzle either, so the texture is RGBA here.
+                var levels = MipChain.Build(pixels, source.width, source.height);
+                for (int level = 1; level < target.LevelCount; level++)
+                    target.SetData(level, null, levels[level - 1], 0, levels[level - 1].Length);
+            }
+        }
+        source.OnUploaded();
     }
 
     private RenderTarget2D RenderTargetFor(RenderTexture rt)

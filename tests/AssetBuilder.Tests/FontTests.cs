@@ -41,9 +41,27 @@ public class FontTests
             Assert.Equal(4, uv.Length);
             return new ReadGlyph(int.Parse(e.Attributes[0].Value, CultureInfo.InvariantCulture), size[0], size[1], uv[0], uv[1], uv[2], uv[3]);
         }).ToList();
-        var png = ImageResult.FromMemory(File.ReadAllBytes(Repository.Asset(FontSheets.SheetPath(name))), ColorComponents.RedGreenBlueAlpha);
         return new ReadFont(int.Parse(details[0].Value, CultureInfo.InvariantCulture), int.Parse(details[1].Value, CultureInfo.InvariantCulture),
-            int.Parse(details[2].Value, CultureInfo.InvariantCulture), details[3].Value, glyphs, new RgbaImage(png.Width, png.Height, png.Data));
+            int.Parse(details[2].Value, CultureInfo.InvariantCulture), details[3].Value, glyphs, ReadSheet(name));
+    }
+
+    /// <summary>The sheet as the game sees it: a grey file is a mask, white with the grey as alpha.</summary>
+    private static RgbaImage ReadSheet(string name)
+    {
+        var bytes = File.ReadAllBytes(Repository.Asset(FontSheets.SheetPath(name)));
+        if (ImageInfo.FromStream(new MemoryStream(bytes))?.ColorComponents != ColorComponents.Grey)
+        {
+            var rgba = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new RgbaImage(rgba.Width, rgba.Height, rgba.Data);
+        }
+        var grey = ImageResult.FromMemory(bytes, ColorComponents.Grey);
+        var pixels = new byte[grey.Data.Length * 4];
+        for (int i = 0; i < grey.Data.Length; i++)
+        {
+            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+            pixels[i * 4 + 3] = grey.Data[i];
+        }
+        return new RgbaImage(grey.Width, grey.Height, pixels);
     }
 
     private static (int X, int Y, int W, int H) Pixels(ReadFont font, ReadGlyph g) =>

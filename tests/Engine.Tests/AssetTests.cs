@@ -112,19 +112,26 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
-    public void A_fetched_image_brings_its_smaller_levels_made_and_a_change_of_pixels_voids_them()
+    public void A_fetched_image_lives_once_its_pixels_go_with_the_first_upload_and_new_pixels_come_back()
     {
         var path = Path.Combine(m_Folder, "StreamingAssets", "four.png");
         File.WriteAllBytes(path, PngWriter.Encode(4, 2, new byte[32]));
         var fetch = StreamingAssets.Fetch(path);
         SpinWait.SpinUntil(() => fetch.IsDone, 10000);
-        var levels = fetch.texture.TakeMipmaps();
-        Assert.Equal(new[] { 2 * 1 * 4, 1 * 1 * 4 }, levels.Select(l => l.Length));
-        Assert.Null(fetch.texture.TakeMipmaps());   // handed over once
+        var sheet = fetch.texture;
+        var readable = Texture2D.CreateSolid(4, 2, Color.white);
+        Assert.False(sheet.isReadable);
+        Assert.Equal(32, sheet.pixelBytesInMemory);
 
-        fetch.texture.PrepareMipmaps();
-        fetch.texture.SetPixels(new byte[32]);
-        Assert.Null(fetch.texture.TakeMipmaps());
+        sheet.OnUploaded();
+        readable.OnUploaded();
+
+        Assert.Equal(0, sheet.pixelBytesInMemory);
+        Assert.Throws<InvalidOperationException>(() => sheet.GetPixelTopDown(0, 0));
+        Assert.Equal(32, readable.pixelBytesInMemory);
+        int version = sheet.ContentVersion;
+        sheet.SetPixels(new byte[32]);
+        Assert.Equal((32, version + 1), (sheet.pixelBytesInMemory, sheet.ContentVersion));
     }
 
     [Fact]

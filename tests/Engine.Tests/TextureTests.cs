@@ -62,6 +62,20 @@ public sealed class TextureTests : EngineTest
         Assert.DoesNotContain(Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_grey_file_is_a_mask_of_one_byte_a_pixel_that_reads_as_white_with_its_alpha()
+    {
+        var path = TempFile("mask.png");
+        File.WriteAllBytes(path, PngWriter.EncodeGrey(2, 1, new byte[] { 0, 200 }));
+
+        var mask = Texture2D.Load(path);
+
+        Assert.Equal(TextureFormat.Alpha8, mask.format);
+        Assert.Equal(new byte[] { 0, 200 }, mask.pixels.ToArray());
+        Assert.Equal(new Color(1f, 1f, 1f, 200 / 255f), mask.GetPixelTopDown(1, 0));
+        Assert.Equal(new byte[] { 255, 255, 255, 0, 255, 255, 255, 200 }, mask.GetRgba());
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles => new()
     {
         { "empty.png", Array.Empty<byte>() },

@@ -34,11 +34,7 @@ public sealed class FileFetch : IAwaitable
         {
             bytes = await Task.Run(() => RegularFile.ReadAllBytes(Path)).ConfigureAwait(false);
             if (Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            {
-                var decoded = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
-                decoded.PrepareMipmaps();   // before the texture is handed out
-                texture = decoded;
-            }
+                texture = Texture2D.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(Path));
             else if (AudioClip.IsAudioFile(Path))
                 audioClip = AudioClip.Decode(bytes, Path);
         }

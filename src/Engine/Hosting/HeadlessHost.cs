@@ -75,8 +75,23 @@ public sealed class HeadlessHost : IDisposable
     {
         FillInput();
         Runtime.Frame(elapsed ?? FrameTime);
+        if (UploadsTextures) UploadDrawnTextures();
         Runtime.FramePresented();
         AfterFrame();
+    }
+
+    /// <summary>
+    /// Whether each frame hands the textures it draws to a stand-in graphics side, as the desktop
+    /// renderer uploads them: their pixels are then released unless they are readable. Off by
+    /// default, so tests can read any texture's pixels.
+    /// </summary>
+    public bool UploadsTextures { get; set; }
+
+    private void UploadDrawnTextures()
+    {
+        var batches = DrawList.Batches;
+        for (int b = 0; b < batches.Length; b++)
+            if (batches[b].texture is Texture2D t && t && t.PixelArray != null) t.OnUploaded();
     }
 
     public void Frames(int count, float? elapsed = null)

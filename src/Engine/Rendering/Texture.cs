@@ -27,86 +27,123 @@ public abstract class Texture : EngineObject
     }
 }
 
+/// <summary>How a texture's pixels are laid out: four bytes a pixel, or one byte of coverage.</summary>
+public enum TextureFormat
+{
+    /// <summary>Red, green, blue and alpha bytes, straight alpha.</summary>
+    RGBA32,
+    /// <summary>One byte a pixel, sampled as white with that alpha: glyph sheets and other masks
+    /// take their colour from the vertex colour.</summary>
+    Alpha8,
+}
+
 /// <summary>
-/// A texture with its pixels in memory: RGBA bytes, top row first. PNG files decode with StbImageSharp.
-/// Texture coordinates measure v upwards: v = 0 is the bottom row.
+/// A texture with its pixels in memory until the host has its own copy: RGBA bytes (or one alpha
+/// byte, see <see cref="format"/>), top row first. PNG files decode with StbImageSharp; a PNG of one
+/// grey channel is a mask and decodes to <see cref="TextureFormat.Alpha8"/>. Texture coordinates
+/// measure v upwards: v = 0 is the bottom row.
 /// </summary>
 public sealed class Texture2D : Texture
 {
     private byte[] m_Pixels;
 
-    public Texture2D(int width, int height, string name = "") : this(width, height, name, null) { }
+    public Texture2D(int width, int height, string name = "", TextureFormat format = TextureFormat.RGBA32)
+        : this(width, height, name, null, format) { }
 
-    /// <summary>Takes the pixel array as it is (RGBA, top row first), or makes a transparent one.</summary>
-    private Texture2D(int width, int height, string name, byte[] pixels)
+    /// <summary>Takes the pixel array as it is (top row first), or makes a transparent one.</summary>
+    private Texture2D(int width, int height, string name, byte[] pixels, TextureFormat format = TextureFormat.RGBA32)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a size.");
         this.width = width;
         this.height = height;
         this.name = name ?? "";
-        m_Pixels = pixels ?? new byte[width * height * 4];
+        this.format = format;
+        m_Pixels = pixels ?? new byte[width * height * BytesPerPixel(format)];
     }
 
-    /// <summary>The pixel array itself, for the host's upload.</summary>
-    internal byte[] PixelArray => m_Pixels;
-
-    private byte[][] m_Mipmaps;
-    private int m_MipmapsVersion;
+    public TextureFormat format { get; }
 
     /// <summary>
-    /// Makes the smaller levels now, so the host's first upload need not: called where the texture
-    /// was decoded, off the main thread, before anything else can see it.
+    /// Whether the pixels stay in memory once the host has uploaded them: only for code that reads
+    /// them back. Textures made in code are readable; images decoded from files are not, so a sheet
+    /// lives once, on the graphics side.
     /// </summary>
-    public void PrepareMipmaps()
+    public bool isReadable { get; set; } = true;
+
+    /// <summary>Bytes of pixels this texture holds in memory: 0 once they were released after the upload.</summary>
+    public int pixelBytesInMemory => m_Pixels?.Length ?? 0;
+
+    /// <summary>The pixel array itself, for the host's upload; null once released.</summary>
+    internal byte[] PixelArray => m_Pixels;
+
+    /// <summary>
+    /// The host calls this once its copy holds the pixels as they are now: an unreadable texture
+    /// lets go of its array (a later <see cref="SetPixels"/> gives it a new one).
+    /// </summary>
+    internal void OnUploaded()
     {
-        m_Mipmaps = MipChain.Build(m_Pixels, width, height);
-        m_MipmapsVersion = ContentVersion;
+        if (!isReadable) m_Pixels = null;
     }
 
-    /// <summary>The levels made by <see cref="PrepareMipmaps"/> for the pixels as they are now, handed
-    /// over once (the upload keeps them on the GPU); null when there are none.</summary>
-    internal byte[][] TakeMipmaps()
-    {
-        var levels = m_MipmapsVersion == ContentVersion ? m_Mipmaps : null;
-        m_Mipmaps = null;
-        return levels;
-    }
+    public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.Alpha8 ? 1 : 4;
 
     /// <summary>Whether this is the stand-in for an image that could not be loaded.</summary>
     public bool isPlaceholder { get; private set; }
 
-    /// <summary>RGBA bytes, top row first.</summary>
-    public ReadOnlySpan<byte> pixels => m_Pixels;
+    /// <summary>The pixels in <see cref="format"/>, top row first; throws once they were released after the upload.</summary>
+    public ReadOnlySpan<byte> pixels => m_Pixels ?? throw Released();
 
-    public void SetPixels(byte[] rgba)
+    /// <summary>The pixels as RGBA bytes, top row first, whatever the format (a mask gives white with its alpha).</summary>
+    public byte[] GetRgba()
     {
-        if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the texture size.");
-        m_Pixels = rgba;
+        var source = m_Pixels ?? throw Released();
+        if (format == TextureFormat.RGBA32) return source.ToArray();
+        var rgba = new byte[source.Length * 4];
+        for (int i = 0; i < source.Length; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = source[i];
+        }
+        return rgba;
+    }
+
+    /// <summary>Replaces the pixels (in <see cref="format"/>); the host uploads them again.</summary>
+    public void SetPixels(byte[] data)
+    {
+        if (data.Length != width * height * BytesPerPixel(format)) throw new ArgumentException("Pixel data does not match the texture size.");
+        m_Pixels = data;
         ContentVersion++;
     }
 
     /// <summary>The colour at (x, y) counted from the top-left pixel.</summary>
     public Color GetPixelTopDown(int x, int y)
     {
+        var px = m_Pixels ?? throw Released();
+        if (format == TextureFormat.Alpha8) return new Color(1f, 1f, 1f, px[y * width + x] / 255f);
         int i = (y * width + x) * 4;
-        return new Color(m_Pixels[i] / 255f, m_Pixels[i + 1] / 255f, m_Pixels[i + 2] / 255f, m_Pixels[i + 3] / 255f);
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
+
+    private InvalidOperationException Released() =>
+        new($"The pixels of \"{name}\" were released after the upload; a texture whose pixels are read back is made readable.");
 
     /// <summary>Decodes PNG (or other stb-readable) bytes; throws when they do not decode, with a
     /// message fit for a log line.</summary>
     public static Texture2D Decode(byte[] encoded, string name)
     {
         ImageResult img;
+        bool mask;
         try
         {
-            img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            mask = ImageInfo.FromStream(new MemoryStream(encoded, false))?.ColorComponents == ColorComponents.Grey;
+            img = ImageResult.FromMemory(encoded, mask ? ColorComponents.Grey : ColorComponents.RedGreenBlueAlpha);
         }
         // The decoder reports some damage with a message of NUL characters.
         catch (InvalidOperationException e) when (!e.Message.Any(char.IsAsciiLetter))
         {
             throw new InvalidOperationException($"the image data ({encoded.Length} bytes) is cut short or damaged", e);
         }
-        return new Texture2D(img.Width, img.Height, name, img.Data);
+        return new Texture2D(img.Width, img.Height, name, img.Data, mask ? TextureFormat.Alpha8 : TextureFormat.RGBA32) { isReadable = false };
     }
 
     /// <summary>Loads an image file; a missing or broken file logs its path and gives the placeholder.</summary>

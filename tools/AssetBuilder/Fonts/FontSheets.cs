@@ -3,7 +3,8 @@ namespace AssetBuilder.Fonts;
 /// <summary>
 /// Writes every font of the catalogue: its glyph sheet under StreamingAssets/textures/fonts/fontImage_&lt;name&gt;.png
 /// (so the pre-load list fetches it and the font manager finds it by the font's name) and its description under
-/// Resources/fonts/&lt;name&gt;.xml.
+/// Resources/fonts/&lt;name&gt;.xml. A sheet of white glyphs is written as one grey channel, which the game
+/// loads as a mask (one byte a pixel); the outlined font keeps RGBA.
 /// </summary>
 public static class FontSheets
 {
@@ -34,7 +35,8 @@ public static class FontSheets
         }
         foreach (var font in Bake())
         {
-            builder.Write(SheetPath(font.Spec.Name), font.Sheet.EncodePng());
+            // White glyphs need only their alpha; the outlined font's dark edge needs its colour too.
+            builder.Write(SheetPath(font.Spec.Name), font.Spec.Outline == 0 ? font.Sheet.EncodeAlphaPng() : font.Sheet.EncodePng());
             builder.Write(DescriptionPath(font.Spec.Name), new System.Text.UTF8Encoding(false).GetBytes(FontDescription.Write(font)));
             Console.WriteLine($"font {font.Spec.Name}: {font.Sheet.Width}x{font.Sheet.Height}, {font.Glyphs.Count} glyphs, cell height {font.Glyphs[0].Height}");
         }

@@ -123,6 +123,30 @@ public sealed class RgbaImage
         }
     }
 
+    /// <summary>
+    /// PNG bytes of the alpha channel alone, as one grey channel: the game reads such a file as a
+    /// mask, white with that alpha (a sheet whose colour is all white loses nothing).
+    /// </summary>
+    public byte[] EncodeAlphaPng()
+    {
+        var alpha = new byte[Width * Height];
+        for (int i = 0; i < alpha.Length; i++)
+            alpha[i] = Pixels[i * 4 + 3];
+        var info = new SKImageInfo(Width, Height, SKColorType.Gray8, SKAlphaType.Opaque);
+        var handle = GCHandle.Alloc(alpha, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), Width);
+            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+            using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
+            return data.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
     public static RgbaImage DecodePng(byte[] png)
     {
         using var decoded = SKBitmap.Decode(png) ?? throw new InvalidDataException("not a PNG image");
