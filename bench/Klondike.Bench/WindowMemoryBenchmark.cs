@@ -10,7 +10,8 @@ namespace Klondike.Bench;
 /// The "window-memory" benchmark: the real executable in a window on the display of DISPLAY, played
 /// through one game with xdotool clicks (play on the title, the stock, every column's top card, new
 /// game, the stock again), then its peak working set read from /proc (VmHWM), with the resident size
-/// at the title and at the end beside it.
+/// at the title and at the end beside it; then the bare MonoGame window (bench/EmptyWindow) at the
+/// same size, a second after its first frame, as the floor the title's resident size is set against.
 /// </summary>
 public static class WindowMemoryCost
 {
@@ -27,6 +28,12 @@ public static class WindowMemoryCost
         if (exe == null)
         {
             Console.Error.WriteLine("The game's executable was not built (src/Klondike.Desktop/bin/Release/.../Klondike.dll).");
+            return 1;
+        }
+        var empty = BuiltWindows.EmptyWindow(BuiltWindows.RepositoryRoot());
+        if (empty == null)
+        {
+            Console.Error.WriteLine("The bare window was not built (bench/EmptyWindow/bin/Release/.../EmptyWindow.dll).");
             return 1;
         }
         var points = ClickPoints();
@@ -76,6 +83,8 @@ public static class WindowMemoryCost
             bool errors = text.Contains(" ERROR ", StringComparison.Ordinal);
             int stockTaps = text.Split("on StockPile").Length - 1;
 
+            long floorKb = FloorKb(empty);
+
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine();
             Console.WriteLine($"| The windowed game, {Width} × {Height}, through two games of clicks | MB |");
@@ -83,10 +92,12 @@ public static class WindowMemoryCost
             Console.WriteLine(string.Format(inv, "| resident at the title | {0:0.0} |", titleKb / 1024.0));
             Console.WriteLine(string.Format(inv, "| resident at the end | {0:0.0} |", endKb / 1024.0));
             Console.WriteLine(string.Format(inv, "| peak working set (VmHWM) | {0:0.0} |", peakKb / 1024.0));
+            Console.WriteLine(string.Format(inv, "| bare window, resident a second after its first frame | {0:0.0} |", floorKb / 1024.0));
             Console.WriteLine(string.Format(inv, "| (stock clicks the game logged: {0} of 20) | |", stockTaps));
             if (errors) Console.WriteLine("The log holds errors: " + log);
             Console.WriteLine();
-            Console.WriteLine(string.Format(inv, "window-memory peak_mb={0:0} title_mb={1:0} end_mb={2:0}", peakKb / 1024.0, titleKb / 1024.0, endKb / 1024.0));
+            Console.WriteLine(string.Format(inv, "window-memory peak_mb={0:0} title_mb={1:0} end_mb={2:0} floor_mb={3:0} ratio={4:0.00}",
+                peakKb / 1024.0, titleKb / 1024.0, endKb / 1024.0, floorKb / 1024.0, (double)titleKb / floorKb));
             return errors ? 1 : 0;
         }
         finally
@@ -95,6 +106,32 @@ public static class WindowMemoryCost
             game.WaitForExit();
             try { Directory.Delete(dataFolder, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not delete {dataFolder}: {e.Message}; left in place."); }
+        }
+    }
+
+    /// <summary>The bare window's resident size a second after its first frame, in kB.</summary>
+    private static long FloorKb(string empty)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(empty);
+        start.ArgumentList.Add("--keep-open");
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var window = Process.Start(start)!;
+        using var presented = new ManualResetEventSlim();
+        window.OutputDataReceived += (_, e) => { if (e.Data?.Contains("first frame presented", StringComparison.Ordinal) == true) presented.Set(); };
+        window.ErrorDataReceived += (_, _) => { };
+        window.BeginOutputReadLine();
+        window.BeginErrorReadLine();
+        try
+        {
+            if (!presented.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("The bare window drew no frame within a minute.");
+            Thread.Sleep(1000);
+            return StatusKb(window.Id, "VmRSS");
+        }
+        finally
+        {
+            if (!window.HasExited) window.Kill(true);
+            window.WaitForExit();
         }
     }
 

@@ -94,3 +94,41 @@ public class CardIndexTests
         }
     }
 }
+
+public class StoredSheetTests
+{
+    public static TheoryData<string> AtlasNames => new(Catalog.Atlases().Select(a => a.Name));
+
+    [Theory]
+    [MemberData(nameof(AtlasNames))]
+    public void A_committed_sheet_is_its_described_size_times_its_scale_and_a_halved_sheet_keeps_its_images_apart(string name)
+    {
+        var atlas = Catalog.Atlases().Single(a => a.Name == name);
+        var description = System.Xml.Linq.XDocument.Load(Repository.Asset($"Resources/atlases/{name}.xml"));
+        foreach (var sheet in description.Descendants("Sheet"))
+        {
+            var size = sheet.Attribute("size")!.Value.Split(',').Select(int.Parse).ToArray();
+            float scale = sheet.Attribute("scale") is { } s ? float.Parse(s.Value, System.Globalization.CultureInfo.InvariantCulture) : 1f;
+            Assert.Equal(atlas.SheetScale, scale);
+            var file = Repository.Asset("StreamingAssets/textures/" + Path.GetFileName(sheet.Attribute("texture")!.Value));
+            using var stream = File.OpenRead(file);
+            var info = StbImageSharp.ImageInfo.FromStream(stream)!.Value;
+            Assert.Equal(((int)(size[0] * scale), (int)(size[1] * scale)), (info.Width, info.Height));
+            // Two stored pixels between neighbours, so bilinear filtering at the stored size never mixes them.
+            Assert.Equal(2, atlas.Padding * scale);
+        }
+    }
+
+    [Fact]
+    public void Halving_averages_by_alpha_and_keeps_the_colour_bled_into_transparent_pixels()
+    {
+        var image = new Imaging.RgbaImage(2, 2, new byte[]
+        {
+            200, 0, 0, 255, 0, 0, 200, 0,
+            100, 0, 0, 255, 0, 0, 200, 0,
+        });
+        Assert.Equal(new byte[] { 150, 0, 0, 128 }, image.Half().Pixels);
+        var clear = new Imaging.RgbaImage(2, 1, new byte[] { 40, 80, 0, 0, 60, 80, 0, 0 });
+        Assert.Equal(new byte[] { 50, 80, 0, 0 }, clear.Half().Pixels);
+    }
+}

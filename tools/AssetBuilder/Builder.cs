@@ -43,7 +43,8 @@ public sealed class Builder
         throw new InvalidOperationException("run from inside the repository, or give --out");
     }
 
-    public void WriteAtlas(PackedAtlas atlas)
+    /// <summary>Writes an atlas's sheets, each halved until it is <paramref name="sheetScale"/> of its drawn size, and its description.</summary>
+    public void WriteAtlas(PackedAtlas atlas, float sheetScale = 1f)
     {
         string sheetDir = Path.Combine(m_AssetsRoot, SheetFolder);
         Directory.CreateDirectory(sheetDir);
@@ -52,11 +53,17 @@ public sealed class Builder
             File.Delete(stale);
 
         var pngs = new byte[atlas.Sheets.Count][];
-        Parallel.For(0, pngs.Length, i => pngs[i] = atlas.Sheets[i].Pixels.EncodePng());
+        Parallel.For(0, pngs.Length, i =>
+        {
+            var pixels = atlas.Sheets[i].Pixels;
+            for (float scale = 1f; scale > sheetScale; scale /= 2)
+                pixels = pixels.Half();
+            pngs[i] = pixels.EncodePng();
+        });
         for (int i = 0; i < pngs.Length; i++)
             Write(Path.Combine(SheetFolder, atlas.SheetName(i) + ".png"), pngs[i]);
 
-        Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas)));
+        Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas, sheetScale)));
     }
 
     /// <summary>Writes the effect textures that are not in any atlas.</summary>

@@ -7,12 +7,25 @@ namespace AssetBuilder;
 /// table binds few sheets and the large felts do not crowd the cards out of one sheet.</summary>
 public static class Catalog
 {
-    public sealed record Atlas(string Name, IReadOnlyList<Func<SourceImage>> Jobs);
+    /// <summary>An atlas and the images on it. Its sheets are drawn at the art's size and stored at
+    /// <paramref name="SheetScale"/> of it (a power of two, at most 1): the description keeps the art's
+    /// pixels, and its UV fractions fit the smaller file as well.</summary>
+    public sealed record Atlas(string Name, IReadOnlyList<Func<SourceImage>> Jobs, float SheetScale = 1f)
+    {
+        /// <summary>The padding around each image on the drawn sheet: two pixels in the stored file.</summary>
+        public int Padding => (int)MathF.Round(2 / SheetScale);
+    }
 
+    /// <summary>
+    /// Cards and the interface are drawn at twice the design resolution and stored at half of it:
+    /// one texel per design unit, which a card 90 pixels wide at full screen on a 1080-pixel-high
+    /// display still has to spare; smaller windows use the mip levels. The felts are drawn at the
+    /// size they are stored.
+    /// </summary>
     public static IReadOnlyList<Atlas> Atlases() => new[]
     {
-        new Atlas("cards", CardJobs()),
-        new Atlas("ui", UiArt.All().ToList()),
+        new Atlas("cards", CardJobs(), 0.5f),
+        new Atlas("ui", UiArt.All().ToList(), 0.5f),
         new Atlas("felt", FeltArt.Felts.Select(f => (Func<SourceImage>)(() =>
             new SourceImage($"felt/{f.Name}.png", FeltArt.Render(f), TrimMode.None))).ToList()),
     };

@@ -48,10 +48,10 @@ foreach (var atlas in Catalog.Atlases())
     var images = Catalog.Render(atlas);
     if (dumpDir != null)
         Builder.Dump(images, dumpDir);
-    var packed = AtlasPacker.Pack(atlas.Name, images);
-    builder.WriteAtlas(packed);
+    var packed = AtlasPacker.Pack(atlas.Name, images, new PackOptions { Padding = atlas.Padding });
+    builder.WriteAtlas(packed, atlas.SheetScale);
     foreach (var sheet in packed.Sheets)
-        Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height}, {sheet.Images.Count} images");
+        Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height} stored at {sheet.Width * atlas.SheetScale}x{sheet.Height * atlas.SheetScale}, {sheet.Images.Count} images");
 }
 var sounds = SoundCatalog.Render();
 builder.WriteSounds(sounds);

@@ -105,6 +105,47 @@ public sealed class RgbaImage
         return bitmap;
     }
 
+    /// <summary>
+    /// The image at half its size (each side rounded down, at least 1): every pixel the average of
+    /// its two by two, colours weighted by alpha so transparent pixels add no colour of their own
+    /// (four transparent pixels keep the plain average, so colour bled into them stays).
+    /// </summary>
+    public RgbaImage Half()
+    {
+        int w = Math.Max(1, Width / 2), h = Math.Max(1, Height / 2);
+        var half = new RgbaImage(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
+                for (int dy = 0; dy < 2; dy++)
+                {
+                    for (int dx = 0; dx < 2; dx++)
+                    {
+                        int i = Offset(Math.Min(2 * x + dx, Width - 1), Math.Min(2 * y + dy, Height - 1));
+                        int pa = Pixels[i + 3];
+                        pr += Pixels[i];
+                        pg += Pixels[i + 1];
+                        pb += Pixels[i + 2];
+                        r += Pixels[i] * pa;
+                        g += Pixels[i + 1] * pa;
+                        b += Pixels[i + 2] * pa;
+                        a += pa;
+                    }
+                }
+                int o = half.Offset(x, y);
+                half.Pixels[o + 3] = (byte)((a + 2) / 4);
+                if (a == 0)
+                    (r, g, b, a) = (pr, pg, pb, 4);
+                half.Pixels[o] = (byte)((r + a / 2) / a);
+                half.Pixels[o + 1] = (byte)((g + a / 2) / a);
+                half.Pixels[o + 2] = (byte)((b + a / 2) / a);
+            }
+        }
+        return half;
+    }
+
     /// <summary>PNG bytes of the exact RGBA values (no colour profile, no time stamp).</summary>
     public byte[] EncodePng()
     {

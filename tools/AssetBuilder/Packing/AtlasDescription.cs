@@ -10,7 +10,8 @@ namespace AssetBuilder.Packing;
 /// position and their attributes by index, so the order written here is the contract:
 /// image attributes 0..9 = id, size "w,h", trimmed size "w,h", trim offsets "left,top,right,bottom",
 /// rotation, position "x,y", name, pivot (unread), sheet index (unread), UV "left,top,right,bottom"
-/// with v measured down from the top of the sheet.
+/// with v measured down from the top of the sheet. Sizes and positions are the drawn sheet's pixels; a sheet
+/// stored smaller says so with "scale" (its file is that fraction of "size"), which the UV fractions need not know.
 /// </summary>
 public static class AtlasDescription
 {
@@ -18,7 +19,7 @@ public static class AtlasDescription
 
     public static string TexturePath(PackedAtlas atlas, int sheet) => TexturePathPrefix + atlas.SheetName(sheet) + ".png";
 
-    public static string Write(PackedAtlas atlas)
+    public static string Write(PackedAtlas atlas, float sheetScale = 1f)
     {
         var settings = new XmlWriterSettings
         {
@@ -45,6 +46,8 @@ public static class AtlasDescription
                 xml.WriteAttributeString("id", Int(sheet.Index));
                 xml.WriteAttributeString("texture", TexturePath(atlas, sheet.Index));
                 xml.WriteAttributeString("size", Pair(sheet.Width, sheet.Height));
+                if (sheetScale != 1f)
+                    xml.WriteAttributeString("scale", sheetScale.ToString(CultureInfo.InvariantCulture));
                 foreach (var image in sheet.Images)
                 {
                     xml.WriteStartElement("Image");
