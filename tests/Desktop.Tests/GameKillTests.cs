@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Gambling;
 
 namespace Desktop.Tests;
@@ -42,56 +40,10 @@ public class GameKillTests
         }
     }
 
-    /// <summary>Starts the player, lets it report a play and then play on for the delay, kills it, and gives the last deal and plays it reported.</summary>
+    /// <summary>Runs the player, kills it after the delay, and gives the last deal and plays it reported.</summary>
     private static (int Deal, int Plays) RunAndKill(string folder, TimeSpan delay)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(FindPlayer());
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        var reader = new Thread(() =>
-        {
-            int c;
-            while ((c = process.StandardOutput.Read()) >= 0)
-                lock (output) output.Append((char)c);
-        });
-        reader.Start();
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!HasLine(output) && !process.HasExited && DateTime.UtcNow < until) Thread.Sleep(1);
-        if (process.HasExited) Assert.Fail("the player stopped by itself: " + process.StandardError.ReadToEnd());
-        Assert.True(HasLine(output), "the player reported no play in 60 s");
-        Thread.Sleep(delay);
-
-        process.Kill();
-        Assert.True(process.WaitForExit(10_000), "the killed player did not end");
-        reader.Join();
-        lock (output)
-        {
-            // Only lines the player finished count: a line cut by the kill may be a number's first digits.
-            var text = output.ToString();
-            var last = text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Split(',');
-            return (int.Parse(last[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture));
-        }
-    }
-
-    private static bool HasLine(StringBuilder output)
-    {
-        lock (output)
-            for (int i = 0; i < output.Length; i++)
-                if (output[i] == '\n') return true;
-        return false;
-    }
-
-    /// <summary>The player from its own output folder, built in the configuration these tests were.</summary>
-    private static string FindPlayer()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        var player = Path.Combine(tests, "GamePlayer", "bin", configuration, framework, "GamePlayer.dll");
-        if (!File.Exists(player)) throw new FileNotFoundException("The game player was not built.", player);
-        return player;
+        var last = KilledHelper.RunAndKill("GamePlayer", folder, delay, TimeSpan.FromSeconds(60)).Split(',');
+        return (int.Parse(last[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 }

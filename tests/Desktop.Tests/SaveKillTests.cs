@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -59,7 +57,8 @@ public class SaveKillTests
         int last = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
-            int printed = RunAndKill(saver, argument, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+            int printed = int.Parse(KilledHelper.RunAndKill(saver, argument, TimeSpan.FromMilliseconds(random.Next(0, 40)), TimeSpan.FromSeconds(30)),
+                System.Globalization.CultureInfo.InvariantCulture);
 
             int saved = readWhole(kill);
             Assert.True(saved >= printed && saved <= printed + 1, $"kill {kill}: the file holds save {saved}, the saver had reported {printed}");
@@ -84,47 +83,6 @@ public class SaveKillTests
         return deals[^1];
     }
 
-    /// <summary>Starts the saver, lets it save at least once and then for the delay, kills it, and gives the last number it reported.</summary>
-    private static int RunAndKill(string saver, string argument, TimeSpan delay)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(FindSaver(saver));
-        start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        var reader = new Thread(() =>
-        {
-            int c;
-            while ((c = process.StandardOutput.Read()) >= 0)
-                lock (output) output.Append((char)c);
-        });
-        reader.Start();
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!HasLine(output) && !process.HasExited && DateTime.UtcNow < until) Thread.Sleep(1);
-        if (process.HasExited) Assert.Fail("the saver stopped by itself: " + process.StandardError.ReadToEnd());
-        Assert.True(HasLine(output), "the saver saved nothing in 30 s");
-        Thread.Sleep(delay);
-
-        process.Kill();
-        Assert.True(process.WaitForExit(10_000), "the killed saver did not end");
-        reader.Join();
-        lock (output)
-        {
-            // Only lines the saver finished count: a line cut by the kill may be a number's first digits.
-            var text = output.ToString();
-            var lines = text[..(text.LastIndexOf('\n') + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            return int.Parse(lines[^1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
-    private static bool HasLine(StringBuilder output)
-    {
-        lock (output)
-            for (int i = 0; i < output.Length; i++)
-                if (output[i] == '\n') return true;
-        return false;
-    }
-
     /// <summary>The generation of a file that parses as a whole and holds that generation in every key.</summary>
     private static int ReadWholeFile(string file, int kill)
     {
@@ -140,17 +98,5 @@ public class SaveKillTests
         }
         Assert.Equal(206, keys);
         return generation;
-    }
-
-    /// <summary>The saver from its own output folder, built in the configuration these tests were.</summary>
-    private static string FindSaver(string name)
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        var saver = Path.Combine(tests, name, "bin", configuration, framework, name + ".dll");
-        if (!File.Exists(saver)) throw new FileNotFoundException("The saver " + name + " was not built.", saver);
-        return saver;
     }
 }
