@@ -24,6 +24,7 @@ public static partial class KlondikeScene
     public const float ScoringChoiceY = -180f;
     /// <summary>A word choice's segments: one beside the other under its row's label.</summary>
     public static readonly Vector2 WordSegmentSize = new(130f, 56f);
+    public const float WordLabelScale = 0.7f;
 
     private static void AddCardsAndMotionDialog(DialogContext context)
     {
@@ -92,7 +93,7 @@ public static partial class KlondikeScene
                 s.m_ColourAndMaterial.m_Colour = new Color(1f, 1f, 1f, 0f);
                 s.m_ColourAndMaterial.m_MaxAlpha = 0f;
             });
-            Texts.Add(scene, segment.transform, name + words[i].Word + "Label", Texts.Bold, words[i].Label, t => t.m_Scale = Texts.ArtScale * 0.55f)
+            Texts.Add(scene, segment.transform, name + words[i].Word + "Label", Texts.Bold, words[i].Label, t => t.m_Scale = Texts.ArtScale * WordLabelScale)
                 .OneLine(WordSegmentSize.X - 10f).transform.localPosition = new Vector3(0f, 0f, -1f);
             choice.m_Words.Add(words[i].Word);
             choice.m_Segments.Add(segment);

@@ -31,7 +31,7 @@ public static partial class KlondikeScene
     /// <summary>The row labels are a little smaller than body text, so the longest languages fit beside three columns.</summary>
     public const float StatsLabelScale = Texts.ArtScale * 0.78f;
     public const float StatsRowHeight = 56f;
-    public const float StatsValueScale = Texts.ArtScale * 0.65f;
+    public const float StatsValueScale = Texts.ArtScale * 0.75f;
     /// <summary>The statistics' line with the player's name, this far under the panel's top.</summary>
     public const float StatsNameY = 105f;
 
