@@ -157,6 +157,9 @@ namespace Gambling
         /// <summary>True when the draw chosen in the settings differs from the one the game on the table is played with.</summary>
         public bool DrawChangeWaiting => m_ChosenCardsToDraw != 0 && m_ChosenCardsToDraw != m_CardsToDraw;
 
+        /// <summary>True while the scoring chosen in the settings differs from the one the game on the table was dealt with.</summary>
+        public bool ScoringChangeWaiting => Manager != null && Manager.m_SubState == CCardManager._State.InGame && Scoring.Stored != m_GameScoring;
+
         /// <summary>
         /// Gives the label the text only when it shows another: every dealt card asks for the
         /// refresh, and a label in a closed dialog would lay the same text out again each time.

@@ -220,7 +220,7 @@ public static partial class KlondikeScene
         secondPage.SetActive(false);
         var device = AddDeviceDialogs(context);
         AddSettingsDialog(context, table, hints, library, device);
-        AddCardsAndMotionDialog(context);
+        AddCardsAndMotionDialog(context, table);
         AddStatsDialog(context);
         AddAbandonDialog(context, abandon);
         AddHistoryDialog(context, newGame);

@@ -26,7 +26,7 @@ public static partial class KlondikeScene
     public static readonly Vector2 WordSegmentSize = new(130f, 56f);
     public const float WordLabelScale = 0.7f;
 
-    private static void AddCardsAndMotionDialog(DialogContext context)
+    private static void AddCardsAndMotionDialog(DialogContext context, TableParts table)
     {
         var scene = context.Scene;
         AddDialog(context, CardsAndMotionDialogName, "CardsAndMotionDialog", CardsAndMotionPanelSize, TextKeys.SettingsMoreTitle, closesOnEscape: true,
@@ -52,6 +52,17 @@ public static partial class KlondikeScene
                 buttons.AddRange(WordChoice(scene, root, "Scoring", ScoringChoiceY, PreferenceKeys.Scoring, Gambling.Scoring.None,
                     (Gambling.Scoring.None, TextKeys.SettingsScoringNone), (Gambling.Scoring.Standard, TextKeys.SettingsScoringStandard),
                     (Gambling.Scoring.Vegas, TextKeys.SettingsScoringVegas)));
+                var note = Texts.Add(scene, root, "ScoringNote", Texts.Label, TextKeys.SettingsNextGame, t =>
+                {
+                    t.m_Colour = DialogValueColour;
+                    t.m_Scale = HelpTextScale;
+                }).Placed(new Vector3(0f, ScoringChoiceY - 52f, -1f));
+                root.sceneObject.AddComponent<NextGameNote>(n =>
+                {
+                    n.m_Rules = table.Rules;
+                    n.m_Note = note.sceneObject;
+                    n.m_Choice = NextGameNote._Choice.Scoring;
+                });
 
                 // Back to the settings it was opened from.
                 buttons.Add(DialogButton(scene, root, "CardsAndMotionClose", TextKeys.CommonBack,

@@ -191,7 +191,7 @@ public static partial class KlondikeScene
             t.m_Colour = DialogValueColour;
             t.m_Scale = HelpTextScale;
         }).Placed(new Vector3(ControlX, DrawNoteY, -1f));
-        root.sceneObject.AddComponent<DrawChangeNote>(n =>
+        root.sceneObject.AddComponent<NextGameNote>(n =>
         {
             n.m_Rules = rules;
             n.m_Note = note.sceneObject;

@@ -132,6 +132,15 @@ public sealed class SettingsDialogTests
         Assert.True(MotionSettings.ReduceMotion);
         Assert.Equal("1", Preferences.GetString(PreferenceKeys.AutoFinish));
         Assert.Equal(table.Find("Speedfast").transform.localPosition.X, pill.localPosition.X, 1f);
+
+        // A scoring other than the game's waits for the next deal, and says so.
+        Assert.False(table.Find("ScoringNote").activeSelf);
+        table.TapDialogButton("Scoringvegas");
+        Assert.Equal(Gambling.Scoring._Mode.Vegas, Gambling.Scoring.Stored);
+        Assert.Equal(Gambling.Scoring._Mode.None, table.Rules.m_GameScoring);
+        Assert.True(table.Find("ScoringNote").activeInHierarchy);
+        table.TapDialogButton("Scoringnone");
+        Assert.False(table.Find("ScoringNote").activeSelf);
         table.TapDialogButton("CardsAndMotionClose");
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.SettingsDialogName), TimeSpan.FromSeconds(5)));
     }
