@@ -39,7 +39,11 @@ public class CatalogTests
         // The face is drawn over the background at its own size: any difference would misalign them.
         Assert.All(cards, c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
         Assert.All(cards, c => Assert.Equal(TrimMode.None, c.Trim));
-        Assert.Single(AtlasPacker.Pack("cards", cards).Sheets);
+        // One sheet as the builder packs it, the four-colour faces too: the table binds one texture for its cards.
+        var atlas = Catalog.Atlases().Single(a => a.Name == "cards");
+        var packed = AtlasPacker.Pack("cards", cards, atlas.PackOptions);
+        Assert.Single(packed.Sheets);
+        Assert.True(packed.Sheets[0].Width * atlas.SheetScale <= Catalog.Atlas.MaxStoredSheet && packed.Sheets[0].Height * atlas.SheetScale <= Catalog.Atlas.MaxStoredSheet);
     }
 
     [Theory]

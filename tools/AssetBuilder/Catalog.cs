@@ -14,6 +14,12 @@ public static class Catalog
     {
         /// <summary>The padding around each image on the drawn sheet: two pixels in the stored file.</summary>
         public int Padding => (int)MathF.Round(2 / SheetScale);
+
+        /// <summary>A stored sheet is at most this many pixels a side, whatever its scale.</summary>
+        public const int MaxStoredSheet = 2048;
+
+        /// <summary>How the packer lays the drawn sheets out: with the padding, and as large as a stored sheet may become.</summary>
+        public PackOptions PackOptions => new() { Padding = Padding, MaxSheetSize = (int)MathF.Round(MaxStoredSheet / SheetScale) };
     }
 
     /// <summary>
@@ -44,6 +50,13 @@ public static class Catalog
         }
         foreach (var design in BackArt.Designs)
             jobs.Add(() => new SourceImage($"cards/{design.Name}.png", BackArt.Render(design), TrimMode.None));
+        // The four-colour deck redraws only the suits whose ink it changes.
+        foreach (var suit in Suits.All.Where(Suits.HasFourColourFace))
+            for (int rank = 1; rank <= 13; rank++)
+            {
+                int r = rank;
+                jobs.Add(() => new SourceImage($"cards/{Suits.FourColourFolder}/{Suits.FaceName(suit)}_{r}.png", CardArt.Face(suit, r, fourColour: true), TrimMode.None));
+            }
         return jobs;
     }
 

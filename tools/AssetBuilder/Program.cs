@@ -48,7 +48,7 @@ foreach (var atlas in Catalog.Atlases())
     var images = Catalog.Render(atlas);
     if (dumpDir != null)
         Builder.Dump(images, dumpDir);
-    var packed = AtlasPacker.Pack(atlas.Name, images, new PackOptions { Padding = atlas.Padding });
+    var packed = AtlasPacker.Pack(atlas.Name, images, atlas.PackOptions);
     builder.WriteAtlas(packed, atlas.SheetScale);
     foreach (var sheet in packed.Sheets)
         Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height} stored at {sheet.Width * atlas.SheetScale}x{sheet.Height * atlas.SheetScale}, {sheet.Images.Count} images");

@@ -138,6 +138,7 @@ namespace Gambling
             if (m_DeckPrefix != m_FolderPrefix) m_DeckRecords = null;
             m_DeckRecords ??= new CCard[JokerCount + 4 * ((int)_Value.King + 1)];
             m_DeckPrefix = m_FolderPrefix;
+            if (m_DeckFourColour != FourColour) RenameFaces();
             for (int s = 0; s <= (int)_Suits.Spades; s++)
             {
                 for (int j = 0; j <= (int)_Value.King; j++)
@@ -157,6 +158,33 @@ namespace Gambling
         // The records BuildDeck deals, by id − 1, and the folder prefix their image names were made with.
         [RuntimeState] private CCard[] m_DeckRecords;
         [RuntimeState] private string m_DeckPrefix;
+        /// <summary>Whether the records' image names are the four-colour deck's.</summary>
+        [RuntimeState] private bool m_DeckFourColour;
+
+        /// <summary>The folder of the four-colour deck's own faces, beside the two-colour ones.</summary>
+        public const string FourColourFolder = "tinted";
+
+        /// <summary>True while the player chose the four-colour deck: clubs green, diamonds blue.</summary>
+        public static bool FourColour => Preferences.GetString(PreferenceKeys.FourColour) == "1";
+
+        /// <summary>
+        /// Receiver: the four-colour deck was switched on ("1") or off ("0"): every card takes the
+        /// faces of the deck now chosen, those on the table at once. The switch stores the choice.
+        /// </summary>
+        public void SetFourColour(string _arguments)
+        {
+            if (m_DeckRecords == null) return;
+            RenameFaces();
+            foreach (var card in m_DeckRecords)
+                if (card?.m_CardComp != null && card.m_CardComp.m_Details == card) card.m_CardComp.UpdateSuitAndNumberVisual();
+        }
+
+        private void RenameFaces()
+        {
+            m_DeckFourColour = FourColour;
+            foreach (var card in m_DeckRecords)
+                if (card != null && card.m_Suit != _Suits.Joker && card.m_ActualValue > 0) card.m_Resource = ResourceFor(card.m_Suit, card.m_ActualValue);
+        }
 
         /// <summary>The record for card <paramref name="_id"/>, made the first time and reset to a card never dealt.</summary>
         private CCard FreshRecord(int _id, _Suits _suit, _Value _value, _Colour _colour, int _actualValue)
@@ -182,9 +210,14 @@ namespace Gambling
             return card;
         }
 
+        /// <summary>
+        /// The face's image: "clubs_7.png", or in the four-colour deck "tinted/clubs_7.png" for clubs
+        /// and diamonds, whose ink it changes.
+        /// </summary>
         private string ResourceFor(_Suits _suit, int _actualValue)
         {
-            string resource = _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
+            string folder = FourColour && _suit is _Suits.Clubs or _Suits.Diamonds ? FourColourFolder + "/" : "";
+            string resource = folder + _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
             return string.IsNullOrEmpty(m_FolderPrefix) ? resource : (m_FolderPrefix + "/" + resource).Replace("//", "/");
         }
 

@@ -54,6 +54,8 @@ public static class PreferenceKeys
     public const string CardColour = "cardcolour";
     /// <summary>"1" flies the cards home by themselves once the game can be finished, "0" (or missing) waits for the auto-finish button.</summary>
     public const string AutoFinish = "autofinish";
+    /// <summary>"1" deals the four-colour deck (clubs green, diamonds blue), "0" (or missing) the two-colour one.</summary>
+    public const string FourColour = "fourcolour";
     /// <summary>"1" keeps motion small for players it bothers: short flights, a plain fade for the win, no camera zoom or shake; "0" (or missing) plays it in full.</summary>
     public const string ReduceMotion = "reducemotion";
     /// <summary>How fast cards fly: "slow", "normal" (or missing), "fast", or "off" for no flight at all.</summary>

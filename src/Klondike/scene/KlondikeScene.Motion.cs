@@ -6,22 +6,24 @@ using Klondike.Core;
 using Klondike.Settings;
 using Klondike.Text;
 using Klondike.Atlas;
+using Gambling;
 
 namespace Klondike.Scene;
 
-/// <summary>The settings' second panel: how the cards move, how a game finishes and how it is scored.</summary>
+/// <summary>The settings' second panel: how the cards look and move, how a game finishes and how it is scored.</summary>
 public static partial class KlondikeScene
 {
     public const string CardsAndMotionDialogName = "cardsandmotion";
     public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 860f);
     /// <summary>The button in the settings that opens the panel, between the card backs and the felts.</summary>
     public const float CardsAndMotionButtonY = -36f;
-    public const float ReduceMotionRowY = 280f;
-    public const float SpeedRowY = 180f;
-    public const float SpeedChoiceY = 110f;
-    public const float AutoFinishRowY = -10f;
+    public const float FourColourRowY = 320f;
+    public const float ReduceMotionRowY = 230f;
+    public const float SpeedRowY = 140f;
+    public const float SpeedChoiceY = 75f;
+    public const float AutoFinishRowY = -20f;
     public const float ScoringRowY = -110f;
-    public const float ScoringChoiceY = -180f;
+    public const float ScoringChoiceY = -175f;
     /// <summary>A word choice's segments: one beside the other under its row's label.</summary>
     public static readonly Vector2 WordSegmentSize = new(130f, 56f);
     public const float WordLabelScale = 0.7f;
@@ -32,6 +34,11 @@ public static partial class KlondikeScene
         AddDialog(context, CardsAndMotionDialogName, "CardsAndMotionDialog", CardsAndMotionPanelSize, TextKeys.SettingsMoreTitle, closesOnEscape: true,
             (root, buttons) =>
             {
+                RowLabel(scene, root, "FourColourLabel", TextKeys.SettingsFourColour, FourColourRowY);
+                buttons.Add(Switch(scene, root, "FourColourSwitch", FourColourRowY, PreferenceKeys.FourColour, on: false,
+                    Wire.Message(table.Manager, nameof(CCardManager.SetFourColour), "1"),
+                    Wire.Message(table.Manager, nameof(CCardManager.SetFourColour), "0")));
+
                 RowLabel(scene, root, "ReduceMotionLabel", TextKeys.SettingsReduceMotion, ReduceMotionRowY);
                 buttons.Add(Switch(scene, root, "ReduceMotionSwitch", ReduceMotionRowY, PreferenceKeys.ReduceMotion, on: false,
                     Wire.Message(context.Game, nameof(Game.DebugMessage), "Reduce motion on"),

@@ -44,15 +44,16 @@ public static class CardArt
             c.DrawRoundRect(Outline(2.6f), inner);
     });
 
-    public static RgbaImage Face(Suit suit, int rank) => RgbaImage.Render(Width, Height, c =>
+    /// <summary>A face in the two-colour deck, or with <paramref name="fourColour"/> in the four-colour one (clubs green, diamonds blue).</summary>
+    public static RgbaImage Face(Suit suit, int rank, bool fourColour = false) => RgbaImage.Render(Width, Height, c =>
     {
-        var ink = Palette.SuitColour(suit);
+        var ink = Palette.SuitColour(suit, fourColour);
         if (rank >= 11)
-            CourtArt.Draw(c, suit, rank);
+            CourtArt.Draw(c, suit, rank, ink);
         else if (rank == 1)
-            DrawAce(c, suit);
+            DrawAce(c, suit, ink);
         else
-            DrawPips(c, suit, rank);
+            DrawPips(c, suit, rank, ink);
         DrawIndex(c, suit, rank, ink);
         c.Save();
         c.RotateDegrees(180, Width / 2f, Height / 2f);
@@ -76,9 +77,8 @@ public static class CardArt
         c.FillPath(pip, ink);
     }
 
-    private static void DrawAce(SKCanvas c, Suit suit)
+    private static void DrawAce(SKCanvas c, Suit suit, SKColor ink)
     {
-        var ink = Palette.SuitColour(suit);
         float cx = Width / 2f, cy = Height / 2f;
         bool spade = suit == Suit.Spades;
         float size = spade ? 112 : 96;
@@ -115,9 +115,8 @@ public static class CardArt
         new[] { (0f, 0f), (1f, 0f), (0.5f, 1f / 6), (0f, 1f / 3), (1f, 1f / 3), (0f, 2f / 3), (1f, 2f / 3), (0.5f, 5f / 6), (0f, 1f), (1f, 1f) },
     };
 
-    private static void DrawPips(SKCanvas c, Suit suit, int rank)
+    private static void DrawPips(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
-        var ink = Palette.SuitColour(suit);
         foreach (var (col, row) in s_Layouts[rank])
         {
             float x = col switch { 0f => ColLeft, 1f => ColRight, _ => ColMid };

@@ -31,9 +31,8 @@ public static class CourtArt
         };
     }
 
-    public static void Draw(SKCanvas c, Suit suit, int rank)
+    public static void Draw(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
-        var ink = Palette.SuitColour(suit);
         var panel = Paints.RoundRect(PanelX, PanelY, PanelW, PanelH, 5);
         using (var bg = Paints.Vertical(PanelY, PanelY + PanelH, new SKColor(252, 246, 230), new SKColor(240, 228, 198), new SKColor(252, 246, 230)))
             c.DrawRoundRect(panel, bg);
@@ -45,7 +44,7 @@ public static class CourtArt
                 c.RotateDegrees(180, CardArt.Width / 2f, CardArt.Height / 2f);
             c.ClipRect(new SKRect(PanelX, PanelY, PanelX + PanelW, PanelY + HalfH));
             c.Translate(PanelX, PanelY);
-            DrawHalf(c, suit, rank, LookFor(suit, rank));
+            DrawHalf(c, suit, rank, LookFor(suit, rank), ink);
             c.Restore();
         }
 
@@ -65,9 +64,8 @@ public static class CourtArt
     }
 
     // Everything below is in the half's own coordinates: 104 wide, 110 tall, the card's centre line at the bottom.
-    private static void DrawHalf(SKCanvas c, Suit suit, int rank, Look look)
+    private static void DrawHalf(SKCanvas c, Suit suit, int rank, Look look, SKColor ink)
     {
-        var ink = Palette.SuitColour(suit);
 
         // Faint diagonal hatching behind the figure.
         using (var hatch = Paints.Stroke(look.Robe.Fade(0.07f), 1f))

@@ -19,6 +19,18 @@ public static class Palette
 
     public static SKColor SuitColour(Suit s) => Suits.IsRed(s) ? Red : Black;
 
+    /// <summary>The four-colour deck's inks: clubs green and diamonds blue, hearts and spades as ever.</summary>
+    public static readonly SKColor FourColourGreen = new(20, 122, 52);
+    public static readonly SKColor FourColourBlue = new(22, 78, 188);
+
+    /// <summary>A suit's ink in the two-colour deck or the four-colour one.</summary>
+    public static SKColor SuitColour(Suit s, bool fourColour) => !fourColour ? SuitColour(s) : s switch
+    {
+        Suit.Clubs => FourColourGreen,
+        Suit.Diamonds => FourColourBlue,
+        _ => SuitColour(s),
+    };
+
     public static SKColor Fade(this SKColor c, float a) => c.WithAlpha((byte)Math.Clamp((int)Math.Round(a * 255), 0, 255));
 
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(

@@ -20,6 +20,15 @@ public static class Suits
     /// <summary>File-name word of the suit for faces ("hearts_1.png").</summary>
     public static string FaceName(Suit s) => s.ToString().ToLowerInvariant();
 
+    /// <summary>Clubs and diamonds have faces of their own in the four-colour deck.</summary>
+    public static bool HasFourColourFace(Suit s) => s is Suit.Clubs or Suit.Diamonds;
+
+    /// <summary>
+    /// The four-colour deck's faces lie in the folder "tinted/", "tinted/clubs_7.png": the packer
+    /// places images of one size by name, and this name comes after every two-colour face.
+    /// </summary>
+    public const string FourColourFolder = "tinted";
+
     /// <summary>File-name word of the suit background: singular except hearts.</summary>
     public static string BackgroundName(Suit s) => s switch
     {

@@ -169,7 +169,7 @@ public static class StringTable
         // "cardsandmotion": the second settings panel, "More settings".
         E("settings.more", "More", "Plus", "Mehr", "Altro", "Más"),
         E("settings.moretitle", "More settings", "Autres réglages", "Weitere Einstellungen", "Altre impostazioni", "Más ajustes"),
-        E("settings.fourcolour", "Four-colour deck", "Jeu à quatre couleurs", "Vierfarbiges Blatt", "Mazzo a quattro colori", "Baraja de cuatro colores"),
+        E("settings.fourcolour", "Four-colour deck", "Jeu à quatre couleurs", "Vierfarbiges Blatt", "Mazzo a 4 colori", "Baraja de 4 colores"),
         E("settings.largeindex", "Large corner indices", "Grands index", "Große Eckzeichen", "Indici grandi", "Índices grandes"),
         E("settings.reducemotion", "Reduce motion", "Moins d’animations", "Bewegung reduzieren", "Riduci il movimento", "Reducir el movimiento"),
         E("settings.speed", "Card speed", "Vitesse des cartes", "Kartentempo", "Velocità delle carte", "Velocidad"),

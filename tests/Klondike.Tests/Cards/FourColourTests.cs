@@ -1,0 +1,37 @@
+using Engine;
+using Gambling;
+using kestrel.UI.Quad;
+using Klondike.Core;
+
+namespace Klondike.Tests.Cards;
+
+/// <summary>The four-colour deck gives clubs and diamonds their own faces, on the table at once and in every later deal.</summary>
+public sealed class FourColourTests
+{
+    private static string Face(CCardManager.CCard card) => card.m_CardComp.m_Value.GetComponent<CSprite>().m_Misc.m_Filename;
+
+    [Fact]
+    public void Switching_the_four_colour_deck_repaints_clubs_and_diamonds_and_leaves_hearts_and_spades()
+    {
+        using var table = new CardTable();
+        table.NewGame();
+        table.Arrange((0, "C7"), (1, "D12"), (2, "H3"), (3, "S1"));
+        string[] cards = { "C7", "D12", "H3", "S1" };
+        Assert.Equal(new[] { "cards/clubs_7.png", "cards/diamonds_12.png", "cards/hearts_3.png", "cards/spades_1.png" },
+            cards.Select(c => Face(table.Card(c))));
+
+        Preferences.SetString(PreferenceKeys.FourColour, "1");
+        table.Manager.SetFourColour("1");
+        Assert.Equal(new[] { "cards/tinted/clubs_7.png", "cards/tinted/diamonds_12.png", "cards/hearts_3.png", "cards/spades_1.png" },
+            cards.Select(c => Face(table.Card(c))));
+
+        table.NewGame();   // the next deal keeps the chosen deck
+        Assert.All(table.AllCards().Where(c => c.m_Suit is CCardManager._Suits.Clubs or CCardManager._Suits.Diamonds),
+            c => Assert.StartsWith("cards/tinted/", c.m_Resource));
+
+        Preferences.SetString(PreferenceKeys.FourColour, "0");
+        table.Manager.SetFourColour("0");
+        Assert.All(table.AllCards(), c => Assert.DoesNotContain("tinted", c.m_Resource));
+        table.AssertEveryCardOnce();
+    }
+}
