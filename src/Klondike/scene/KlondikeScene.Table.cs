@@ -47,6 +47,8 @@ public static partial class KlondikeScene
 
     /// <summary>How long each frame of the celebration's twinkles shows.</summary>
     public const float TwinkleFrameSeconds = 0.09f;
+    /// <summary>The twinkles lie in front of every card.</summary>
+    public const float TwinkleZ = -41f;
 
     /// <summary>One felt gives way to another over this long.</summary>
     public const float FeltFadeSeconds = 0.35f;
@@ -122,6 +124,7 @@ public static partial class KlondikeScene
             parts.Spread.Add(anchors[h].transform);
         }
         CSprite stockOutline = null;
+        var outlines = new CSprite[CSolitaire.HandCount];
         for (int h = 0; h < CSolitaire.HandCount; h++)
         {
             if (h == CSolitaire.WasteHand) continue;
@@ -130,11 +133,12 @@ public static partial class KlondikeScene
                 : ImageNames.StockOutline;
             var outline = Sprites.Add(scene, table, HandNames[h] + "Pile", image, new Vector3(HandAnchor(h), 50f),
                 s => s.m_Transforms.m_ScaleOverride = CardArtScale);
+            outlines[h] = outline;
             if (h == CSolitaire.StockHand) stockOutline = outline;
             parts.Spread.Add(outline.transform);
         }
 
-        parts.WinEffect = BuildWinEffect(scene, table);
+        parts.WinEffect = BuildWinEffect(scene, table, outlines[CSolitaire.FirstFoundation], outlines[CSolitaire.LastFoundation]);
 
         var rulesObject = new SceneObject(scene, "Solitaire");
         rulesObject.transform.SetParent(table, false);
@@ -231,7 +235,7 @@ public static partial class KlondikeScene
     }
 
     /// <summary>The celebration of a win, off until the rules switch it on: leaping cards, stars and sparkles.</summary>
-    private static SceneObject BuildWinEffect(Engine.Scene scene, Transform table)
+    private static SceneObject BuildWinEffect(Engine.Scene scene, Transform table, CSprite firstFoundation, CSprite lastFoundation)
     {
         var effect = new SceneObject(scene, "WinEffect");
         effect.transform.SetParent(table, false);
@@ -239,22 +243,35 @@ public static partial class KlondikeScene
         celebration.m_Stars = BuildSparks(scene, effect.transform, "WinStars", BlendMode.AlphaBlend, 521);
         celebration.m_Sparkles = BuildSparks(scene, effect.transform, "WinSparkles", BlendMode.Additive, 522);
         // Twinkles over the first and last foundation, out of step with each other.
-        BuildTwinkle(scene, effect.transform, "WinTwinkleLeft", HandAnchor(CSolitaire.FirstFoundation) + new Vector2(-30f, 60f), 0);
-        BuildTwinkle(scene, effect.transform, "WinTwinkleRight", HandAnchor(CSolitaire.LastFoundation) + new Vector2(34f, 40f), 2);
+        BuildTwinkle(scene, effect.transform, "WinTwinkleLeft", firstFoundation, new Vector2(-30f, 60f), 0);
+        BuildTwinkle(scene, effect.transform, "WinTwinkleRight", lastFoundation, new Vector2(34f, 40f), 2);
         effect.SetActive(false);
         return effect;
     }
 
-    /// <summary>A twinkle that plays round its flip-book while the celebration is on, from frame <paramref name="firstFrame"/>.</summary>
-    private static void BuildTwinkle(Engine.Scene scene, Transform effect, string name, Vector2 at, int firstFrame)
+    /// <summary>
+    /// A twinkle that plays round its flip-book while the celebration is on, from frame
+    /// <paramref name="firstFrame"/>, kept at an offset from a foundation's outline wherever the
+    /// window's shape has put that foundation.
+    /// </summary>
+    private static void BuildTwinkle(Engine.Scene scene, Transform effect, string name, CSprite foundation, Vector2 offset, int firstFrame)
     {
-        var sprite = Sprites.Add(scene, effect, name, ImageNames.Twinkle[firstFrame], new Vector3(at, -41f));
+        var sprite = Sprites.Add(scene, effect, name, ImageNames.Twinkle[firstFrame], foundation.transform.localPosition + new Vector3(offset, 0f),
+            // The follower puts the twinkle at the outline's depth; the quad's own depth brings it in front of the cards.
+            s => s.m_Transforms.m_ZOrder = TwinkleZ - foundation.transform.localPosition.Z);
         sprite.sceneObject.AddComponent<CSpriteAnim>(a =>
         {
             a.m_SpriteQuad = sprite;
             a.m_FrameTime = TwinkleFrameSeconds;
             for (int i = 0; i < ImageNames.Twinkle.Length; i++)
                 a.m_FrameData.Add(new CSpriteAnim.CFrameData { m_Resource = ImageNames.Twinkle[(firstFrame + i) % ImageNames.Twinkle.Length] });
+        });
+        sprite.sceneObject.AddComponent<CQuadOffsetTransform>(f =>
+        {
+            f.m_SourceQuad = foundation;
+            f.m_DestinationQuad = sprite;
+            f.m_ModifyCurrentTransform = true;
+            f.m_OffsetDistance = offset;
         });
     }
 

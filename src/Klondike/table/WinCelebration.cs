@@ -153,10 +153,20 @@ public sealed class WinCelebration : Component
         m_SparkTimer -= dt;
         if (m_SparkTimer <= 0f && m_Launched < m_CardCount + 20)
         {
-            var anchor = KlondikeScene.HandAnchor(CSolitaire.FirstFoundation + m_Random.Next(4));
+            var anchor = FoundationPlace(CSolitaire.FirstFoundation + m_Random.Next(4));
             Burst(anchor + new Vector2(Range(-40f, 40f), Range(-50f, 50f)), 1);
             m_SparkTimer = 0.07f;
         }
+    }
+
+    /// <summary>Where a foundation lies in the world, wherever the window's shape has put it.</summary>
+    private static Vector2 FoundationPlace(int hand)
+    {
+        var manager = CCardManager.Instance;
+        var positions = manager != null && hand < manager.m_Players.Count ? manager.m_Players[hand].m_Positions : null;
+        if (positions == null || positions.Count == 0 || positions[0] == null) return KlondikeScene.HandAnchor(hand);
+        var p = positions[0].transform.position;
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Stars and sparkles by turns, out of one point in the world.</summary>

@@ -222,6 +222,12 @@ public sealed class PlayThroughTests
         table.Host.RunSeconds(KlondikeScene.TwinkleFrameSeconds * 1.5f);
         Assert.NotEqual(shown, twinkle.m_FrameID);
         Assert.Equal(twinkle.m_FrameData[twinkle.m_FrameID].m_Resource, twinkle.m_SpriteQuad.m_Misc.m_Filename);
+        // Each sits off its foundation's outline, wherever the window has put it, in front of the cards.
+        var pile = table.Find(KlondikeScene.HandNames[CSolitaire.FirstFoundation] + "Pile").transform.position;
+        var at = twinkle.transform.position;
+        Assert.Equal(pile.X - 30f, at.X, 2);
+        Assert.Equal(pile.Y + 60f, at.Y, 2);
+        Assert.True(twinkle.sceneObject.GetComponent<MeshRenderer>().bounds.center.Z < -40f, "the twinkle lies behind the cards");
     }
 
     [Fact]
