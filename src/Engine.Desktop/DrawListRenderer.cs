@@ -94,7 +94,18 @@ internal sealed class DrawListRenderer : IDisposable
             m_Device.Clear(new Xna.Color(c.r, c.g, c.b, c.a));
         }
 
-        m_Effect.Projection = ToXna(pass.viewProjection);
+        m_Effect.View = ToXna(pass.view);
+        m_Effect.Projection = ToXna(pass.projection);
+        m_Effect.FogEnabled = pass.fog;
+        if (pass.fog)
+        {
+            var c = pass.fogColour;
+            m_Effect.FogColor = new Xna.Vector3(c.r, c.g, c.b);
+            // The effect measures fog along a view that looks down -z; ours looks down +z, so its
+            // distances go in negated, which gives the same straight ramp from start to end.
+            m_Effect.FogStart = -pass.fogStart;
+            m_Effect.FogEnd = -pass.fogEnd;
+        }
         for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
         {
             ref readonly var batch = ref batches[b];

@@ -28,6 +28,14 @@ public struct CameraPass
 {
     public Camera camera;
     public Matrix4x4 viewProjection;
+    /// <summary>World to view (z along the view direction) and view to clip: the two halves of <see cref="viewProjection"/>.</summary>
+    public Matrix4x4 view;
+    public Matrix4x4 projection;
+    /// <summary>Linear fog for this pass: only a perspective camera's, as the render settings stood when it rendered.</summary>
+    public bool fog;
+    public Color fogColour;
+    public float fogStart;
+    public float fogEnd;
     /// <summary>Viewport in pixels from the bottom-left corner of the target.</summary>
     public Rect viewport;
     public RenderTexture target;

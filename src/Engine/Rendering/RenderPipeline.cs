@@ -94,10 +94,18 @@ internal sealed class RenderPipeline
         if (list.PassCount == list.m_Passes.Length) Array.Resize(ref list.m_Passes, list.PassCount * 2);
         var px = cam.pixelRect;
         ref var pass = ref list.m_Passes[list.PassCount++];
+        var view = cam.worldToCameraMatrix;
+        var projection = cam.projectionMatrix;
         pass = new CameraPass
         {
             camera = cam,
-            viewProjection = cam.viewProjectionMatrix,
+            viewProjection = view * projection,
+            view = view,
+            projection = projection,
+            fog = RenderSettings.fog && !cam.orthographic,
+            fogColour = RenderSettings.fogColor,
+            fogStart = RenderSettings.fogStartDistance,
+            fogEnd = RenderSettings.fogEndDistance,
             viewport = px,
             target = cam.targetTexture,
             clearFlags = cam.clearFlags,
