@@ -34,6 +34,9 @@ public static class ImageNames
     public const string Sparkle = "ui/sparkle.png";
     /// <summary>The "thinking" mark, turned while something is worked out.</summary>
     public const string Spinner = "ui/spinner.png";
+    /// <summary>The on-screen stick's base and knob.</summary>
+    public const string StickBase = "ui/button_round.png";
+    public const string StickKnob = "ui/slider_disc.png";
     /// <summary>The frames of a twinkle, played as a flip-book.</summary>
     public static readonly string[] Twinkle = { "ui/twinkle_0.png", "ui/twinkle_1.png", "ui/twinkle_2.png", "ui/twinkle_3.png" };
     public const string ColumnOutline = "ui/pile_column.png";

@@ -16,7 +16,7 @@ public class CPanPinchZoomController : Component
     {
         public SceneObject m_Object;
         public float m_Speed = 1f;
-        [RuntimeState] public Vector3 m_StartPosition;
+        public Vector3 m_StartPosition;
     }
 
     private static readonly RunLocal<CPanPinchZoomController> s_Instance = new();

@@ -142,9 +142,10 @@ public class CVisualStickController : Component
 
     private void Measure()
     {
-        if (m_TouchData != null) m_ClickPosition = WorldPoint(m_TouchData);
         var renderer = m_TouchGraphic != null ? m_TouchGraphic.m_InternalQuadData?.m_Renderer : null;
         if (renderer != null) m_CenterPosition = renderer.bounds.center;
+        // The finger is measured on the base's own plane: the depth between it and the camera is no lean.
+        if (m_TouchData != null) m_ClickPosition = WorldPoint(m_TouchData) with { Z = m_CenterPosition.Z };
         m_Direction = m_ClickPosition - m_CenterPosition;
         m_ActualDistanceFromCenter = m_Direction.Length();
         m_DistanceFromCenter = MathF.Min(m_ActualDistanceFromCenter, m_MinTouchRadius);

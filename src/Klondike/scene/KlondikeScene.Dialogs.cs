@@ -226,6 +226,7 @@ public static partial class KlondikeScene
         AddHistoryDialog(context, newGame);
         AddDealNumberDialog(context, newGame);
         AddBlackJackDialog(context, table);
+        AddTableViewDialog(context);
         AddConsentDialog(context);
         return context.Manager;
     }

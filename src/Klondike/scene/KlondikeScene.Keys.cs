@@ -64,6 +64,9 @@ public static partial class KlondikeScene
         AddKey(keys, BlackJackKey, KeyCode.None, buttons,
             Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
             Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), BlackJackDialogName));
+        AddKey(keys, TableViewKey, KeyCode.None, buttons,
+            Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
+            Wire.Message(dialogs, nameof(CDialogManager.ShowDialog), TableViewDialogName));
     }
 
     /// <summary>Arrow keys move a focus ring over the piles; Enter or Space picks a card up and puts it down.</summary>

@@ -307,7 +307,7 @@ public static partial class KlondikeScene
             c.farClipPlane = 500f;
             c.clearFlags = CameraClearFlags.SolidColor;
             c.backgroundColor = new Color(0.04f, 0.16f, 0.08f);
-            c.cullingMask = ~(1 << ListLayer);
+            c.cullingMask = ~(1 << ListLayer | 1 << TableViewLayer);
             c.depth = 0;
         });
     }

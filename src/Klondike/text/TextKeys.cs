@@ -9,6 +9,10 @@ public static class TextKeys
     public const string BlackJackDealer = "@blackjack.dealer";
     public const string BlackJackPlayer = "@blackjack.player";
     public const string BlackJackTitle = "@blackjack.title";
+    public const string TableViewTitle = "@tableview.title";
+    public const string TableViewHint = "@tableview.hint";
+    /// <summary>The stick's reading: "{0}" the angle in degrees, "{1}" the distance.</summary>
+    public const string TableViewReading = "@tableview.reading";
 
     public const string CommonClose = "@common.close";
     public const string AutoFinish = "@table.autofinish";

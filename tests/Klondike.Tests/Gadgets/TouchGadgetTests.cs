@@ -71,10 +71,10 @@ public sealed class TouchGadgetTests : IDisposable
     private int m_Releases;
 
     /// <summary>A 100 × 100 base at the world's middle (screen 270, 480) with its knob.</summary>
-    private CVisualStickController Stick(CVisualStickController._Axis axis = CVisualStickController._Axis.XY)
+    private CVisualStickController Stick(CVisualStickController._Axis axis = CVisualStickController._Axis.XY, float depth = 0f)
     {
-        var touch = SpriteKit.Plain("base", Vector3.Zero, new Vector2(100f, 100f));
-        var knob = SpriteKit.Plain("knob", new Vector3(0f, 0f, -1f), new Vector2(40f, 40f));
+        var touch = SpriteKit.Plain("base", new Vector3(0f, 0f, depth), new Vector2(100f, 100f));
+        var knob = SpriteKit.Plain("knob", new Vector3(0f, 0f, depth - 1f), new Vector2(40f, 40f));
         var stick = touch.sceneObject.AddComponent<CVisualStickController>(s =>
         {
             s.m_TouchGraphic = touch;
@@ -137,6 +137,18 @@ public sealed class TouchGadgetTests : IDisposable
         Move(-30f, -30f);
         Assert.Equal(225f, m_Events[^1].Angle, 2);
         Assert.True(stick.WithinInnerRadius());
+    }
+
+    [Fact]
+    public void A_stick_deeper_in_the_scene_than_the_camera_measures_the_finger_on_its_own_plane()
+    {
+        var stick = Stick(depth: -80f);
+        Press(0f, 0f);
+        Move(250f, 0f);
+
+        Assert.Equal(200f, m_Events[^1].Distance, 3);
+        Assert.Equal(new Vector3(1f, 0f, 0f), m_Events[^1].Direction);
+        Assert.Equal(200f, stick.m_StickGraphic.transform.position.X, 3);
     }
 
     [Theory]

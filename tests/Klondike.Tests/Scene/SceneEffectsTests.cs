@@ -4,7 +4,7 @@ using Klondike.Scene;
 
 namespace Klondike.Tests.Scene;
 
-/// <summary>The effects the real scene shows a player: the title's shine, the deal's zoom-out and the shake of a refused tap.</summary>
+/// <summary>The effects the real scene shows a player (the title's shine, the deal's zoom-out, the shake of a refused tap) and the debug table view.</summary>
 [Trait("Category", "Scene")]
 public sealed class SceneEffectsTests
 {
@@ -82,5 +82,38 @@ public sealed class SceneEffectsTests
         if (reduced) Assert.Equal(0f, widest);
         else Assert.InRange(widest, 2f, KlondikeScene.ShakeWidth);
         Assert.Equal(Vector3.Zero, table.Camera.transform.position);
+    }
+
+    [Fact]
+    public void The_table_views_stick_pans_the_field_seen_through_its_window_and_closing_puts_the_field_away()
+    {
+        using var table = new SceneTable();
+        table.Host.PressKey(KlondikeScene.TableViewKey);
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.TableViewDialogName), TimeSpan.FromSeconds(5)));
+        table.Host.RunSeconds(0.5f);
+        var field = table.Find("TableViewField");
+        Assert.True(field.activeInHierarchy);
+        Assert.Equal(KlondikeScene.TableViewFieldStart, field.transform.position);
+        var fieldCamera = table.Find("TableViewCamera").GetComponent<Camera>();
+        Assert.Contains(table.Host.DrawList.Passes.ToArray(), p => p.camera == fieldCamera && p.batchCount > 0);
+
+        var centre = table.Find("StickBase").GetComponent<MeshRenderer>().bounds.center;
+        table.Host.TouchBegin(0, table.Screen(centre));
+        table.Host.Frame();
+        table.Host.TouchMove(0, table.Screen(centre + new Vector3(KlondikeScene.StickRadius * 1.5f, 0f, 0f)));
+        table.Host.RunSeconds(0.5f);
+
+        // Leaning right: the view travels right, so the field slides left under it.
+        Assert.True(field.transform.position.X < KlondikeScene.TableViewFieldStart.X - 100f, $"the field stands at {field.transform.position}");
+        // Whole pixels of the pointer leave the lean a hair off the level.
+        Assert.InRange(field.transform.position.Y, KlondikeScene.TableViewFieldStart.Y - 10f, KlondikeScene.TableViewFieldStart.Y + 10f);
+        var knob = table.Find("StickKnob").transform.position;
+        Assert.Equal(centre.X + KlondikeScene.StickRadius, knob.X, 0);
+        Assert.Matches("^Angle (89|90|91), distance 70$", table.Find("TableViewReading").GetComponent<kestrel.UI.Font.CBaseBitmapFont>().m_UnmodifiedText);
+
+        table.Host.TouchEnd(0);
+        table.Host.Frames(2);
+        table.Host.PressKey(KeyCode.Escape);
+        Assert.True(table.Host.RunUntil(() => !field.activeInHierarchy, TimeSpan.FromSeconds(5)), "the field stays out after closing");
     }
 }

@@ -36,6 +36,7 @@ public static class StringTable
         ("title.subtitle", "French"),
         ("share.email", "French"), ("share.email", "Italian"),
         ("blackjack.title", "French"), ("blackjack.title", "German"), ("blackjack.title", "Italian"), ("blackjack.title", "Spanish"),
+        ("tableview.reading", "French"),
         ("history.date", "French"),
         ("settings.speednormal", "German"), ("settings.speednormal", "Spanish"),
         ("settings.scoringstandard", "French"), ("settings.scoringstandard", "German"), ("settings.scoringstandard", "Italian"),
@@ -74,6 +75,11 @@ public static class StringTable
         E("blackjack.title", "Blackjack", "Blackjack", "Blackjack", "Blackjack", "Blackjack"),
         E("blackjack.dealer", "Dealer", "Croupier", "Geber", "Mazziere", "Crupier"),
         E("blackjack.player", "Player", "Joueur", "Spieler", "Giocatore", "Jugador"),
+        E("tableview.title", "Table view", "Vue de la table", "Tischansicht", "Vista del tavolo", "Vista de la mesa"),
+        E("tableview.hint", "Hold the stick to look around", "Tenez le stick pour regarder autour",
+            "Halte den Stick, um dich umzusehen", "Tieni lo stick per guardarti intorno", "Mantén el stick para mirar alrededor"),
+        E("tableview.reading", "Angle {0}, distance {1}", "Angle {0}, distance {1}", "Winkel {0}, Abstand {1}",
+            "Angolo {0}, distanza {1}", "Ángulo {0}, distancia {1}"),
 
         // Title screen.
         E("title.subtitle", "SOLITAIRE", "SOLITAIRE", "SOLITÄR", "SOLITARIO", "SOLITARIO"),
