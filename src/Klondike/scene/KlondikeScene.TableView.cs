@@ -67,11 +67,18 @@ public static partial class KlondikeScene
                 for (int i = 0; i < 8; i++)
                 {
                     var mark = Sprites.Add(scene, root, "StickMark" + i, ImageNames.White, new Vector3(-120f, stickY, -1.5f),
-                        s => s.Sized(new Vector2(6f, 6f)));
+                        s =>
+                        {
+                            s.Sized(new Vector2(6f, 6f));
+                            s.m_ColourAndMaterial.m_Colour = DialogTextColour;
+                            // Placed by its offset, in the dialog's own space: the circle sets the offset.
+                            s.m_Anchor = enums._ORIGIN.Inherited;
+                        });
                     int at = i;
                     mark.sceneObject.AddComponent<CRadiusOffset>(r =>
                     {
                         r.m_Quad = mark;
+                        r.m_RadiusCenter = new Vector3(-120f, stickY, -1.5f);
                         r.m_Radius = new Vector2(0f, StickRadius * 1.2f);
                         r.m_ActualAngle = at * 45f;
                         r.m_AutoUpdate = false;
@@ -122,7 +129,7 @@ public static partial class KlondikeScene
         for (int row = 0; row < TableViewRows; row++)
         for (int column = 0; column < TableViewColumns; column++)
         {
-            string image = (row + column) % 3 == 0 ? ImageNames.AceOfSpades : ImageNames.CardBacks[(row + column) % 2];
+            string image = ImageNames.CardBacks[(row + column) % 2];
             var at = new Vector3(column * TableViewCardSpacing, row * TableViewCardSpacing, 0f);
             Sprites.Add(scene, field.transform, $"TableViewCard{row}_{column}", image, at, s =>
             {
