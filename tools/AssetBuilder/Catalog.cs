@@ -50,13 +50,19 @@ public static class Catalog
         }
         foreach (var design in BackArt.Designs)
             jobs.Add(() => new SourceImage($"cards/{design.Name}.png", BackArt.Render(design), TrimMode.None));
-        // The four-colour deck redraws only the suits whose ink it changes.
-        foreach (var suit in Suits.All.Where(Suits.HasFourColourFace))
-            for (int rank = 1; rank <= 13; rank++)
-            {
-                int r = rank;
-                jobs.Add(() => new SourceImage($"cards/{Suits.FourColourFolder}/{Suits.FaceName(suit)}_{r}.png", CardArt.Face(suit, r, fourColour: true), TrimMode.None));
-            }
+        // The four-colour deck redraws only the suits whose ink it changes; the large index every face.
+        foreach (bool large in new[] { false, true })
+            foreach (var suit in Suits.All)
+                for (int rank = 1; rank <= 13; rank++)
+                {
+                    int r = rank;
+                    string folder = large ? "cards/" + Suits.LargeIndexFolder + "/" : "cards/";
+                    if (large)
+                        jobs.Add(() => new SourceImage($"{folder}{Suits.FaceName(suit)}_{r}.png", CardArt.Face(suit, r, largeIndex: true), TrimMode.None));
+                    if (Suits.HasFourColourFace(suit))
+                        jobs.Add(() => new SourceImage($"{folder}{Suits.FourColourFolder}/{Suits.FaceName(suit)}_{r}.png",
+                            CardArt.Face(suit, r, fourColour: true, largeIndex: large), TrimMode.None));
+                }
         return jobs;
     }
 

@@ -138,7 +138,7 @@ namespace Gambling
             if (m_DeckPrefix != m_FolderPrefix) m_DeckRecords = null;
             m_DeckRecords ??= new CCard[JokerCount + 4 * ((int)_Value.King + 1)];
             m_DeckPrefix = m_FolderPrefix;
-            if (m_DeckFourColour != FourColour) RenameFaces();
+            if (m_DeckFaces != Faces) RenameFaces();
             for (int s = 0; s <= (int)_Suits.Spades; s++)
             {
                 for (int j = 0; j <= (int)_Value.King; j++)
@@ -158,21 +158,36 @@ namespace Gambling
         // The records BuildDeck deals, by id − 1, and the folder prefix their image names were made with.
         [RuntimeState] private CCard[] m_DeckRecords;
         [RuntimeState] private string m_DeckPrefix;
-        /// <summary>Whether the records' image names are the four-colour deck's.</summary>
-        [RuntimeState] private bool m_DeckFourColour;
+        /// <summary>The faces the records' image names are for: the four-colour deck, the large index, both or neither.</summary>
+        [RuntimeState] private (bool FourColour, bool LargeIndex) m_DeckFaces;
 
         /// <summary>The folder of the four-colour deck's own faces, beside the two-colour ones.</summary>
         public const string FourColourFolder = "tinted";
+        /// <summary>The folder of the faces with the large corner index; the four-colour ones lie in its own "tinted" folder.</summary>
+        public const string LargeIndexFolder = "large";
 
         /// <summary>True while the player chose the four-colour deck: clubs green, diamonds blue.</summary>
         public static bool FourColour => Preferences.GetString(PreferenceKeys.FourColour) == "1";
 
+        /// <summary>True while the player chose the large corner index.</summary>
+        public static bool LargeIndex => Preferences.GetString(PreferenceKeys.LargeIndex) == "1";
+
+        private static (bool FourColour, bool LargeIndex) Faces => (FourColour, LargeIndex);
+
         /// <summary>
-        /// Receiver: the four-colour deck was switched on ("1") or off ("0"): every card takes the
-        /// faces of the deck now chosen, those on the table at once. The switch stores the choice.
+        /// Receiver: "1" switches the four-colour deck on, "0" off (stored at once, as the switch
+        /// stores it after): every card takes the faces now chosen, those on the table at once.
+        /// Anything else is ignored.
         /// </summary>
-        public void SetFourColour(string _arguments)
+        public void SetFourColour(string _arguments) => ChooseFaces(PreferenceKeys.FourColour, _arguments);
+
+        /// <summary>Receiver: "1" switches the large corner index on, "0" off, as <see cref="SetFourColour"/> does the four-colour deck.</summary>
+        public void SetLargeIndex(string _arguments) => ChooseFaces(PreferenceKeys.LargeIndex, _arguments);
+
+        private void ChooseFaces(string _key, string _on)
         {
+            if (_on != "1" && _on != "0") return;
+            Preferences.SetString(_key, _on);
             if (m_DeckRecords == null) return;
             RenameFaces();
             foreach (var card in m_DeckRecords)
@@ -181,7 +196,7 @@ namespace Gambling
 
         private void RenameFaces()
         {
-            m_DeckFourColour = FourColour;
+            m_DeckFaces = Faces;
             foreach (var card in m_DeckRecords)
                 if (card != null && card.m_Suit != _Suits.Joker && card.m_ActualValue > 0) card.m_Resource = ResourceFor(card.m_Suit, card.m_ActualValue);
         }
@@ -211,12 +226,13 @@ namespace Gambling
         }
 
         /// <summary>
-        /// The face's image: "clubs_7.png", or in the four-colour deck "tinted/clubs_7.png" for clubs
-        /// and diamonds, whose ink it changes.
+        /// The face's image: "clubs_7.png"; in the four-colour deck "tinted/clubs_7.png" for clubs and
+        /// diamonds, whose ink it changes; with the large index under "large/", "large/tinted/clubs_7.png".
         /// </summary>
         private string ResourceFor(_Suits _suit, int _actualValue)
         {
-            string folder = FourColour && _suit is _Suits.Clubs or _Suits.Diamonds ? FourColourFolder + "/" : "";
+            string folder = (LargeIndex ? LargeIndexFolder + "/" : "") +
+                            (FourColour && _suit is _Suits.Clubs or _Suits.Diamonds ? FourColourFolder + "/" : "");
             string resource = folder + _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
             return string.IsNullOrEmpty(m_FolderPrefix) ? resource : (m_FolderPrefix + "/" + resource).Replace("//", "/");
         }

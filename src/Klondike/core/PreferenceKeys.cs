@@ -56,6 +56,8 @@ public static class PreferenceKeys
     public const string AutoFinish = "autofinish";
     /// <summary>"1" deals the four-colour deck (clubs green, diamonds blue), "0" (or missing) the two-colour one.</summary>
     public const string FourColour = "fourcolour";
+    /// <summary>"1" deals faces with the large corner index (rank and suit side by side, over half a card wide), "0" (or missing) the usual ones.</summary>
+    public const string LargeIndex = "largeindex";
     /// <summary>"1" keeps motion small for players it bothers: short flights, a plain fade for the win, no camera zoom or shake; "0" (or missing) plays it in full.</summary>
     public const string ReduceMotion = "reducemotion";
     /// <summary>How fast cards fly: "slow", "normal" (or missing), "fast", or "off" for no flight at all.</summary>

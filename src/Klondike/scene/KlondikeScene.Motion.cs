@@ -14,16 +14,17 @@ namespace Klondike.Scene;
 public static partial class KlondikeScene
 {
     public const string CardsAndMotionDialogName = "cardsandmotion";
-    public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 860f);
+    public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 960f);
     /// <summary>The button in the settings that opens the panel, between the card backs and the felts.</summary>
     public const float CardsAndMotionButtonY = -36f;
-    public const float FourColourRowY = 320f;
-    public const float ReduceMotionRowY = 230f;
-    public const float SpeedRowY = 140f;
-    public const float SpeedChoiceY = 75f;
-    public const float AutoFinishRowY = -20f;
-    public const float ScoringRowY = -110f;
-    public const float ScoringChoiceY = -175f;
+    public const float FourColourRowY = 350f;
+    public const float LargeIndexRowY = 265f;
+    public const float ReduceMotionRowY = 180f;
+    public const float SpeedRowY = 95f;
+    public const float SpeedChoiceY = 30f;
+    public const float AutoFinishRowY = -60f;
+    public const float ScoringRowY = -145f;
+    public const float ScoringChoiceY = -210f;
     /// <summary>A word choice's segments: one beside the other under its row's label.</summary>
     public static readonly Vector2 WordSegmentSize = new(130f, 56f);
     public const float WordLabelScale = 0.7f;
@@ -38,6 +39,10 @@ public static partial class KlondikeScene
                 buttons.Add(Switch(scene, root, "FourColourSwitch", FourColourRowY, PreferenceKeys.FourColour, on: false,
                     Wire.Message(table.Manager, nameof(CCardManager.SetFourColour), "1"),
                     Wire.Message(table.Manager, nameof(CCardManager.SetFourColour), "0")));
+                RowLabel(scene, root, "LargeIndexLabel", TextKeys.SettingsLargeIndex, LargeIndexRowY);
+                buttons.Add(Switch(scene, root, "LargeIndexSwitch", LargeIndexRowY, PreferenceKeys.LargeIndex, on: false,
+                    Wire.Message(table.Manager, nameof(CCardManager.SetLargeIndex), "1"),
+                    Wire.Message(table.Manager, nameof(CCardManager.SetLargeIndex), "0")));
 
                 RowLabel(scene, root, "ReduceMotionLabel", TextKeys.SettingsReduceMotion, ReduceMotionRowY);
                 buttons.Add(Switch(scene, root, "ReduceMotionSwitch", ReduceMotionRowY, PreferenceKeys.ReduceMotion, on: false,

@@ -5,13 +5,13 @@ using Klondike.Core;
 
 namespace Klondike.Tests.Cards;
 
-/// <summary>The four-colour deck gives clubs and diamonds their own faces, on the table at once and in every later deal.</summary>
+/// <summary>The four-colour deck gives clubs and diamonds their own faces and the large index every card, on the table at once and in every later deal.</summary>
 public sealed class FourColourTests
 {
     private static string Face(CCardManager.CCard card) => card.m_CardComp.m_Value.GetComponent<CSprite>().m_Misc.m_Filename;
 
     [Fact]
-    public void Switching_the_four_colour_deck_repaints_clubs_and_diamonds_and_leaves_hearts_and_spades()
+    public void Switching_the_four_colour_deck_repaints_clubs_and_diamonds_and_the_large_index_every_card()
     {
         using var table = new CardTable();
         table.NewGame();
@@ -20,8 +20,8 @@ public sealed class FourColourTests
         Assert.Equal(new[] { "cards/clubs_7.png", "cards/diamonds_12.png", "cards/hearts_3.png", "cards/spades_1.png" },
             cards.Select(c => Face(table.Card(c))));
 
-        Preferences.SetString(PreferenceKeys.FourColour, "1");
         table.Manager.SetFourColour("1");
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.FourColour));
         Assert.Equal(new[] { "cards/tinted/clubs_7.png", "cards/tinted/diamonds_12.png", "cards/hearts_3.png", "cards/spades_1.png" },
             cards.Select(c => Face(table.Card(c))));
 
@@ -29,8 +29,11 @@ public sealed class FourColourTests
         Assert.All(table.AllCards().Where(c => c.m_Suit is CCardManager._Suits.Clubs or CCardManager._Suits.Diamonds),
             c => Assert.StartsWith("cards/tinted/", c.m_Resource));
 
-        Preferences.SetString(PreferenceKeys.FourColour, "0");
+        table.Manager.SetLargeIndex("1");
+        Assert.Equal(new[] { "cards/large/tinted/clubs_7.png", "cards/large/hearts_3.png" }, new[] { "C7", "H3" }.Select(c => Face(table.Card(c))));
         table.Manager.SetFourColour("0");
+        Assert.Equal("cards/large/clubs_7.png", Face(table.Card("C7")));
+        table.Manager.SetLargeIndex("0");
         Assert.All(table.AllCards(), c => Assert.DoesNotContain("tinted", c.m_Resource));
         table.AssertEveryCardOnce();
     }

@@ -133,6 +133,14 @@ public sealed class SettingsDialogTests
         Assert.Equal("1", Preferences.GetString(PreferenceKeys.AutoFinish));
         Assert.Equal(table.Find("Speedfast").transform.localPosition.X, pill.localPosition.X, 1f);
 
+        // The deck's switches repaint the cards on the table at once.
+        table.TapDialogButton("FourColourSwitch");
+        table.TapDialogButton("LargeIndexSwitch");
+        Assert.All(table.AllCards().Where(c => c.m_Suit == Gambling.CCardManager._Suits.Clubs),
+            c => Assert.StartsWith("cards/large/tinted/clubs_", c.m_Resource));
+        Assert.All(table.AllCards().Where(c => c.m_Suit == Gambling.CCardManager._Suits.Hearts),
+            c => Assert.StartsWith("cards/large/hearts_", c.m_Resource));
+
         // A scoring other than the game's waits for the next deal, and says so.
         Assert.False(table.Find("ScoringNote").activeSelf);
         table.TapDialogButton("Scoringvegas");

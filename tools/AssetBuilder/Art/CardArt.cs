@@ -44,22 +44,54 @@ public static class CardArt
             c.DrawRoundRect(Outline(2.6f), inner);
     });
 
-    /// <summary>A face in the two-colour deck, or with <paramref name="fourColour"/> in the four-colour one (clubs green, diamonds blue).</summary>
-    public static RgbaImage Face(Suit suit, int rank, bool fourColour = false) => RgbaImage.Render(Width, Height, c =>
+    // The large corner index: the rank and the suit side by side, together over half the card's
+    // width and inside the strip a covering card leaves visible; the face's art shrinks to the middle.
+    private const float LargeRankCenterX = 36, LargeRankMaxWidth = 58, LargeCapHeight = 50, LargeTop = 12;
+    private const float LargeSuitCenterX = 92, LargeSuitSize = 44;
+    private const float ArtScaleWithLargeIndex = 0.64f;
+
+    /// <summary>The width the large index covers, from the card's left edge: rank and suit together.</summary>
+    public const float LargeIndexWidth = LargeSuitCenterX + LargeSuitSize / 2;
+
+    /// <summary>
+    /// A face in the two-colour deck, or with <paramref name="fourColour"/> in the four-colour one
+    /// (clubs green, diamonds blue); with <paramref name="largeIndex"/> its corners carry the large index.
+    /// </summary>
+    public static RgbaImage Face(Suit suit, int rank, bool fourColour = false, bool largeIndex = false) => RgbaImage.Render(Width, Height, c =>
     {
         var ink = Palette.SuitColour(suit, fourColour);
+        c.Save();
+        if (largeIndex) c.Scale(ArtScaleWithLargeIndex, ArtScaleWithLargeIndex, Width / 2f, Height / 2f);
         if (rank >= 11)
             CourtArt.Draw(c, suit, rank, ink);
         else if (rank == 1)
             DrawAce(c, suit, ink);
         else
             DrawPips(c, suit, rank, ink);
-        DrawIndex(c, suit, rank, ink);
-        c.Save();
-        c.RotateDegrees(180, Width / 2f, Height / 2f);
-        DrawIndex(c, suit, rank, ink);
         c.Restore();
+        for (int corner = 0; corner < 2; corner++)
+        {
+            c.Save();
+            if (corner == 1) c.RotateDegrees(180, Width / 2f, Height / 2f);
+            if (largeIndex) DrawLargeIndex(c, suit, rank, ink);
+            else DrawIndex(c, suit, rank, ink);
+            c.Restore();
+        }
     });
+
+    private static void DrawLargeIndex(SKCanvas c, Suit suit, int rank, SKColor ink)
+    {
+        string text = RankText[rank - 1];
+        float baseline = LargeTop + LargeCapHeight;
+        using (var rankPath = Fonts.Text(Fonts.Index, text, LargeCapHeight, LargeRankCenterX, baseline, LargeRankMaxWidth, text.Length > 1 ? 2.5f : float.NaN))
+        {
+            float below = rankPath.TightBounds.Bottom - baseline;
+            if (below > 0) rankPath.Transform(SKMatrix.CreateTranslation(0, -below));
+            c.FillPath(rankPath, ink);
+        }
+        using var pip = Suits.At(suit, LargeSuitCenterX, LargeTop + LargeCapHeight / 2, LargeSuitSize);
+        c.FillPath(pip, ink);
+    }
 
     private static void DrawIndex(SKCanvas c, Suit suit, int rank, SKColor ink)
     {

@@ -29,6 +29,9 @@ public static class Suits
     /// </summary>
     public const string FourColourFolder = "tinted";
 
+    /// <summary>The faces with the large corner index lie in the folder "large/", the four-colour ones in "large/tinted/".</summary>
+    public const string LargeIndexFolder = "large";
+
     /// <summary>File-name word of the suit background: singular except hearts.</summary>
     public static string BackgroundName(Suit s) => s switch
     {
