@@ -164,6 +164,28 @@ public sealed class SpriteEffectTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, 1f)]          // a curve with no keys
+    [InlineData(true, float.NaN)]    // a speed that is not a number
+    public void A_turn_with_nothing_to_run_leaves_the_sprite_and_says_so_once(bool keys, float speed)
+    {
+        var sprite = Sprite("mark");
+        var turn = sprite.sceneObject.AddComponent<CRotateSpriteAnim>(r =>
+        {
+            r.m_Quad = sprite;
+            r.m_AnimCurve = keys ? Line(1f, 0f, 90f) : new AnimationCurve();
+            r.m_Speed = speed;
+            r.m_OnEnable = true;
+        });
+        m_Scene.Run();
+        m_Scene.Steps(3);
+        turn.Play("");
+        m_Scene.Steps(3);
+
+        Assert.Equal(0f, Num.WrapDegrees(sprite.transform.eulerAngles.Z), 3);
+        Assert.Single(m_Scene.Host.Log.Messages, m => m.Contains(nameof(CRotateSpriteAnim)));
+    }
+
     // ------------------------------------------------------------------ reset list
 
     [Fact]
