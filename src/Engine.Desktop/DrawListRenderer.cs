@@ -168,7 +168,8 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>
     /// Gives the texture a GPU copy of its pixels with, for filtered textures, the smaller levels
-    /// the driver makes; then the engine's texture may let go of its own array. A mask is kept as
+    /// its file shipped, or else those the driver makes; then the engine's texture may let go of its
+    /// own arrays. A mask is kept as
     /// one channel where the driver can read it as alpha, else widened to RGBA.
     /// </summary>
     private void Upload(Uploaded up, Engine.Texture2D source)
@@ -193,7 +194,19 @@ internal sealed class DrawListRenderer : IDisposable
         target.SetData(0, null, pixels, 0, pixels.Length);
         if (target.LevelCount > 1)
         {
-            if (GlTextures.CanMakeLevels)
+            var shipped = source.ShippedLevels;
+            if (shipped != null && target.Format == format)
+            {
+                int w = source.width, h = source.height, offset = 0, channels = Engine.Texture2D.BytesPerPixel(source.format);
+                for (int level = 1; level < target.LevelCount; level++)
+                {
+                    w = Math.Max(1, w / 2);
+                    h = Math.Max(1, h / 2);
+                    target.SetData(level, null, shipped, offset, w * h * channels);
+                    offset += w * h * channels;
+                }
+            }
+            else if (GlTextures.CanMakeLevels)
             {
                 GlTextures.MakeLevels(target);
             }

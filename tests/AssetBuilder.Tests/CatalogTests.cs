@@ -118,9 +118,28 @@ public class StoredSheetTests
             using var stream = File.OpenRead(file);
             var info = StbImageSharp.ImageInfo.FromStream(stream)!.Value;
             Assert.Equal(((int)(size[0] * scale), (int)(size[1] * scale)), (info.Width, info.Height));
+            Assert.NotNull(Engine.PngLevels.Read(File.ReadAllBytes(file), info.Width, info.Height, 4));
             // Two stored pixels between neighbours, so bilinear filtering at the stored size never mixes them.
             Assert.Equal(2, atlas.Padding * scale);
         }
+    }
+
+    public static TheoryData<string, int> FontSheetFiles()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var font in Fonts.FontCatalog.All)
+            data.Add(font.Name, font.Outline == 0 ? 1 : 4);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FontSheetFiles))]
+    public void A_font_sheet_ships_its_levels_in_its_own_channels(string font, int channels)
+    {
+        var bytes = File.ReadAllBytes(Repository.Asset(Fonts.FontSheets.SheetPath(font)));
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes))!.Value;
+        Assert.Equal(channels == 1 ? StbImageSharp.ColorComponents.Grey : StbImageSharp.ColorComponents.RedGreenBlueAlpha, info.ColorComponents);
+        Assert.NotNull(Engine.PngLevels.Read(bytes, info.Width, info.Height, channels));
     }
 
     [Fact]

@@ -76,6 +76,28 @@ public sealed class TextureTests : EngineTest
         Assert.Equal(new byte[] { 255, 255, 255, 0, 255, 255, 255, 200 }, mask.GetRgba());
     }
 
+    [Fact]
+    public void A_png_that_ships_its_levels_hands_them_to_the_upload_and_a_short_levels_chunk_fails_the_image()
+    {
+        var rgba = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
+        var levels = MipChain.Build(rgba, 4, 2).SelectMany(l => l).ToArray();
+        Assert.Equal(PngLevels.LevelBytes(4, 2, 4), levels.Length);
+
+        var tex = Texture2D.Decode(PngLevels.Add(PngWriter.Encode(4, 2, rgba), levels), "shipped");
+
+        Assert.Equal(rgba, tex.pixels.ToArray());
+        Assert.Equal(levels, tex.ShippedLevels);
+        Assert.Equal(32 + levels.Length, tex.pixelBytesInMemory);
+        Assert.Null(Texture2D.Decode(PngWriter.Encode(4, 2, rgba), "plain").ShippedLevels);
+        tex.OnUploaded();
+        Assert.Equal(0, tex.pixelBytesInMemory);
+
+        var path = TempFile("short-levels.png");
+        File.WriteAllBytes(path, PngLevels.Add(PngWriter.Encode(4, 2, rgba), levels.AsSpan(0, 5)));
+        Assert.True(Texture2D.Load(path).isPlaceholder);
+        Assert.Contains(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("levels"));
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles => new()
     {
         { "empty.png", Array.Empty<byte>() },

@@ -58,7 +58,7 @@ public sealed class Builder
             var pixels = atlas.Sheets[i].Pixels;
             for (float scale = 1f; scale > sheetScale; scale /= 2)
                 pixels = pixels.Half();
-            pngs[i] = pixels.EncodePng();
+            pngs[i] = pixels.EncodePngWithLevels();
         });
         for (int i = 0; i < pngs.Length; i++)
             Write(Path.Combine(SheetFolder, atlas.SheetName(i) + ".png"), pngs[i]);

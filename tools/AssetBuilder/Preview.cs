@@ -31,6 +31,10 @@ public static class Preview
                     {
                         string resource = preload.First(p => p.Contains(key, StringComparison.Ordinal));
                         sheet = SKImage.FromEncodedData(Path.Combine(streaming, resource));
+                        // A sheet stored smaller than drawn is brought back to the description's pixels.
+                        float stored = (e.U1 - e.U0) * sheet.Width / e.TrimW;
+                        if (MathF.Abs(stored - 1) > 0.01f)
+                            sheet = Resized(sheet, 1 / stored);
                         m_Sheets.Add(sheet);
                         byPath[key] = sheet;
                     }
@@ -38,6 +42,15 @@ public static class Preview
                     m_Images.TryAdd(e.Name, (sheet, src));
                 }
             }
+        }
+
+        private static SKImage Resized(SKImage image, float factor)
+        {
+            var info = new SKImageInfo((int)MathF.Round(image.Width * factor), (int)MathF.Round(image.Height * factor));
+            using var surface = SKSurface.Create(info);
+            surface.Canvas.DrawImage(image, new SKRect(0, 0, info.Width, info.Height), s_Sampling);
+            image.Dispose();
+            return surface.Snapshot();
         }
 
         public SKSize Size(string name) => new(m_Images[name].Source.Width * Scale, m_Images[name].Source.Height * Scale);

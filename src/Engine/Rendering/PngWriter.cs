@@ -42,7 +42,7 @@ public static class PngWriter
 
     public static byte[] Encode(Texture2D texture) => Encode(texture.width, texture.height, texture.GetRgba());
 
-    private static void Chunk(Stream png, string type, byte[] data)
+    internal static void Chunk(Stream png, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);

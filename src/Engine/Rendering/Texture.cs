@@ -70,11 +70,18 @@ public sealed class Texture2D : Texture
     /// </summary>
     public bool isReadable { get; set; } = true;
 
-    /// <summary>Bytes of pixels this texture holds in memory: 0 once they were released after the upload.</summary>
-    public int pixelBytesInMemory => m_Pixels?.Length ?? 0;
+    /// <summary>Bytes of pixels (shipped levels included) this texture holds in memory: 0 once they were
+    /// released after the upload.</summary>
+    public int pixelBytesInMemory => (m_Pixels?.Length ?? 0) + (m_Levels?.Length ?? 0);
 
     /// <summary>The pixel array itself, for the host's upload; null once released.</summary>
     internal byte[] PixelArray => m_Pixels;
+
+    private byte[] m_Levels;
+
+    /// <summary>The smaller levels its file shipped (see <see cref="PngLevels"/>), for the host's upload;
+    /// null when it shipped none, once they were uploaded, or once the pixels changed.</summary>
+    internal byte[] ShippedLevels => m_Levels;
 
     /// <summary>
     /// The host calls this once its copy holds the pixels as they are now: an unreadable texture
@@ -82,6 +89,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     internal void OnUploaded()
     {
+        m_Levels = null;
         if (!isReadable) m_Pixels = null;
     }
 
@@ -112,6 +120,7 @@ public sealed class Texture2D : Texture
     {
         if (data.Length != width * height * BytesPerPixel(format)) throw new ArgumentException("Pixel data does not match the texture size.");
         m_Pixels = data;
+        m_Levels = null;
         ContentVersion++;
     }
 
@@ -127,8 +136,8 @@ public sealed class Texture2D : Texture
     private InvalidOperationException Released() =>
         new($"The pixels of \"{name}\" were released after the upload; a texture whose pixels are read back is made readable.");
 
-    /// <summary>Decodes PNG (or other stb-readable) bytes; throws when they do not decode, with a
-    /// message fit for a log line.</summary>
+    /// <summary>Decodes PNG (or other stb-readable) bytes, with the smaller levels a PNG ships; throws
+    /// when they do not decode, with a message fit for a log line.</summary>
     public static Texture2D Decode(byte[] encoded, string name)
     {
         ImageResult img;
@@ -143,7 +152,17 @@ public sealed class Texture2D : Texture
         {
             throw new InvalidOperationException($"the image data ({encoded.Length} bytes) is cut short or damaged", e);
         }
-        return new Texture2D(img.Width, img.Height, name, img.Data, mask ? TextureFormat.Alpha8 : TextureFormat.RGBA32) { isReadable = false };
+        var format = mask ? TextureFormat.Alpha8 : TextureFormat.RGBA32;
+        byte[] levels;
+        try
+        {
+            levels = PngLevels.Read(encoded, img.Width, img.Height, BytesPerPixel(format));
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new InvalidOperationException($"the image's shipped levels are damaged ({e.Message})", e);
+        }
+        return new Texture2D(img.Width, img.Height, name, img.Data, format) { isReadable = false, m_Levels = levels };
     }
 
     /// <summary>Loads an image file; a missing or broken file logs its path and gives the placeholder.</summary>

@@ -4,7 +4,7 @@ namespace AssetBuilder.Fonts;
 /// Writes every font of the catalogue: its glyph sheet under StreamingAssets/textures/fonts/fontImage_&lt;name&gt;.png
 /// (so the pre-load list fetches it and the font manager finds it by the font's name) and its description under
 /// Resources/fonts/&lt;name&gt;.xml. A sheet of white glyphs is written as one grey channel, which the game
-/// loads as a mask (one byte a pixel); the outlined font keeps RGBA.
+/// loads as a mask (one byte a pixel); the outlined font keeps RGBA. Each sheet ships its smaller levels.
 /// </summary>
 public static class FontSheets
 {
@@ -36,7 +36,7 @@ public static class FontSheets
         foreach (var font in Bake())
         {
             // White glyphs need only their alpha; the outlined font's dark edge needs its colour too.
-            builder.Write(SheetPath(font.Spec.Name), font.Spec.Outline == 0 ? font.Sheet.EncodeAlphaPng() : font.Sheet.EncodePng());
+            builder.Write(SheetPath(font.Spec.Name), font.Sheet.EncodePngWithLevels(mask: font.Spec.Outline == 0));
             builder.Write(DescriptionPath(font.Spec.Name), new System.Text.UTF8Encoding(false).GetBytes(FontDescription.Write(font)));
             Console.WriteLine($"font {font.Spec.Name}: {font.Sheet.Width}x{font.Sheet.Height}, {font.Glyphs.Count} glyphs, cell height {font.Glyphs[0].Height}");
         }

@@ -146,6 +146,23 @@ public sealed class RgbaImage
         return half;
     }
 
+    /// <summary>
+    /// PNG bytes of the image (RGBA, or its alpha alone for a mask) with its smaller levels shipped
+    /// inside, made as the game would make them, so the game builds none at start.
+    /// </summary>
+    public byte[] EncodePngWithLevels(bool mask = false)
+    {
+        var levels = Engine.MipChain.Build(Pixels, Width, Height).SelectMany(l => l).ToArray();
+        if (mask)
+        {
+            var alpha = new byte[levels.Length / 4];
+            for (int i = 0; i < alpha.Length; i++)
+                alpha[i] = levels[i * 4 + 3];
+            levels = alpha;
+        }
+        return Engine.PngLevels.Add(mask ? EncodeAlphaPng() : EncodePng(), levels);
+    }
+
     /// <summary>PNG bytes of the exact RGBA values (no colour profile, no time stamp).</summary>
     public byte[] EncodePng()
     {
