@@ -54,6 +54,8 @@ namespace Gambling
         public int m_DealNumber;
         /// <summary>A deal asked for by number (a replay, a typed number); the next shuffle deals it once.</summary>
         [RuntimeState] public int? m_NextDealNumber;
+        /// <summary>Where a new deal's number comes from when none was asked for (the winnable deals); null, or a null answer, draws one at random.</summary>
+        [RuntimeState] public Func<int?> m_DealSource;
 
         public delegate void ClickedHandler(CCard _card);
 
@@ -257,7 +259,7 @@ namespace Gambling
         public void ShuffleDeck(string _arguments)
         {
             if (m_NextDealNumber is int asked) m_DealNumber = asked;
-            else if (!m_ReplayDeal) m_DealNumber = Engine.Random.Shared.Next();
+            else if (!m_ReplayDeal) m_DealNumber = m_DealSource?.Invoke() ?? Engine.Random.Shared.Next();
             m_NextDealNumber = null;
             m_ReplayDeal = false;
             Util.ShuffleList(m_Cards, ShuffleSwaps, m_DealNumber);

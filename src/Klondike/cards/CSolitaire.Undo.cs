@@ -129,6 +129,7 @@ namespace Gambling
         {
             var history = Manager?.m_UndoData;
             if (history == null) return;
+            m_RewindTo = -1;
             history.m_Redo.Clear();
             history.m_Items.Add(new CUndoItem
             {

@@ -79,6 +79,8 @@ namespace Gambling
         /// <summary>The Vegas pay already put in the bank for this game, and the time bonus of a standard win.</summary>
         [RuntimeState] private int m_VegasPaid;
         [RuntimeState] private int m_WinBonus;
+        /// <summary>The plays <see cref="UndoBeforeMove"/> undoes the history down to; −1 while it is not undoing.</summary>
+        [RuntimeState] private int m_RewindTo = -1;
         [RuntimeState] private bool m_DrawCountRead;
         /// <summary>The draw the next deal plays with; 0 until the stored choice is read or one is set.</summary>
         [RuntimeState] private int m_ChosenCardsToDraw;
@@ -110,6 +112,7 @@ namespace Gambling
                 m_MaxStackPixelHeight = Vector3.Distance(m_TopStackPoint.transform.localPosition, m_BottomStackPoint.transform.localPosition);
             Manager?.ReparentAndRepositionColumns();
             StepAutoFinish();
+            StepRewind();
         }
 
         private void RefreshBestLabelsAndDrawCount()
@@ -154,6 +157,9 @@ namespace Gambling
             }
         }
 
+        /// <summary>The draw the next deal is played with: the one chosen in the settings.</summary>
+        public int NextGameDraw => m_ChosenCardsToDraw != 0 ? m_ChosenCardsToDraw : m_CardsToDraw;
+
         /// <summary>True when the draw chosen in the settings differs from the one the game on the table is played with.</summary>
         public bool DrawChangeWaiting => m_ChosenCardsToDraw != 0 && m_ChosenCardsToDraw != m_CardsToDraw;
 
@@ -182,6 +188,7 @@ namespace Gambling
             m_GameScoring = Scoring.Stored;
             m_VegasPaid = 0;
             m_WinBonus = 0;
+            m_RewindTo = -1;
             if (m_ChosenCardsToDraw != 0) m_CardsToDraw = m_ChosenCardsToDraw;
             m_SelectedCard = null;
             m_HeldCard = null;
@@ -759,11 +766,38 @@ namespace Gambling
         /// </summary>
         public void UndoDeadEnd(string _arguments)
         {
+            if (!ReopenDeadEnd()) return;
+            Undo(null);
+        }
+
+        /// <summary>
+        /// Receiver: the no-moves dialog's "before move N", once the dialog has closed: the game lost
+        /// to a dead end goes on, its loss taken back, and its plays are undone one after another, each
+        /// as soon as the one before has landed, until the table is as it was just before play N (the
+        /// number, from 1, of a play in the history). A new play stops the undoing. Anything but a dead
+        /// end is left alone; text that names no play of the game is refused.
+        /// </summary>
+        public void UndoBeforeMove(string _arguments)
+        {
+            if (!Util.TryReadCommandInteger(this, nameof(UndoBeforeMove), _arguments, out int move)) return;
+            if (move < 1 || move > History.m_Items.Count)
+            {
+                Util.RejectCommand(this, nameof(UndoBeforeMove), _arguments, "names no play of this game");
+                return;
+            }
+            if (!ReopenDeadEnd()) return;
+            m_RewindTo = move - 1;
+            StepRewind();
+        }
+
+        /// <summary>Takes a dead end's loss back and lets play go on; false (nothing done) when the table is no dead end or its dialog is still open.</summary>
+        private bool ReopenDeadEnd()
+        {
             var manager = Manager;
             var items = History.m_Items;
             // A dead end is found as the waste is turned over, so that turn is the last play; a win ends on a move.
-            if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0 || m_DeadEndLoss == null) return;
-            if (CDialogManager.Instance != null && CDialogManager.Instance.isOpen(FailedDialog)) return;
+            if (manager == null || manager.m_SubState != CCardManager._State.GameOver || items.Count == 0 || m_DeadEndLoss == null) return false;
+            if (CDialogManager.Instance != null && CDialogManager.Instance.isOpen(FailedDialog)) return false;
             if (m_DeadEndLoss is { } loss) CStatistics.TakeBack(this, loss);
             m_DeadEndLoss = null;
             if (m_VegasPaid > 0) CVirtualBankAndPots.Instance?.DeductFromCurrency(CVirtualBankAndPots._VirtualCurrency.Dollar, m_VegasPaid, true);
@@ -771,7 +805,19 @@ namespace Gambling
             m_ResultCounted = false;
             manager.m_SubState = CCardManager._State.InGame;
             manager.m_State = CCardManager._State.Waiting;
-            Undo(null);
+            return true;
+        }
+
+        /// <summary>The next undo of <see cref="UndoBeforeMove"/>, once the table waits again.</summary>
+        private void StepRewind()
+        {
+            if (m_RewindTo < 0) return;
+            if (History.m_Items.Count <= m_RewindTo)
+            {
+                m_RewindTo = -1;
+                return;
+            }
+            if (CanUndo) Undo(null);
         }
 
         // ------------------------------------------------------------------ moves left

@@ -44,6 +44,10 @@ public static class PreferenceKeys
     public const string CardsDealt = "cardsdealt";
     /// <summary>"1" while the header shows whether the game can still be won, "0" when the player turned it off.</summary>
     public const string LiveCheck = "livecheck";
+    /// <summary>"1" deals only games the solver proved winnable with the draw they are played with; "0" (or missing) any shuffle.</summary>
+    public const string WinnableOnly = "winnableonly";
+    /// <summary>The difficulty a winnable deal is chosen for: "any" (or missing), "easy", "medium" or "hard".</summary>
+    public const string DealDifficulty = "dealdifficulty";
     /// <summary>The double-tap time an earlier settings slider kept; no longer read.</summary>
     public const string DoubleTap = "doubletap";
     /// <summary>"1" while sound is on, "0" when the player turned it off.</summary>

@@ -96,6 +96,7 @@ public static partial class KlondikeScene
         AddDialog(context, MenuDialogName, "MenuDialog", DialogPanelSize, TextKeys.QuitGameTitle, closesOnEscape: true, (root, buttons) =>
         {
             DialogText(scene, root, "MenuText", TextKeys.QuitGameText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
+            AddDealLine(scene, root, table.Manager);
             buttons.Add(DialogButton(scene, root, "ResumeButton", TextKeys.CommonResume, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close));
             // Both ways out close the menu themselves, and ask first while the game has cards moved.
@@ -122,7 +123,14 @@ public static partial class KlondikeScene
                 context.Close, Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd))));
             buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 CloseThen(replay)));
-            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(0f, MenuButtonsY - 95f, -1f), CloseThen(newGame)));
+            // Back to just before the play that lost the game: shown once that play is known.
+            var undoBeforeLoss = DialogButton(scene, root, "FailedUndoBeforeLoss", TextKeys.FailedUndoTo,
+                new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f), context.Close, Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)));
+            hints.m_UndoBeforeLoss = undoBeforeLoss.sceneObject;
+            hints.m_UndoBeforeLossLabel = undoBeforeLoss.sceneObject.GetComponentInChildren<CBaseBitmapFont>(true);
+            buttons.Add(undoBeforeLoss);
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
+                CloseThen(newGame)));
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>
@@ -221,6 +229,7 @@ public static partial class KlondikeScene
         var device = AddDeviceDialogs(context);
         AddSettingsDialog(context, table, hints, library, device);
         AddCardsAndMotionDialog(context, table);
+        AddDealsDialog(context, table);
         AddStatsDialog(context);
         AddAbandonDialog(context, abandon);
         AddHistoryDialog(context, newGame);

@@ -79,6 +79,7 @@ public static partial class KlondikeScene
                 id => Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
 
             buttons.Add(CardsAndMotionButton(context, root));
+            buttons.Add(DealsButton(context, root));
 
             RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
             buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,

@@ -38,6 +38,9 @@ public sealed class SolverHints : Component
     public CBaseBitmapFont m_Message;
     /// <summary>The failed dialog's line that names the move that lost the game.</summary>
     public CBaseBitmapFont m_LostAt;
+    /// <summary>The failed dialog's "before move N" button and its label, shown once that move is known.</summary>
+    public SceneObject m_UndoBeforeLoss;
+    public CBaseBitmapFont m_UndoBeforeLossLabel;
     /// <summary>The glow put on the card to move, and the star put where it goes.</summary>
     public SceneObject m_SourceGlow;
     public SceneObject m_TargetGlow;
@@ -324,6 +327,7 @@ public sealed class SolverHints : Component
     public void ExplainLoss(string _arguments)
     {
         if (m_LostAt != null) m_LostAt.SetText("");
+        m_UndoBeforeLoss?.SetActive(false);
         if (m_Manager == null || m_Rules == null) return;
         if (m_Verdict != null)
         {
@@ -344,6 +348,19 @@ public sealed class SolverHints : Component
             ? Say(TextKeys.FailedLostAtDeal)
             : string.Format(CultureInfo.InvariantCulture, Say(TextKeys.FailedLostAt), verdict.Move, MoveNames.Describe(verdict.Play, verdict.OnCard, Say));
         m_LostAt.SetText(text);
+        if (m_UndoBeforeLoss == null || verdict.Move == 0) return;
+        m_UndoBeforeLossLabel?.SetText(string.Format(CultureInfo.InvariantCulture, Say(TextKeys.FailedUndoTo), verdict.Move));
+        m_UndoBeforeLoss.SetActive(true);
+    }
+
+    /// <summary>
+    /// Receiver: the failed dialog's "before move N", once the dialog has closed: the rules undo the
+    /// game back to just before the play that lost it. Nothing happens while that play is not known.
+    /// </summary>
+    public void UndoBeforeLoss(string _arguments)
+    {
+        if (m_Rules == null || m_Verdict is not { IsLost: true, Move: >= 1 } verdict) return;
+        m_Rules.UndoBeforeMove(verdict.Move.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string Say(string _key)

@@ -45,6 +45,7 @@ public static class TextKeys
     public const string FailedText = "@failed.text";
     public const string FailedLostAt = "@failed.lostat";
     public const string FailedLostAtDeal = "@failed.lostatdeal";
+    public const string FailedUndoTo = "@failed.undoto";
     public const string FailedTitle = "@failed.title";
     public const string FailedUndo = "@failed.undo";
     public const string FailedReplay = "@failed.replay";
@@ -155,6 +156,15 @@ public static class TextKeys
     public const string HeaderScore = "@header.score";
 
     public const string MenuDealNumber = "@menu.dealnumber";
+    public const string MenuDeal = "@menu.deal";
+    public const string DealsTitle = "@deals.title";
+    public const string DealsWinnableOnly = "@deals.winnableonly";
+    public const string DealsDifficulty = "@deals.difficulty";
+    public const string DealsAny = "@deals.any";
+    public const string DealsEasy = "@deals.easy";
+    public const string DealsMedium = "@deals.medium";
+    public const string DealsHard = "@deals.hard";
+    public const string DealsNote = "@deals.note";
     public const string DealNumberTitle = "@dealnumber.title";
     public const string DealNumberText = "@dealnumber.text";
     public const string DealNumberError = "@dealnumber.error";
