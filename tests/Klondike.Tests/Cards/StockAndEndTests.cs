@@ -132,6 +132,48 @@ public sealed class StockAndEndTests : IDisposable
     }
 
     [Theory]
+    // Back to just after the first draw: its card alone on the waste.
+    [InlineData("2", 1, "H4", 3)]
+    // Back to before the turn of the waste that ended it: all three drawn.
+    [InlineData("4", 3, "H4 D4 H10", 1)]
+    public void A_dead_end_goes_back_to_just_before_the_play_named_and_its_loss_is_taken_back(string move, int playsLeft, string waste, int redo)
+    {
+        Rules.SetCardsToDraw("1");
+        m_Table.Arrange((0, "-S5 H7"), (1, "-S4 D7"), (2, "-D2 H9"), (7, "C1"), (12, "-H10 -D4 -H4"));
+        // Bury the rest of the stock face down under column 2's nine, so only the three cards named are drawn.
+        var column = m_Table.Hand(2).m_Cards;
+        var nine = column[^1];
+        column.RemoveAt(column.Count - 1);
+        var stock = m_Table.Stock.m_Cards;
+        column.AddRange(stock.GetRange(3, stock.Count - 3));
+        stock.RemoveRange(3, stock.Count - 3);
+        column.Add(nine);
+        m_Table.Host.RunSeconds(0.1f);
+        for (int play = 0; play < 4; play++) m_Table.Draw();
+        Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_SubState);
+        Assert.Equal("1", Preferences.GetString(PreferenceKeys.GamesLost));
+        m_Table.Host.RunSeconds(0.5f);
+        // Refused while the dialog is open, and for a play the game does not have.
+        Rules.UndoBeforeMove(move);
+        Assert.Equal(4, Rules.History.m_Items.Count);
+        m_Table.Dialogs.HideDialogViaName(CSolitaire.FailedDialog);
+        Rules.UndoBeforeMove("5");
+        Assert.Equal(CCardManager._State.GameOver, m_Table.Manager.m_SubState);
+
+        Rules.UndoBeforeMove(move);
+        // One play after another, each once the one before has landed, and no further.
+        Assert.True(m_Table.Host.RunUntil(() => Rules.History.m_Items.Count == playsLeft && !m_Table.AnyFlying(), TimeSpan.FromSeconds(10)));
+        m_Table.Host.RunSeconds(0.5f);
+
+        Assert.Equal(playsLeft, Rules.History.m_Items.Count);
+        Assert.Equal(redo, Rules.History.m_Redo.Count);
+        Assert.Equal(waste.Split(' ').Select(m_Table.Card), m_Table.Waste.m_Cards);
+        Assert.Equal(CCardManager._State.Waiting, m_Table.Manager.m_State);
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.GamesLost));
+        m_Table.AssertEveryCardOnce();
+    }
+
+    [Theory]
     [InlineData("H4 D4 H10", true, false)]
     [InlineData("S8 H4 H10", true, true)]        // a black eight for the red nine
     [InlineData("H4 S8 H10", true, false)]       // in the middle of a draw of three it never comes up
