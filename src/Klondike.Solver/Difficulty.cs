@@ -9,8 +9,9 @@ public enum DealDifficulty { Easy, Medium, Hard }
 /// </summary>
 public static class Difficulty
 {
-    // Over the first 600 deals the solved ones split roughly two in five easy, two in five medium,
-    // one in five hard with these limits, in either draw.
+    // Over the first 600 deals the solved ones split about a third each way drawing three, and
+    // three in five easy, a quarter medium, one in seven hard drawing one (a one-card draw gives
+    // fewer choices, so its lines are found sooner).
     public const long EasyStates = 90;
     public const long HardStates = 1500;
     public const int EasyCardMoves = 90;
