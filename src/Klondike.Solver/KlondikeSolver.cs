@@ -42,6 +42,15 @@ public sealed class KlondikeSolver
     private const int KingFromPile = 2;
 
     private readonly SolverLimits m_Limits;
+    // While moves are written: for each card, the column it tops, −1 for none.
+    private readonly sbyte[] m_TopOf = NewTopOf();
+
+    private static sbyte[] NewTopOf()
+    {
+        var tops = new sbyte[Cards.Count];
+        Array.Fill(tops, (sbyte)-1);
+        return tops;
+    }
 
     // The table being searched. Stock and waste are one "talon" in drawing order: the waste is
     // talon[0, ptr) with its top at ptr − 1, the stock is talon[ptr, length) with talon[ptr] drawn next.
@@ -450,6 +459,8 @@ public sealed class KlondikeSolver
     private int Generate(int _start)
     {
         if (m_Moves.Length < _start + 1024) Array.Resize(ref m_Moves, m_Moves.Length * 2);
+        for (int c = 0; c < Columns; c++)
+            if (m_Length[c] > 0) m_TopOf[m_Column[c * ColumnSlots + m_Length[c] - 1]] = (sbyte)c;
         int end = _start;
         int firstEmpty = -1;
         for (int c = 0; c < Columns; c++)
@@ -494,12 +505,7 @@ public sealed class KlondikeSolver
                     continue;
                 }
                 else continue;
-                for (int to = 0; to < Columns; to++)
-                {
-                    int m = m_Length[to];
-                    if (to == from || m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
-                    m_Moves[end++] = Encode(ColumnToColumn, from, i, to, false, priority);
-                }
+                end = AddForHosts(end, card, from, Encode(ColumnToColumn, from, i, 0, false, priority));
             }
         }
 
@@ -531,12 +537,7 @@ public sealed class KlondikeSolver
                 if (firstEmpty >= 0) m_Moves[end++] = Encode(PileToColumn, suit, 0, firstEmpty, false, priority);
                 continue;
             }
-            for (int to = 0; to < Columns; to++)
-            {
-                int m = m_Length[to];
-                if (m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
-                m_Moves[end++] = Encode(PileToColumn, suit, 0, to, false, priority);
-            }
+            end = AddForHosts(end, card, -1, Encode(PileToColumn, suit, 0, 0, false, priority));
         }
 
         if (m_Pending != 0)
@@ -547,7 +548,25 @@ public sealed class KlondikeSolver
             end = kept;
         }
         SortByPriority(_start, end);
+        for (int c = 0; c < Columns; c++)
+            if (m_Length[c] > 0) m_TopOf[m_Column[c * ColumnSlots + m_Length[c] - 1]] = -1;
         return end;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="_move"/> (its target left 0) once for each column other than
+    /// <paramref name="_from"/> whose top card <paramref name="_card"/>, no king, may lie on: the
+    /// columns topped by either card of the other colour one rank higher.
+    /// </summary>
+    private int AddForHosts(int _end, int _card, int _from, int _move)
+    {
+        int hosts = Cards.IsRed(_card) ? 2 : 0;
+        int rank = Cards.Rank(_card) + 1;
+        int first = m_TopOf[Cards.Of(hosts, rank)];
+        int second = m_TopOf[Cards.Of(hosts + 1, rank)];
+        if (first >= 0 && first != _from) m_Moves[_end++] = _move | first << 15;
+        if (second >= 0 && second != _from) m_Moves[_end++] = _move | second << 15;
+        return _end;
     }
 
     private int AddTalonCard(int _end, int _index, bool _recycle, int _firstEmpty, ref ulong _reached)
@@ -565,13 +584,7 @@ public sealed class KlondikeSolver
             return _end;
         }
         if (rank == Cards.Ace) return _end;
-        for (int to = 0; to < Columns; to++)
-        {
-            int m = m_Length[to];
-            if (m == 0 || !Cards.Follows(card, m_Column[to * ColumnSlots + m - 1])) continue;
-            m_Moves[_end++] = Encode(TalonToColumn, _index, 0, to, _recycle, 30 - cost);
-        }
-        return _end;
+        return AddForHosts(_end, card, -1, Encode(TalonToColumn, _index, 0, 0, _recycle, 30 - cost));
     }
 
     // The kings an emptied column could take now, as EmptyForKing's source, index, recycle and priority.
@@ -618,12 +631,7 @@ public sealed class KlondikeSolver
     /// <summary>The moves that empty column <paramref name="_from"/> (all face up, <paramref name="_card"/> lowest) onto another and move a king into it.</summary>
     private int AddEmptyingMoves(int _end, int _from, int _card, int _kings)
     {
-        for (int to = 0; to < Columns; to++)
-        {
-            int m = m_Length[to];
-            if (to == _from || m == 0 || !Cards.Follows(_card, m_Column[to * ColumnSlots + m - 1])) continue;
-            for (int k = 0; k < _kings; k++) m_Moves[_end++] = m_Kings[k] | EmptyForKing | _from << 3 | to << 15;
-        }
+        for (int k = 0; k < _kings; k++) _end = AddForHosts(_end, _card, _from, m_Kings[k] | EmptyForKing | _from << 3);
         return _end;
     }
 
