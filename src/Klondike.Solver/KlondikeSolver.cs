@@ -170,6 +170,7 @@ public sealed class KlondikeSolver
         m_Recycles = _position.RecyclesLeft;
         m_Draw = _position.Draw;
         m_StepCount = 0;
+        m_Changed = (1 << Columns) - 1;
     }
 
     // ------------------------------------------------------------------ the search
@@ -530,11 +531,12 @@ public sealed class KlondikeSolver
             int rank = m_Foundation[suit] - 1;
             if (rank < 2) continue;
             int card = Cards.Of(suit, rank);
+            if (rank == Cards.King ? firstEmpty < 0 : !HasHost(card)) continue;
             int priority = PriorityOfBringingDown(card, reached);
             if (priority == 0) continue;
             if (rank == Cards.King)
             {
-                if (firstEmpty >= 0) m_Moves[end++] = Encode(PileToColumn, suit, 0, firstEmpty, false, priority);
+                m_Moves[end++] = Encode(PileToColumn, suit, 0, firstEmpty, false, priority);
                 continue;
             }
             end = AddForHosts(end, card, -1, Encode(PileToColumn, suit, 0, 0, false, priority));
@@ -551,6 +553,14 @@ public sealed class KlondikeSolver
         for (int c = 0; c < Columns; c++)
             if (m_Length[c] > 0) m_TopOf[m_Column[c * ColumnSlots + m_Length[c] - 1]] = -1;
         return end;
+    }
+
+    /// <summary>Whether some column's top card is one <paramref name="_card"/>, no king, may lie on.</summary>
+    private bool HasHost(int _card)
+    {
+        int hosts = Cards.IsRed(_card) ? 2 : 0;
+        int rank = Cards.Rank(_card) + 1;
+        return m_TopOf[Cards.Of(hosts, rank)] >= 0 || m_TopOf[Cards.Of(hosts + 1, rank)] >= 0;
     }
 
     /// <summary>
@@ -685,6 +695,7 @@ public sealed class KlondikeSolver
         int from = (_move >> 3) & 63;
         int index = (_move >> 9) & 63;
         int to = (_move >> 15) & 7;
+        m_Changed |= ChangedColumns(kind, from, to);
         step = default;
         step.Kind = (byte)kind;
         step.From = (byte)from;
@@ -742,6 +753,15 @@ public sealed class KlondikeSolver
         }
     }
 
+    /// <summary>The columns a move of <paramref name="_kind"/> changes, as bits; a made EmptyForKing is its two steps.</summary>
+    private static int ChangedColumns(int _kind, int _from, int _to) => _kind switch
+    {
+        ColumnToPile => 1 << _from,
+        ColumnToColumn => 1 << _from | 1 << _to,
+        TalonToColumn or PileToColumn => 1 << _to,
+        _ => 0,
+    };
+
     private void ToFoundation(ref Step _step, int _card)
     {
         int suit = Cards.Suit(_card);
@@ -793,6 +813,7 @@ public sealed class KlondikeSolver
             ref var step = ref m_Steps[--m_StepCount];
             int from = step.From;
             int to = step.To;
+            m_Changed |= ChangedColumns(step.Kind, from, to);
             switch (step.Kind)
             {
                 case ColumnToPile:
@@ -855,7 +876,9 @@ public sealed class KlondikeSolver
         bits.Write((ulong)hiding, Columns);
         for (int c = 0; c < Columns; c++)
         {
-            ulong code = ColumnCode(c, out int length);
+            if ((m_Changed & 1 << c) != 0) m_Code[c] = ColumnCode(c, out m_CodeBits[c]);
+            ulong code = m_Code[c];
+            int length = m_CodeBits[c];
             if (m_Down[c] > 0)
             {
                 bits.Write(code, length);
@@ -871,6 +894,7 @@ public sealed class KlondikeSolver
             open[k] = code;
             openBits[k] = length;
         }
+        m_Changed = 0;
         for (int k = 0; k < openCount; k++) bits.Write(open[k], openBits[k]);
         for (int s = 0; s < 4; s++) bits.Write((ulong)m_Foundation[s], 4);
         bits.Write((ulong)CanonicalPtr(), 6);
@@ -893,6 +917,11 @@ public sealed class KlondikeSolver
         if (m_Draw == 1 || m_Ptr == m_TalonLength || m_Ptr % 3 == 0) return 0;
         return m_Ptr;
     }
+
+    // Each column's part of the key, kept from one key to the next for the columns no move changed.
+    private readonly ulong[] m_Code = new ulong[Columns];
+    private readonly int[] m_CodeBits = new int[Columns];
+    private int m_Changed = (1 << Columns) - 1;
 
     private ulong ColumnCode(int _column, out int _bits)
     {
