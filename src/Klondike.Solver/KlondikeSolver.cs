@@ -901,6 +901,7 @@ public sealed class KlondikeSolver
         bits.Write((ulong)(m_Recycles + 1), 3);
         bits.Write((ulong)PendingType(m_Pending), 2);
         bits.Write((ulong)PendingCard(m_Pending), 6);
+        bits.Finish();
         _a = bits.A;
         _b = bits.B;
         _c = bits.C | 1UL << 63;
@@ -937,25 +938,30 @@ public sealed class KlondikeSolver
         return code;
     }
 
+    /// <summary>Packs values into the words A, B and C, lowest bits first; <see cref="Finish"/> writes out the word being filled.</summary>
     private struct BitWriter
     {
         public ulong A, B, C;
+        private ulong m_Current;
         private int m_Used;
+        private int m_Word;
 
         public void Write(ulong _value, int _bits)
         {
-            int word = m_Used >> 6;
-            int offset = m_Used & 63;
-            Or(word, _value << offset);
-            if (offset + _bits > 64) Or(word + 1, _value >> (64 - offset));
+            m_Current |= _value << m_Used;
             m_Used += _bits;
+            if (m_Used < 64) return;
+            Finish();
+            m_Used -= 64;
+            m_Current = m_Used == 0 ? 0 : _value >> (_bits - m_Used);
         }
 
-        private void Or(int _word, ulong _value)
+        public void Finish()
         {
-            if (_word == 0) A |= _value;
-            else if (_word == 1) B |= _value;
-            else C |= _value;
+            if (m_Word == 0) A = m_Current;
+            else if (m_Word == 1) B = m_Current;
+            else C = m_Current;
+            m_Word++;
         }
     }
 
