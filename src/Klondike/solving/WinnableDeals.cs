@@ -8,7 +8,8 @@ namespace Klondike.Solving;
 
 /// <summary>
 /// Winnable deals. While "winnableonly" is on, the number of one deal the solver proved winnable
-/// with the draw the next game is played with, and of the difficulty asked for ("dealdifficulty"),
+/// with the draw the next game is played with (within Vegas's passes when it is scored so), and of
+/// the difficulty asked for ("dealdifficulty"),
 /// is kept ready: deal numbers drawn from the engine's random source are searched one after another
 /// on a <see cref="SolverWorker"/> in the background, from the moment the setting is on and again
 /// as soon as a new game takes the ready one. So a new game never waits for the solver: the card
@@ -37,8 +38,8 @@ public sealed class WinnableDeals : Component
     [RuntimeState] private Wanted? m_Searching;
     [RuntimeState] private int m_Searched;
 
-    /// <summary>What a deal is searched for: its draw and the difficulty asked, null for any.</summary>
-    private readonly record struct Wanted(int Draw, DealDifficulty? Difficulty);
+    /// <summary>What a deal is searched for: its draw, the recycles its scoring allows (−1 for no limit) and the difficulty asked, null for any.</summary>
+    private readonly record struct Wanted(int Draw, int Recycles, DealDifficulty? Difficulty);
 
     /// <summary>Whether only winnable deals are dealt.</summary>
     public bool IsOn => m_On;
@@ -75,13 +76,18 @@ public sealed class WinnableDeals : Component
         Search(wanted);
     }
 
-    private Wanted Next() => new(m_Rules != null ? m_Rules.NextGameDraw : 3, m_Asked);
+    /// <summary>The next game as the settings stand: its draw, and Vegas's passes if it will be scored so.</summary>
+    private Wanted Next()
+    {
+        int draw = m_Rules != null ? m_Rules.NextGameDraw : 3;
+        return new(draw, Scoring.Stored == Scoring._Mode.Vegas ? Scoring.VegasRecycles(draw) : -1, m_Asked);
+    }
 
     private void Search(Wanted _wanted)
     {
         m_Searching = _wanted;
         int candidate = Engine.Random.Shared.Next();
-        m_Worker.Start(SolverPositions.FromDeal(candidate, _wanted.Draw), result =>
+        m_Worker.Start(SolverPositions.FromDeal(candidate, _wanted.Draw, _wanted.Recycles), result =>
         {
             m_Searching = null;
             m_Searched++;

@@ -1,4 +1,5 @@
 using Engine;
+using Gambling;
 using Klondike.Core;
 using Klondike.Solver;
 using Klondike.Solving;
@@ -44,6 +45,22 @@ public class WinnableDealsTests
         Assert.Equal(SolveVerdict.Solvable, result.Verdict);
         if (_grade != null) Assert.Equal(_grade, Difficulty.Grade(result));
         Assert.True(table.Host.RunUntil(() => deals.Ready is int next && next != ready, s_Patience), "the next deal was not searched for");
+    }
+
+    [Fact]
+    public void Under_vegas_scoring_drawing_three_the_deal_is_proved_winnable_within_its_three_passes()
+    {
+        using var table = Table(out var deals);
+        Preferences.SetString(PreferenceKeys.Scoring, Scoring.Vegas);
+        table.Rules.SetCardsToDraw("3");
+        deals.SetWinnableOnly("1");
+        Assert.True(table.Host.RunUntil(() => deals.Ready != null, s_Patience), "no winnable deal was found");
+
+        var position = SolverPositions.FromDeal(deals.Ready.Value, 3, Scoring.VegasRecycles(3));
+        var result = new KlondikeSolver(new SolverLimits(MaxMilliseconds: WinnableDeals.SearchMilliseconds)).Solve(position);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.True(result.Moves.Count(m => m.Kind == SolverMoveKind.Recycle) <= 2, "the line turns the waste more than twice");
     }
 
     [Fact]
