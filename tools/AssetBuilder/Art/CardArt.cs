@@ -81,32 +81,29 @@ public static class CardArt
 
     private static void DrawLargeIndex(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
-        string text = RankText[rank - 1];
-        float baseline = LargeTop + LargeCapHeight;
-        using (var rankPath = Fonts.Text(Fonts.Index, text, LargeCapHeight, LargeRankCenterX, baseline, LargeRankMaxWidth, text.Length > 1 ? 2.5f : float.NaN))
-        {
-            float below = rankPath.TightBounds.Bottom - baseline;
-            if (below > 0) rankPath.Transform(SKMatrix.CreateTranslation(0, -below));
-            c.FillPath(rankPath, ink);
-        }
+        FillRank(c, rank, LargeCapHeight, LargeRankCenterX, LargeTop + LargeCapHeight, LargeRankMaxWidth, ink);
         using var pip = Suits.At(suit, LargeSuitCenterX, LargeTop + LargeCapHeight / 2, LargeSuitSize);
         c.FillPath(pip, ink);
     }
 
     private static void DrawIndex(SKCanvas c, Suit suit, int rank, SKColor ink)
     {
-        string text = RankText[rank - 1];
         float baseline = IndexTop + IndexCapHeight;
-        using (var rankPath = Fonts.Text(Fonts.Index, text, IndexCapHeight, IndexCenterX, baseline, IndexMaxWidth, text.Length > 1 ? 2.5f : float.NaN))
-        {
-            // The face's J hooks below the baseline, into the suit mark: every rank stands on the baseline.
-            float below = rankPath.TightBounds.Bottom - baseline;
-            if (below > 0) rankPath.Transform(SKMatrix.CreateTranslation(0, -below));
-            c.FillPath(rankPath, ink);
-        }
+        FillRank(c, rank, IndexCapHeight, IndexCenterX, baseline, IndexMaxWidth, ink);
         float suitCy = baseline + IndexSuitGap + IndexSuitSize / 2;
         using var pip = Suits.At(suit, IndexCenterX, suitCy, IndexSuitSize);
         c.FillPath(pip, ink);
+    }
+
+    /// <summary>The rank's letters centred on <paramref name="centerX"/>, standing on the baseline.</summary>
+    private static void FillRank(SKCanvas c, int rank, float capHeight, float centerX, float baseline, float maxWidth, SKColor ink)
+    {
+        string text = RankText[rank - 1];
+        using var rankPath = Fonts.Text(Fonts.Index, text, capHeight, centerX, baseline, maxWidth, text.Length > 1 ? 2.5f : float.NaN);
+        // The face's J hooks below the baseline, into the suit mark: every rank stands on the baseline.
+        float below = rankPath.TightBounds.Bottom - baseline;
+        if (below > 0) rankPath.Transform(SKMatrix.CreateTranslation(0, -below));
+        c.FillPath(rankPath, ink);
     }
 
     private static void DrawAce(SKCanvas c, Suit suit, SKColor ink)
