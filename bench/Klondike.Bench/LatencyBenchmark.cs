@@ -36,6 +36,8 @@ public static class LatencyCost
         }
 
         var data = Directory.CreateTempSubdirectory("klondike-latency-");
+        // A player past the first start: no privacy question over the title to click through.
+        Klondike.Testing.StoredConsent.Refused(data.FullName);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { game, "--data-dir", data.FullName, "--seed", "1", "--size", $"{Width}x{Height}" }) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
@@ -48,13 +50,13 @@ public static class LatencyCost
         try
         {
             lines.WaitFor("Title shown", s_Wait);
-            var window = FindWindow(process.Id);
+            var window = WindowTools.FindWindow(process.Id, "Klondike");
             Thread.Sleep(800);   // the title fades in
-            Click(window, PixelOf(0f, KlondikeScene.TitleButtonsY));
+            WindowTools.Click(window, WindowTools.PixelOf(Width, Height, 0f, KlondikeScene.TitleButtonsY));
             Thread.Sleep(5000);   // the deal
             var stockAnchor = KlondikeScene.HandAnchor(Stock);
-            var stock = PixelOf(stockAnchor.X, stockAnchor.Y);
-            Xdotool("mousemove", "--window", window, stock.X.ToString(CultureInfo.InvariantCulture), stock.Y.ToString(CultureInfo.InvariantCulture));
+            var stock = WindowTools.PixelOf(Width, Height, stockAnchor.X, stockAnchor.Y);
+            WindowTools.Xdotool("mousemove", "--window", window, stock.X.ToString(CultureInfo.InvariantCulture), stock.Y.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(300);
 
             // Timed from the start of the xdotool run, so its own start-up (a few milliseconds) is counted too.
@@ -66,7 +68,7 @@ public static class LatencyCost
                 int pressed = lines.Count("on StockPile");
                 int shown = lines.Count(TapReporter.ShownLine);
                 double clickedAt = lines.Now;
-                Xdotool("click", "1");
+                WindowTools.Xdotool("click", "1");
                 double pressAt = lines.WaitForCount("on StockPile", pressed + 1, s_Wait);
                 var (shownAt, text) = lines.WaitForLine(TapReporter.ShownLine, shown + 1, s_Wait);
                 toPress.Add(pressAt - clickedAt);
@@ -117,86 +119,5 @@ public static class LatencyCost
         var rest = line[(at + marker.Length)..];
         int end = rest.IndexOf(' ');
         return double.TryParse(end < 0 ? rest : rest[..end], NumberStyles.Integer, CultureInfo.InvariantCulture, out double n) ? n : double.NaN;
-    }
-
-    // Fit-to-width: one layout unit is Width / DesignWidth pixels, the table centred on the window.
-    private static (int X, int Y) PixelOf(float worldX, float worldY)
-    {
-        float scale = (float)Width / KlondikeScene.DesignWidth;
-        return ((int)MathF.Round(Width * 0.5f + worldX * scale), (int)MathF.Round(Height * 0.5f - worldY * scale));
-    }
-
-    private static void Click(string window, (int X, int Y) at)
-    {
-        Xdotool("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
-        Xdotool("click", "1");
-    }
-
-    private static string FindWindow(int pid)
-    {
-        var until = DateTime.UtcNow + s_Wait;
-        while (DateTime.UtcNow < until)
-        {
-            var ids = Xdotool("search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Klondike$")
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.Length > 0) return ids[^1].Trim();
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("The game's window did not appear.");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
-
-    /// <summary>The game's output lines with the time each arrived, in milliseconds on one clock.</summary>
-    private sealed class LineWatch
-    {
-        private readonly Stopwatch m_Clock = Stopwatch.StartNew();
-        private readonly List<(double At, string Text)> m_Lines = new();
-
-        public double Now => m_Clock.Elapsed.TotalMilliseconds;
-
-        public void Add(string text)
-        {
-            if (text == null) return;
-            double at = Now;
-            lock (m_Lines) m_Lines.Add((at, text));
-        }
-
-        public int Count(string fragment)
-        {
-            lock (m_Lines) return m_Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
-        }
-
-        public void WaitFor(string fragment, TimeSpan timeout) => WaitForCount(fragment, 1, timeout);
-
-        /// <summary>The arrival time of the count-th line holding the fragment.</summary>
-        public double WaitForCount(string fragment, int count, TimeSpan timeout) => WaitForLine(fragment, count, timeout).At;
-
-        /// <summary>The count-th line holding the fragment, with its arrival time.</summary>
-        public (double At, string Text) WaitForLine(string fragment, int count, TimeSpan timeout)
-        {
-            var until = DateTime.UtcNow + timeout;
-            while (DateTime.UtcNow < until)
-            {
-                lock (m_Lines)
-                {
-                    int seen = 0;
-                    foreach (var (at, text) in m_Lines)
-                        if (text.Contains(fragment, StringComparison.Ordinal) && ++seen == count) return (at, text);
-                }
-                Thread.Sleep(1);
-            }
-            throw new TimeoutException($"The game printed no line with '{fragment}' within {timeout.TotalSeconds} s.");
-        }
     }
 }

@@ -10,6 +10,7 @@ public static class Program
         ("text", "SetText of a 40-character label and of a wrapped 400-character paragraph: time and bytes", TextCost.Run),
         ("table", "the whole game scene: CPU per frame during the deal and in play, bytes and draw calls per steady frame", TableCost.Run),
         ("startup-window", "the game to its title against a bare MonoGame window, from process start under the display (10 runs each)", StartupWindowCost.Run),
+        ("idle", "the game at its title and at a dealt table against a bare MonoGame window drawing and stopped, in turns: CPU and frames presented while nothing moves", IdleCost.Run),
         ("latency", "20 clicks on the stock in the real window, each to the first presented frame that shows a card moved", LatencyCost.Run),
         ("soak", "N games (1000 by default) played through taps by an automatic player: exceptions, statistics, managed memory", SoakCost.Run),
         ("window-memory", "the real executable in a window on DISPLAY through two games of clicks: peak working set, and the title's resident size against a bare window's", WindowMemoryCost.Run),

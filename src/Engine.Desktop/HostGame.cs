@@ -39,6 +39,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool m_PlacementFileUnusable;
     private volatile string m_QuitSignal;
     private bool m_QuitSignalSeen;
+    private volatile bool m_CountsAsked;
+    private long m_FramesRun, m_FramesPresented;
 
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
     {
@@ -138,6 +140,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
 
         m_Runtime.Frame(elapsed);
+        m_FramesRun++;
+        ReportFrameCounts();
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
     }
@@ -159,6 +163,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        m_FramesPresented++;
         m_Runtime.FramePresented();
         LimitFrameRate();
     }
@@ -179,6 +184,17 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         double wait = m_NextFrameAt - m_Clock.Elapsed.TotalSeconds;
         if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
         while (m_Clock.Elapsed.TotalSeconds < m_NextFrameAt) Thread.SpinWait(50);
+    }
+
+    /// <summary>Asks the loop to log how many frames it has run and presented; safe from any thread.</summary>
+    public void RequestFrameCounts() => m_CountsAsked = true;
+
+    private void ReportFrameCounts()
+    {
+        if (!m_CountsAsked) return;
+        m_CountsAsked = false;
+        PlatformLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{FrameCountSignal.Line} {m_FramesPresented} presented, {m_FramesRun} run in {m_Clock.Elapsed.TotalSeconds:0.000} s"));
     }
 
     /// <summary>Asks the loop to quit as closing the window does; safe from any thread.</summary>

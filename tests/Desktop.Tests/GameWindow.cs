@@ -48,21 +48,7 @@ internal sealed class GameWindow : IDisposable
     /// Stores a refusal in the folder as the consent dialog does, so a game started on it plays as
     /// for a player past the first start: no privacy question over the title.
     /// </summary>
-    public static string AnsweredConsent(string dataFolder)
-    {
-        var settings = new Engine.ConsentPlatformSettings();
-        var prefs = new Engine.SharedPreferences(dataFolder, settings.SharedPreferencesName);
-        var day = DateTime.UtcNow.Date;
-        var tc = new Engine.TcString
-        {
-            Created = day, LastUpdated = day, CmpId = settings.CmpId, CmpVersion = settings.CmpVersion, ConsentScreen = 1,
-            VendorListVersion = settings.VendorListVersion, PolicyVersion = Engine.ConsentPlatform.PolicyVersion, IsServiceSpecific = true,
-            PublisherCC = settings.PublisherCC, DisclosedVendors = new SortedSet<int>(), Publisher = new Engine.TcString.PublisherTc(),
-        };
-        Engine.TcfKeys.Write(prefs, tc, gdprApplies: true);
-        prefs.Commit();
-        return dataFolder;
-    }
+    public static string AnsweredConsent(string dataFolder) => Klondike.Testing.StoredConsent.Refused(dataFolder);
 
     /// <summary>The path of the consent record the game keeps in its data folder.</summary>
     public string ConsentRecordPath => Path.Combine(DataFolder, new Engine.ConsentPlatformSettings().SharedPreferencesName + ".json");

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Klondike.Scene;
+
+namespace Klondike.Bench;
+
+/// <summary>What the benchmarks that drive a real window share: xdotool, the game's layout in pixels.</summary>
+internal static class WindowTools
+{
+    /// <summary>Where a layout point of the table lies in a window of the given size: fit to its
+    /// width, one layout unit being Width / DesignWidth pixels, the table centred.</summary>
+    public static (int X, int Y) PixelOf(int width, int height, float worldX, float worldY)
+    {
+        float scale = (float)width / KlondikeScene.DesignWidth;
+        return ((int)MathF.Round(width * 0.5f + worldX * scale), (int)MathF.Round(height * 0.5f - worldY * scale));
+    }
+
+    public static void Click(string window, (int X, int Y) at)
+    {
+        Xdotool("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>The id of the process's window of that exact name, once it is there (30 s at most).</summary>
+    public static string FindWindow(int pid, string name)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            var ids = Xdotool("search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^" + name + "$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return ids[^1].Trim();
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException($"The window \"{name}\" did not appear.");
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
+
+/// <summary>A program's output lines with the time each arrived, in milliseconds on one clock.</summary>
+internal sealed class LineWatch
+{
+    private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+    private readonly List<(double At, string Text)> m_Lines = new();
+
+    public double Now => m_Clock.Elapsed.TotalMilliseconds;
+
+    public void Add(string text)
+    {
+        if (text == null) return;
+        double at = Now;
+        lock (m_Lines) m_Lines.Add((at, text));
+    }
+
+    public int Count(string fragment)
+    {
+        lock (m_Lines) return m_Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void WaitFor(string fragment, TimeSpan timeout) => WaitForCount(fragment, 1, timeout);
+
+    /// <summary>The arrival time of the count-th line holding the fragment.</summary>
+    public double WaitForCount(string fragment, int count, TimeSpan timeout) => WaitForLine(fragment, count, timeout).At;
+
+    /// <summary>The count-th line holding the fragment, with its arrival time.</summary>
+    public (double At, string Text) WaitForLine(string fragment, int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            lock (m_Lines)
+            {
+                int seen = 0;
+                foreach (var (at, text) in m_Lines)
+                    if (text.Contains(fragment, StringComparison.Ordinal) && ++seen == count) return (at, text);
+            }
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException($"No line with '{fragment}' came within {timeout.TotalSeconds} s.");
+    }
+}
