@@ -8,7 +8,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The window: feeds the devices into the engine, runs one engine frame per tick, draws the draw
-/// list and the overlay, honours the frame-rate target, and passes focus and quit on.
+/// list and the overlay only when the picture changed (or the window lost what it showed), and
+/// between frames waits as long as the runtime allows, woken by any input or window event and by
+/// work posted from other threads; it honours the frame-rate target and passes focus and quit on.
 /// </summary>
 internal sealed class HostGame : Microsoft.Xna.Framework.Game
 {
@@ -26,7 +28,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private DrawListRenderer m_Renderer;
     private OverlayRenderer m_Overlay;
     private double m_LastTick;
-    private double m_NextFrameAt;
+    // Draw the next frame even if its picture is the same: the window may have lost what it showed.
+    private bool m_MustDraw = true;
+    private (int Width, int Height) m_DrawnSize;
     private bool m_Focused = true;
     private bool m_QuitSent;
     private bool m_F11WasDown;
@@ -48,6 +52,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         // Current on this thread, which opens the window and runs every frame, and so in the
         // start-up task started from here.
         m_Runtime.MakeCurrent();
+        m_Runtime.WakeHost = SdlWait.Wake;
         m_Options = options;
         m_BuildScene = buildScene;
         var (w, h) = InitialWindowSize();
@@ -63,6 +68,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = false;
+        // The loop waits on its own terms (WaitForNextFrame), focused or not.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
@@ -111,6 +118,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         m_LastTick = m_Clock.Elapsed.TotalSeconds;
         PlatformLog.Info($"Window {pp.BackBufferWidth}x{pp.BackBufferHeight}, renderer {GraphicsAdapter.DefaultAdapter.Description}");
+        if (!SdlWait.Available) PlatformLog.Warning("SDL's event wait cannot be found; between frames the game sleeps a few milliseconds at a time.");
     }
 
     /// <summary>Brings the window to the front, restored if it was minimised; on the window's thread.</summary>
@@ -144,11 +152,22 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         ReportFrameCounts();
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
+
+        m_MustDraw |= m_Runtime.PictureChanged || SdlEventWatch.TakeExposed() || m_DrawnSize != (pp.BackBufferWidth, pp.BackBufferHeight);
+        if (!m_MustDraw || SdlEventWatch.Minimised)
+        {
+            // The screen shows this frame already (or nothing is seen): nothing is drawn or presented.
+            SuppressDraw();
+            m_Runtime.FramePresented();
+            WaitForNextFrame(now, presented: false);
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        m_DrawnSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        m_MustDraw = false;
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         m_Renderer.Draw(m_Runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
         m_Overlay.Draw(m_Runtime.Overlay);
@@ -165,29 +184,34 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         base.EndDraw();   // presents the frame
         m_FramesPresented++;
         m_Runtime.FramePresented();
-        LimitFrameRate();
+        WaitForNextFrame(m_LastTick, presented: true);
     }
 
-    /// <summary>Sleeps out the rest of the frame when the game asks for fewer frames than vsync gives.</summary>
-    private void LimitFrameRate()
+    /// <summary>
+    /// Waits after the frame that started at <paramref name="frameStart"/>. A frame that was not
+    /// presented is kept to the display's rate (vsync paces only presents), as a presented one is
+    /// to the game's frame-rate target; then, when the runtime allows a longer wait, the loop
+    /// sleeps on until then, and any input, window event or posted work ends that sleep at once.
+    /// </summary>
+    private void WaitForNextFrame(double frameStart, bool presented)
     {
         int target = Application.targetFrameRate;
-        if (target <= 0 || target >= 1000)
-        {
-            m_NextFrameAt = 0;
-            return;
-        }
-        double period = 1.0 / target;
-        double now = m_Clock.Elapsed.TotalSeconds;
-        if (m_NextFrameAt == 0 || now - m_NextFrameAt > period) m_NextFrameAt = now;
-        m_NextFrameAt += period;
-        double wait = m_NextFrameAt - m_Clock.Elapsed.TotalSeconds;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (m_Clock.Elapsed.TotalSeconds < m_NextFrameAt) Thread.SpinWait(50);
+        double period = target > 0 && target < 1000 ? 1.0 / target : presented ? 0.0 : DisplayPeriod;
+        double paced = frameStart + period - m_Clock.Elapsed.TotalSeconds;
+        if (paced > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(paced));
+        double idle = frameStart + m_Runtime.SecondsToNextFrame - m_Clock.Elapsed.TotalSeconds;
+        if (idle > 0 && m_QuitSignal == null) SdlWait.Until(idle);
     }
 
+    // Vsync cannot be asked how long a refresh is; a frame that draws nothing waits this long.
+    private const double DisplayPeriod = 1.0 / 60.0;
+
     /// <summary>Asks the loop to log how many frames it has run and presented; safe from any thread.</summary>
-    public void RequestFrameCounts() => m_CountsAsked = true;
+    public void RequestFrameCounts()
+    {
+        m_CountsAsked = true;
+        SdlWait.Wake();
+    }
 
     private void ReportFrameCounts()
     {
@@ -198,7 +222,11 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Asks the loop to quit as closing the window does; safe from any thread.</summary>
-    public void RequestQuit(string signal) => m_QuitSignal = signal;
+    public void RequestQuit(string signal)
+    {
+        m_QuitSignal = signal;
+        SdlWait.Wake();
+    }
 
     private void HandleQuitSignal()
     {

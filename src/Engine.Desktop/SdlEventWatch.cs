@@ -16,6 +16,7 @@ internal static unsafe class SdlEventWatch
 {
     private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const byte WindowShown = 1, WindowExposed = 3, WindowSizeChanged = 6;
     private const byte WindowMinimised = 7, WindowMaximised = 8, WindowRestored = 9, WindowFocusLost = 13, LeftButton = 1;
     // SDL's own mouse events made up from touches; the touches arrive as fingers as well.
     private const uint TouchMouseId = uint.MaxValue;
@@ -25,6 +26,19 @@ internal static unsafe class SdlEventWatch
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> s_Delete;
     private static volatile int s_WindowWidth = 1, s_WindowHeight = 1;
     private static bool s_Minimised;
+    private static volatile bool s_Exposed, s_Hidden;
+
+    /// <summary>True while the window is minimised: nothing drawn would be seen.</summary>
+    public static bool Minimised => s_Hidden;
+
+    /// <summary>True once after the window was shown, exposed, restored or resized: what it showed
+    /// may be gone, so the next frame is drawn whether or not it changed.</summary>
+    public static bool TakeExposed()
+    {
+        if (!s_Exposed) return false;
+        s_Exposed = false;
+        return true;
+    }
 
     /// <summary>Starts feeding <paramref name="latch"/> and <paramref name="keys"/>; false (and
     /// nothing watched) when the SDL library or its watch call cannot be found.</summary>
@@ -141,7 +155,9 @@ internal static unsafe class SdlEventWatch
             case WindowEvent:
                 // type, timestamp, window (u32 each), event (u8)
                 if (e[12] == WindowFocusLost) latch.FocusLost();
+                if (e[12] is WindowShown or WindowExposed or WindowSizeChanged or WindowRestored or WindowMaximised) s_Exposed = true;
                 if (AppStateFor(e[12], ref s_Minimised) is { } state) ReportAppState(state);
+                s_Hidden = s_Minimised;
                 break;
         }
         return 1;

@@ -32,6 +32,17 @@ public static class Application
         set => State.m_TargetFrameRate = value;
     }
 
+    /// <summary>
+    /// Asks for a frame no later than <paramref name="seconds"/> of game time from now, even when
+    /// nothing moves until then: for a timer whose end changes what is shown, so a host that waits
+    /// between frames wakes for it on time. The earliest request stands until a frame serves it.
+    /// </summary>
+    public static void WakeIn(double seconds)
+    {
+        var state = State;
+        state.m_WakeAt = Math.Min(state.m_WakeAt, state.m_Clock.timeAsDouble + Math.Max(0, seconds));
+    }
+
     /// <summary>The platform flavour the game's platform branches see.</summary>
     public static RuntimePlatform platform
     {

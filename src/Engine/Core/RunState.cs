@@ -36,6 +36,8 @@ internal sealed class RunState
 
     // Application.
     internal int m_TargetFrameRate = -1;
+    /// <summary>The game time by which a frame was asked for (<see cref="Application.WakeIn"/>); infinity when none is.</summary>
+    internal double m_WakeAt = double.PositiveInfinity;
     internal RuntimePlatform m_Platform = RuntimePlatform.Android;
     internal string m_PersistentDataPath = "";
     internal string m_StreamingAssetsPath = "";

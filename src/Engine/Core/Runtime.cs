@@ -45,7 +45,16 @@ public sealed class Runtime : IDisposable
     private static readonly AsyncLocal<Runtime> s_Current = new();
     public const string PreferencesFileName = "preferences.json";
 
+    /// <summary>How long frames go on at the display's rate after the last change or input, for what
+    /// follows them soon without showing anything first (a message sent after a delay, say).</summary>
+    public const double LingerSeconds = 0.5;
+    /// <summary>The longest the host waits between frames when nothing moves and nothing is due
+    /// sooner: timers that nothing announces are seen at least this often.</summary>
+    public const double IdleCheckSeconds = 0.25;
+
     private readonly RenderPipeline m_Pipeline = new();
+    private readonly Picture m_Picture = new();
+    private double m_LastBusyAt = double.NegativeInfinity;
     private readonly ConcurrentQueue<Action> m_Posted = new();
     private readonly List<Action> m_AfterPresent = new();
     private readonly List<Action> m_Presenting = new();
@@ -138,8 +147,34 @@ public sealed class Runtime : IDisposable
         State.m_ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Queues an action for the main loop; safe from any thread.</summary>
-    public void Post(Action action) => m_Posted.Enqueue(action);
+    /// <summary>Queues an action for the main loop and wakes a host that waits; safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        m_Posted.Enqueue(action);
+        WakeHost?.Invoke();
+    }
+
+    /// <summary>Set by a host that waits between frames: ends its wait early, from any thread.</summary>
+    public Action WakeHost { get; set; }
+
+    /// <summary>
+    /// True when the frame just built looks different from the one before it (see <see cref="Picture"/>):
+    /// only then does a host need to draw and present it. Always true for the first frame.
+    /// </summary>
+    public bool PictureChanged { get; private set; }
+
+    /// <summary>
+    /// Seconds of real time the host may wait before the next frame unless input comes first: 0 (the
+    /// next frame at the display's rate) while the picture changes, motion or routines run, work is
+    /// posted, the player touches or holds something, and for <see cref="LingerSeconds"/> after;
+    /// otherwise until the next routine or announced wake-up (<see cref="Application.WakeIn"/>), and
+    /// never longer than <see cref="IdleCheckSeconds"/>.
+    /// </summary>
+    public double SecondsToNextFrame { get; private set; }
+
+    /// <summary>Forgets what was presented, so the next frame counts as changed (the window was
+    /// exposed, or its contents lost).</summary>
+    public void ForgetPicture() => m_Picture.Forget();
 
     /// <summary>
     /// Runs the action on the main loop once the frame being built has been presented on screen;
@@ -195,6 +230,8 @@ public sealed class Runtime : IDisposable
         }
 
         clock.m_Time += delta;
+        // This frame runs every fixed step up to now, so a wake-up asked for by now is served.
+        if (State.m_WakeAt <= clock.m_Time) State.m_WakeAt = double.PositiveInfinity;
         double step = clock.m_FixedDeltaTime;
         while (clock.m_FixedTime + step <= clock.m_Time + 1e-7)
         {
@@ -229,6 +266,21 @@ public sealed class Runtime : IDisposable
         }
 
         Scene.FlushDestroyed();
+
+        PictureChanged = m_Picture.Take(DrawList, Overlay, State.m_ScreenWidth, State.m_ScreenHeight);
+        SecondsToNextFrame = NextFrameDelay(clock);
+    }
+
+    private double NextFrameDelay(Clock clock)
+    {
+        bool busy = PictureChanged || !m_Posted.IsEmpty || m_AfterPresent.Count > 0 || clock.AnyMotionInLatestStep ||
+                    State.m_Input.AnyActivity() || State.m_InputString.Length > 0;
+        if (busy) m_LastBusyAt = clock.m_RealTime;
+        if (clock.m_RealTime - m_LastBusyAt < LingerSeconds) return 0;
+        double wait = Math.Min(IdleCheckSeconds, Scene.Routines.NextWake() - clock.m_Time);
+        // Half a fixed step late, so the step that a timer counts to has run by then.
+        wait = Math.Min(wait, State.m_WakeAt - clock.m_Time + clock.m_FixedDeltaTime * 0.5);
+        return Math.Max(0, wait);
     }
 
     /// <summary>How far game time has run into the next fixed step, 0 to 1: where between the last

@@ -71,11 +71,20 @@ public sealed class HeadlessHost : IDisposable
         Runtime.State.m_StreamingAssetsPath = streamingAssetsFolder ?? "";
     }
 
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Frames presented so far: as the desktop host does, only those whose picture changed.</summary>
+    public int PresentedFrames { get; private set; }
+
     public void Frame(float? elapsed = null)
     {
         FillInput();
         Runtime.Frame(elapsed ?? FrameTime);
+        FramesRun++;
+        if (Runtime.PictureChanged) PresentedFrames++;
         if (UploadsTextures) UploadDrawnTextures();
+        // An unchanged frame is on screen already: what waited for it runs as after a present.
         Runtime.FramePresented();
         AfterFrame();
     }
@@ -92,6 +101,26 @@ public sealed class HeadlessHost : IDisposable
         var batches = DrawList.Batches;
         for (int b = 0; b < batches.Length; b++)
             if (batches[b].texture is Texture2D t && t && t.PixelArray != null) t.OnUploaded();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of game time with no input as the desktop loop does: after
+    /// each frame it waits what the runtime allows (<see cref="Runtime.SecondsToNextFrame"/>, at
+    /// least <see cref="FrameTime"/>). Returns the game time of each frame presented meanwhile.
+    /// </summary>
+    public List<double> RunWaiting(float seconds)
+    {
+        var presented = new List<double>();
+        double until = Runtime.State.m_Clock.m_Time + seconds;
+        float wait = FrameTime;
+        while (Runtime.State.m_Clock.m_Time + FrameTime <= until + 1e-6)
+        {
+            int before = PresentedFrames;
+            Frame((float)Math.Min(wait, until - Runtime.State.m_Clock.m_Time));
+            if (PresentedFrames != before) presented.Add(Runtime.State.m_Clock.m_Time);
+            wait = (float)Math.Max(FrameTime, Runtime.SecondsToNextFrame);
+        }
+        return presented;
     }
 
     public void Frames(int count, float? elapsed = null)

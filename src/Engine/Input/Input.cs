@@ -69,6 +69,15 @@ public sealed class InputFrame
     public void SetKey(KeyCode key, bool held) => m_Keys[(int)key] = held;
     public void SetMouseButton(int button, bool held) => m_MouseButtons[button] = held;
 
+    /// <summary>True while the player is doing something: a touch, a held key or button, the wheel
+    /// turning. A pointer that only moves over the window is not counted.</summary>
+    internal bool AnyActivity()
+    {
+        if (m_TouchCount > 0 || scrollDelta != Vector2.Zero) return true;
+        if (Array.IndexOf(m_MouseButtons, true) >= 0) return true;
+        return Array.IndexOf(m_Keys, true) >= 0;
+    }
+
     internal void CopyTo(InputFrame other)
     {
         Array.Copy(m_Keys, other.m_Keys, m_Keys.Length);

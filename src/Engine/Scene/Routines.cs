@@ -50,6 +50,10 @@ public sealed class Routine : IAwaitable
 
     public void Stop() => IsDone = true;
 
+    /// <summary>The game time from which the routine wants to run again: in the past while it waits
+    /// for the next frame or for something to finish, which it checks once per frame.</summary>
+    internal double WakeTime => m_WakeTime;
+
     /// <summary>Runs the routine up to its next wait. Returns false once it has ended. A fault in the
     /// routine or in what it waits on ends that routine and is logged; the frame goes on.</summary>
     internal bool Step(double now)
@@ -132,6 +136,16 @@ internal sealed class RoutineRunner
     }
 
     public int Count => m_Routines.Count + m_Started.Count;
+
+    /// <summary>The earliest game time at which a routine wants to run again; infinity when none waits.</summary>
+    public double NextWake()
+    {
+        if (m_Started.Count > 0) return double.NegativeInfinity;
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < m_Routines.Count; i++)
+            if (!m_Routines[i].IsDone) next = Math.Min(next, m_Routines[i].WakeTime);
+        return next;
+    }
 
     /// <summary>
     /// Resumes every routine once. Routines started during this frame wait for the next one; those
