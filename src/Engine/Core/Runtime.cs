@@ -230,13 +230,13 @@ public sealed class Runtime : IDisposable
         }
 
         clock.m_Time += delta;
-        // This frame runs every fixed step up to now, so a wake-up asked for by now is served.
-        if (State.m_WakeAt <= clock.m_Time) State.m_WakeAt = double.PositiveInfinity;
         double step = clock.m_FixedDeltaTime;
         while (clock.m_FixedTime + step <= clock.m_Time + 1e-7)
         {
             clock.m_FixedTime += step;
             clock.m_FixedStepCount++;
+            // A wake-up due before this step was served by the steps before it; timers ask again.
+            if (State.m_WakeAt < clock.m_FixedTime - step * 0.5) State.m_WakeAt = double.PositiveInfinity;
             clock.m_InFixedStep = true;
             try
             {
@@ -278,8 +278,9 @@ public sealed class Runtime : IDisposable
         if (busy) m_LastBusyAt = clock.m_RealTime;
         if (clock.m_RealTime - m_LastBusyAt < LingerSeconds) return 0;
         double wait = Math.Min(IdleCheckSeconds, Scene.Routines.NextWake() - clock.m_Time);
-        // Half a fixed step late, so the step that a timer counts to has run by then.
-        wait = Math.Min(wait, State.m_WakeAt - clock.m_Time + clock.m_FixedDeltaTime * 0.5);
+        // A fixed step late, so the step that a timer counts to has run by then, even when its
+        // count comes out a rounding short and it ends one step later than it said.
+        wait = Math.Min(wait, State.m_WakeAt - clock.m_Time + clock.m_FixedDeltaTime);
         return Math.Max(0, wait);
     }
 

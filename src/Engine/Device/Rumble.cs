@@ -41,6 +41,9 @@ public sealed class RumblePlayer
     public bool IsPlaying => m_Playing;
     public bool IsRumbling => m_On;
 
+    /// <summary>Seconds until the pattern enters its next entry (or ends); infinity while it does not play.</summary>
+    public double SecondsToNextEntry => m_Playing ? Math.Max(0, m_Left) : double.PositiveInfinity;
+
     /// <summary>Rumbles for the time given; zero or less does nothing.</summary>
     public void Vibrate(long milliseconds)
     {

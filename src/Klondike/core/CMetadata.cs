@@ -22,9 +22,13 @@ public class CMetadata : CSingleton<CMetadata>
         if (cards == null || cards.m_State != CCardManager._State.Waiting) return;
         m_GameTime += Time.deltaTime;
         m_Timer -= Time.deltaTime;
-        if (m_Timer > 0f) return;
-        CUI.Instance?.UpdateUI();
-        m_Timer = RefreshInterval;
+        if (m_Timer <= 0f)
+        {
+            CUI.Instance?.UpdateUI();
+            m_Timer = RefreshInterval;
+        }
+        // The header's next second: a loop that waits between frames wakes for it.
+        Application.WakeIn(m_Timer);
     }
 
     /// <summary>Adds to the move count, kept within 0 and <see cref="MaxMoves"/>, and refreshes the header.</summary>

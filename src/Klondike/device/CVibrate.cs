@@ -45,6 +45,8 @@ public class CVibrate : Component
                 m_VibrateAllowed = Preferences.GetString(m_PlayerPrefVar) != "0";
         }
         m_Player.Advance(Time.deltaTime);
+        // The controller is switched on and off on time, also by a loop that waits between frames.
+        if (m_Player.IsPlaying) Application.WakeIn(m_Player.SecondsToNextEntry);
     }
 
     protected override void OnFocus(bool hasFocus)

@@ -45,7 +45,10 @@ public class CSendMessages : Component
         if (m_RemoteOnly) return;
         // The clock runs while idle too; arming resets it.
         m_InternalTimer -= Time.deltaTime;
-        if (m_StartProcessing && m_InternalTimer <= 0f) Fire();
+        if (!m_StartProcessing) return;
+        if (m_InternalTimer <= 0f) Fire();
+        // What the send does is likely seen: a loop that waits between frames wakes for it.
+        else Application.WakeIn(m_InternalTimer);
     }
 
     /// <summary>Receiver: arms a send when the rules pass (at once when remote only); the command is ignored.</summary>

@@ -35,7 +35,13 @@ public class CSendMessagesV2 : CBaseComp
     {
         if (m_RemoteOnly) return;
         m_InternalTimer -= Time.deltaTime;
-        if (!m_StartProcessing || m_InternalTimer > 0f) return;
+        if (!m_StartProcessing) return;
+        if (m_InternalTimer > 0f)
+        {
+            // What the send does is likely seen: a loop that waits between frames wakes for it.
+            Application.WakeIn(m_InternalTimer);
+            return;
+        }
         try
         {
             AttemptFire();

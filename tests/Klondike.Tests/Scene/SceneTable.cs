@@ -24,10 +24,10 @@ internal sealed class SceneTable : IDisposable
     /// <summary>
     /// Builds and starts the scene and plays the title through to the first deal. A copy of the assets
     /// folder may stand in for the repository's, and <paramref name="beforeStart"/> runs on the built
-    /// scene before it starts.
+    /// scene before it starts. With <paramref name="play"/> false it stays at the title, faded in.
     /// </summary>
     public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true, string language = null,
-        string assetsFolder = null, Action<HeadlessHost> beforeStart = null)
+        string assetsFolder = null, Action<HeadlessHost> beforeStart = null, bool play = true)
     {
         Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed, language: language);
         var assets = assetsFolder ?? HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
@@ -39,6 +39,7 @@ internal sealed class SceneTable : IDisposable
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), Patience), "the title did not come up");
         Host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
+        if (!play) return;
         TapButton("PlayButton");
         if (waitForDeal) RunUntilSettled();
     }

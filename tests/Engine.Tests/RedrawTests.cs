@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// What the runtime counts as a changed picture, and how long it lets a host wait between frames:
+/// a frame is presented only when something it draws changed, and the wait ends for routines,
+/// announced wake-ups, input and work posted from other threads.
+/// </summary>
+public sealed class RedrawTests : EngineTest
+{
+    private sealed class Label : Component
+    {
+        public string Text = "score";
+        protected internal override void OnOverlay() => GUI.Label(new Rect(1, 2, 30, 40), Text, null);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public float Seconds;
+        public int Woken;
+
+        protected internal override void OnStart() => StartRoutine(Wait());
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(Seconds);
+            Woken++;
+        }
+    }
+
+    private sealed class Announcer : Component
+    {
+        public double At;
+        protected internal override void OnFixedStep()
+        {
+            if (Time.timeAsDouble < At) Application.WakeIn(At - Time.timeAsDouble);
+        }
+    }
+
+    private Camera m_Camera;
+    private MeshRenderer m_Quad;
+    private Texture2D m_Texture;
+    private Label m_Label;
+
+    /// <summary>A camera, one textured quad and an overlay label, started and settled past the linger.</summary>
+    private void StillScene()
+    {
+        m_Camera = new SceneObject("Camera").AddComponent<Camera>();
+        m_Camera.orthographicSize = 480f;
+        m_Camera.nearClipPlane = -500f;
+        m_Camera.farClipPlane = 500f;
+        var quad = new SceneObject("Quad");
+        var mesh = new Mesh();
+        mesh.SetPositions(new[] { new Vector3(-50, -50, 0), new Vector3(-50, 50, 0), new Vector3(50, 50, 0), new Vector3(50, -50, 0) });
+        mesh.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        mesh.SetColours(new[] { Color.white, Color.white, Color.white, Color.white });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        quad.AddComponent<MeshHolder>().mesh = mesh;
+        m_Quad = quad.AddComponent<MeshRenderer>();
+        m_Texture = Texture2D.CreateSolid(2, 2, Color.white, "Quad");
+        m_Quad.sharedMaterial = new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = m_Texture };
+        m_Label = new SceneObject("Label").AddComponent<Label>();
+        Host.Start();
+        Host.RunSeconds((float)Runtime.LingerSeconds + 0.1f);
+    }
+
+    public static TheoryData<string> Changes() => new()
+    {
+        "a transform moved", "a transform turned", "a mesh recoloured", "a material tinted", "a texture's pixels",
+        "a renderer switched off", "an object deactivated", "the camera moved", "the camera's background",
+        "an overlay label", "the screen resized",
+    };
+
+    private void Make(string change)
+    {
+        switch (change)
+        {
+            case "a transform moved": m_Quad.transform.position += new Vector3(1, 0, 0); break;
+            case "a transform turned": m_Quad.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
+            case "a mesh recoloured": m_Quad.GetComponent<MeshHolder>().mesh.SetColours(new[] { Color.red, Color.white, Color.white, Color.white }); break;
+            case "a material tinted": m_Quad.sharedMaterial.color = new Color(1, 1, 1, 0.5f); break;
+            case "a texture's pixels": m_Texture.SetPixels(new byte[2 * 2 * 4]); break;
+            case "a renderer switched off": m_Quad.enabled = false; break;
+            case "an object deactivated": m_Quad.sceneObject.SetActive(false); break;
+            case "the camera moved": m_Camera.transform.position += new Vector3(0, 3, 0); break;
+            case "the camera's background": m_Camera.backgroundColor = Color.red; break;
+            case "an overlay label": m_Label.Text = "score 1"; break;
+            case "the screen resized": Host.Runtime.SetScreenSize(600, 960); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Each_kind_of_change_presents_one_frame_and_the_next_still_frame_presents_none(string change)
+    {
+        StillScene();
+        int before = Host.PresentedFrames;
+        Host.Frame();
+        Assert.Equal(before, Host.PresentedFrames);
+
+        Make(change);
+        Host.Frame();
+        Assert.Equal(before + 1, Host.PresentedFrames);
+        Host.Frame();
+        Assert.Equal(before + 1, Host.PresentedFrames);
+    }
+
+    [Fact]
+    public void A_still_scene_presents_nothing_and_waits_the_idle_check_after_lingering_at_the_display_rate()
+    {
+        StillScene();
+        Assert.Empty(Host.RunWaiting(2f));
+        Assert.Equal(Runtime.IdleCheckSeconds, Host.Runtime.SecondsToNextFrame, 6);
+
+        m_Quad.transform.position += Vector3.UnitX;
+        Host.Frame();
+        Assert.Equal(0, Host.Runtime.SecondsToNextFrame);
+        Host.RunSeconds((float)Runtime.LingerSeconds - 0.1f);
+        Assert.Equal(0, Host.Runtime.SecondsToNextFrame);
+        Host.RunSeconds(0.2f);
+        Assert.Equal(Runtime.IdleCheckSeconds, Host.Runtime.SecondsToNextFrame, 6);
+
+        // Over a still second the loop runs a handful of checks, not sixty frames.
+        int run = Host.FramesRun;
+        Host.RunWaiting(1f);
+        Assert.InRange(Host.FramesRun - run, 1, (int)(1 / Runtime.IdleCheckSeconds) + 1);
+    }
+
+    public static TheoryData<string> Input() => new() { "a touch held", "a key held", "the wheel turned", "text typed" };
+
+    [Theory]
+    [MemberData(nameof(Input))]
+    public void While_the_player_does_something_the_loop_does_not_wait(string input)
+    {
+        StillScene();
+        switch (input)
+        {
+            case "a touch held": Host.TouchBegin(0, new Vector2(10, 10)); break;
+            case "a key held": Host.SetKey(KeyCode.Space, true); break;
+            case "the wheel turned": Host.Runtime.PendingInput.scrollDelta = Vector2.UnitY; break;
+            case "text typed": Host.TypeText("7"); break;
+        }
+        Host.Frame();
+        Assert.Equal(0, Host.Runtime.SecondsToNextFrame);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_seconds_and_an_announced_wake_up_end_the_wait_on_time()
+    {
+        StillScene();
+        var waiter = new SceneObject("Waiter").AddComponent<Waiter>();
+        waiter.Seconds = 0.4f;
+        Host.Frames(2);
+        Assert.Equal(Runtime.IdleCheckSeconds, Host.Runtime.SecondsToNextFrame, 6);
+        Host.Frame(0.3f);
+        Assert.InRange(Host.Runtime.SecondsToNextFrame, 0.05, 0.1);
+        Host.Frame((float)Host.Runtime.SecondsToNextFrame + 0.001f);
+        Assert.Equal(1, waiter.Woken);
+
+        var announcer = new SceneObject("Announcer").AddComponent<Announcer>();
+        announcer.At = Time.timeAsDouble + 0.15;
+        Host.Frames(2);
+        // A fixed step after the time announced, so the step it counts to has run.
+        Assert.InRange(Host.Runtime.SecondsToNextFrame, 0.12, 0.17);
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_wakes_the_host_and_runs_in_the_next_frame()
+    {
+        StillScene();
+        int woken = 0;
+        Host.Runtime.WakeHost = () => Interlocked.Increment(ref woken);
+        bool ran = false;
+        var poster = new Thread(() => Host.Runtime.Post(() => ran = true));
+        poster.Start();
+        poster.Join();
+        Assert.Equal(1, woken);
+
+        Assert.False(ran);
+        Host.Frame();
+        Assert.True(ran);
+    }
+}
