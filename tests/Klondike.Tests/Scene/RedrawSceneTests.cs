@@ -7,7 +7,8 @@ using Klondike.Scene;
 namespace Klondike.Tests.Scene;
 
 /// <summary>
-/// The whole game presents a frame only when what it shows changes: nothing at a still title, one
+/// The whole game presents a frame only when what it shows changes: nothing at a still title (between
+/// the sweeps of its shine), one
 /// frame a second for the header's clock at a still table, every frame of a flight or a fade, and
 /// a frame for a resize or a rebuilt text. The host waits between frames as the desktop loop does.
 /// </summary>
@@ -15,14 +16,16 @@ namespace Klondike.Tests.Scene;
 public sealed class RedrawSceneTests
 {
     [Fact]
-    public void A_still_title_presents_nothing_and_runs_only_the_idle_checks()
+    public void A_still_title_presents_next_to_nothing_and_runs_far_fewer_frames_than_the_display()
     {
         using var table = new SceneTable(play: false);
-        table.Host.RunSeconds((float)Runtime.LingerSeconds);
+        PastTheShine(table);
         int run = table.Host.FramesRun;
 
-        Assert.Empty(table.Host.RunWaiting(2f));
-        Assert.InRange(table.Host.FramesRun - run, 1, 2 * (int)(1 / Runtime.IdleCheckSeconds) + 1);
+        // Between the shine's sweeps: at most the frame or two where its loop comes round.
+        var presented = table.Host.RunWaiting(2f);
+        Assert.True(presented.Count <= 2, string.Join(", ", presented));
+        Assert.InRange(table.Host.FramesRun - run, 1, 60);
     }
 
     [Fact]
@@ -86,7 +89,7 @@ public sealed class RedrawSceneTests
     {
         using var table = new SceneTable(play: false);
         var host = table.Host;
-        host.RunSeconds((float)Runtime.LingerSeconds);
+        PastTheShine(table);
         int presented = host.PresentedFrames;
 
         host.Runtime.SetScreenSize(700, 900);
@@ -100,6 +103,11 @@ public sealed class RedrawSceneTests
         host.Frame();
         Assert.Equal(presented + 1, host.PresentedFrames);
     }
+
+    /// <summary>Runs the title past the first sweep of the shine over its wordmark, which comes round
+    /// again only seconds later, and past the linger.</summary>
+    private static void PastTheShine(SceneTable table) =>
+        table.Host.RunSeconds(KlondikeScene.ShineDelaySeconds + KlondikeScene.ShineSweepSeconds + (float)Runtime.LingerSeconds);
 
     /// <summary>Waits for the solver's verdict on the deal (its mark shows when it comes), then past the linger.</summary>
     private static void Settle(SceneTable table)
