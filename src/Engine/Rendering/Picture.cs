@@ -84,11 +84,12 @@ internal sealed class Picture
         m_VertexCount = list.VertexCount;
         m_IndexCount = list.IndexCount;
         m_LabelCount = overlay.Count;
-        Fit(ref m_Passes, m_PassCount);
-        Fit(ref m_Batches, m_BatchCount);
-        Fit(ref m_Vertices, m_VertexCount);
-        Fit(ref m_Indices, m_IndexCount);
-        Fit(ref m_Labels, m_LabelCount);
+        // Grown to the list's own arrays, so the copy allocates only when the list itself grew.
+        Fit(ref m_Passes, list.m_Passes.Length);
+        Fit(ref m_Batches, list.m_Batches.Length);
+        Fit(ref m_Vertices, list.m_Vertices.Length);
+        Fit(ref m_Indices, list.m_Indices.Length);
+        if (m_Labels.Length < m_LabelCount) m_Labels = new OverlayLabel[Math.Max(m_LabelCount, m_Labels.Length * 2)];
         var passes = list.Passes;
         for (int i = 0; i < passes.Length; i++) m_Passes[i] = Key(passes[i]);
         var batches = list.Batches;
@@ -103,7 +104,7 @@ internal sealed class Picture
 
     private static void Fit<T>(ref T[] array, int count)
     {
-        if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
+        if (array.Length < count) array = new T[count];
     }
 
     private static PassKey Key(in CameraPass pass) => new()
