@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// What the last frame put on screen, held as a copy of everything a host draws from: the screen
-/// size, each camera pass (matrix, viewport, target, clearing), each batch (texture with the
+/// size, each camera pass (matrices, fog, viewport, target, clearing), each batch (texture with the
 /// version of its pixels, sampling, blending, its run of vertices and indices), every vertex as
 /// submitted (position, uv, colour), the indices and the overlay's labels. Two frames with equal
 /// pictures draw the same pixels, so a host need not draw the second; anything that can change a
@@ -15,7 +15,10 @@ internal sealed class Picture
 {
     private struct PassKey
     {
-        public Matrix4x4 viewProjection;
+        public Matrix4x4 viewProjection, view, projection;
+        public bool fog;
+        public Color fogColour;
+        public float fogStart, fogEnd;
         public Rect viewport;
         public RenderTexture target;
         public int targetWidth, targetHeight;
@@ -110,6 +113,12 @@ internal sealed class Picture
     private static PassKey Key(in CameraPass pass) => new()
     {
         viewProjection = pass.viewProjection,
+        view = pass.view,
+        projection = pass.projection,
+        fog = pass.fog,
+        fogColour = pass.fogColour,
+        fogStart = pass.fogStart,
+        fogEnd = pass.fogEnd,
         viewport = pass.viewport,
         target = pass.target,
         targetWidth = pass.target != null ? pass.target.width : 0,
@@ -142,7 +151,8 @@ internal sealed class Picture
     }
 
     private static bool SameKey(in PassKey a, in PassKey b) =>
-        a.viewProjection == b.viewProjection && SameBits(a.viewport, b.viewport) && ReferenceEquals(a.target, b.target) &&
+        a.viewProjection == b.viewProjection && a.view == b.view && a.projection == b.projection && a.fog == b.fog &&
+        SameBits(a.fogColour, b.fogColour) && SameBits(a.fogStart, b.fogStart) && SameBits(a.fogEnd, b.fogEnd) && SameBits(a.viewport, b.viewport) && ReferenceEquals(a.target, b.target) &&
         a.targetWidth == b.targetWidth && a.targetHeight == b.targetHeight && a.clearFlags == b.clearFlags &&
         SameBits(a.clearColour, b.clearColour) && a.firstBatch == b.firstBatch && a.batchCount == b.batchCount;
 
