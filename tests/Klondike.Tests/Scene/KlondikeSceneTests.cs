@@ -337,6 +337,9 @@ public sealed class KlondikeSceneAllocationTests
         Assert.True(host.RunUntil(() => library.m_AudioItems.TrueForAll(i => i.m_AudioFile != null) && library.IsPlaying("music") != null,
             SceneTable.Patience), "the sounds did not arrive");
         KlondikeSceneTests.RunUntilDealt(host);
+        // The solver's verdict on the deal comes from a worker, later on a loaded machine; its mark
+        // is built once it is in.
+        Assert.True(host.RunUntil(() => Klondike.Solving.SolverHints.Instance?.Result != null, SceneTable.Patience), "the solver gave no verdict");
         host.RunSeconds(1f);   // texts and sprites are built; nothing is left to arrive
 
         long before = GC.GetAllocatedBytesForCurrentThread();
