@@ -164,13 +164,14 @@ public sealed class RgbaImage
     }
 
     /// <summary>PNG bytes of the exact RGBA values (no colour profile, no time stamp).</summary>
-    public byte[] EncodePng()
+    public byte[] EncodePng() => Encode(Pixels, new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), Width * 4);
+
+    private static byte[] Encode(byte[] pixels, SKImageInfo info, int rowBytes)
     {
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(Pixels, GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), Width * 4);
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), rowBytes);
             var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
             using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
             return data.ToArray();
@@ -190,19 +191,7 @@ public sealed class RgbaImage
         var alpha = new byte[Width * Height];
         for (int i = 0; i < alpha.Length; i++)
             alpha[i] = Pixels[i * 4 + 3];
-        var info = new SKImageInfo(Width, Height, SKColorType.Gray8, SKAlphaType.Opaque);
-        var handle = GCHandle.Alloc(alpha, GCHandleType.Pinned);
-        try
-        {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), Width);
-            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
-            using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
-            return data.ToArray();
-        }
-        finally
-        {
-            handle.Free();
-        }
+        return Encode(alpha, new SKImageInfo(Width, Height, SKColorType.Gray8, SKAlphaType.Opaque), Width);
     }
 
     public static RgbaImage DecodePng(byte[] png)
