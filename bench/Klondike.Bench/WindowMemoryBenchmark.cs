@@ -10,7 +10,7 @@ namespace Klondike.Bench;
 /// The "window-memory" benchmark: the real executable in a window on the display of DISPLAY, played
 /// through one game with xdotool clicks (play on the title, the stock, every column's top card, new
 /// game, the stock again), then its peak working set read from /proc (VmHWM), with the resident size
-/// at the title and at the end beside it; then the bare MonoGame window (bench/EmptyWindow) at the
+/// at the title (four seconds after it was shown) and at the end beside it; then the bare MonoGame window (bench/EmptyWindow) at the
 /// same size, a second after its first frame, as the floor the title's resident size is set against.
 /// </summary>
 public static class WindowMemoryCost
@@ -58,7 +58,8 @@ public static class WindowMemoryCost
                 return 1;
             }
             string window = FindWindow(game.Id);
-            Thread.Sleep(1000);
+            // The title at rest: past its fade and the heap's compaction three seconds after the last upload.
+            Thread.Sleep(4000);
             long titleKb = StatusKb(game.Id, "VmRSS");
 
             Click(window, points.Play);

@@ -22,6 +22,10 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly BlendState m_Additive;
     private VertexPositionColorTexture[] m_Vertices = new VertexPositionColorTexture[4096];
 
+    /// <summary>How long after the last upload the heap is compacted: past the title's fade and a deal's flights.</summary>
+    private static readonly TimeSpan s_CompactAfterUploads = TimeSpan.FromSeconds(3);
+    private readonly Timer m_Compact = new(_ => CompactHeap());
+
     public DrawListRenderer(GraphicsDevice device)
     {
         m_Device = device;
@@ -157,6 +161,7 @@ internal sealed class DrawListRenderer : IDisposable
                 if ((up.Version != t2.ContentVersion || up.Texture == null) && t2.PixelArray != null)
                 {
                     Upload(up, t2);
+                    m_Compact.Change(s_CompactAfterUploads, Timeout.InfiniteTimeSpan);
                     up.Version = t2.ContentVersion;
                 }
                 return up.Texture ?? m_White;
@@ -251,8 +256,16 @@ internal sealed class DrawListRenderer : IDisposable
         m.M31, m.M32, m.M33, m.M34,
         m.M41, m.M42, m.M43, m.M44);
 
+    /// <summary>
+    /// Loading leaves its garbage (files read, images decoded, the pixel arrays uploaded sheets let go
+    /// of) in a heap the collector would keep committed: once the uploads have rested, one compacting
+    /// collection gives it back to the system.
+    /// </summary>
+    private static void CompactHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
     public void Dispose()
     {
+        m_Compact.Dispose();
         m_Effect.Dispose();
         m_White.Dispose();
         m_Additive.Dispose();
