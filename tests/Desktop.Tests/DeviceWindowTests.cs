@@ -109,7 +109,8 @@ public sealed class DeviceWindowTests : IDisposable
         SkipWithout("xclip");
         using var game = GameWindow.Start(Width, Height);
         OpenSettings(game);
-        var (sx, sy) = PixelOf(-KlondikeScene.SettingsCloseX, -KlondikeScene.SettingsPanelSize.Y * 0.5f + 70f);
+        var (sx, sy) = PixelOf(KlondikeScene.SettingsButtonX,
+            -KlondikeScene.SettingsPanelSize.Y * 0.5f + 70f + KlondikeScene.SettingsButtonPitch);
         game.Click(sx, sy);
         game.WaitForLog("Dialog opened: " + KlondikeScene.ShareDialogName, TimeSpan.FromSeconds(5));
         Thread.Sleep(1200);

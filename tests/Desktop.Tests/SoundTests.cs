@@ -73,7 +73,7 @@ public sealed class SoundTests : IDisposable
         // the default window (fit to its width, the table centred).
         float unit = (float)Width / KlondikeScene.DesignWidth;
         int x = Width / 2;
-        int closeX = (int)MathF.Round(Width * 0.5f + KlondikeScene.SettingsCloseX * unit);
+        int closeX = x;   // the settings' close button sits alone in the middle of its row
         int settingsY = (int)MathF.Round(Height * 0.5f - (KlondikeScene.TitleButtonsY - KlondikeScene.TitleButtonSpacing) * unit);
         int closeY = (int)MathF.Round(Height * 0.5f + (KlondikeScene.SettingsPanelSize.Y * 0.5f - 70f) * unit);
         const double ClickGap = 1.5;   // past the dialog's close guard

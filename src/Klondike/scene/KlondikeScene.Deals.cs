@@ -53,8 +53,8 @@ public static partial class KlondikeScene
     }
 
     /// <summary>The settings' button that hands over to the deals panel, right of the motion one.</summary>
-    private static CSprite DealsButton(DialogContext context, Transform root) =>
-        DialogButton(context.Scene, root, "SettingsDeals", TextKeys.DealsTitle, new Vector3(DialogButtonSpacing, CardsAndMotionButtonY, -1f),
+    private static CSprite DealsButton(DialogContext context, Transform root, Vector3 position) =>
+        DialogButton(context.Scene, root, "SettingsDeals", TextKeys.DealsTitle, position,
             Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), DealsDialogName + DialogChainDelay));
 
     /// <summary>The pause menu's line that names the deal on the table.</summary>

@@ -71,15 +71,15 @@ public static partial class KlondikeScene
         (SystemLanguage.Spanish, "Solitario Klondike", "Estoy jugando al Solitario Klondike. Juega tú también:"),
     };
 
-    /// <summary>The settings rows of the device services: the rumble switch with its note.</summary>
-    public const float VibrationRowY = -225f;
-    public const float ServiceNoteY = -36f;
+    /// <summary>The settings rows of the device services, under the felts: the rumble and reminder switches with their notes.</summary>
+    public const float VibrationRowY = NameRowY - 6 * SettingsRowPitch;
+    public const float ServiceNoteY = -52f;
     public static readonly Vector2 SwitchSize = new(120f, 60f);
     /// <summary>The switch's knob sits this far inside the track's ends, and slides across in 1/speed seconds.</summary>
     public const float SwitchKnobInset = 5f;
     public const float SwitchSlideSpeed = 8f;
 
-    public const float RemindersRowY = -310f;
+    public const float RemindersRowY = NameRowY - 7 * SettingsRowPitch;
 
     public const string RemindersDialogName = "reminders";
     public static readonly Vector2 RemindersPanelSize = new(600f, 560f);
@@ -224,9 +224,9 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// The device rows of the settings panel: the rumble and reminder switches, each with a note
-    /// while its service cannot work here, and the share button beside the close button.
+    /// while its service cannot work here.
     /// </summary>
-    private static void AddDeviceSettingsRows(DialogContext context, Transform root, List<CSprite> buttons, DeviceParts device, float bottomRowY)
+    private static void AddDeviceSettingsRows(DialogContext context, Transform root, List<CSprite> buttons, DeviceParts device)
     {
         var scene = context.Scene;
         RowLabel(scene, root, "VibrationLabel", TextKeys.SettingsVibration, VibrationRowY);
@@ -241,10 +241,12 @@ public static partial class KlondikeScene
             Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "1"),
             Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "0")));
         ServiceNote(scene, root, "RemindersNote", RemindersRowY, ServiceStatus._Service.Reminders);
-        // Share closes the settings first: one dialog is open at a time.
-        buttons.Add(DialogButton(scene, root, "SettingsShare", TextKeys.ShareOpen, new Vector3(-SettingsCloseX, bottomRowY, -1f),
-            Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), ShareDialogName + ",0.3")));
     }
+
+    /// <summary>The settings' share button; it closes the settings first, as one dialog is open at a time.</summary>
+    private static CSprite ShareButton(DialogContext context, Transform root, Vector3 position) =>
+        DialogButton(context.Scene, root, "SettingsShare", TextKeys.ShareOpen, position,
+            Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), ShareDialogName + ",0.3"));
 
     /// <summary>
     /// An on/off switch kept under the key (a fresh install starts <paramref name="on"/> or off):

@@ -15,8 +15,6 @@ public static partial class KlondikeScene
 {
     public const string CardsAndMotionDialogName = "cardsandmotion";
     public static readonly Vector2 CardsAndMotionPanelSize = new(640f, 960f);
-    /// <summary>The button in the settings that opens the panel, between the card backs and the felts, left of the deals' one.</summary>
-    public const float CardsAndMotionButtonY = -36f;
     public const float FourColourRowY = 350f;
     public const float LargeIndexRowY = 265f;
     public const float ReduceMotionRowY = 180f;
@@ -84,8 +82,8 @@ public static partial class KlondikeScene
     }
 
     /// <summary>The settings' button that hands over to the cards-and-motion panel.</summary>
-    private static CSprite CardsAndMotionButton(DialogContext context, Transform root) =>
-        DialogButton(context.Scene, root, "SettingsMore", TextKeys.SettingsMore, new Vector3(-DialogButtonSpacing, CardsAndMotionButtonY, -1f),
+    private static CSprite CardsAndMotionButton(DialogContext context, Transform root, Vector3 position) =>
+        DialogButton(context.Scene, root, "SettingsMore", TextKeys.SettingsMore, position,
             Wire.Message(context.Manager, nameof(CDialogManager.HideDialog), CardsAndMotionDialogName + DialogChainDelay));
 
     /// <summary>

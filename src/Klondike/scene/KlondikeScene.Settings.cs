@@ -19,22 +19,27 @@ namespace Klondike.Scene;
 public static partial class KlondikeScene
 {
     public const string SettingsDialogName = "settings";
-    public static readonly Vector2 SettingsPanelSize = new(640f, 1160f);
-    /// <summary>The close button's place in the bottom row, right of the middle; the share button takes the left.</summary>
-    public const float SettingsCloseX = DialogButtonSpacing;
-    /// <summary>The privacy button's row, this far above the bottom row.</summary>
-    public const float PrivacyRowAbove = 100f;
+    public static readonly Vector2 SettingsPanelSize = new(640f, 1220f);
+    /// <summary>
+    /// The buttons under the rows, two to a row and one pitch apart: the panels that hold more
+    /// settings, then privacy and share, then close alone in the middle of the bottom row.
+    /// </summary>
+    public const float SettingsButtonX = DialogButtonSpacing;
+    public const float SettingsButtonPitch = 95f;
 
-    /// <summary>Rows of the settings panel, from the panel's middle: each a label beside its control.</summary>
-    public const float NameRowY = 448f;
-    public const float SoundRowY = 370f;
-    public const float DrawRowY = 240f;
+    /// <summary>
+    /// Rows of the settings panel, from the panel's middle, one pitch apart: each a label beside its
+    /// control, a note under the control where it has one.
+    /// </summary>
+    public const float NameRowY = 478f;
+    public const float SettingsRowPitch = 102f;
+    public const float SoundRowY = NameRowY - SettingsRowPitch;
+    public const float DrawRowY = NameRowY - 2 * SettingsRowPitch;
     /// <summary>The note under the draw switch that a change waits for the next deal.</summary>
     public const float DrawNoteY = DrawRowY - 52f;
-    public const float CardBackRowY = 60f;
-    public const float FeltRowY = -120f;
-    /// <summary>The live check's switch sits between the draw's note and the card backs.</summary>
-    public const float LiveCheckRowY = 140f;
+    public const float LiveCheckRowY = NameRowY - 3 * SettingsRowPitch;
+    public const float CardBackRowY = NameRowY - 4 * SettingsRowPitch;
+    public const float FeltRowY = NameRowY - 5 * SettingsRowPitch;
     public const float RowLabelX = -280f;
     public const float ControlX = 120f;
     /// <summary>How wide a row's label may be before the row's control.</summary>
@@ -68,6 +73,10 @@ public static partial class KlondikeScene
             RowLabel(scene, root, "DrawLabel", TextKeys.SettingsDraw, DrawRowY);
             buttons.AddRange(DrawSwitch(scene, root, table.Rules));
 
+            RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
+            buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,
+                Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "1"), Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "0")));
+
             RowLabel(scene, root, "CardBackLabel", TextKeys.SettingsCardBack, CardBackRowY);
             buttons.AddRange(ChoiceRow(scene, root, "CardBack", ImageNames.CardBacks, CardBackRowY, CardBackSpacing,
                 PreferenceKeys.CardReverseId, 0, new Vector2(CardWidth, CardHeight) * 0.8f,
@@ -78,18 +87,14 @@ public static partial class KlondikeScene
                 PreferenceKeys.FeltColourId, DefaultFelt, SwatchSize,
                 id => Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
 
-            buttons.Add(CardsAndMotionButton(context, root));
-            buttons.Add(DealsButton(context, root));
-
-            RowLabel(scene, root, "LiveCheckLabel", TextKeys.SettingsLiveCheck, LiveCheckRowY);
-            buttons.Add(Switch(scene, root, "LiveCheckSwitch", LiveCheckRowY, PreferenceKeys.LiveCheck, on: true,
-                Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "1"), Wire.Message(hints, nameof(SolverHints.SetLiveCheck), "0")));
+            AddDeviceSettingsRows(context, root, buttons, device);
 
             float bottomRowY = -SettingsPanelSize.Y * 0.5f + 70f;
-            AddDeviceSettingsRows(context, root, buttons, device, bottomRowY);
-            buttons.Add(PrivacyButton(context, root, new Vector3(0f, bottomRowY + PrivacyRowAbove, -1f)));
-            buttons.Add(DialogButton(scene, root, "SettingsClose", TextKeys.CommonClose,
-                new Vector3(SettingsCloseX, bottomRowY, -1f), context.Close));
+            buttons.Add(CardsAndMotionButton(context, root, new Vector3(-SettingsButtonX, bottomRowY + 2 * SettingsButtonPitch, -1f)));
+            buttons.Add(DealsButton(context, root, new Vector3(SettingsButtonX, bottomRowY + 2 * SettingsButtonPitch, -1f)));
+            buttons.Add(PrivacyButton(context, root, new Vector3(-SettingsButtonX, bottomRowY + SettingsButtonPitch, -1f)));
+            buttons.Add(ShareButton(context, root, new Vector3(SettingsButtonX, bottomRowY + SettingsButtonPitch, -1f)));
+            buttons.Add(DialogButton(scene, root, "SettingsClose", TextKeys.CommonClose, new Vector3(0f, bottomRowY, -1f), context.Close));
         });
     }
 

@@ -22,6 +22,44 @@ public sealed class SettingsDialogTests
         table.Host.RunSeconds(1.1f);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    [InlineData("it")]
+    [InlineData("es")]
+    public void Every_row_label_control_note_and_button_of_the_settings_sits_inside_the_panel_clear_of_every_other(string language)
+    {
+        using var table = new SceneTable(language: language);
+        OpenSettings(table);
+        // The notes show only when they apply: each is laid out as if it did.
+        foreach (var note in new[] { "DrawNote", "VibrationNote", "RemindersNote" })
+            table.Find(note).SetActive(true);
+        table.Host.Frames(1, 0.02f);
+        var items = new List<string>
+        {
+            "SettingsDialogTitle", "NameLabel", "NameBox", "SoundLabel", "SettingsSound", "DrawLabel", "DrawTrack", "DrawNote",
+            "LiveCheckLabel", "LiveCheckSwitch", "CardBackLabel", "CardBack0", "CardBack1", "FeltLabel",
+            "VibrationLabel", "VibrationSwitch", "VibrationNote", "RemindersLabel", "RemindersSwitch", "RemindersNote",
+            "SettingsMore", "SettingsDeals", "SettingsPrivacy", "SettingsShare", "SettingsClose",
+        };
+        for (int i = 0; i < 5; i++) items.Add("FeltSwatch" + i);
+        var panel = table.Find("SettingsDialogPanel").GetComponent<MeshRenderer>().bounds;
+        var bounds = items.Select(name => (Name: name, Box: table.Find(name).GetComponent<MeshRenderer>().bounds)).ToList();
+        foreach (var (name, box) in bounds)
+        {
+            Assert.True(box.min.X >= panel.min.X && box.max.X <= panel.max.X && box.min.Y >= panel.min.Y && box.max.Y <= panel.max.Y,
+                $"{name} leaves the panel");
+        }
+        for (int i = 0; i < bounds.Count; i++)
+            for (int j = i + 1; j < bounds.Count; j++)
+            {
+                var (a, b) = (bounds[i].Box, bounds[j].Box);
+                bool overlap = a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+                Assert.False(overlap, $"{bounds[i].Name} overlaps {bounds[j].Name}");
+            }
+    }
+
     [Fact]
     public void Sound_switched_off_on_the_toolbar_shows_off_in_the_settings_and_switching_it_there_shows_on_in_both()
     {
