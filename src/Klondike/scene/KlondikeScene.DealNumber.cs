@@ -14,6 +14,8 @@ public static partial class KlondikeScene
     public const string DealNumberDialogName = "dealnumber";
     public static readonly Vector2 DealNumberPanelSize = new(560f, 520f);
     public static readonly Vector2 DealNumberBoxSize = new(360f, 80f);
+    /// <summary>The box's faint tint behind the typed number, kept through the dialog's fade.</summary>
+    public static readonly Color DealNumberBoxTint = new(0.1f, 0.35f, 0.6f, 0.12f);
 
     private static void AddDealNumberDialog(DialogContext context, List<Entry> newGame)
     {
@@ -26,7 +28,8 @@ public static partial class KlondikeScene
             var box = Sprites.Add(scene, root, "DealNumberBox", ImageNames.White, new Vector3(0f, 10f, -1f), s =>
             {
                 s.Sized(DealNumberBoxSize);
-                s.m_ColourAndMaterial.m_Colour = new Color(0.1f, 0.35f, 0.6f, 0.12f);
+                s.m_ColourAndMaterial.m_Colour = DealNumberBoxTint;
+                s.m_ColourAndMaterial.m_MaxAlpha = DealNumberBoxTint.a;
             });
             var label = Texts.Add(scene, root, "DealNumberTyped", Texts.Bold, DealNumberEntry.Caret, t =>
             {

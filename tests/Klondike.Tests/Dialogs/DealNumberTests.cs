@@ -44,6 +44,16 @@ public sealed class DealNumberTests : IDisposable
     }
 
     [Fact]
+    public void The_entry_box_stays_a_faint_tint_once_the_dialog_has_faded_in_so_the_typed_number_reads_on_it()
+    {
+        OpenEntry();
+        Host.RunSeconds(1f);
+        var box = m_Table.Find("DealNumberBox").GetComponent<kestrel.UI.Quad.CSprite>();
+        Assert.True(box.m_InternalQuadData.m_Colour.a <= KlondikeScene.DealNumberBoxTint.a + 0.01f,
+            $"the box is drawn at alpha {box.m_InternalQuadData.m_Colour.a:0.00}, over the typed number's dark ink");
+    }
+
+    [Fact]
     public void A_typed_number_is_dealt_and_anything_else_keeps_the_entry_open_with_the_error()
     {
         OpenEntry();
