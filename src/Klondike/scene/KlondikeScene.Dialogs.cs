@@ -105,7 +105,9 @@ public static partial class KlondikeScene
             buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 Wire.Message(abandon, nameof(AbandonQuestion.Ask), TitleWayOut)));
             buttons.Add(DialogButton(scene, root, "DealNumberChoice", TextKeys.MenuDealNumber, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
-                context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
+                // Closing the menu resumes play: the entry pauses it again while a number is typed.
+                context.Close, Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
+                Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
         });
 
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>

@@ -78,11 +78,16 @@ public sealed class DealNumberTests : IDisposable
     {
         int deal = CCardManager.Instance.m_DealNumber;
         OpenEntry();
+        // The entry is the pause menu's: the clock stands still while a number is typed.
+        float time = CMetadata.Instance.m_GameTime;
+        Host.RunSeconds(2f);
+        Assert.Equal(time, CMetadata.Instance.m_GameTime);
         Type("77");
         Host.PressKey(KeyCode.Escape);
         Host.RunSeconds(0.5f);
 
         Assert.False(m_Table.Dialogs.isOpen(KlondikeScene.DealNumberDialogName));
+        Assert.Equal(CCardManager._State.Waiting, CCardManager.Instance.m_State);
         Assert.Equal(deal, CCardManager.Instance.m_DealNumber);
         Assert.Null(CCardManager.Instance.m_NextDealNumber);
         Assert.Null(TextKeyboard.Active);
