@@ -18,7 +18,6 @@ public class CGameMessages : Component
     /// <summary>Receiver: during play pauses and opens "quitgame"; anywhere else opens "settings" and leaves the table as it is.</summary>
     public void ShowSettingsDialog(string _arguments)
     {
-        NotifyHeader();
         var cards = CCardManager.Instance;
         if (cards != null && cards.m_State == CCardManager._State.Waiting)
         {
@@ -37,13 +36,9 @@ public class CGameMessages : Component
 
     private void PauseAndShow(string _dialog)
     {
-        NotifyHeader();
         if (CCardManager.Instance != null) CCardManager.Instance.m_State = CCardManager._State.Paused;
         ShowDialog(_dialog);
     }
-
-    // The header hears of every menu press; only "0" acts there, so this changes nothing today.
-    private static void NotifyHeader() => CUI.Instance?.Paused("1");
 
     private static void ShowDialog(string _name) => CDialogManager.Instance?.ShowDialog(_name);
 }

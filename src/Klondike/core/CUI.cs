@@ -73,13 +73,19 @@ public class CUI : CSingleton<CUI>
 
     /// <summary>
     /// Receiver: "0" (in any letter case) resumes play: the table waits for the player again when a
-    /// game is on, and otherwise rests. Any other value changes nothing; the menu buttons send "1".
+    /// game is on, and otherwise rests. "1" pauses a table that waits for the player and leaves any
+    /// other state as it is; every dialog sends it as it opens. Any other value changes nothing.
     /// </summary>
     public void Paused(string _arguments)
     {
-        if (!string.Equals(_arguments, "0", StringComparison.OrdinalIgnoreCase)) return;
         var cards = CCardManager.Instance;
         if (cards == null) return;
+        if (_arguments == "1")
+        {
+            if (cards.m_State == CCardManager._State.Waiting) cards.m_State = CCardManager._State.Paused;
+            return;
+        }
+        if (!string.Equals(_arguments, "0", StringComparison.OrdinalIgnoreCase)) return;
         cards.m_State = cards.m_SubState == CCardManager._State.InGame ? CCardManager._State.Waiting : CCardManager._State.None;
     }
 

@@ -105,9 +105,7 @@ public static partial class KlondikeScene
             buttons.Add(DialogButton(scene, root, "TitleChoice", TextKeys.CommonMainMenu, new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 Wire.Message(abandon, nameof(AbandonQuestion.Ask), TitleWayOut)));
             buttons.Add(DialogButton(scene, root, "DealNumberChoice", TextKeys.MenuDealNumber, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
-                // Closing the menu resumes play: the entry pauses it again while a number is typed.
-                context.Close, Wire.Message(table.Manager, nameof(CCardManager.SetState), nameof(CCardManager._State.Paused)),
-                Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
+                context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
         });
 
         AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
@@ -300,8 +298,10 @@ public static partial class KlondikeScene
         });
         fader.ScanChildrenAndPropagateArrays();
 
+        // A dialog pauses play while it is open, also one opened in place of another, whose close resumed it.
         var show = Wire.List(
             Wire.Message(context.Game, nameof(Game.DebugMessage), "Dialog opened: " + name),
+            Wire.Message(context.Header, nameof(CUI.Paused), "1"),
             Wire.Message(popIn, nameof(CScaleTransformAnimate.Play)),
             Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "on"));
         var hide = Wire.List(

@@ -167,17 +167,21 @@ public sealed class HeaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0", State.InGame, State.Waiting)]
-    [InlineData("0", State.Title, State.None)]
-    [InlineData("0", State.GameOver, State.None)]
-    [InlineData("1", State.InGame, State.Paused)]
-    [InlineData("", State.InGame, State.Paused)]
-    [InlineData("00", State.InGame, State.Paused)]
-    public void Paused_with_0_resumes_a_game_that_is_on_and_rests_anything_else_while_other_values_change_nothing(
-        string argument, State subState, State expected)
+    [InlineData("0", State.InGame, State.Paused, State.Waiting)]
+    [InlineData("0", State.Title, State.Paused, State.None)]
+    [InlineData("0", State.GameOver, State.Paused, State.None)]
+    [InlineData("1", State.InGame, State.Paused, State.Paused)]
+    [InlineData("1", State.InGame, State.Waiting, State.Paused)]
+    [InlineData("1", State.InGame, State.InitialDeal, State.InitialDeal)]
+    [InlineData("1", State.Title, State.None, State.None)]
+    [InlineData("", State.InGame, State.Paused, State.Paused)]
+    [InlineData("", State.InGame, State.Waiting, State.Waiting)]
+    [InlineData("00", State.InGame, State.Paused, State.Paused)]
+    public void Paused_with_0_resumes_a_game_that_is_on_and_rests_anything_else_with_1_pauses_a_waiting_table_and_other_values_change_nothing(
+        string argument, State subState, State before, State expected)
     {
         m_Cards.m_SubState = subState;
-        m_Cards.m_State = State.Paused;
+        m_Cards.m_State = before;
         m_Header.sceneObject.SendMessage(nameof(CUI.Paused), argument);
         Assert.Equal(expected, m_Cards.m_State);
     }

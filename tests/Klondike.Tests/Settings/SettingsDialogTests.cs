@@ -219,6 +219,28 @@ public sealed class OutsideTapTests
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
     }
 
+    [Theory]
+    [InlineData("StatsButton", "StatsHistory", KlondikeScene.HistoryDialogName, "HistoryClose")]
+    [InlineData("SettingsButton", "SettingsMore", KlondikeScene.CardsAndMotionDialogName, "CardsAndMotionClose")]
+    public void A_dialog_opened_in_place_of_another_keeps_the_clock_still_until_it_closes(string opener, string chain, string dialog, string close)
+    {
+        using var table = new SceneTable();
+        table.TapButton(opener);
+        table.Host.RunSeconds(1f);
+        table.TapDialogButton(chain);
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(dialog), TimeSpan.FromSeconds(5)));
+        float time = CMetadata.Instance.m_GameTime;
+        table.Host.RunSeconds(2f);
+        Assert.Equal(time, CMetadata.Instance.m_GameTime);
+
+        table.TapDialogButton(close);
+        table.Host.RunSeconds(2f);
+        if (table.Dialogs.isOpen(KlondikeScene.SettingsDialogName)) table.TapDialogButton("SettingsClose");
+        table.Host.RunSeconds(1f);
+        Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
+        Assert.True(CMetadata.Instance.m_GameTime > time, "the clock did not start again once the dialogs closed");
+    }
+
     [Fact]
     public void A_tap_beside_the_no_moves_dialog_leaves_it_open()
     {
