@@ -17,7 +17,7 @@ namespace Klondike.Scene;
 public static partial class KlondikeScene
 {
     public const string DealsDialogName = "deals";
-    public static readonly Vector2 DealsPanelSize = new(640f, 620f);
+    public static readonly Vector2 DealsPanelSize = new(640f, 660f);
     public const float WinnableOnlyRowY = 150f;
     public const float DifficultyRowY = 50f;
     public const float DifficultyChoiceY = -20f;

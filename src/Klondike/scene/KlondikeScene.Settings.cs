@@ -25,14 +25,14 @@ public static partial class KlondikeScene
     /// settings, then privacy and share, then close alone in the middle of the bottom row.
     /// </summary>
     public const float SettingsButtonX = DialogButtonSpacing;
-    public const float SettingsButtonPitch = 95f;
+    public const float SettingsButtonPitch = 90f;
 
     /// <summary>
     /// Rows of the settings panel, from the panel's middle, one pitch apart: each a label beside its
     /// control, a note under the control where it has one.
     /// </summary>
-    public const float NameRowY = 478f;
-    public const float SettingsRowPitch = 102f;
+    public const float NameRowY = 486f;
+    public const float SettingsRowPitch = 104f;
     public const float SoundRowY = NameRowY - SettingsRowPitch;
     public const float DrawRowY = NameRowY - 2 * SettingsRowPitch;
     /// <summary>The note under the draw switch that a change waits for the next deal.</summary>

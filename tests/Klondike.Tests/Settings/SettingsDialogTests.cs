@@ -22,41 +22,71 @@ public sealed class SettingsDialogTests
         table.Host.RunSeconds(1.1f);
     }
 
-    [Theory]
-    [InlineData("en")]
-    [InlineData("fr")]
-    [InlineData("de")]
-    [InlineData("it")]
-    [InlineData("es")]
-    public void Every_row_label_control_note_and_button_of_the_settings_sits_inside_the_panel_clear_of_every_other(string language)
+    /// <summary>Each settings panel: the button in the settings that opens it (none for the settings themselves), its dialog, its object name, what it shows and the notes it shows only when they apply.</summary>
+    private static readonly (string Opener, string Dialog, string Name, string[] Items, string[] Notes)[] s_Panels =
     {
+        (null, KlondikeScene.SettingsDialogName, "SettingsDialog", new[]
+        {
+            "NameLabel", "NameBox", "SoundLabel", "SettingsSound", "DrawLabel", "DrawTrack",
+            "LiveCheckLabel", "LiveCheckSwitch", "CardBackLabel", "CardBack0", "CardBack1", "FeltLabel",
+            "FeltSwatch0", "FeltSwatch1", "FeltSwatch2", "FeltSwatch3", "FeltSwatch4",
+            "VibrationLabel", "VibrationSwitch", "RemindersLabel", "RemindersSwitch",
+            "SettingsMore", "SettingsDeals", "SettingsPrivacy", "SettingsShare", "SettingsClose",
+        }, new[] { "DrawNote", "VibrationNote", "RemindersNote" }),
+        ("SettingsMore", KlondikeScene.CardsAndMotionDialogName, "CardsAndMotionDialog", new[]
+        {
+            "FourColourLabel", "FourColourSwitch", "LargeIndexLabel", "LargeIndexSwitch", "ReduceMotionLabel", "ReduceMotionSwitch",
+            "SpeedLabel", "SpeedTrack", "AutoFinishSettingLabel", "AutoFinishSwitch", "ScoringLabel", "ScoringTrack", "CardsAndMotionClose",
+        }, new[] { "ScoringNote" }),
+        ("SettingsDeals", KlondikeScene.DealsDialogName, "DealsDialog", new[]
+        {
+            "WinnableOnlyLabel", "WinnableOnlySwitch", "DifficultyLabel", "DifficultyTrack", "DealsNote", "DealsClose",
+        }, Array.Empty<string>()),
+    };
+
+    /// <summary>The least room, in design units, between two things of a panel.</summary>
+    private const float MinimumGap = 8f;
+
+    public static TheoryData<string, int> PanelsInEveryLanguage()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var language in new[] { "en", "fr", "de", "it", "es" })
+            for (int panel = 0; panel < s_Panels.Length; panel++) data.Add(language, panel);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PanelsInEveryLanguage))]
+    public void Every_label_control_note_and_button_of_a_settings_panel_sits_inside_it_clear_of_every_other(string language, int panelIndex)
+    {
+        var panel = s_Panels[panelIndex];
         using var table = new SceneTable(language: language);
         OpenSettings(table);
+        if (panel.Opener != null)
+        {
+            table.TapDialogButton(panel.Opener);
+            Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(panel.Dialog), TimeSpan.FromSeconds(5)));
+            table.Host.RunSeconds(1.1f);
+        }
         // The notes show only when they apply: each is laid out as if it did.
-        foreach (var note in new[] { "DrawNote", "VibrationNote", "RemindersNote" })
+        foreach (var note in panel.Notes)
             table.Find(note).SetActive(true);
         table.Host.Frames(1, 0.02f);
-        var items = new List<string>
-        {
-            "SettingsDialogTitle", "NameLabel", "NameBox", "SoundLabel", "SettingsSound", "DrawLabel", "DrawTrack", "DrawNote",
-            "LiveCheckLabel", "LiveCheckSwitch", "CardBackLabel", "CardBack0", "CardBack1", "FeltLabel",
-            "VibrationLabel", "VibrationSwitch", "VibrationNote", "RemindersLabel", "RemindersSwitch", "RemindersNote",
-            "SettingsMore", "SettingsDeals", "SettingsPrivacy", "SettingsShare", "SettingsClose",
-        };
-        for (int i = 0; i < 5; i++) items.Add("FeltSwatch" + i);
-        var panel = table.Find("SettingsDialogPanel").GetComponent<MeshRenderer>().bounds;
-        var bounds = items.Select(name => (Name: name, Box: table.Find(name).GetComponent<MeshRenderer>().bounds)).ToList();
+        var outline = table.Find(panel.Name + "Panel").GetComponent<MeshRenderer>().bounds;
+        var bounds = panel.Items.Concat(panel.Notes).Append(panel.Name + "Title")
+            .Select(name => (Name: name, Box: table.Find(name).GetComponent<MeshRenderer>().bounds)).ToList();
         foreach (var (name, box) in bounds)
         {
-            Assert.True(box.min.X >= panel.min.X && box.max.X <= panel.max.X && box.min.Y >= panel.min.Y && box.max.Y <= panel.max.Y,
+            Assert.True(box.min.X >= outline.min.X && box.max.X <= outline.max.X && box.min.Y >= outline.min.Y && box.max.Y <= outline.max.Y,
                 $"{name} leaves the panel");
         }
         for (int i = 0; i < bounds.Count; i++)
             for (int j = i + 1; j < bounds.Count; j++)
             {
                 var (a, b) = (bounds[i].Box, bounds[j].Box);
-                bool overlap = a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
-                Assert.False(overlap, $"{bounds[i].Name} overlaps {bounds[j].Name}");
+                bool crowds = a.min.X < b.max.X + MinimumGap && b.min.X < a.max.X + MinimumGap
+                              && a.min.Y < b.max.Y + MinimumGap && b.min.Y < a.max.Y + MinimumGap;
+                Assert.False(crowds, $"{bounds[i].Name} overlaps or crowds {bounds[j].Name}: {a.min.Y:0}..{a.max.Y:0} and {b.min.Y:0}..{b.max.Y:0}");
             }
     }
 
