@@ -771,11 +771,12 @@ namespace Gambling
         }
 
         /// <summary>
-        /// Receiver: the no-moves dialog's "before move N", once the dialog has closed: the game lost
-        /// to a dead end goes on, its loss taken back, and its plays are undone one after another, each
-        /// as soon as the one before has landed, until the table is as it was just before play N (the
-        /// number, from 1, of a play in the history). A new play stops the undoing. Anything but a dead
-        /// end is left alone; text that names no play of the game is refused.
+        /// Receiver: "before move N", from the no-moves dialog once it has closed or from the question
+        /// before a game is given up: a game lost to a dead end goes on, its loss taken back, and the
+        /// plays of that game or of one still in play are undone one after another, each as soon as the
+        /// one before has landed, until the table is as it was just before play N (the number, from 1,
+        /// of a play in the history). A new play stops the undoing. A won game or one not begun is left
+        /// alone; text that names no play of the game is refused.
         /// </summary>
         public void UndoBeforeMove(string _arguments)
         {
@@ -785,7 +786,7 @@ namespace Gambling
                 Util.RejectCommand(this, nameof(UndoBeforeMove), _arguments, "names no play of this game");
                 return;
             }
-            if (!ReopenDeadEnd()) return;
+            if (!GameUnderway && !ReopenDeadEnd()) return;
             m_RewindTo = move - 1;
             StepRewind();
         }

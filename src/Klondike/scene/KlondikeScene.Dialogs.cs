@@ -43,6 +43,8 @@ public static partial class KlondikeScene
     public const float DialogButtonSpacing = 130f;
     /// <summary>Height of the small dialogs' button row below the panel's middle.</summary>
     public const float MenuButtonsY = -95f;
+    /// <summary>The line naming the move that lost the game, between a dialog's text and its buttons.</summary>
+    public const float LossLineY = -15f;
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
     public const float DialogPopSeconds = 0.2f;
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
@@ -112,8 +114,7 @@ public static partial class KlondikeScene
         {
             DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
             // The move that lost the game: found in the background and filled in when it comes.
-            hints.m_LostAt = DialogText(scene, root, "FailedLostAt", "", new Vector2(0f, -15f), DialogPanelSize.X - 80f);
-            hints.m_LostAt.m_Colour = DialogValueColour;
+            LossLine(scene, root, hints.m_FailedLoss, "FailedLostAt");
             root.sceneObject.AddComponent<CSendMessages>(m =>
             {
                 m.m_OnEnable = true;
@@ -126,9 +127,7 @@ public static partial class KlondikeScene
             // Back to just before the play that lost the game: shown once that play is known.
             var undoBeforeLoss = DialogButton(scene, root, "FailedUndoBeforeLoss", TextKeys.FailedUndoTo,
                 new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f), context.Close, Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)));
-            hints.m_UndoBeforeLoss = undoBeforeLoss.sceneObject;
-            hints.m_UndoBeforeLossLabel = undoBeforeLoss.sceneObject.GetComponentInChildren<CBaseBitmapFont>(true);
-            buttons.Add(undoBeforeLoss);
+            buttons.Add(LossUndoButton(hints.m_FailedLoss, undoBeforeLoss));
             buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 CloseThen(newGame)));
         });
@@ -231,7 +230,7 @@ public static partial class KlondikeScene
         AddCardsAndMotionDialog(context, table);
         AddDealsDialog(context, table);
         AddStatsDialog(context);
-        AddAbandonDialog(context, abandon);
+        AddAbandonDialog(context, abandon, hints);
         AddHistoryDialog(context, newGame);
         AddDealNumberDialog(context, newGame);
         AddBlackJackDialog(context, table);
@@ -356,6 +355,21 @@ public static partial class KlondikeScene
         foreach (var hint in hints) hint.SetActive(false);
         dialog.AddComponent<CEnableOnDevice>(e =>
             e.m_EnableOnDevice.Add(new CDevice { m_Device = enums._DeviceType.Windows, m_Objects = hints }));
+    }
+
+    /// <summary>A dialog's line for the move that lost the game, filled in by the solver's hints once it is known.</summary>
+    private static void LossLine(Engine.Scene scene, Transform root, SolverHints.CLossLine line, string name)
+    {
+        line.m_Text = DialogText(scene, root, name, "", new Vector2(0f, LossLineY), DialogPanelSize.X - 80f);
+        line.m_Text.m_Colour = DialogValueColour;
+    }
+
+    /// <summary>The dialog's "before move N" button, shown by the hints once that move is known.</summary>
+    private static CSprite LossUndoButton(SolverHints.CLossLine line, CSprite button)
+    {
+        line.m_UndoBefore = button.sceneObject;
+        line.m_UndoBeforeLabel = button.sceneObject.GetComponentInChildren<CBaseBitmapFont>(true);
+        return button;
     }
 
     private static CBaseBitmapFont DialogText(Engine.Scene scene, Transform parent, string name, string text, Vector2 position, float width) =>

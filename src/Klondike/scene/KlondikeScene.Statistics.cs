@@ -6,6 +6,7 @@ using Entry = ComponentMessenger.MessageData;
 using Klondike.Dialogs;
 using Klondike.Core;
 using Klondike.Text;
+using Klondike.Solving;
 
 namespace Klondike.Scene;
 
@@ -107,9 +108,11 @@ public static partial class KlondikeScene
 
     /// <summary>
     /// The question before a game with cards moved is left for a new game or the title: yes takes
-    /// the way out, and the game counts as lost; no, Escape or a tap outside go back to the game.
+    /// the way out, and the game counts as lost; no, Escape or a tap outside go back to the game. On a
+    /// table that can no longer be won it names the move that lost the game and offers to go back to
+    /// just before it.
     /// </summary>
-    private static void AddAbandonDialog(DialogContext context, AbandonQuestion question)
+    private static void AddAbandonDialog(DialogContext context, AbandonQuestion question, SolverHints hints)
     {
         var scene = context.Scene;
         question.m_Dialogs = context.Manager;
@@ -122,6 +125,15 @@ public static partial class KlondikeScene
                 context.Close, Wire.Message(question, nameof(AbandonQuestion.Confirm))));
             buttons.Add(DialogButton(scene, root, "AbandonNo", TextKeys.AbandonNo, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close, Wire.Message(question, nameof(AbandonQuestion.Cancel))));
+            LossLine(scene, root, hints.m_GivingUpLoss, "AbandonLostAt");
+            root.sceneObject.AddComponent<CSendMessages>(m =>
+            {
+                m.m_OnEnable = true;
+                m.m_Messages = Wire.List(Wire.Message(hints, nameof(SolverHints.ExplainLoss), SolverHints.GivingUp));
+            });
+            buttons.Add(LossUndoButton(hints.m_GivingUpLoss, DialogButton(scene, root, "AbandonUndoBeforeLoss", TextKeys.FailedUndoTo,
+                new Vector3(0f, MenuButtonsY - 95f, -1f), context.Close, Wire.Message(question, nameof(AbandonQuestion.Cancel)),
+                Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)))));
         });
     }
 

@@ -36,11 +36,19 @@ public sealed class SolverHints : Component
     public CBaseBitmapFont m_Mark;
     /// <summary>The line for "thinking" and for the lost message.</summary>
     public CBaseBitmapFont m_Message;
-    /// <summary>The failed dialog's line that names the move that lost the game.</summary>
-    public CBaseBitmapFont m_LostAt;
-    /// <summary>The failed dialog's "before move N" button and its label, shown once that move is known.</summary>
-    public SceneObject m_UndoBeforeLoss;
-    public CBaseBitmapFont m_UndoBeforeLossLabel;
+    /// <summary>A dialog's line that names the move that lost the game, and its "before move N" button with the button's label, shown once that move is known.</summary>
+    public sealed class CLossLine
+    {
+        public CBaseBitmapFont m_Text;
+        public SceneObject m_UndoBefore;
+        public CBaseBitmapFont m_UndoBeforeLabel;
+    }
+
+    /// <summary>The <see cref="ExplainLoss"/> argument for the question before a game is given up; anything else means the failed dialog.</summary>
+    public const string GivingUp = "givingup";
+    /// <summary>The failed dialog's loss line, and the one of the question before a game is given up.</summary>
+    public CLossLine m_FailedLoss = new();
+    public CLossLine m_GivingUpLoss = new();
     /// <summary>The glow put on the card to move, and the star put where it goes.</summary>
     public SceneObject m_SourceGlow;
     public SceneObject m_TargetGlow;
@@ -54,6 +62,7 @@ public sealed class SolverHints : Component
     public float m_CheckDelay = 0.15f;
 
     [RuntimeState] private SolverWorker m_Worker;
+    [RuntimeState] private CLossLine m_Explaining;
     [RuntimeState] private SolverWorker m_VerdictWorker;
     [RuntimeState] private uint m_Signature;
     [RuntimeState] private uint m_AskedSignature;
@@ -323,18 +332,26 @@ public sealed class SolverHints : Component
         });
     }
 
-    /// <summary>Receiver: the failed dialog opens; its line names the move that lost the game once it is known.</summary>
+    /// <summary>
+    /// Receiver: the failed dialog opens, or with <see cref="GivingUp"/> the question before a game is
+    /// given up; the dialog's line names the move that lost the game once it is known (on a table that
+    /// can still be won it stays empty).
+    /// </summary>
     public void ExplainLoss(string _arguments)
     {
-        if (m_LostAt != null) m_LostAt.SetText("");
-        m_UndoBeforeLoss?.SetActive(false);
+        foreach (var line in new[] { m_FailedLoss, m_GivingUpLoss })
+        {
+            line.m_Text?.SetText("");
+            line.m_UndoBefore?.SetActive(false);
+        }
+        m_Explaining = _arguments == GivingUp ? m_GivingUpLoss : m_FailedLoss;
         if (m_Manager == null || m_Rules == null) return;
         if (m_Verdict != null)
         {
             ShowLostAt();
             return;
         }
-        // The failed dialog comes up before the table counts as waiting again: search its table now.
+        // The dialog comes up before the table counts as waiting again: search its table now.
         m_Signature = TableSignature();
         m_Settled = true;
         m_Result = null;
@@ -343,19 +360,20 @@ public sealed class SolverHints : Component
 
     private void ShowLostAt()
     {
-        if (m_LostAt == null || m_Verdict is not { IsLost: true } verdict) return;
+        var line = m_Explaining ?? m_FailedLoss;
+        if (line.m_Text == null || m_Verdict is not { IsLost: true } verdict) return;
         string text = verdict.Move == 0
             ? Say(TextKeys.FailedLostAtDeal)
             : string.Format(CultureInfo.InvariantCulture, Say(TextKeys.FailedLostAt), verdict.Move, MoveNames.Describe(verdict.Play, verdict.OnCard, Say));
-        m_LostAt.SetText(text);
-        if (m_UndoBeforeLoss == null || verdict.Move == 0) return;
-        m_UndoBeforeLossLabel?.SetText(string.Format(CultureInfo.InvariantCulture, Say(TextKeys.FailedUndoTo), verdict.Move));
-        m_UndoBeforeLoss.SetActive(true);
+        line.m_Text.SetText(text);
+        if (line.m_UndoBefore == null || verdict.Move == 0) return;
+        line.m_UndoBeforeLabel?.SetText(string.Format(CultureInfo.InvariantCulture, Say(TextKeys.FailedUndoTo), verdict.Move));
+        line.m_UndoBefore.SetActive(true);
     }
 
     /// <summary>
-    /// Receiver: the failed dialog's "before move N", once the dialog has closed: the rules undo the
-    /// game back to just before the play that lost it. Nothing happens while that play is not known.
+    /// Receiver: a dialog's "before move N", once the dialog has closed: the rules undo the game back
+    /// to just before the play that lost it. Nothing happens while that play is not known.
     /// </summary>
     public void UndoBeforeLoss(string _arguments)
     {

@@ -173,6 +173,25 @@ public sealed class StockAndEndTests : IDisposable
         m_Table.AssertEveryCardOnce();
     }
 
+    [Fact]
+    public void A_game_still_in_play_goes_back_to_just_before_the_play_named_and_counts_nothing()
+    {
+        Rules.SetCardsToDraw("1");
+        for (int play = 0; play < 3; play++) m_Table.Draw();
+        var wasteAfterFirst = m_Table.Waste.m_Cards.GetRange(0, 1);
+        Assert.Equal(CCardManager._State.InGame, m_Table.Manager.m_SubState);
+
+        Rules.UndoBeforeMove("2");
+
+        Assert.True(m_Table.Host.RunUntil(() => Rules.History.m_Items.Count == 1 && !m_Table.AnyFlying(), TimeSpan.FromSeconds(10)));
+        m_Table.Host.RunSeconds(0.5f);
+        Assert.Single(Rules.History.m_Items);
+        Assert.Equal(wasteAfterFirst, m_Table.Waste.m_Cards);
+        Assert.Equal(CCardManager._State.InGame, m_Table.Manager.m_SubState);
+        Assert.Equal("0", Preferences.GetString(PreferenceKeys.GamesLost, "0"));
+        m_Table.AssertEveryCardOnce();
+    }
+
     [Theory]
     [InlineData("H4 D4 H10", true, false)]
     [InlineData("S8 H4 H10", true, true)]        // a black eight for the red nine

@@ -338,6 +338,10 @@ public sealed class PlayThroughTests
         table.TapDialogButton("NewGameChoice");
         // A card has moved: the menu hands over to the question, and its yes deals.
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.AbandonDialogName), TimeSpan.FromSeconds(5)));
+        // No move has lost this game: the question names none and offers no way back.
+        table.Host.RunSeconds(0.5f);
+        Assert.Equal("", table.Find("AbandonLostAt").GetComponent<CBaseBitmapFont>().m_UnmodifiedText);
+        Assert.False(table.Find("AbandonUndoBeforeLoss").activeInHierarchy);
         table.TapDialogButton("AbandonYes");
         table.RunUntilSettled();
         Assert.False(table.Dialogs.IsDialogOpen);
