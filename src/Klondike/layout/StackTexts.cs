@@ -17,6 +17,12 @@ public sealed class StackTexts : Component
     public float m_Top;
     /// <summary>Space between two texts.</summary>
     public float m_Gap;
+    /// <summary>
+    /// The texts go in groups of this many (a heading with its paragraph), with
+    /// <see cref="m_GroupGap"/> more space above each group after the first.
+    /// </summary>
+    public int m_GroupSize = 1;
+    public float m_GroupGap;
 
     [RuntimeState] private bool m_Done;
 
@@ -32,6 +38,7 @@ public sealed class StackTexts : Component
         {
             var text = m_Texts[i];
             if (text == null || !text.sceneObject.activeSelf) continue;
+            if (i > 0 && i % m_GroupSize == 0) top -= m_GroupGap;
             var renderer = text.GetComponent<MeshRenderer>();
             if (renderer == null) continue;
             var parent = text.transform.parent;

@@ -168,7 +168,10 @@ public static partial class KlondikeScene
                 var stack = page.AddComponent<StackTexts>(st =>
                 {
                     st.m_Top = half - 130f;
-                    st.m_Gap = 12f;
+                    // A heading sits nearer its own paragraph than the one above it.
+                    st.m_Gap = 8f;
+                    st.m_GroupSize = 2;
+                    st.m_GroupGap = 20f;
                 });
                 for (int i = first; i <= last; i++)
                 {

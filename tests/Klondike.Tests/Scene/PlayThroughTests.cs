@@ -491,6 +491,9 @@ public sealed class SettingsAndStatsTests
             {
                 var text = table.Find("HelpText" + i).GetComponent<MeshRenderer>().bounds;
                 Assert.True(text.max.Y < previous, "section " + i + " overlaps the one above");
+                var heading = table.Find("HelpHeading" + i).GetComponent<MeshRenderer>().bounds;
+                Assert.True(heading.min.Y - text.max.Y < previous - heading.max.Y,
+                    $"heading {i} sits nearer the section above than its own");
                 Assert.True(Math.Abs(text.min.X - left) < 2f, $"section {i} starts at {text.min.X:0}, not on the left edge at {left:0}");
                 Assert.InRange(text.min.X, panel.Value.min.X, panel.Value.max.X);
                 Assert.InRange(text.max.X, panel.Value.min.X, panel.Value.max.X);
