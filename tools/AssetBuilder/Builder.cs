@@ -96,8 +96,9 @@ public sealed class Builder
             Write(Path.Combine(SoundFolder, file), Wav.Encode(sound));
     }
 
-    /// <summary>Lists every file under StreamingAssets (except the list itself and the sounds), sorted, with "/"
-    /// separators. Sounds are left out because the first frame waits for everything on the list.</summary>
+    /// <summary>Lists every file under StreamingAssets (except the list itself, the sounds and the adverts' pictures),
+    /// sorted, with "/" separators. Sounds are left out because the first frame waits for everything on the list,
+    /// the adverts' pictures because they load only when an advert shows.</summary>
     public void WritePreloadList()
     {
         string root = Path.Combine(m_AssetsRoot, "StreamingAssets");
@@ -105,6 +106,7 @@ public sealed class Builder
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Where(f => f != "preload.txt" && !f.EndsWith(".gitkeep", StringComparison.Ordinal))
             .Where(f => !("StreamingAssets/" + f).StartsWith(SoundFolder + "/", StringComparison.Ordinal))
+            .Where(f => !f.StartsWith(AdvertCatalogue.ImageFolder + "/", StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
         var text = new StringBuilder();

@@ -60,6 +60,7 @@ foreach (var (file, sound) in sounds)
 AssetBuilder.Strings.StringTableFile.Write(builder);
 AssetBuilder.Fonts.FontSheets.Write(builder);
 builder.WriteEffectTextures();
+AdvertCatalogue.Write(builder);
 builder.WritePreloadList();
 var icons = builder.WriteIcons();
 // The desktop entry's icon is the large window icon; packaging/ sits beside the repository's assets/.
