@@ -149,8 +149,13 @@ public sealed class HouseAdvertClient : IAdvertClient
         var error = LoadError(format, unitId, outcome, out var advert);
         Schedule(LoadTime(format), () => Raise(() =>
         {
-            if (error != null) deliver(null, error);
-            else deliver(new HouseFullScreenAd(this, format, advert, ShowOutcome(outcome, scripted)), null);
+            if (error != null)
+            {
+                deliver(null, error);
+                return;
+            }
+            Presenter?.Prepare(advert);
+            deliver(new HouseFullScreenAd(this, format, advert, ShowOutcome(outcome, scripted)), null);
         }));
     }
 
@@ -299,7 +304,7 @@ public sealed class HouseAdvertClient : IAdvertClient
     internal void Remove(HouseBannerView banner) => m_Banners.Remove(banner);
 
     /// <summary>A click on an advert: its in-game action, or its link through the system's handler.</summary>
-    internal void Follow(HouseAdvert advert)
+    public void Follow(HouseAdvert advert)
     {
         if (advert == null) return;
         if (advert.Link.Length > 0) Application.OpenURL(advert.Link);

@@ -105,9 +105,13 @@ public interface IAdvertShowing
     void CloseWhenAllowed();
 }
 
-/// <summary>What draws shown full-screen adverts over the game: told when one starts and when it has ended.</summary>
+/// <summary>
+/// What draws shown full-screen adverts over the game: told when one has loaded (so that it can get
+/// its picture ready), when one starts and when it has ended.
+/// </summary>
 public interface IAdvertPresenter
 {
+    void Prepare(HouseAdvert advert);
     void Present(IAdvertShowing showing);
     void Dismiss(IAdvertShowing showing);
 }

@@ -76,8 +76,11 @@ public static partial class KlondikeScene
 
     /// <summary>The dialog manager and every dialog; returns the manager.</summary>
     private static CDialogManager BuildDialogs(Engine.Scene scene, Game game, CAssetBundleManager loader, TableParts table, SolverHints hints,
-        CUI header, CAudioLibrary library, List<Entry> newGame, List<Entry> replay, AbandonQuestion abandon, CGenericClickList[] tableRelays)
+        CUI header, CAudioLibrary library, List<Entry> newGame, List<Entry> replay, AbandonQuestion abandon, CGenericClickList[] tableRelays,
+        Advertising.CAdvertBreak advertBreak)
     {
+        var newGameAfterBreak = Wire.List(Wire.Message(advertBreak, nameof(Advertising.CAdvertBreak.NewGame)));
+        var replayAfterBreak = Wire.List(Wire.Message(advertBreak, nameof(Advertising.CAdvertBreak.Replay)));
         var context = new DialogContext
         {
             Scene = scene,
@@ -123,13 +126,13 @@ public static partial class KlondikeScene
             buttons.Add(DialogButton(scene, root, "FailedUndo", TextKeys.FailedUndo, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close, Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd))));
             buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
-                CloseThen(replay)));
+                CloseThen(replayAfterBreak)));
             // Back to just before the play that lost the game: shown once that play is known.
             var undoBeforeLoss = DialogButton(scene, root, "FailedUndoBeforeLoss", TextKeys.FailedUndoTo,
                 new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f), context.Close, Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)));
             buttons.Add(LossUndoButton(hints.m_FailedLoss, undoBeforeLoss));
             buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
-                CloseThen(newGame)));
+                CloseThen(newGameAfterBreak)));
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>
@@ -147,7 +150,7 @@ public static partial class KlondikeScene
             table.Rules.m_BestTimeValue = ResultRow(scene, root, "BestTime", TextKeys.GameOverBestTime, half - 360f);
             table.Rules.m_BestMovesValue = ResultRow(scene, root, "BestMoves", TextKeys.GameOverBestMoves, half - 420f);
             buttons.Add(DialogButton(scene, root, "PlayAgainButton", TextKeys.GameOverPlayAgain, new Vector3(0f, -half + 80f, -1f),
-                CloseThen(newGame)));
+                CloseThen(newGameAfterBreak)));
         });
 
         SceneObject firstPage = null, secondPage = null;

@@ -43,10 +43,10 @@ public static partial class KlondikeScene
     /// <summary>The table felts a player can choose between; a fresh install shows the green one.</summary>
     public const int DefaultFelt = 1;
 
-    /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
+    /// <summary>Log channels the first scene shows: General, Game, App, Advertising, Error and Warning.</summary>
     public const int LogChannels =
         (1 << (int)Logging._LogType.General) | (1 << (int)Logging._LogType.Game) | (1 << (int)Logging._LogType.App) |
-        (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
+        (1 << (int)Logging._LogType.Advertising) | (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
 
     /// <summary>Buttons are drawn at this times the usual half of their art, a comfortable size for a mouse.</summary>
     public const float ButtonScale = 1.5f;
@@ -167,8 +167,11 @@ public static partial class KlondikeScene
         BuildHistory(scene);
         var abandon = BuildAbandonQuestion(scene, table, newGame, toTitle);
         var askNewGame = Wire.List(Wire.Message(abandon, nameof(AbandonQuestion.Ask), NewGameWayOut));
-        var dialogs = BuildDialogs(scene, game, loader, table, hints, header, library, newGame, ReplayMessages(table, header, library), abandon,
-            new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks });
+        var replay = ReplayMessages(table, header, library);
+        // A finished game's dialogs deal through the break, where a full-screen advert may come first.
+        var advertBreak = BuildAdvertBreak(scene, newGame, replay);
+        var dialogs = BuildDialogs(scene, game, loader, table, hints, header, library, newGame, replay, abandon,
+            new[] { table.StockClicks, table.CardClicks, buttonClicks, titleClicks }, advertBreak);
 
         buttons.Menu.m_ButtonData.m_OnClick = Wire.List(Wire.Message(menus, nameof(CGameMessages.ShowSettingsDialog)));
         // The gear opens the settings at any time, pausing play meanwhile; the menu offers them only off the table.
@@ -217,6 +220,8 @@ public static partial class KlondikeScene
             f.m_Sprites.AddRange(headerIcons);
             f.m_Texts.AddRange(headerLabels);
         });
+        // Last, so the overlay knows every relay it silences.
+        BuildAdverts(scene, game, camera, menus, dialogs, table, advertBreak);
     }
 
     /// <summary>

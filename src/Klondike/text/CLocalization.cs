@@ -104,6 +104,14 @@ public class CLocalization : Component
     /// itself when the table has no such key, which tells more than "NONE" on a button.</summary>
     public string Label(string _stringname) => Find(_stringname) ?? _stringname ?? "";
 
+    /// <summary>True when the string table has the key (any case); asking logs nothing.</summary>
+    public bool HasKey(string _stringname)
+    {
+        for (int i = 0; i < m_Strings.Count; i++)
+            if (string.Equals(m_Strings[i].m_StringName, _stringname, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     /// <summary>The key's text, or null when it is missing; each missing key is logged once.</summary>
     private string Find(string _stringname)
     {

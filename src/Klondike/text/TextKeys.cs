@@ -185,6 +185,14 @@ public static class TextKeys
     public const string HistoryLostKey = "history.lost";
     public const string HistoryReplayKey = "history.replay";
 
+    public const string AdvertTag = "@advert.tag";
+    public const string AdvertOpen = "@advert.open";
+    public const string AdvertWatch = "@advert.watch";
+    /// <summary>Looked up by code: the count-downs' formats, and the reward line shown with its mark.</summary>
+    public const string AdvertCloseIn = "advert.closein";
+    public const string AdvertRewardIn = "advert.rewardin";
+    public const string AdvertRewarded = "advert.rewarded";
+
     public const string TitleHelp = "@title.help";
     public const string TitlePlay = "@title.play";
     public const string TitleSettings = "@title.settings";

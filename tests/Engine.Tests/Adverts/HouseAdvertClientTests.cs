@@ -8,6 +8,8 @@ internal sealed class RecordingPresenter : IAdvertPresenter
     public readonly List<IAdvertShowing> Shown = new();
     public IAdvertShowing Current { get; private set; }
 
+    public void Prepare(HouseAdvert advert) { }
+
     public void Present(IAdvertShowing showing)
     {
         Shown.Add(showing);

@@ -26,6 +26,8 @@ internal sealed class TestPresenter : IAdvertPresenter
     public IAdvertShowing Current { get; private set; }
     public int Shown { get; private set; }
 
+    public void Prepare(HouseAdvert advert) { }
+
     public void Present(IAdvertShowing showing)
     {
         Current = showing;
