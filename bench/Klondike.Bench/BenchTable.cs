@@ -20,7 +20,7 @@ internal sealed class BenchTable : IDisposable
     public CCardManager.CHand Hand(int index) => Manager.m_Players[index];
 
     /// <summary>The scene with the title shown and faded in, or null (with the reason written) when it does not come up.</summary>
-    public static BenchTable OpenAtTitle(string dataFolder = null)
+    public static BenchTable OpenAtTitle(string dataFolder = null, int consentedPurposes = ConsentPurposes.None, bool adverts = false)
     {
         var assets = HeadlessHost.FindRepositoryAssets();
         if (assets == null)
@@ -32,7 +32,9 @@ internal sealed class BenchTable : IDisposable
         host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(host.Runtime);
         // The privacy question answered before, as for a player past the first start.
-        ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
+        ConsentPlatform.Current.Store(new ConsentChoice(consentedPurposes, 1));
+        // The other benchmarks measure the game without adverts: the house network has nothing to serve them.
+        if (!adverts) HouseAdvertClient.Current.Settings.FillNothing();
         host.Start();
         if (!host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(30)))
         {
@@ -119,6 +121,18 @@ internal sealed class BenchTable : IDisposable
         Host.RunSeconds(1.1f);
         TapButton(name);
         Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
+        CloseAdvertIfShown();
+    }
+
+    /// <summary>A full-screen advert that the tap brought up (between games) is waited out and closed, as a player does.</summary>
+    public void CloseAdvertIfShown()
+    {
+        var overlay = Host.Scene.Find("AdvertPresenter").GetComponent<Advertising.CAdvertOverlay>();
+        if (!overlay.Showing) return;
+        Host.RunUntil(() => overlay.Current == null || overlay.Current.CanClose, TimeSpan.FromSeconds(60));
+        Host.RunSeconds(0.5f);   // the close button, new on screen, takes clicks after a moment
+        TapButton("AdvertClose");
+        Host.RunSeconds(0.5f);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class Program
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),
         ("particles", "2,000 live particles in four looping emitters: CPU per frame, draw calls and bytes per frame", ParticleCost.Run),
         ("remote-config", "start to the remote configuration applied, bundled document and loopback server, against the title", RemoteConfigCost.Run),
+        ("adverts", "the table with a house banner shown: bytes and extra draw calls per steady frame; bytes of a full-screen advert shown and closed", AdvertCost.Run),
         ("blackjack", "the headless blackjack simulation: games per second and bytes per game after warm-up", BlackJackCost.Run),
     };
 

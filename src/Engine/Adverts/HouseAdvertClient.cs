@@ -35,7 +35,8 @@ public sealed class HouseAdvertClient : IAdvertClient
     public HouseAdvertClient(HouseAdvertSettings settings = null)
     {
         Settings = settings ?? new HouseAdvertSettings();
-        m_Random = new System.Random(Settings.Seed ?? Environment.TickCount);
+        // A run with a seed of its own gives the same dice every time.
+        m_Random = new System.Random(Settings.Seed ?? Runtime.Current?.Options.RandomSeed ?? Environment.TickCount);
         m_Tick = Tick;
     }
 

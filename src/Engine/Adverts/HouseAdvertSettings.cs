@@ -35,6 +35,9 @@ public sealed class HouseAdvertSettings
     /// <summary>Every request fails with the network error, whatever the system says of the network.</summary>
     public bool ForceOffline;
 
+    /// <summary>Every request of every format fills nothing: a network with no advert to serve.</summary>
+    public void FillNothing() => BannerFillRate = InterstitialFillRate = RewardedFillRate = AppOpenFillRate = 0f;
+
     public float Latency(AdvertFormat format) => format switch
     {
         AdvertFormat.Banner => BannerLatency,

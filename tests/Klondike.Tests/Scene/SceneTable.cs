@@ -24,10 +24,11 @@ internal sealed class SceneTable : IDisposable
     /// <summary>
     /// Builds and starts the scene and plays the title through to the first deal. A copy of the assets
     /// folder may stand in for the repository's, and <paramref name="beforeStart"/> runs on the built
-    /// scene before it starts. With <paramref name="play"/> false it stays at the title, faded in.
+    /// scene before it starts. With <paramref name="play"/> false it stays at the title, faded in. Unless
+    /// <paramref name="adverts"/>, the advert layer never starts.
     /// </summary>
     public SceneTable(int? seed = 1234, string dataFolder = null, bool waitForDeal = true, string language = null,
-        string assetsFolder = null, Action<HeadlessHost> beforeStart = null, bool play = true)
+        string assetsFolder = null, Action<HeadlessHost> beforeStart = null, bool play = true, bool adverts = false)
     {
         Host = new HeadlessHost(dataFolder: dataFolder, randomSeed: seed, language: language);
         var assets = assetsFolder ?? HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
@@ -35,6 +36,8 @@ internal sealed class SceneTable : IDisposable
         KlondikeScene.Build(Host.Runtime);
         // A player who has answered the privacy question before: the consent dialog stays away.
         ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
+        // Only the advert tests meet adverts; for the others the house network has nothing to serve.
+        if (!adverts) HouseAdvertClient.Current.Settings.FillNothing();
         beforeStart?.Invoke(Host);
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), Patience), "the title did not come up");
@@ -142,6 +145,18 @@ internal sealed class SceneTable : IDisposable
         Host.RunSeconds(1.1f);
         TapButton(name);
         Host.RunSeconds(KlondikeScene.DialogPopSeconds + 0.2f);
+        CloseAdvertIfShown();
+    }
+
+    /// <summary>A full-screen advert that the tap brought up (between games) is waited out and closed, as a player does.</summary>
+    public void CloseAdvertIfShown()
+    {
+        var overlay = Host.Scene.Find("AdvertPresenter").GetComponent<Advertising.CAdvertOverlay>();
+        if (!overlay.Showing) return;
+        Host.RunUntil(() => overlay.Current == null || overlay.Current.CanClose, TimeSpan.FromSeconds(60));
+        Host.RunSeconds(0.5f);   // the close button, new on screen, takes clicks after a moment
+        TapButton("AdvertClose");
+        Host.RunSeconds(0.5f);
     }
 
     public IEnumerable<CCard> AllCards() => TablePositions.AllCards(Manager);
