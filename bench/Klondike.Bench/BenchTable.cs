@@ -33,8 +33,8 @@ internal sealed class BenchTable : IDisposable
         KlondikeScene.Build(host.Runtime);
         // The privacy question answered before, as for a player past the first start.
         ConsentPlatform.Current.Store(new ConsentChoice(consentedPurposes, 1));
-        // The other benchmarks measure the game without adverts: the house network has nothing to serve them.
-        if (!adverts) HouseAdvertClient.Current.Settings.FillNothing();
+        // The other benchmarks measure the game without adverts: Game has no advert layer to start.
+        if (!adverts) host.Scene.Find("Game").GetComponent<Game>().m_AdvertMediationServerComp = null;
         host.Start();
         if (!host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(30)))
         {

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine;
 using Klondike.Core;
+using Klondike.Layout;
 
 namespace Advertising;
 
 /// <summary>
 /// Draws the shown banner in a strip along the bottom edge of the window, the way a network's banner
-/// view sits over an app: the game's camera is narrowed to the rest of the window, so the table's
-/// layout leaves the strip free and no card or button lies under the banner. The banner is the
+/// view sits over an app, with a camera of its own; the table's layout keeps the strip's height free
+/// at the bottom, so no card or button lies under the banner. The banner is the
 /// network's visible banner, or, while one of the internal placeholders is switched on, a house
 /// advert of the game's own. Its picture is read from the streaming assets when it first shows
 /// and dropped when another replaces it; the strip is one mesh of two quads (the banner's
@@ -21,7 +22,8 @@ public sealed class CAdvertBanner : Component
     /// <summary>A banner never takes more than this share of the window's height.</summary>
     public const float MaxHeightShare = 0.15f;
 
-    public Camera m_GameCamera;
+    /// <summary>The table's layout, told how much of the bottom edge to leave free.</summary>
+    public WindowShapeLayout m_Layout;
     public Camera m_BannerCamera;
     public MeshHolder m_Strip;
     public MeshRenderer m_StripRenderer;
@@ -109,22 +111,24 @@ public sealed class CAdvertBanner : Component
         if (advert == null) return;
         m_Texture = HouseAdvertPictures.Load(HouseCatalogue.BannerFile(advert, HouseAdvertPictures.LanguageCode));
         if (m_StripRenderer != null) m_StripRenderer.sharedMaterial.mainTexture = m_Texture;
-        Util.Log(this, "[ House Banner: " + advert.Id + " ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ House Banner: " + advert.Id + " ]", sceneObject, Logging._LogType.General);
     }
 
-    /// <summary>Narrows the game's camera to the window above the strip and fits the banner into it.</summary>
+    /// <summary>Has the table's layout leave the strip free and fits the banner into the strip.</summary>
     private void Layout(int screenW, int screenH, int height)
     {
         m_Width = screenW;
         m_Height = screenH;
         StripHeight = height;
         float share = screenH > 0 ? (float)height / screenH : 0f;
-        if (m_GameCamera != null) m_GameCamera.rect = new Rect(0f, share, 1f, 1f - share);
+        var ui = Game.Instance?.m_UIData;
+        if (m_Layout != null && ui != null) m_Layout.BottomReserve = share * ui.m_CalcPixelHeight;
         if (m_BannerCamera == null || m_Strip == null) return;
         m_BannerCamera.enabled = height > 0;
         m_Strip.sceneObject.SetActive(height > 0);
         if (height <= 0 || m_Texture == null) return;
         m_BannerCamera.rect = new Rect(0f, 0f, 1f, share);
+        Util.Log(this, "[ Banner strip: " + height.ToString(System.Globalization.CultureInfo.InvariantCulture) + " px ]", sceneObject, Logging._LogType.General);
         m_BannerCamera.orthographicSize = height * 0.5f;
 
         // The background: one texel of the banner's edge colour stretched over the whole strip.

@@ -55,7 +55,7 @@ public sealed class CAdvertBreak : Component
             return;
         }
         m_Waiting = deal;
-        Util.Log(this, "[ Advert Break: the deal waits for the advert ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ Advert Break: the deal waits for the advert ]", sceneObject, Logging._LogType.General);
         if (advert != null && ReferenceEquals(m_Overlay.Current, advert))
         {
             m_WaitingFor = advert;
@@ -71,7 +71,11 @@ public sealed class CAdvertBreak : Component
         else m_ClosedWait = ClosedEventWait;
     }
 
-    private void OnAdvertClosed() => DealWaiting();
+    private void OnAdvertClosed()
+    {
+        Util.Log(this, "[ Advert Break: the advert closed ]", sceneObject, Logging._LogType.General);
+        DealWaiting();
+    }
 
     protected override void OnFrame()
     {
@@ -92,7 +96,7 @@ public sealed class CAdvertBreak : Component
 
     private void Deal(List<Entry> deal)
     {
-        Util.Log(this, "[ Advert Break: deal ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ Advert Break: deal ]", sceneObject, Logging._LogType.General);
         Util.ProcessMessages(this, deal);
     }
 }

@@ -30,6 +30,8 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
     public CGenericClickList m_OwnRelay;
     /// <summary>Every other relay of the game, silenced while the overlay is up.</summary>
     public List<CGenericClickList> m_GameRelays = new();
+    /// <summary>Sent when an advert goes up, after the overlay's root is on (its fade in).</summary>
+    public List<ComponentMessenger.MessageData> m_OnPresentMessages = new();
     /// <summary>Sent once an advert has gone (closed, or taken down by the network).</summary>
     public List<ComponentMessenger.MessageData> m_OnDismissedMessages = new();
 
@@ -73,7 +75,7 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         if (m_Showing != null && m_Showing != showing) Dismiss(m_Showing);
         m_Showing = showing;
         var advert = showing.Advert;
-        Util.Log(this, "[ House Advert Shown: " + advert?.Id + " ( " + showing.Format + " ) ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ House Advert Shown: " + advert?.Id + " ( " + showing.Format + " ) ]", sceneObject, Logging._LogType.General);
         for (int i = 0; i < m_GameRelays.Count; i++)
         {
             var relay = m_GameRelays[i];
@@ -84,8 +86,8 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         m_ShownCloseSeconds = m_ShownRewardSeconds = -1;
         if (advert != null)
         {
-            m_Title?.SetText(CBaseBitmapFont.KeyMark + advert.TitleKey);
-            m_Body?.SetText(advert.BodyKey.Length > 0 ? CBaseBitmapFont.KeyMark + advert.BodyKey : "");
+            m_Title?.SetText(Localised(advert.TitleKey));
+            m_Body?.SetText(advert.BodyKey.Length > 0 ? Localised(advert.BodyKey) : "");
         }
         m_PictureFile = advert != null && advert.FullscreenImage.Length > 0 ? HouseCatalogue.FullscreenFile(advert) : null;
         if (m_PictureFile != null && HouseAdvertPictures.Ready(m_PictureFile) == null && !HouseAdvertPictures.Reading(m_PictureFile))
@@ -93,6 +95,7 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         m_PictureShown = false;
         if (m_Picture != null) m_Picture.sceneObject.SetActive(false);
         m_Root?.SetActive(true);
+        Util.ProcessMessages(this, m_OnPresentMessages);
         Refresh();
     }
 
@@ -106,7 +109,7 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         m_PictureFile = null;
         for (int i = 0; i < m_GameRelays.Count; i++)
             if (m_RelayWasOn[i]) m_GameRelays[i]?.Enable(ReleaseCommand);
-        Util.Log(this, "[ House Advert Gone: " + showing.Advert?.Id + " ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ House Advert Gone: " + showing.Advert?.Id + " ]", sceneObject, Logging._LogType.General);
         Util.ProcessMessages(this, m_OnDismissedMessages);
         Dismissed?.Invoke(showing);
     }
@@ -171,7 +174,7 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
             m_ShownRewardSeconds = rewardIn;
             m_RewardLine.sceneObject.SetActive(rewardIn != -2);
             if (rewardIn > 0) m_RewardLine.SetText(Countdown(m_RewardTexts, rewardIn));
-            else if (rewardIn == 0) m_RewardLine.SetText(CBaseBitmapFont.KeyMark + TextKeys.AdvertRewarded);
+            else if (rewardIn == 0) m_RewardLine.SetText(Localised(TextKeys.AdvertRewarded));
         }
     }
 
@@ -205,9 +208,12 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         m_RewardTexts = Counted(TextKeys.AdvertRewardIn, (int)MathF.Ceiling(settings.RewardedRunSeconds));
     }
 
+    /// <summary>The key's text in the player's language; a text set at run time is shown as it stands.</summary>
+    private static string Localised(string key) => CLocalization.Instance?.Label(key) ?? key;
+
     private static string[] Counted(string key, int most)
     {
-        string format = CLocalization.Instance?.Label(key) ?? key;
+        string format = Localised(key);
         var texts = new string[most + 1];
         for (int i = 0; i <= most; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
         return texts;

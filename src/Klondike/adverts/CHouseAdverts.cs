@@ -51,7 +51,7 @@ public sealed class CHouseAdverts : Component
         var localization = CLocalization.Instance;
         var adverts = HouseCatalogue.Read(list.text, HouseAdvertPictures.LanguageCode, localization.HasKey, HouseAdvertPictures.Exists);
         HouseAdvertClient.Current.SetCatalogue(adverts);
-        Util.Log(this, "[ House Adverts: " + HouseAdvertClient.Current.Catalogue.Count + " in the catalogue ]", sceneObject, Logging._LogType.Advertising);
+        Util.Log(this, "[ House Adverts: " + HouseAdvertClient.Current.Catalogue.Count + " in the catalogue ]", sceneObject, Logging._LogType.General);
     }
 
     /// <summary>The title grants the loads while it shows; a player quicker than the consent flow has left it by then.</summary>
@@ -85,7 +85,7 @@ public sealed class CHouseAdverts : Component
         foreach (var a in m_Actions)
         {
             if (!string.Equals(a.m_Name, action, StringComparison.OrdinalIgnoreCase)) continue;
-            Util.Log(this, "[ House Advert Action: " + action + " ]", sceneObject, Logging._LogType.Advertising);
+            Util.Log(this, "[ House Advert Action: " + action + " ]", sceneObject, Logging._LogType.General);
             Util.ProcessMessages(this, a.m_Messages);
             return;
         }

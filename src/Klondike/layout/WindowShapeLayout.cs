@@ -14,7 +14,8 @@ namespace Klondike.Layout;
 /// the right edge and the header beside the corner buttons, so the table takes the whole height:
 /// it is scaled up until it fills it, and its columns spread over the width. Only the table's own
 /// transform, its anchors' x, the lowest point of the columns and the pinned items' anchors move;
-/// the cards follow their anchors.
+/// the cards follow their anchors. A banner along the bottom edge takes <see cref="BottomReserve"/>
+/// off the window's height: everything laid out from the bottom edge moves up above it.
 /// </summary>
 public sealed class WindowShapeLayout : Component
 {
@@ -63,7 +64,11 @@ public sealed class WindowShapeLayout : Component
     public float m_MarkRoom = 180f;
     public int m_MarkLines = 2;
 
-    [RuntimeState] private float m_Width, m_Height;
+    /// <summary>Items pinned to the bottom edge beside the toolbar (the auto-finish button), moved up with it above a banner.</summary>
+    public List<CSprite> m_BottomPinned = new();
+
+    [RuntimeState] private float m_Width, m_Height, m_Reserved;
+    [RuntimeState] private List<Vector3> m_BottomPins;
     [RuntimeState] private List<float> m_SpreadX;
     [RuntimeState] private Vector2 m_ToolbarSize;
     [RuntimeState] private (enums._ORIGIN Anchor, enums._ORIGIN Origin, Vector3 Offset) m_ToolbarPin;
@@ -72,6 +77,9 @@ public sealed class WindowShapeLayout : Component
     [RuntimeState] private (Vector2 At, CBaseBitmapFont._Alignment Alignment, float Wrap, int Lines) m_MarkDesign;
 
     public override int ExecutionOrder => ExecutionOrders.AfterLayout - 1;
+
+    /// <summary>Layout units along the bottom edge kept free for a banner; 0 while none shows.</summary>
+    public float BottomReserve { get; set; }
 
     /// <summary>True while the window is laid out as landscape.</summary>
     public bool Landscape { get; private set; }
@@ -89,6 +97,7 @@ public sealed class WindowShapeLayout : Component
             m_ToolbarPin = (m_Toolbar.m_Anchor, m_Toolbar.m_Origin, m_Toolbar.m_Transforms.m_OffsetPosition);
         }
         m_PortraitPins = m_ToolbarButtons.ConvertAll(b => (b.m_Anchor, b.m_Transforms.m_OffsetPosition));
+        m_BottomPins = m_BottomPinned.ConvertAll(b => b.m_Transforms.m_OffsetPosition);
         if (m_ClockIcon != null) m_ClockX = m_ClockIcon.m_Transforms.m_OffsetPosition.X;
         if (m_MovesIcon != null) m_MovesIconX = m_MovesIcon.m_Transforms.m_OffsetPosition.X;
         if (m_Time != null) m_TimeX = m_Time.m_OffsetPosition.X;
@@ -102,9 +111,11 @@ public sealed class WindowShapeLayout : Component
         var ui = Game.Instance?.m_UIData;
         if (ui == null || m_Table == null || m_SpreadX == null) return;
         float w = ui.m_CalcPixelWidth, h = ui.m_CalcPixelHeight;
-        if (w <= 0f || h <= 0f || (w == m_Width && h == m_Height)) return;
+        float reserve = BottomReserve;
+        if (w <= 0f || h <= 0f || (w == m_Width && h == m_Height && reserve == m_Reserved)) return;
         m_Width = w;
         m_Height = h;
+        m_Reserved = reserve;
         Apply(w, h);
     }
 
@@ -115,17 +126,17 @@ public sealed class WindowShapeLayout : Component
         float tableY, bottomY;
         if (Landscape)
         {
-            Scale = MathF.Min((h - 2f * m_Margin) / (m_TableTop - m_TableBottom), room / m_TableHalfWidth);
+            Scale = MathF.Min((h - m_Reserved - 2f * m_Margin) / (m_TableTop - m_TableBottom), room / m_TableHalfWidth);
             Spread = Math.Clamp(room / (m_TableHalfWidth * Scale), 1f, m_MaxSpread);
             tableY = h * 0.5f - m_Margin - m_TableTop * Scale;
-            bottomY = -h * 0.5f + m_Margin + m_CardHalfHeight * Scale;
+            bottomY = -h * 0.5f + m_Reserved + m_Margin + m_CardHalfHeight * Scale;
         }
         else
         {
             Scale = 1f;
             Spread = Math.Clamp((w * 0.5f - m_Margin) / m_TableHalfWidth, 1f, m_PortraitMaxSpread);
             tableY = h * 0.5f - m_HeaderBand - m_TableTop;
-            bottomY = -h * 0.5f + m_ToolbarTop + m_StackAboveToolbar;
+            bottomY = -h * 0.5f + m_Reserved + m_ToolbarTop + m_StackAboveToolbar;
         }
         m_Table.localPosition = new Vector3(0f, tableY, m_Table.localPosition.Z);
         m_Table.localScale = new Vector3(Scale, Scale, 1f);
@@ -140,6 +151,13 @@ public sealed class WindowShapeLayout : Component
             m_StackBottom.localPosition = new Vector3(p.X, (bottomY - tableY) / Scale, p.Z);
         }
         PlaceToolbar(h);
+        // Offsets from a bottom anchor count downwards.
+        for (int i = 0; i < m_BottomPinned.Count; i++)
+            m_BottomPinned[i].m_Transforms.m_OffsetPosition = m_BottomPins[i] - new Vector3(0f, m_Reserved, 0f);
+        // A banner coming or going leaves the layout size as it was, so the pinned items are placed again here.
+        PlaceAgain(m_Toolbar);
+        foreach (var sprite in m_ToolbarButtons) PlaceAgain(sprite);
+        foreach (var sprite in m_BottomPinned) PlaceAgain(sprite);
         PlaceHeader(w);
         PlaceWinnableMark(w);
     }
@@ -152,7 +170,7 @@ public sealed class WindowShapeLayout : Component
         var size = m_ToolbarSize;
         if (Landscape)
         {
-            float spacing = MathF.Min(m_ToolbarButtonSpacing, (h - 2f * m_SideRoom) / Math.Max(1, n));
+            float spacing = MathF.Min(m_ToolbarButtonSpacing, (h - m_Reserved - 2f * m_SideRoom) / Math.Max(1, n));
             size = new Vector2(m_ToolbarSize.Y, n * spacing + m_ToolbarEnds);
             float x = m_ToolbarInset + m_ToolbarSize.Y * 0.5f;
             Pin(m_Toolbar, enums._ORIGIN.RightCenter, new Vector3(x, 0f, 0f));
@@ -162,9 +180,10 @@ public sealed class WindowShapeLayout : Component
         }
         else
         {
-            Pin(m_Toolbar, m_ToolbarPin.Anchor, m_ToolbarPin.Offset);
+            var up = new Vector3(0f, m_Reserved, 0f);
+            Pin(m_Toolbar, m_ToolbarPin.Anchor, m_ToolbarPin.Offset - up);
             m_Toolbar.m_Origin = m_ToolbarPin.Origin;
-            for (int i = 0; i < n; i++) Pin(m_ToolbarButtons[i], m_PortraitPins[i].Anchor, m_PortraitPins[i].Offset);
+            for (int i = 0; i < n; i++) Pin(m_ToolbarButtons[i], m_PortraitPins[i].Anchor, m_PortraitPins[i].Offset - up);
         }
         if (m_Toolbar.m_Transforms.m_AddToSize != size)
         {
@@ -204,6 +223,11 @@ public sealed class WindowShapeLayout : Component
         // The same text laid out again in its new shape.
         mark.m_Dirty = true;
         if (mark.m_InternalQuadData != null) mark.SetText(mark.m_UnmodifiedText);
+    }
+
+    private static void PlaceAgain(CSprite sprite)
+    {
+        if (sprite != null && sprite.IsIntialised) sprite.UpdateObjectFromInspector(false);
     }
 
     private static void PinX(CSprite sprite, float x)

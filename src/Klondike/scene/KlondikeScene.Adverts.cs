@@ -27,8 +27,12 @@ public static partial class KlondikeScene
     public const string HouseOpenAtStartUnit = "house/klondike/app-open";
 
     public const string AdvertDialogName = "advert";
-    public static readonly Vector2 AdvertPanelSize = new(560f, 1000f);
+    public static readonly Vector2 AdvertPanelSize = new(560f, 880f);
+    /// <summary>The title on the picture's dark plate, in the gold of the game's wordmark.</summary>
+    public static readonly Color AdvertTitleColour = new(0.96f, 0.8f, 0.4f);
     public static readonly Vector2 AdvertPictureSize = new(480f, 640f);
+    /// <summary>Darker than a dialog's: the game under a full-screen advert is out of play.</summary>
+    public const float AdvertDimmerAlpha = 0.8f;
     /// <summary>In front of the dialogs: a full-screen advert covers whatever is open.</summary>
     public const float AdvertDepth = -90f;
     /// <summary>Where the banner's camera looks, far from the table, on a layer only it draws.</summary>
@@ -104,7 +108,7 @@ public static partial class KlondikeScene
         Find<CConsentFormSelection>().m_AdServerComp = parts.Server;
         Find<CSKAdNetworks>().m_AdvertMediationServerComp = parts.Server;
 
-        parts.Banner = BuildAdvertBanner(scene, camera, parts.Overlay, placeholders);
+        parts.Banner = BuildAdvertBanner(scene, camera, table.Root.GetComponent<Klondike.Layout.WindowShapeLayout>(), parts.Overlay, placeholders);
 
         new SceneObject(scene, "HouseAdverts").AddComponent<CHouseAdverts>(h =>
         {
@@ -154,8 +158,9 @@ public static partial class KlondikeScene
         };
     }
 
-    /// <summary>The strip along the bottom edge and its own camera, which only it is drawn by.</summary>
-    private static CAdvertBanner BuildAdvertBanner(Engine.Scene scene, Camera gameCamera, CAdvertOverlay overlay, AdvertPlaceholders placeholders)
+    /// <summary>The strip along the bottom edge and its own camera, which only it is drawn by (the game's camera leaves its layer out).</summary>
+    private static CAdvertBanner BuildAdvertBanner(Engine.Scene scene, Camera gameCamera, Klondike.Layout.WindowShapeLayout layout,
+        CAdvertOverlay overlay, AdvertPlaceholders placeholders)
     {
         gameCamera.cullingMask &= ~(1 << CAdvertBanner.AdvertLayer);
         var cameraObject = new SceneObject(scene, "BannerCamera");
@@ -177,7 +182,7 @@ public static partial class KlondikeScene
         strip.SetActive(false);
         return new SceneObject(scene, "AdvertBanner").AddComponent<CAdvertBanner>(b =>
         {
-            b.m_GameCamera = gameCamera;
+            b.m_Layout = layout;
             b.m_BannerCamera = bannerCamera;
             b.m_Strip = holder;
             b.m_StripRenderer = renderer;
@@ -198,11 +203,20 @@ public static partial class KlondikeScene
         root.transform.localPosition = new Vector3(0f, 0f, AdvertDepth);
         var t = root.transform;
         float half = AdvertPanelSize.Y * 0.5f;
-        Sprites.Add(scene, t, "AdvertDimmer", ImageNames.Dimmer, new Vector3(0, 0, 5f), s =>
-        {
-            s.Sized(new Vector2(DesignWidth * 4, DesignHeight * 4));
-            s.m_ColourAndMaterial.m_Colour = new Color(0f, 0f, 0f, 0.8f);
-        });
+        // The shade over the game: one quad of a see-through black texel, larger than any window.
+        var shade = new SceneObject(scene, "AdvertShade");
+        shade.transform.SetParent(t, false);
+        shade.transform.localPosition = new Vector3(0f, 0f, 5f);
+        float w = DesignWidth * 4f, h = DesignHeight * 4f;
+        var shadeMesh = new Mesh { name = "AdvertShade" };
+        shadeMesh.SetPositions(new[] { new Vector3(-w, -h, 0f), new Vector3(-w, h, 0f), new Vector3(w, h, 0f), new Vector3(w, -h, 0f) });
+        shadeMesh.SetUVs(new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) });
+        shadeMesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        shadeMesh.RecalculateBounds();
+        shade.AddComponent<MeshHolder>(m => m.mesh = shadeMesh);
+        var shadeMaterial = Util.UIMaterial(false);
+        shadeMaterial.mainTexture = Texture2D.CreateSolid(1, 1, new Color(0f, 0f, 0f, AdvertDimmerAlpha), "AdvertShade");
+        shade.AddComponent<MeshRenderer>(r => r.sharedMaterial = shadeMaterial);
         Sprites.Add(scene, t, "AdvertPanel", ImageNames.Toolbar, Vector3.Zero, s => s.Sized(AdvertPanelSize, DialogSliceCorner));
         float pictureY = half - 40f - AdvertPictureSize.Y * 0.5f;
         var picture = new SceneObject(scene, "AdvertPicture");
@@ -213,21 +227,20 @@ public static partial class KlondikeScene
         Texts.Add(scene, t, "AdvertTag", Texts.Label, TextKeys.AdvertTag, x =>
         {
             x.m_Colour = DialogTextColour;
-            x.m_Scale = Texts.ArtScale * 0.8f;
             x.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
-        }).Placed(new Vector3(-AdvertPanelSize.X * 0.5f + 24f, half - 20f, -1f));
+        }).Placed(new Vector3(-AdvertPanelSize.X * 0.5f + 22f, half - 20f, -1f));
 
         // The picture's lower part is a dark plate for the title and the text.
         float plateTop = pictureY + AdvertPictureSize.Y * 0.5f - 420f;
         var title = Texts.Add(scene, t, "AdvertTitle", Texts.Bold, "", x =>
         {
-            x.m_Colour = DialogValueColour;
-            x.m_Scale = Texts.ArtScale * 0.7f;
-        }).OneLine(AdvertPictureSize.X - 40f).Placed(new Vector3(0f, plateTop - 45f, -2f));
+            x.m_Colour = AdvertTitleColour;
+            x.m_Scale = Texts.ArtScale * 0.85f;
+        }).OneLine(AdvertPictureSize.X - 40f).Placed(new Vector3(0f, plateTop - 50f, -2f));
         var body = Texts.Add(scene, t, "AdvertBody", Texts.Body, "", x => x.m_Colour = Color.white)
-            .Wrapped(AdvertPictureSize.X - 50f, 3).Placed(new Vector3(0f, plateTop - 130f, -2f));
+            .Wrapped(AdvertPictureSize.X - 50f, 3).Placed(new Vector3(0f, plateTop - 122f, -2f));
 
-        float buttonsY = -half + 150f;
+        float buttonsY = -half + 130f;
         // The overlay's component stays on while its root is off, to put the root up when an advert comes.
         var overlay = new SceneObject(scene, "AdvertPresenter").AddComponent<CAdvertOverlay>();
         var open = DialogButton(scene, t, "AdvertOpen", TextKeys.AdvertOpen, new Vector3(-DialogButtonSpacing, buttonsY, -1f),
@@ -240,10 +253,22 @@ public static partial class KlondikeScene
         {
             x.m_Colour = DialogValueColour;
             x.m_Scale = Texts.ArtScale * 0.7f;
-        }).OneLine(AdvertPanelSize.X - 60f).Placed(new Vector3(0f, -half + 60f, -1f));
+        }).OneLine(AdvertPanelSize.X - 60f).Placed(new Vector3(0f, -half + 50f, -1f));
         var relay = AddClickList(scene, game, "AdvertClicks", new List<CSprite> { open, close });
         relay.sceneObject.transform.SetParent(t, false);
         AddKey(relay.sceneObject, MenuKey, KeyCode.None, new[] { relay }, Wire.Message(overlay, nameof(CAdvertOverlay.CloseAdvert)));
+
+        // Made last, so each fixed step fades the members after they have built themselves in it.
+        var fade = new SceneObject(scene, "AdvertFade");
+        fade.transform.SetParent(t, false);
+        var fader = fade.AddComponent<CLegacyArrayFade>(f =>
+        {
+            f.m_ParentObject = root;
+            f.m_FadeOnAnim = AnimationCurve.EaseInOut(0f, 0f, DialogPopSeconds, 1f);
+            f.m_FadeOffAnim = AnimationCurve.EaseInOut(0f, 1f, DialogPopSeconds, 0f);
+        });
+        fader.ScanChildrenAndPropagateArrays();
+        overlay.m_OnPresentMessages = Wire.List(Wire.Message(fader, nameof(CLegacyArrayFade.Fade), "on"));
 
         overlay.m_Root = root;
         overlay.m_Picture = pictureRenderer;

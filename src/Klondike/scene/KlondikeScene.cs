@@ -43,10 +43,10 @@ public static partial class KlondikeScene
     /// <summary>The table felts a player can choose between; a fresh install shows the green one.</summary>
     public const int DefaultFelt = 1;
 
-    /// <summary>Log channels the first scene shows: General, Game, App, Advertising, Error and Warning.</summary>
+    /// <summary>Log channels the first scene shows: General, Game, App, Error and Warning.</summary>
     public const int LogChannels =
         (1 << (int)Logging._LogType.General) | (1 << (int)Logging._LogType.Game) | (1 << (int)Logging._LogType.App) |
-        (1 << (int)Logging._LogType.Advertising) | (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
+        (1 << (int)Logging._LogType.Error) | (1 << (int)Logging._LogType.Warning);
 
     /// <summary>Buttons are drawn at this times the usual half of their art, a comfortable size for a mouse.</summary>
     public const float ButtonScale = 1.5f;
@@ -205,6 +205,7 @@ public static partial class KlondikeScene
             l.m_Spread.AddRange(table.Spread);
             l.m_Toolbar = buttons.Toolbar;
             l.m_ToolbarButtons.AddRange(buttons.ToolbarButtons);
+            l.m_BottomPinned.Add(buttons.AutoFinish);
             l.m_ToolbarInset = ToolbarInset;
             l.m_ToolbarButtonSpacing = ToolbarButtonSpacing;
             l.m_ClockIcon = headerIcons[0];

@@ -15,6 +15,8 @@ public sealed class ConsentDialogSceneTests : IDisposable
         var assets = HeadlessHost.FindRepositoryAssets() ?? throw new DirectoryNotFoundException("No assets folder above the tests.");
         m_Host.SetAssetFolders(Path.Combine(assets, "Resources"), Path.Combine(assets, "StreamingAssets"));
         KlondikeScene.Build(m_Host.Runtime);
+        // The consent dialog's tests meet no advert over it: the house network has nothing to serve.
+        HouseAdvertClient.Current.Settings.FillNothing();
         m_Host.Start();
         Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Title shown"), SceneTable.Patience), "the title did not come up");
         Assert.True(m_Host.RunUntil(() => m_Host.Log.Contains("Dialog opened: " + KlondikeScene.ConsentDialogName), TimeSpan.FromSeconds(10)),
@@ -45,7 +47,9 @@ public sealed class ConsentDialogSceneTests : IDisposable
 
         Assert.Equal("00000000000", Stored(TcfKeys.PurposeConsents));
         Assert.True(m_Host.Log.Contains(GDPRConsent.NonPersonalisedLog));
-        Assert.True(Game.Instance.m_ShowAdvertOnMainThread);
+        // The settled choice starts the adverts: Game switches the mediation server on from its next step.
+        Assert.True(Game.Instance.m_ShowAdvertOnMainThread || m_Host.Scene.Find("AdMediationServer").activeSelf);
+        Assert.True(m_Host.RunUntil(() => m_Host.Scene.Find("AdMediationServer").activeSelf, TimeSpan.FromSeconds(5)));
         Assert.True(m_Host.Log.Contains("Dialog closed: " + KlondikeScene.ConsentDialogName));
     }
 

@@ -65,8 +65,6 @@ public sealed class AdvertSceneTests
 
         int strip = banner.StripHeight;
         Assert.InRange(strip, 50, 960 * CAdvertBanner.MaxHeightShare);
-        Assert.Equal(strip, (int)table.Camera.pixelRect.y);
-        Assert.Equal(960 - strip, (int)table.Camera.pixelRect.height);
         // The lowest thing of the table, the toolbar, and every card are drawn above the strip.
         var toolbar = table.Find("Toolbar").GetComponent<CSprite>();
         float toolbarBottom = table.Screen(toolbar.m_ActualGameObject.GetComponent<MeshRenderer>().bounds.min).Y;
@@ -115,7 +113,7 @@ public sealed class AdvertSceneTests
         table.RunUntilSettled();
 
         var lines = table.Host.Log.Messages.ToList();
-        int closed = lines.FindIndex(l => l.Contains("HandleInterstitialClosed"));
+        int closed = lines.FindIndex(l => l.Contains("[ Advert Break: the advert closed ]"));
         int deal = lines.FindIndex(l => l.Contains("[ Advert Break: deal ]"));
         Assert.InRange(closed, 0, deal - 1);
         Assert.NotEqual(before, table.Layout());

@@ -27,6 +27,8 @@ public sealed class KlondikeSceneTests : IDisposable
         KlondikeScene.Build(host.Runtime);
         // A player who has answered the privacy question before: the consent dialog stays away.
         ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
+        // The adverts have tests of their own: here the advert layer never starts.
+        SceneTable.WithoutAdverts(host);
         host.Start();
         return host;
     }
