@@ -28,6 +28,9 @@ public static class AdvertCost
             Console.Error.WriteLine("No banner came up within a minute.");
             return 1;
         }
+        // The start's app-open advert, when it came, is closed as a player does.
+        table.Host.RunSeconds(3f);
+        table.CloseAdvertIfShown();
         table.RunUntilSettled();
         table.Host.Frames(WarmupFrames);
 

@@ -34,7 +34,7 @@ internal sealed class BenchTable : IDisposable
         // The privacy question answered before, as for a player past the first start.
         ConsentPlatform.Current.Store(new ConsentChoice(consentedPurposes, 1));
         // The other benchmarks measure the game without adverts: Game has no advert layer to start.
-        if (!adverts) host.Scene.Find("Game").GetComponent<Game>().m_AdvertMediationServerComp = null;
+        if (!adverts) KlondikeScene.WithoutAdverts(host.Scene);
         host.Start();
         if (!host.RunUntil(() => host.Log.Contains("Title shown"), TimeSpan.FromSeconds(30)))
         {

@@ -41,6 +41,8 @@ public static class LatencyCost
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { game, "--data-dir", data.FullName, "--seed", "1", "--size", $"{Width}x{Height}" }) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // Its clicks measure play: no advert comes over the table.
+        start.Environment[Klondike.Scene.KlondikeScene.AdvertsVariable] = "off";
         var lines = new LineWatch();
         using var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => lines.Add(e.Data);

@@ -44,6 +44,8 @@ public static class WindowMemoryCost
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { exe, "--data-dir", dataFolder, "--seed", "1", "--size", $"{Width}x{Height}" }) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // Its clicks measure play: no advert comes over the table.
+        start.Environment[Klondike.Scene.KlondikeScene.AdvertsVariable] = "off";
         using var game = Process.Start(start)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

@@ -48,4 +48,8 @@ return DesktopHost.Run(new DesktopOptions
     StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
     Reminders = reminders,
     Connectivity = connectivity,
-}, Klondike.Scene.KlondikeScene.Build);
+}, runtime =>
+{
+    Klondike.Scene.KlondikeScene.Build(runtime);
+    if (Environment.GetEnvironmentVariable(Klondike.Scene.KlondikeScene.AdvertsVariable) == "off") Klondike.Scene.KlondikeScene.WithoutAdverts(runtime.Scene);
+});

@@ -110,13 +110,37 @@ public class AdvertWindowTests
     }
 
     [SkippableFact]
+    public void In_a_network_namespace_of_its_own_the_requests_fail_with_the_network_error_and_the_banner_strip_shows_the_games_own_advert()
+    {
+        var missing = GameWindow.MissingRequirement() ?? OfflineConfigTests.NamespaceRefusal();
+        Skip.If(missing != null, $"Offline advert test skipped: {missing}.");
+        using var game = GameWindow.Launch(GameWindow.AnsweredConsent(GameWindow.NewDataFolder()), new[] { "--size", $"{Width}x{Height}" },
+            configure: start =>
+            {
+                start.Environment.Remove(KlondikeScene.AdvertsVariable);
+                start.ArgumentList.Insert(0, start.FileName);
+                start.ArgumentList.Insert(0, "-rn");
+                start.FileName = "unshare";
+            });
+        game.WaitForLog("Network error: the device has no network connection.", TimeSpan.FromSeconds(30));
+        game.WaitForLog("[ Banner strip: ", TimeSpan.FromSeconds(30));
+        Thread.Sleep(1000);
+        string log = game.ReadLog();
+        int strip = int.Parse(log[(log.IndexOf("[ Banner strip: ", StringComparison.Ordinal) + 16)..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var shot = game.Screenshot(Path.Combine(game.DataFolder, "offline.png"));
+        Assert.True(BannerAtBottom(shot, strip), "no banner along the bottom while offline");
+        Assert.DoesNotContain("[ Admob: Banner Loaded ]", log);
+    }
+
+    [SkippableFact]
     public void The_banner_lies_at_the_bottom_edge_on_the_title_and_the_table_and_a_full_screen_advert_between_games_closes_before_the_next_deal()
     {
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
         var folder = GameWindow.AnsweredConsent(GameWindow.NewDataFolder());
         File.WriteAllBytes(Path.Combine(folder, CSavedGame.FileName), NearlyWon(1).ToBytes());
-        using var game = GameWindow.Launch(folder, new[] { "--size", $"{Width}x{Height}" });
+        using var game = GameWindow.Launch(folder, new[] { "--size", $"{Width}x{Height}" },
+            configure: start => start.Environment.Remove(KlondikeScene.AdvertsVariable));
         // Kept after the run (the data folder goes with the window) for a look at what the player saw.
         string shots = Path.Combine(Path.GetTempPath(), "klondike-advert-shots");
         Directory.CreateDirectory(shots);

@@ -84,6 +84,8 @@ internal sealed class GameWindow : IDisposable
         foreach (var a in new[] { "--data-dir", dataFolder, "--seed", "1" }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        // The window tests of everything else meet no advert; the advert tests take this away.
+        start.Environment[Klondike.Scene.KlondikeScene.AdvertsVariable] = "off";
         configure?.Invoke(start);
         var process = Process.Start(start)!;
         var window = new GameWindow(process, dataFolder);

@@ -8,7 +8,7 @@ public class OfflineConfigTests
     private static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(30);
 
     /// <summary>Why no network namespace can be made here, or null when one can.</summary>
-    private static string NamespaceRefusal()
+    internal static string NamespaceRefusal()
     {
         if (!OperatingSystem.IsLinux()) return "network namespaces are Linux's";
         try

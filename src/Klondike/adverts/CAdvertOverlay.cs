@@ -186,15 +186,22 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
         var holder = m_Picture.sceneObject.GetComponent<MeshHolder>();
         if (m_PictureMesh == null)
         {
-            float w = m_PictureSize.X * 0.5f, h = m_PictureSize.Y * 0.5f;
-            m_PictureMesh = new Mesh();
-            m_PictureMesh.SetPositions(new[] { new Vector3(-w, -h, 0f), new Vector3(-w, h, 0f), new Vector3(w, h, 0f), new Vector3(w, -h, 0f) });
-            m_PictureMesh.SetUVs(new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) });
-            m_PictureMesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-            m_PictureMesh.RecalculateBounds();
+            m_PictureMesh = WholeTextureQuad(m_PictureSize, "AdvertPicture");
             holder.mesh = m_PictureMesh;
         }
         m_Picture.sceneObject.SetActive(true);
+    }
+
+    /// <summary>One quad of the given size centred on its object, showing its whole texture.</summary>
+    public static Mesh WholeTextureQuad(Vector2 size, string name)
+    {
+        float w = size.X * 0.5f, h = size.Y * 0.5f;
+        var mesh = new Mesh { name = name };
+        mesh.SetPositions(new[] { new Vector3(-w, -h, 0f), new Vector3(-w, h, 0f), new Vector3(w, h, 0f), new Vector3(w, -h, 0f) });
+        mesh.SetUVs(new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>The count-down texts for each whole second, made once per language so the seconds cost no allocation.</summary>

@@ -38,6 +38,15 @@ public static partial class KlondikeScene
     /// <summary>Where the banner's camera looks, far from the table, on a layer only it draws.</summary>
     public static readonly Vector3 BannerStripPosition = new(0f, -20000f, 0f);
 
+    /// <summary>
+    /// Set to "off" in the environment, the game runs without its advert layer (Game is given no
+    /// mediation server to start): for the real-window tests of everything but the adverts.
+    /// </summary>
+    public const string AdvertsVariable = "KLONDIKE_ADVERTS";
+
+    /// <summary>The built scene without its advert layer: consent is still asked and kept, but no advert is ever requested.</summary>
+    public static void WithoutAdverts(Engine.Scene scene) => scene.Find("Game").GetComponent<Game>().m_AdvertMediationServerComp = null;
+
     /// <summary>The parts the rest of the scene wires to.</summary>
     private sealed class AdvertParts
     {
@@ -48,13 +57,20 @@ public static partial class KlondikeScene
         public CAdvertBreak Break;
     }
 
-    /// <summary>The break between games: made first, so the end-of-game dialogs can send to it; <see cref="BuildAdverts"/> fills it in.</summary>
-    private static CAdvertBreak BuildAdvertBreak(Engine.Scene scene, List<Entry> newGame, List<Entry> replay) =>
-        new SceneObject(scene, "AdvertBreak").AddComponent<CAdvertBreak>(b =>
+    /// <summary>
+    /// The break between games and, beside it, the rewarded advert's offer: made first, so the
+    /// end-of-game dialogs can send to them; <see cref="BuildAdverts"/> fills them in.
+    /// </summary>
+    private static CAdvertBreak BuildAdvertBreak(Engine.Scene scene, List<Entry> newGame, List<Entry> replay)
+    {
+        var obj = new SceneObject(scene, "AdvertBreak");
+        obj.AddComponent<CRewardOffer>(o => o.m_DialogName = FailedDialogName);
+        return obj.AddComponent<CAdvertBreak>(b =>
         {
             b.m_NewGameMessages = new List<Entry>(newGame);
             b.m_ReplayMessages = new List<Entry>(replay);
         });
+    }
 
     private static AdvertParts BuildAdverts(Engine.Scene scene, Game game, Camera camera, CGameMessages menus, CDialogManager dialogs,
         TableParts table, CAdvertBreak advertBreak)
@@ -66,6 +82,11 @@ public static partial class KlondikeScene
         var gameRelays = all.Select(o => o.GetComponent<CGenericClickList>()).Where(r => r != null).ToList();
 
         var parts = new AdvertParts { Break = advertBreak };
+        // The reward: the dead end taken back, which the no-moves dialog's own undo also gives.
+        var offer = advertBreak.GetComponent<CRewardOffer>();
+        offer.m_Dialogs = dialogs;
+        offer.m_OnRewardMessages = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd)));
+        offer.m_Button?.SetActive(false);
         parts.Overlay = BuildAdvertOverlay(scene, game, gameRelays);
         advertBreak.m_Overlay = parts.Overlay;
 
@@ -79,9 +100,9 @@ public static partial class KlondikeScene
             a.m_OpenAtStartDetails.m_AndroidAppID = HouseOpenAtStartUnit;
             a.m_OpenAtStartDetails.m_OnLoadedMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "App-open advert: loaded"));
             a.m_OpenAtStartDetails.m_OnClosedMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "App-open advert: start-up goes on"));
-            // The reward: the dead end taken back, which the no-moves dialog's own undo also gives.
-            a.m_RewardedVideoDetails.m_OnWatchedMessages = Wire.List(Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd)));
-            a.m_RewardedVideoDetails.m_OnClosedVideoMessages = Wire.List(Wire.Message(game, nameof(Game.DebugMessage), "Rewarded advert: closed"));
+            a.m_RewardedVideoDetails.m_OnWatchedMessages = Wire.List(Wire.Message(offer, nameof(CRewardOffer.Rewarded)));
+            a.m_RewardedVideoDetails.m_OnClosedVideoMessages = Wire.List(Wire.Message(offer, nameof(CRewardOffer.VideoOver)));
+            a.m_RewardedVideoDetails.m_OnFailedMessages = Wire.List(Wire.Message(offer, nameof(CRewardOffer.VideoOver)));
         });
         var placeholders = BuildAdvertPlaceholders(scene, parts.Overlay, gameRelays);
         var checks = serverObject.AddComponent<CInternalAdvertChecks>(c =>
@@ -207,12 +228,7 @@ public static partial class KlondikeScene
         var shade = new SceneObject(scene, "AdvertShade");
         shade.transform.SetParent(t, false);
         shade.transform.localPosition = new Vector3(0f, 0f, 5f);
-        float w = DesignWidth * 4f, h = DesignHeight * 4f;
-        var shadeMesh = new Mesh { name = "AdvertShade" };
-        shadeMesh.SetPositions(new[] { new Vector3(-w, -h, 0f), new Vector3(-w, h, 0f), new Vector3(w, h, 0f), new Vector3(w, -h, 0f) });
-        shadeMesh.SetUVs(new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) });
-        shadeMesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-        shadeMesh.RecalculateBounds();
+        var shadeMesh = CAdvertOverlay.WholeTextureQuad(new Vector2(DesignWidth * 8f, DesignHeight * 8f), "AdvertShade");
         shade.AddComponent<MeshHolder>(m => m.mesh = shadeMesh);
         var shadeMaterial = Util.UIMaterial(false);
         shadeMaterial.mainTexture = Texture2D.CreateSolid(1, 1, new Color(0f, 0f, 0f, AdvertDimmerAlpha), "AdvertShade");

@@ -28,6 +28,8 @@ public static partial class KlondikeScene
     public const string HelpDialogName = "help";
 
     public static readonly Vector2 DialogPanelSize = new(560f, 500f);
+    /// <summary>The no-moves dialog: a row lower than the others, for the rewarded advert's offer under its four buttons.</summary>
+    public static readonly Vector2 FailedPanelSize = new(560f, 680f);
     public static readonly Vector2 GameOverPanelSize = new(600f, 640f);
     public static readonly Vector2 HelpPanelSize = new(690f, 1180f);
     public const float DialogSliceCorner = 24f;
@@ -113,7 +115,7 @@ public static partial class KlondikeScene
                 context.Close, Wire.Message(context.Manager, nameof(CDialogManager.ShowDialog), DealNumberDialogName)));
         });
 
-        AddDialog(context, FailedDialogName, "FailedDialog", DialogPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
+        AddDialog(context, FailedDialogName, "FailedDialog", FailedPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
         {
             DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
             // The move that lost the game: found in the background and filled in when it comes.
@@ -133,6 +135,12 @@ public static partial class KlondikeScene
             buttons.Add(LossUndoButton(hints.m_FailedLoss, undoBeforeLoss));
             buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
                 CloseThen(newGameAfterBreak)));
+            // Shown while a rewarded advert is ready: watched to its end, it undoes as the undo button does.
+            var offer = advertBreak.GetComponent<Advertising.CRewardOffer>();
+            var watch = DialogButton(scene, root, "FailedWatch", TextKeys.AdvertWatch, new Vector3(0f, MenuButtonsY - 190f, -1f),
+                context.Close, Wire.Message(offer, nameof(Advertising.CRewardOffer.Watch)));
+            offer.m_Button = watch.sceneObject;
+            buttons.Add(watch);
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>

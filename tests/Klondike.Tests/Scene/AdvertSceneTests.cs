@@ -33,6 +33,14 @@ public sealed class AdvertSceneTests
         return table;
     }
 
+    /// <summary>The game-over dialog, and its play-again button pressed once its close guard is over.</summary>
+    private static void PlayAgainAfterAWin(SceneTable table)
+    {
+        CDialogManager.Instance.ShowDialog(KlondikeScene.GameOverDialogName);
+        table.Host.RunSeconds(1.1f);
+        table.TapButton("PlayAgainButton");
+    }
+
     [Fact]
     public void No_advert_is_asked_for_while_the_privacy_question_is_open_and_the_banner_comes_once_it_is_answered()
     {
@@ -93,9 +101,7 @@ public sealed class AdvertSceneTests
         table.RunUntilSettled();
         Assert.False(overlay.Showing);
 
-        CDialogManager.Instance.ShowDialog(KlondikeScene.GameOverDialogName);
-        table.Host.RunSeconds(1.1f);
-        table.TapButton("PlayAgainButton");
+        PlayAgainAfterAWin(table);
         table.Host.RunSeconds(1f);
         Assert.True(overlay.Showing);
         Assert.Equal(CCardManager._State.Waiting, table.Manager.m_State);
@@ -120,9 +126,7 @@ public sealed class AdvertSceneTests
         Assert.False(overlay.Showing);
 
         // The cool-down keeps the next break free of adverts.
-        CDialogManager.Instance.ShowDialog(KlondikeScene.GameOverDialogName);
-        table.Host.RunSeconds(1.1f);
-        table.TapButton("PlayAgainButton");
+        PlayAgainAfterAWin(table);
         table.Host.Frames(2);
         Assert.False(overlay.Showing);
     }
@@ -138,9 +142,7 @@ public sealed class AdvertSceneTests
         Assert.True(banner.StripHeight > 0);
         Assert.NotNull(banner.Shown);
 
-        CDialogManager.Instance.ShowDialog(KlondikeScene.GameOverDialogName);
-        table.Host.RunSeconds(1.1f);
-        table.TapButton("PlayAgainButton");
+        PlayAgainAfterAWin(table);
         table.Host.Frames(2);
         var overlay = Overlay(table.Host);
         Assert.True(overlay.Showing);
@@ -148,5 +150,53 @@ public sealed class AdvertSceneTests
         table.CloseAdvertIfShown();
         Assert.False(table.Find("NoWifiFullscreen").activeSelf);
         Assert.True(table.Host.Log.Contains("[ Advert Break: deal ]"));
+    }
+
+    /// <summary>A dead end laid out by hand (the seven of hearts on the waste, nothing takes anything), lost by one tap on the stock.</summary>
+    private static void LoseByADeadEnd(SceneTable table)
+    {
+        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
+        var rest = new List<string>();
+        foreach (var suit in "HDCS")
+            for (int v = 1; v <= 13; v++)
+            {
+                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (Array.IndexOf(tops, name) < 0 && name != "H7") rest.Add("-" + name);
+            }
+        var hands = new List<(int, string)> { (CSolitaire.WasteHand, "H7") };
+        for (int c = 0; c < CSolitaire.ColumnCount; c++)
+        {
+            int from = c * rest.Count / CSolitaire.ColumnCount, to = (c + 1) * rest.Count / CSolitaire.ColumnCount;
+            hands.Add((c, string.Join(' ', rest.GetRange(from, to - from)) + " " + tops[c]));
+        }
+        table.Arrange(hands.ToArray());
+        table.TapStock();
+        Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), SceneTable.Patience));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_no_moves_dialog_offers_a_rewarded_advert_whose_full_run_undoes_the_dead_end_and_an_early_close_brings_the_dialog_back(bool watchedToTheEnd)
+    {
+        using var table = TableWithAdverts();
+        var provider = (CAdmob)CAdMediationServer.Instance.m_AdvertisingComp;
+        Assert.True(table.Host.RunUntil(() => provider.IsVideoLoaded(), SceneTable.Patience), "no rewarded advert loaded");
+        LoseByADeadEnd(table);
+        table.Host.RunSeconds(1.1f);
+        Assert.True(table.Find("FailedWatch").activeSelf);
+
+        table.TapButton("FailedWatch");
+        var overlay = Overlay(table.Host);
+        Assert.True(table.Host.RunUntil(() => overlay.Current is { Format: AdvertFormat.Rewarded }, SceneTable.Patience));
+        Assert.True(table.Host.RunUntil(() => overlay.Current.CanClose, SceneTable.Patience));
+        if (watchedToTheEnd) Assert.True(table.Host.RunUntil(() => overlay.Current.SecondsUntilReward <= 0f, SceneTable.Patience));
+        table.Host.RunSeconds(0.5f);
+        table.TapButton("AdvertClose");
+        table.Host.RunSeconds(1.5f);
+
+        Assert.False(overlay.Showing);
+        Assert.Equal(watchedToTheEnd, table.Waste.m_Cards.Contains(table.Card("H7")));
+        Assert.Equal(!watchedToTheEnd, table.Dialogs.isOpen(KlondikeScene.FailedDialogName));
     }
 }

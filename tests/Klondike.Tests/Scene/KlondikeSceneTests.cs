@@ -28,7 +28,7 @@ public sealed class KlondikeSceneTests : IDisposable
         // A player who has answered the privacy question before: the consent dialog stays away.
         ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         // The adverts have tests of their own: here the advert layer never starts.
-        SceneTable.WithoutAdverts(host);
+        KlondikeScene.WithoutAdverts(host.Scene);
         host.Start();
         return host;
     }

@@ -37,7 +37,7 @@ internal sealed class SceneTable : IDisposable
         // A player who has answered the privacy question before: the consent dialog stays away.
         ConsentPlatform.Current.Store(new ConsentChoice(ConsentPurposes.None, 1));
         // Only the advert tests meet adverts; for the others Game has no advert layer to start.
-        if (!adverts) WithoutAdverts(Host);
+        if (!adverts) KlondikeScene.WithoutAdverts(Host.Scene);
         beforeStart?.Invoke(Host);
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), Patience), "the title did not come up");
@@ -46,9 +46,6 @@ internal sealed class SceneTable : IDisposable
         TapButton("PlayButton");
         if (waitForDeal) RunUntilSettled();
     }
-
-    /// <summary>The built scene without its advert layer: Game is given no mediation server to switch on once consent is settled.</summary>
-    public static void WithoutAdverts(HeadlessHost host) => host.Scene.Find("Game").GetComponent<Game>().m_AdvertMediationServerComp = null;
 
     public HeadlessHost Host { get; }
     public Camera Camera => Game.Instance.m_2DCameraArray[0];
