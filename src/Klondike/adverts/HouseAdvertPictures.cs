@@ -30,12 +30,7 @@ public static class HouseAdvertPictures
     public static bool Exists(string file) => RegularFile.Exists(PathOf(file));
 
     /// <summary>Reads a picture now; a missing or broken one is logged and gives the placeholder.</summary>
-    public static Texture2D Load(string file)
-    {
-        var texture = Texture2D.Load(PathOf(file));
-        texture.PrepareMipmaps();
-        return texture;
-    }
+    public static Texture2D Load(string file) => Texture2D.Load(PathOf(file));
 
     /// <summary>Starts reading a picture that will be wanted soon, unless it is being read already.</summary>
     public static void Prepare(string file)
