@@ -18,7 +18,7 @@ namespace Advertising;
 public sealed class CAdvertBanner : Component
 {
     /// <summary>The layer only the banner's camera draws.</summary>
-    public const int AdvertLayer = 26;
+    public const int AdvertLayer = 27;
     /// <summary>A banner never takes more than this share of the window's height.</summary>
     public const float MaxHeightShare = 0.15f;
 
