@@ -299,6 +299,7 @@ public sealed partial class CAdmob : CBaseAdvert, IAdvertLoadPermissions
                 }
             }
         }
+        WakeForTimers();
         if (m_BannerDetails.m_InternalBannerTimer > 0f && m_BannerDetails.m_BannerTimer >= 15f)
         {
             m_BannerDetails.m_InternalBannerTimer -= dt;
@@ -308,6 +309,19 @@ public sealed partial class CAdmob : CBaseAdvert, IAdvertLoadPermissions
                 CreateAndRequestBannerAd();
             }
         }
+    }
+
+    /// <summary>A loop that waits between frames wakes when the next running request timer runs out.</summary>
+    private void WakeForTimers()
+    {
+        float next = float.MaxValue;
+        if (m_RequestBannerAdTimer > 0f && !m_BannerDetails.m_ManualLoadBanner) next = Math.Min(next, m_RequestBannerAdTimer);
+        if (m_RequestFullscreenTimer > 0f && !m_FullscreenDetails.m_ManualLoadFullscreen) next = Math.Min(next, m_RequestFullscreenTimer);
+        if (m_RequestRewardedVideoTimer > 0f && m_RewardedVideoDetails.m_Enabled && !m_RewardedVideoDetails.m_ManualLoadRewarded)
+            next = Math.Min(next, m_RequestRewardedVideoTimer);
+        if (m_InFocus && m_FullscreenShowTimer > 0f) next = Math.Min(next, m_FullscreenShowTimer);
+        if (m_BannerDetails.m_InternalBannerTimer > 0f && m_BannerDetails.m_BannerTimer >= 15f) next = Math.Min(next, m_BannerDetails.m_InternalBannerTimer);
+        if (next < float.MaxValue) Application.WakeIn(next);
     }
 
     public void AllowBannerLoad(float _time)

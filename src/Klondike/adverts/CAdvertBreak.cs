@@ -68,7 +68,11 @@ public sealed class CAdvertBreak : Component
     {
         if (m_Waiting == null) return;
         if (m_WaitingFor == null || !showing.Closed) DealWaiting();
-        else m_ClosedWait = ClosedEventWait;
+        else
+        {
+            m_ClosedWait = ClosedEventWait;
+            Application.WakeIn(ClosedEventWait);
+        }
     }
 
     private void OnAdvertClosed()

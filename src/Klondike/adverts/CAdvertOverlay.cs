@@ -168,6 +168,9 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
             m_CloseCountdown.sceneObject.SetActive(!canClose);
             if (!canClose) m_CloseCountdown.SetText(Countdown(m_CloseTexts, closeIn));
         }
+        // A loop that waits between frames wakes for the next whole second of a count-down.
+        if (!canClose) Application.WakeIn(NextWholeSecond(showing.SecondsUntilClose));
+        if (showing.Format == AdvertFormat.Rewarded && showing.SecondsUntilReward > 0f) Application.WakeIn(NextWholeSecond(showing.SecondsUntilReward));
         int rewardIn = showing.Format == AdvertFormat.Rewarded ? (int)MathF.Ceiling(showing.SecondsUntilReward) : -2;
         if (rewardIn != m_ShownRewardSeconds && m_RewardLine != null)
         {
@@ -177,6 +180,8 @@ public sealed class CAdvertOverlay : Component, IAdvertPresenter
             else if (rewardIn == 0) m_RewardLine.SetText(Localised(TextKeys.AdvertRewarded));
         }
     }
+
+    private static double NextWholeSecond(float secondsLeft) => secondsLeft - MathF.Floor(secondsLeft - 1e-4f) + 1e-3;
 
     private void ShowPicture(Texture2D texture)
     {

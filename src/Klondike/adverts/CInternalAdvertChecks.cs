@@ -50,7 +50,12 @@ public sealed class CInternalAdvertChecks : Component
     protected override void OnFixedStep()
     {
         m_InternalTimer += Time.deltaTime;
-        if (m_InternalTimer < m_CheckInternetTimer) return;
+        if (m_InternalTimer < m_CheckInternetTimer)
+        {
+            // A loop that waits between frames wakes for the next check.
+            Application.WakeIn(m_CheckInternetTimer - m_InternalTimer);
+            return;
+        }
         m_NoWifiBanner?.SetActive(false);
         m_NoConsentBanner?.SetActive(false);
         m_InternalTimer = 0f;

@@ -62,6 +62,8 @@ public sealed class CRewardOffer : Component
     /// <summary>Receiver: the advert closed or failed to show; without the reward the dialog comes back. The command is ignored.</summary>
     public void VideoOver(string _arguments)
     {
-        if (m_Watching) m_CheckIn = RewardWait;
+        if (!m_Watching) return;
+        m_CheckIn = RewardWait;
+        Application.WakeIn(RewardWait);
     }
 }
