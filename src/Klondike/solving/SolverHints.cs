@@ -194,7 +194,8 @@ public sealed class SolverHints : Component
             text = m_Result.Verdict switch
             {
                 SolveVerdict.Solvable => Say(TextKeys.WinnableYes),
-                SolveVerdict.Unsolvable when m_Verdict is { IsLost: true } verdict =>
+                // A deal lost from the start has no play to name.
+                SolveVerdict.Unsolvable when m_Verdict is { IsLost: true, Move: > 0 } verdict =>
                     string.Format(CultureInfo.InvariantCulture, Say(TextKeys.WinnableNoSince), verdict.Move),
                 SolveVerdict.Unsolvable => Say(TextKeys.WinnableNo),
                 _ => Say(TextKeys.WinnableUnknown),

@@ -36,6 +36,18 @@ public class SolverHintsTests
     }
 
     [Fact]
+    public void A_deal_lost_from_the_start_says_not_winnable_without_a_move_to_blame()
+    {
+        using var table = new SceneTable(seed: 7);   // deals a game that cannot be won drawing three
+        var hints = Hints(table);
+        table.TapStock();
+        Assert.True(table.Host.RunUntil(() => hints.Verdict is { IsLost: true }, TimeSpan.FromSeconds(20)), "no verdict came");
+        Assert.Equal(0, hints.Verdict.Value.Move);
+        table.Host.Frame();
+        Assert.Equal("Not winnable", Text(table, "WinnableMark"));
+    }
+
+    [Fact]
     public void A_hint_asked_before_the_answer_says_thinking_then_marks_the_card_and_where_it_goes()
     {
         using var table = new SceneTable();
