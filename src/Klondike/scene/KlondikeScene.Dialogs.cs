@@ -45,8 +45,15 @@ public static partial class KlondikeScene
     public const float DialogButtonSpacing = 130f;
     /// <summary>Height of the small dialogs' button row below the panel's middle.</summary>
     public const float MenuButtonsY = -95f;
-    /// <summary>The line naming the move that lost the game, between a dialog's text and its buttons.</summary>
-    public const float LossLineY = -15f;
+    /// <summary>
+    /// The line naming the move that lost the game, between a dialog's text and its buttons, in the
+    /// no-moves dialog and in the abandon question; each text's first line sits at its height.
+    /// Two lines of the loss and four of the no-moves text fit above the buttons.
+    /// </summary>
+    public const float FailedTextY = 200f;
+    public const float FailedLossLineY = 40f;
+    public const float AbandonTextY = 90f;
+    public const float AbandonLossLineY = 10f;
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
     public const float DialogPopSeconds = 0.2f;
     public static readonly Color DialogTextColour = new(0.16f, 0.2f, 0.24f, 1f);
@@ -117,9 +124,9 @@ public static partial class KlondikeScene
 
         AddDialog(context, FailedDialogName, "FailedDialog", FailedPanelSize, TextKeys.FailedTitle, closesOnEscape: false, (root, buttons) =>
         {
-            DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, 80f), DialogPanelSize.X - 80f);
+            DialogText(scene, root, "FailedText", TextKeys.FailedText, new Vector2(0f, FailedTextY), DialogPanelSize.X - 80f);
             // The move that lost the game: found in the background and filled in when it comes.
-            LossLine(scene, root, hints.m_FailedLoss, "FailedLostAt");
+            LossLine(scene, root, hints.m_FailedLoss, "FailedLostAt", FailedLossLineY);
             root.sceneObject.AddComponent<CSendMessages>(m =>
             {
                 m.m_OnEnable = true;
@@ -372,9 +379,9 @@ public static partial class KlondikeScene
     }
 
     /// <summary>A dialog's line for the move that lost the game, filled in by the solver's hints once it is known.</summary>
-    private static void LossLine(Engine.Scene scene, Transform root, SolverHints.CLossLine line, string name)
+    private static void LossLine(Engine.Scene scene, Transform root, SolverHints.CLossLine line, string name, float y)
     {
-        line.m_Text = DialogText(scene, root, name, "", new Vector2(0f, LossLineY), DialogPanelSize.X - 80f);
+        line.m_Text = DialogText(scene, root, name, "", new Vector2(0f, y), DialogPanelSize.X - 80f);
         line.m_Text.m_Colour = DialogValueColour;
     }
 

@@ -120,12 +120,12 @@ public static partial class KlondikeScene
         question.m_CloseSeconds = DialogPopSeconds;
         AddDialog(context, AbandonDialogName, "AbandonDialog", DialogPanelSize, TextKeys.AbandonTitle, closesOnEscape: true, (root, buttons) =>
         {
-            DialogText(scene, root, "AbandonText", TextKeys.AbandonText, new Vector2(0f, 60f), DialogPanelSize.X - 80f);
+            DialogText(scene, root, "AbandonText", TextKeys.AbandonText, new Vector2(0f, AbandonTextY), DialogPanelSize.X - 80f);
             buttons.Add(DialogButton(scene, root, "AbandonYes", TextKeys.AbandonYes, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close, Wire.Message(question, nameof(AbandonQuestion.Confirm))));
             buttons.Add(DialogButton(scene, root, "AbandonNo", TextKeys.AbandonNo, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
                 context.Close, Wire.Message(question, nameof(AbandonQuestion.Cancel))));
-            LossLine(scene, root, hints.m_GivingUpLoss, "AbandonLostAt");
+            LossLine(scene, root, hints.m_GivingUpLoss, "AbandonLostAt", AbandonLossLineY);
             root.sceneObject.AddComponent<CSendMessages>(m =>
             {
                 m.m_OnEnable = true;

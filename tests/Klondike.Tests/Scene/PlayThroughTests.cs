@@ -467,6 +467,40 @@ public sealed class SettingsAndStatsTests
         Assert.Equal(3, table.Waste.m_Cards.Count);
     }
 
+    public static TheoryData<string, string> LossDialogsInEveryLanguage()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in new[] { "en", "fr", "de", "it", "es" })
+            foreach (var dialog in new[] { KlondikeScene.FailedDialogName, KlondikeScene.AbandonDialogName })
+                data.Add(language, dialog);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LossDialogsInEveryLanguage))]
+    public void The_no_moves_and_abandon_dialogs_keep_their_text_and_a_two_line_loss_clear_of_their_buttons(string language, string dialog)
+    {
+        using var table = new SceneTable(language: language);
+        bool failed = dialog == KlondikeScene.FailedDialogName;
+        string prefix = failed ? "Failed" : "Abandon";
+        table.Dialogs.ShowDialog(dialog);
+        table.Host.RunSeconds(0.5f);
+        // The longest loss a play can give: a two-digit move of two long card names.
+        var loss = table.Find(prefix + "LostAt").GetComponent<CBaseBitmapFont>();
+        loss.sceneObject.SetActive(true);
+        loss.SetText("Perdida en el movimiento 123: la reina de diamantes sobre el rey de tréboles");
+        table.Host.Frames(2, 0.02f);
+        var items = new[] { prefix + "Text", prefix + "LostAt", failed ? "FailedUndo" : "AbandonYes", failed ? "FailedReplay" : "AbandonNo", prefix + "DialogTitle" }
+            .Select(name => (Name: name, Box: table.Find(name).GetComponent<MeshRenderer>().bounds)).ToList();
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, b) = (items[i].Box, items[j].Box);
+                bool overlap = a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y + 8f && b.min.Y < a.max.Y + 8f;
+                Assert.False(overlap, $"{items[i].Name} runs into {items[j].Name}");
+            }
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("fr")]
