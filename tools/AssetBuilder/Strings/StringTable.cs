@@ -466,7 +466,7 @@ public static class StringTable
             "La difficoltà vale per le partite vincibili: il risolutore valuta ognuna dal lavoro che gli è costata.",
             "La dificultad es para las partidas ganables: el solucionador califica cada una por el trabajo que le costó."),
         E("winnable.yes", "Winnable", "Gagnable", "Gewinnbar", "Vincibile", "Se puede ganar"),
-        E("winnable.no", "Not winnable", "Plus gagnable", "Nicht mehr gewinnbar", "Non più vincibile", "Ya no se puede ganar"),
+        E("winnable.no", "Not winnable", "Pas gagnable", "Nicht gewinnbar", "Non vincibile", "No se puede ganar"),
         E("winnable.nosince", "Not winnable since move {0}", "Plus gagnable depuis le coup {0}", "Nicht mehr gewinnbar seit Zug {0}",
             "Non più vincibile dalla mossa {0}", "No se puede ganar desde el movimiento {0}"),
         E("winnable.unknown", "Winnable: unknown", "Gagnable : inconnu", "Gewinnbar: unbekannt", "Vincibile: sconosciuto", "¿Se puede ganar? Se desconoce"),
