@@ -492,13 +492,7 @@ public sealed class SettingsAndStatsTests
         table.Host.Frames(2, 0.02f);
         var items = new[] { prefix + "Text", prefix + "LostAt", failed ? "FailedUndo" : "AbandonYes", failed ? "FailedReplay" : "AbandonNo", prefix + "DialogTitle" }
             .Select(name => (Name: name, Box: table.Find(name).GetComponent<MeshRenderer>().bounds)).ToList();
-        for (int i = 0; i < items.Count; i++)
-            for (int j = i + 1; j < items.Count; j++)
-            {
-                var (a, b) = (items[i].Box, items[j].Box);
-                bool overlap = a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y + 8f && b.min.Y < a.max.Y + 8f;
-                Assert.False(overlap, $"{items[i].Name} runs into {items[j].Name}");
-            }
+        LayoutAsserts.EveryPairApart(items, 8f);
     }
 
     [Theory]

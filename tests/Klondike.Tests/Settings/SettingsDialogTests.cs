@@ -80,14 +80,7 @@ public sealed class SettingsDialogTests
             Assert.True(box.min.X >= outline.min.X && box.max.X <= outline.max.X && box.min.Y >= outline.min.Y && box.max.Y <= outline.max.Y,
                 $"{name} leaves the panel");
         }
-        for (int i = 0; i < bounds.Count; i++)
-            for (int j = i + 1; j < bounds.Count; j++)
-            {
-                var (a, b) = (bounds[i].Box, bounds[j].Box);
-                bool crowds = a.min.X < b.max.X + MinimumGap && b.min.X < a.max.X + MinimumGap
-                              && a.min.Y < b.max.Y + MinimumGap && b.min.Y < a.max.Y + MinimumGap;
-                Assert.False(crowds, $"{bounds[i].Name} overlaps or crowds {bounds[j].Name}: {a.min.Y:0}..{a.max.Y:0} and {b.min.Y:0}..{b.max.Y:0}");
-            }
+        LayoutAsserts.EveryPairApart(bounds, MinimumGap);
     }
 
     [Fact]
