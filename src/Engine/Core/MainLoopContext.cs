@@ -56,13 +56,15 @@ public sealed class MainLoopContext : SynchronizationContext
     /// <summary>
     /// Throws when the calling thread is not the one that runs the loop: scene objects belong to
     /// the main loop, and call-backs of outside services reach them through <see cref="Post"/>.
-    /// Before the loop has first run (a scene being built) any thread may.
+    /// Before the loop has first run (a scene being built) any thread may. The message, what was
+    /// done to the named object, is put together only when it throws: the check is on the paths
+    /// that switch objects and components every frame, which must not allocate.
     /// </summary>
-    internal void CheckMainThread(string what)
+    internal void CheckMainThread(string what, string name, string change)
     {
         int thread = Environment.CurrentManagedThreadId;
         if (m_LastLoopThread == -1 || thread == m_LastLoopThread || thread == m_LoopThread) return;
-        throw new InvalidOperationException($"{what} off the main loop's thread (thread {thread}); post the work to the main loop instead.");
+        throw new InvalidOperationException($"{what}\"{name}\" {change} off the main loop's thread (thread {thread}); post the work to the main loop instead.");
     }
 
     /// <summary>Makes this the current context of the calling thread, and its runtime the current

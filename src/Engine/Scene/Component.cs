@@ -33,7 +33,7 @@ public abstract class Component : EngineObject
         set
         {
             if (m_Enabled == value) return;
-            sceneObject?.scene.Runtime?.Context.CheckMainThread($"A component of \"{name}\" " + (value ? "enabled" : "disabled"));
+            sceneObject?.scene.Runtime?.Context.CheckMainThread("A component of ", name, value ? "enabled" : "disabled");
             m_Enabled = value;
             sceneObject?.scene.OnComponentEnabledChanged(this);
         }

@@ -58,7 +58,7 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (m_IsDestroyed || value == m_ActiveSelf) return;
-        scene.Runtime?.Context.CheckMainThread($"\"{name}\" switched " + (value ? "on" : "off"));
+        scene.Runtime?.Context.CheckMainThread("", name, value ? "switched on" : "switched off");
         m_ActiveSelf = value;
         scene.UpdateActivation(this);
     }
