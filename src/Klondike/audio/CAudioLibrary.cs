@@ -7,9 +7,11 @@ using Klondike.Core;
 /// <summary>
 /// The one sound player of the scene: named clips played, faded and stopped by short text commands,
 /// under the stored sound switch. Every playing sound has an audio source of its own on the
-/// library's object; it goes when the sound has ended and does not loop. Audio is switched off only
-/// through volumes, so sounds still start and run silently. A command that does not parse is logged
-/// and ignored.
+/// library's object; when the sound has ended and does not loop, the sound leaves the list and its
+/// source is switched off and kept, with the sound's record, for a later play: a clip played again
+/// allocates nothing, and a command is read without allocating. Audio is switched off only through
+/// volumes, so sounds still start and run silently. A command that does not parse is logged and
+/// ignored.
 /// </summary>
 public class CAudioLibrary : Component
 {
@@ -70,11 +72,18 @@ public class CAudioLibrary : Component
 
     public const string AddMissingClipText = "CAudio: Add: Clip is Null";
 
+    /// <summary>Ended library sounds kept, with their switched-off sources, for later plays; past this many they go.</summary>
+    public const int MostSpareSounds = 16;
+
+    // A command has at most five fields; a sixth range holds whatever follows a fifth comma.
+    private const int MostFields = 6;
+
     private static readonly RunLocal<CAudioLibrary> s_Instance = new();
     public CAssetBundleManager m_AssetBundleManager;
     public float m_GlobalMusicVolume = 1f;
     public float m_GlobalSFXVolume = 1f;
     [RuntimeState] public List<CSound> m_ActiveSounds = new();
+    [RuntimeState] private readonly List<CSound> m_SpareSounds = new();
     public List<CAudioItem> m_AudioItems = new();
     public List<ComponentMessenger.MessageData> m_OnVolumeEnabledMessages = new();
     public List<ComponentMessenger.MessageData> m_OnVolumeDisabledMessages = new();
@@ -118,8 +127,8 @@ public class CAudioLibrary : Component
             RunModifiers(sound);
             if (!sound.m_Source.isPlaying && !sound.m_Loop)
             {
-                EngineObject.Destroy(sound.m_Source);
                 m_ActiveSounds.RemoveAt(i);
+                PutAside(sound);
             }
         }
     }
@@ -191,40 +200,87 @@ public class CAudioLibrary : Component
     /// </summary>
     public void Play(string _arguments)
     {
-        var fields = Fields(nameof(Play), _arguments, 4);
-        if (fields == null) return;
-        var item = GetItemFromLibrary(fields[0]);
+        Span<Range> fields = stackalloc Range[MostFields];
+        int count = Fields(nameof(Play), _arguments, fields, 4);
+        if (count < 0) return;
+        var text = _arguments.AsSpan();
+        var item = GetItemFromLibrary(text[fields[0]]);
         if (item == null)
         {
             Reject(nameof(Play), _arguments, "no library entry has that name");
             return;
         }
         if (item.m_AudioFile == null) return;
-        if (!TryNumber(nameof(Play), _arguments, fields[3], out float volume)) return;
-        bool loop = fields[1] == "1";
-        bool startNow = fields[2] == "1";
+        if (!TryNumber(nameof(Play), _arguments, text[fields[3]], out float volume)) return;
+        bool loop = text[fields[1]] is "1";
+        bool startNow = text[fields[2]] is "1";
 
-        var sound = new CSound
-        {
-            m_Name = item.m_Name,
-            m_Clip = item.m_AudioFile,
-            m_Loop = loop,
-            m_Playing = startNow,
-            m_LibraryItem = item,
-            m_OriginalVolume = volume,
-        };
-        if (fields.Length == 5) sound.m_UniqueName = fields[4];
+        var sound = TakeSpare(item.m_AudioFile);
+        sound.m_Name = item.m_Name;
+        sound.m_UniqueName = count == 5 ? UniqueName(sound.m_UniqueName, text[fields[4]]) : "";
+        sound.m_Clip = item.m_AudioFile;
+        sound.m_Loop = loop;
+        sound.m_Playing = startNow;
+        sound.m_LibraryItem = item;
+        sound.m_OriginalVolume = volume;
         float global = item.m_AudioType == _AudioType.SFX ? m_GlobalSFXVolume : m_GlobalMusicVolume;
-        sound.m_Source = sceneObject.AddComponent<AudioSource>();
-        sound.m_Source.loop = loop;
-        sound.m_Source.volume = volume * global;
+        var source = sound.m_Source;
+        source.loop = loop;
+        source.volume = volume * global;
         if (startNow)
         {
-            sound.m_Source.clip = sound.m_Clip;
-            sound.m_Source.Play();
+            source.clip = sound.m_Clip;
+            source.Play();
         }
         m_ActiveSounds.Add(sound);
     }
+
+    /// <summary>
+    /// A sound record with a switched-on, silent source: a spare one, the one whose source last
+    /// played <paramref name="_clip"/> when there is one (the sound card keeps a voice per clip), or new.
+    /// </summary>
+    private CSound TakeSpare(AudioClip _clip)
+    {
+        int last = m_SpareSounds.Count - 1;
+        if (last < 0) return new CSound { m_Source = sceneObject.AddComponent<AudioSource>() };
+        int pick = last;
+        for (int i = last; i >= 0; i--)
+        {
+            if (!ReferenceEquals(m_SpareSounds[i].m_Source.clip, _clip)) continue;
+            pick = i;
+            break;
+        }
+        var sound = m_SpareSounds[pick];
+        m_SpareSounds[pick] = m_SpareSounds[last];
+        m_SpareSounds.RemoveAt(last);
+        sound.m_Source.enabled = true;
+        return sound;
+    }
+
+    /// <summary>
+    /// Stops an ended or deleted sound. One the library played keeps its record and source, switched
+    /// off, for a later play; one of <see cref="Add"/>, which its caller may still hold, loses its source.
+    /// </summary>
+    private void PutAside(CSound _sound)
+    {
+        var source = _sound.m_Source;
+        if (source == null) return;
+        if (_sound.m_LibraryItem == null || m_SpareSounds.Count >= MostSpareSounds || !source)
+        {
+            source.Stop();
+            EngineObject.Destroy(source);
+            return;
+        }
+        source.Stop();
+        source.enabled = false;
+        _sound.m_Modifiers.Clear();
+        _sound.m_LibraryItem = null;
+        m_SpareSounds.Add(_sound);
+    }
+
+    /// <summary>The unique name as text, reusing the record's last one when it reads the same.</summary>
+    private static string UniqueName(string _last, ReadOnlySpan<char> _name) =>
+        _last != null && _name.SequenceEqual(_last) ? _last : _name.ToString();
 
     /// <summary>
     /// Receiver: fades a playing sound; "name,clear,seconds,target volume[,end mode]". With clear
@@ -232,19 +288,21 @@ public class CAudioLibrary : Component
     /// </summary>
     public void Fade(string _arguments)
     {
-        var fields = Fields(nameof(Fade), _arguments, 4);
-        if (fields == null) return;
-        var sound = Find(fields[0]);
+        Span<Range> fields = stackalloc Range[MostFields];
+        int count = Fields(nameof(Fade), _arguments, fields, 4);
+        if (count < 0) return;
+        var text = _arguments.AsSpan();
+        var sound = Find(text[fields[0]]);
         if (sound == null || sound.m_Source == null) return;
-        if (!TryNumber(nameof(Fade), _arguments, fields[2], out float seconds)) return;
-        if (!TryNumber(nameof(Fade), _arguments, fields[3], out float target)) return;
+        if (!TryNumber(nameof(Fade), _arguments, text[fields[2]], out float seconds)) return;
+        if (!TryNumber(nameof(Fade), _arguments, text[fields[3]], out float target)) return;
         byte endMode = 1;
-        if (fields.Length == 5 && !byte.TryParse(fields[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out endMode))
+        if (count == 5 && !byte.TryParse(text[fields[4]], NumberStyles.Integer, CultureInfo.InvariantCulture, out endMode))
         {
             Reject(nameof(Fade), _arguments, "the end mode is not a number from 0 to 255");
             return;
         }
-        if (fields[1] == "1") sound.m_Modifiers.Clear();
+        if (text[fields[1]] is "1") sound.m_Modifiers.Clear();
         sound.m_Modifiers.Add(new CModifier
         {
             m_Type = _ModifierType.Fade,
@@ -259,12 +317,13 @@ public class CAudioLibrary : Component
     /// <summary>Receiver: stops a playing sound after a time; "name,clear,seconds".</summary>
     public void StopAndDelete(string _arguments)
     {
-        var fields = Fields(nameof(StopAndDelete), _arguments, 3);
-        if (fields == null) return;
-        var sound = Find(fields[0]);
+        Span<Range> fields = stackalloc Range[MostFields];
+        if (Fields(nameof(StopAndDelete), _arguments, fields, 3) < 0) return;
+        var text = _arguments.AsSpan();
+        var sound = Find(text[fields[0]]);
         if (sound == null) return;
-        if (!TryNumber(nameof(StopAndDelete), _arguments, fields[2], out float seconds)) return;
-        if (fields[1] == "1") sound.m_Modifiers.Clear();
+        if (!TryNumber(nameof(StopAndDelete), _arguments, text[fields[2]], out float seconds)) return;
+        if (text[fields[1]] is "1") sound.m_Modifiers.Clear();
         sound.m_Modifiers.Add(new CModifier
         {
             m_Type = _ModifierType.StopAndDelete,
@@ -277,8 +336,8 @@ public class CAudioLibrary : Component
     /// <summary>Receiver: stops the first matching sound at once and takes it off the list; "name".</summary>
     public void Delete(string _arguments)
     {
-        var fields = Fields(nameof(Delete), _arguments, 1);
-        if (fields != null) Destroy(Find(fields[0]));
+        Span<Range> fields = stackalloc Range[MostFields];
+        if (Fields(nameof(Delete), _arguments, fields, 1) >= 0) Destroy(Find(_arguments.AsSpan()[fields[0]]));
     }
 
     /// <summary>
@@ -287,11 +346,12 @@ public class CAudioLibrary : Component
     /// </summary>
     public void SetVolumeOfPlayingResoure(string _arguments)
     {
-        var fields = Fields(nameof(SetVolumeOfPlayingResoure), _arguments?.ToLowerInvariant(), 2);
-        if (fields == null) return;
-        var sound = Find(fields[0]);
+        Span<Range> fields = stackalloc Range[MostFields];
+        if (Fields(nameof(SetVolumeOfPlayingResoure), _arguments, fields, 2) < 0) return;
+        var text = _arguments.AsSpan();
+        var sound = Find(text[fields[0]]);
         if (sound == null || sound.m_LibraryItem == null || sound.m_Source == null) return;
-        if (!TryNumber(nameof(SetVolumeOfPlayingResoure), _arguments, fields[1], out float volume)) return;
+        if (!TryNumber(nameof(SetVolumeOfPlayingResoure), _arguments, text[fields[1]], out float volume)) return;
         sound.m_OriginalVolume = sound.m_Source.volume;
         sound.m_Source.volume = volume * m_GlobalMusicVolume;
     }
@@ -299,9 +359,9 @@ public class CAudioLibrary : Component
     /// <summary>Receiver: "name". The matching sound goes back to its requested volume × the music volume.</summary>
     public void ResetVolumeOfPlayingResource(string _arguments)
     {
-        var fields = Fields(nameof(ResetVolumeOfPlayingResource), _arguments?.ToLowerInvariant(), 1);
-        if (fields == null) return;
-        var sound = Find(fields[0]);
+        Span<Range> fields = stackalloc Range[MostFields];
+        if (Fields(nameof(ResetVolumeOfPlayingResource), _arguments, fields, 1) < 0) return;
+        var sound = Find(_arguments.AsSpan()[fields[0]]);
         if (sound == null || sound.m_LibraryItem == null || sound.m_Source == null) return;
         sound.m_Source.volume = sound.m_OriginalVolume * m_GlobalMusicVolume;
     }
@@ -312,11 +372,14 @@ public class CAudioLibrary : Component
     /// </summary>
     public void EnableAudio(string _arguments)
     {
-        var fields = Fields(nameof(EnableAudio), _arguments?.ToLowerInvariant(), 1);
-        if (fields == null) return;
+        Span<Range> fields = stackalloc Range[MostFields];
+        int count = Fields(nameof(EnableAudio), _arguments, fields, 1);
+        if (count < 0) return;
+        var text = _arguments.AsSpan();
         float volume = 1f, global = 1f;
-        string mode = fields[0];
-        if (mode == "flip")
+        var mode = text[fields[0]];
+        bool flip = mode.Equals("flip", StringComparison.OrdinalIgnoreCase);
+        if (flip)
         {
             string stored = Preferences.GetString(PreferenceKeys.AudioEnabled);
             if (stored == "0") mode = "true";
@@ -324,11 +387,11 @@ public class CAudioLibrary : Component
         }
         else
         {
-            if (fields.Length > 1 && !TryNumber(nameof(EnableAudio), _arguments, fields[1], out volume)) return;
-            if (fields.Length > 2 && !TryNumber(nameof(EnableAudio), _arguments, fields[2], out global)) return;
+            if (count > 1 && !TryNumber(nameof(EnableAudio), _arguments, text[fields[1]], out volume)) return;
+            if (count > 2 && !TryNumber(nameof(EnableAudio), _arguments, text[fields[2]], out global)) return;
         }
 
-        if (mode is "true" or "1")
+        if (mode is "1" || mode.Equals("true", StringComparison.OrdinalIgnoreCase))
         {
             m_GlobalMusicVolume = m_GlobalSFXVolume = volume;
             foreach (var sound in m_ActiveSounds)
@@ -337,7 +400,7 @@ public class CAudioLibrary : Component
             Preferences.SetString(PreferenceKeys.AudioEnabled, "1");
             Util.ProcessMessages(this, m_OnVolumeEnabledMessages);
         }
-        else if (mode is "false" or "0")
+        else if (mode is "0" || mode.Equals("false", StringComparison.OrdinalIgnoreCase))
         {
             m_GlobalMusicVolume = m_GlobalSFXVolume = 0f;
             foreach (var sound in m_ActiveSounds)
@@ -347,7 +410,7 @@ public class CAudioLibrary : Component
         }
         else
         {
-            Reject(nameof(EnableAudio), _arguments, fields[0] == "flip"
+            Reject(nameof(EnableAudio), _arguments, flip
                 ? "the stored switch \"" + Preferences.GetString(PreferenceKeys.AudioEnabled) + "\" is neither \"1\" nor \"0\""
                 : "the first field is not flip, true, 1, false or 0");
         }
@@ -357,19 +420,20 @@ public class CAudioLibrary : Component
     // ------------------------------------------------------------ operations
 
     /// <summary>The first active sound whose unique name or name contains the text, ignoring case.</summary>
-    public CSound Find(string _name)
+    public CSound Find(string _name) => _name == null ? null : Find(_name.AsSpan());
+
+    private CSound Find(ReadOnlySpan<char> _name)
     {
-        if (_name == null) return null;
         foreach (var sound in m_ActiveSounds)
         {
-            if ((sound.m_UniqueName != null && sound.m_UniqueName.Contains(_name, StringComparison.OrdinalIgnoreCase)) ||
-                (sound.m_Name != null && sound.m_Name.Contains(_name, StringComparison.OrdinalIgnoreCase)))
+            if ((sound.m_UniqueName != null && sound.m_UniqueName.AsSpan().Contains(_name, StringComparison.OrdinalIgnoreCase)) ||
+                (sound.m_Name != null && sound.m_Name.AsSpan().Contains(_name, StringComparison.OrdinalIgnoreCase)))
                 return sound;
         }
         return null;
     }
 
-    /// <summary>The same look-up as <see cref="Find"/>; it does not ask whether the sound is still audible.</summary>
+    /// <summary>The same look-up as <see cref="Find(string)"/>; it does not ask whether the sound is still audible.</summary>
     public CSound IsPlaying(string _resource) => Find(_resource);
 
     /// <summary>Plays a clip of the resources folder that is not in the library.</summary>
@@ -398,13 +462,14 @@ public class CAudioLibrary : Component
         return sound;
     }
 
-    /// <summary>Stops a sound of the active list and takes it off; its audio source goes with it.</summary>
+    /// <summary>
+    /// Stops a sound of the active list and takes it off; its audio source is switched off and kept
+    /// for a later play (or goes, for a sound of <see cref="Add"/>).
+    /// </summary>
     public void Destroy(CSound _sound)
     {
         if (_sound == null || !m_ActiveSounds.Remove(_sound)) return;
-        if (_sound.m_Source == null) return;
-        _sound.m_Source.Stop();
-        EngineObject.Destroy(_sound.m_Source);
+        PutAside(_sound);
     }
 
     /// <summary>The music volume becomes <paramref name="_volume"/>, and so does every active sound's volume.</summary>
@@ -438,11 +503,12 @@ public class CAudioLibrary : Component
     }
 
     /// <summary>The library entry of that name, ignoring case.</summary>
-    public CAudioItem GetItemFromLibrary(string _name)
+    public CAudioItem GetItemFromLibrary(string _name) => _name == null ? null : GetItemFromLibrary(_name.AsSpan());
+
+    private CAudioItem GetItemFromLibrary(ReadOnlySpan<char> _name)
     {
-        if (_name == null) return null;
         foreach (var item in m_AudioItems)
-            if (string.Equals(item.m_Name, _name, StringComparison.OrdinalIgnoreCase)) return item;
+            if (item.m_Name != null && _name.Equals(item.m_Name, StringComparison.OrdinalIgnoreCase)) return item;
         return null;
     }
 
@@ -470,27 +536,31 @@ public class CAudioLibrary : Component
 
     // ------------------------------------------------------------ command text
 
-    /// <summary>The command's fields, or null (logged) when it has fewer than it needs.</summary>
-    private string[] Fields(string command, string arguments, int needed)
+    /// <summary>
+    /// Splits the command at its commas into ranges of its text, without allocating; the number of
+    /// fields (at most <see cref="MostFields"/>, the last then holding the rest), or -1 (logged) when
+    /// it has fewer than it needs.
+    /// </summary>
+    private int Fields(string command, string arguments, Span<Range> fields, int needed)
     {
         if (arguments == null)
         {
             Reject(command, "", "it has no text");
-            return null;
+            return -1;
         }
-        var fields = arguments.Split(',');
-        if (fields.Length < needed)
+        int count = arguments.AsSpan().Split(fields, ',');
+        if (count < needed)
         {
             Reject(command, arguments, "it needs " + needed.ToString(CultureInfo.InvariantCulture) + " comma-separated fields");
-            return null;
+            return -1;
         }
-        return fields;
+        return count;
     }
 
-    private bool TryNumber(string command, string arguments, string field, out float value)
+    private bool TryNumber(string command, string arguments, ReadOnlySpan<char> field, out float value)
     {
         if (float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return true;
-        Reject(command, arguments, "\"" + field + "\" is not a number");
+        Reject(command, arguments, "\"" + field.ToString() + "\" is not a number");
         return false;
     }
 

@@ -150,7 +150,49 @@ public sealed class AudioLibraryTests : IDisposable
         Assert.Single(library.m_ActiveSounds);
         Steps(6);   // the 0.3 s clip has ended
         Assert.Empty(library.m_ActiveSounds);
-        Assert.Null(library.GetComponent<AudioSource>());
+        var kept = Assert.Single(library.sceneObject.GetComponents<AudioSource>());
+        Assert.False(kept.enabled);
+        Assert.False(kept.isPlaying);
+    }
+
+    [Fact]
+    public void A_sound_played_again_takes_the_source_of_the_same_clip_that_ended_and_adds_none()
+    {
+        var library = Launch();
+        library.Play("Deal,0,1,1");
+        library.Play("click,0,1,1");
+        var dealSource = library.Find("deal").m_Source;
+        Steps(20);
+        Assert.Empty(library.m_ActiveSounds);
+
+        library.Play("deal,0,1,0.5,again");
+
+        var sound = Assert.Single(library.m_ActiveSounds);
+        Assert.Same(dealSource, sound.Source);
+        Assert.True(sound.Source.enabled);
+        Assert.True(sound.Source.isPlaying);
+        Assert.Equal(0.5f, sound.Source.volume);
+        Assert.Equal("again", sound.UniqueName);
+        Assert.Empty(sound.m_Modifiers);
+        Assert.Equal(2, library.sceneObject.GetComponents<AudioSource>().Length);
+        library.Play("deal,0,1,1");
+        Assert.Equal("", library.m_ActiveSounds[1].UniqueName);
+    }
+
+    [Fact]
+    public void Ended_sounds_keep_at_most_the_spare_sources_allowed_and_a_sound_of_Add_keeps_none()
+    {
+        var library = Launch();
+        Directory.CreateDirectory(Path.Combine(m_Folder, "Resources"));
+        File.WriteAllBytes(Path.Combine(m_Folder, "Resources", "tick.wav"), WavWriter.Encode(Clip("tick", 0.1f)));
+        for (int i = 0; i < CAudioLibrary.MostSpareSounds + 4; i++) library.Play("click,0,1,1");
+        var added = library.Add("tick", false, true, 1f);
+        Assert.NotNull(added);
+        Steps(10);
+
+        Assert.Empty(library.m_ActiveSounds);
+        Assert.False(added.Source);
+        Assert.Equal(CAudioLibrary.MostSpareSounds, library.sceneObject.GetComponents<AudioSource>().Length);
     }
 
     [Fact]
@@ -226,7 +268,8 @@ public sealed class AudioLibraryTests : IDisposable
         Assert.Equal("second move", left.UniqueName);
         Assert.True(left.Source.isPlaying);
         Steps(1);
-        Assert.Single(library.sceneObject.GetComponents<AudioSource>());
+        Assert.Single(library.sceneObject.GetComponents<AudioSource>(), s => s.enabled);
+        Assert.False(library.sceneObject.GetComponents<AudioSource>().Single(s => !s.enabled).isPlaying);
     }
 
     [Fact]
