@@ -25,6 +25,8 @@ public sealed class GameSaver : Component
     [RuntimeState] private int m_SavedRedos = -1;
     [RuntimeState] private float m_ChangedAt = -1f;
     [RuntimeState] private int m_PendingMoves = -1;
+    [RuntimeState] private int m_PendingPlays = -1;
+    [RuntimeState] private int m_PendingRedos = -1;
 
     /// <summary>The table rests this long after a play before the game is written.</summary>
     public float m_SaveDelay = 0.25f;
@@ -59,10 +61,13 @@ public sealed class GameSaver : Component
             m_ChangedAt = -1f;
             return;
         }
-        if (m_ChangedAt < 0f || moves != m_PendingMoves)
+        // Every play restarts the rest, also once the move count stands at its most.
+        if (m_ChangedAt < 0f || moves != m_PendingMoves || history.m_Items.Count != m_PendingPlays || history.m_Redo.Count != m_PendingRedos)
         {
             m_ChangedAt = Time.time;
             m_PendingMoves = moves;
+            m_PendingPlays = history.m_Items.Count;
+            m_PendingRedos = history.m_Redo.Count;
         }
         if (Time.time - m_ChangedAt >= m_SaveDelay) Save();
     }

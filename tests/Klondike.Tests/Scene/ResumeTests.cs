@@ -92,6 +92,31 @@ public sealed class ResumeTests : IDisposable
         Assert.False(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void A_burst_of_undos_writes_once_when_the_table_rests_also_with_the_move_count_at_its_most()
+    {
+        using var table = new SceneTable(dataFolder: m_Folder);
+        for (int i = 0; i < 20; i++) table.TapStock();
+        CMetadata.Instance.m_Moves = CMetadata.MaxMoves;
+        table.Rules.m_MoveSpeed = 1e6f;
+        table.Host.RunSeconds(0.5f);
+        File.Delete(SavePath);
+
+        // An undo as soon as the last has landed, for over half a second: the table never rests, so nothing is written.
+        for (int play = 0; play < 15; play++)
+        {
+            table.Rules.Undo("");
+            do table.Host.Frame(0.04f); while (table.AnyFlying());
+        }
+        Assert.Equal(CMetadata.MaxMoves, CMetadata.Instance.m_Moves);
+        Assert.False(File.Exists(SavePath));
+
+        table.Host.RunSeconds(0.5f);
+        var kept = CSavedGame.FromBytes(File.ReadAllBytes(SavePath), out var problem);
+        Assert.Null(problem);
+        Assert.Equal(table.Rules.History.m_Items.Count, kept.History.Count);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("twice")]
