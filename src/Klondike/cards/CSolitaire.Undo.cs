@@ -46,6 +46,8 @@ namespace Gambling
         {
             if (!CanUndo) return;
             var items = History.m_Items;
+            // Room for every play at the first undo: a run of undos then takes nothing more.
+            History.m_Redo.EnsureCapacity(items.Count);
             var item = items[^1];
             items.RemoveAt(items.Count - 1);
             if (item.m_Type == UndoType.Move)
