@@ -54,6 +54,8 @@ namespace Gambling
         public int m_DealNumber;
         /// <summary>A deal asked for by number (a replay, a typed number); the next shuffle deals it once.</summary>
         [RuntimeState] public int? m_NextDealNumber;
+        /// <summary>A deal the player chose by its number (typed, or a row of the history): it becomes the next deal only with <see cref="DealChosen"/>, once leaving the game on the table is settled.</summary>
+        [RuntimeState] public int? m_ChosenDealNumber;
         /// <summary>Where a new deal's number comes from when none was asked for (the winnable deals); null, or a null answer, draws one at random.</summary>
         [RuntimeState] public Func<int?> m_DealSource;
 
@@ -270,6 +272,13 @@ namespace Gambling
         {
             m_ReplayDeal = true;
             m_State = _State.ShuffleAndDeal;
+        }
+
+        /// <summary>Receiver: the deal the player chose is the next deal; without one nothing changes. The command is ignored.</summary>
+        public void DealChosen(string _arguments)
+        {
+            if (m_ChosenDealNumber is int chosen) m_NextDealNumber = chosen;
+            m_ChosenDealNumber = null;
         }
 
         /// <summary>Receiver: the next deal is the one of this number (a decimal, 0 or more); other text is refused.</summary>

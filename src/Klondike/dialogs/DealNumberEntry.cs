@@ -6,8 +6,9 @@ namespace Klondike.Dialogs;
 
 /// <summary>
 /// The deal-number dialog's entry: while the dialog is open the text keyboard takes the typed
-/// digits, shown with a caret. Enter (or the play button) deals that number through the given
-/// list; anything but a whole number from 0 to the largest deal is refused with the error line and
+/// digits, shown with a caret. Enter (or the play button) chooses that number
+/// (<see cref="Gambling.CCardManager.m_ChosenDealNumber"/>), closes the dialog and then sends the
+/// given list, which deals it once leaving the game on the table is settled; anything but a whole number from 0 to the largest deal is refused with the error line and
 /// the entry stays open. Escape (or the cancel button) closes the dialog and deals nothing.
 /// </summary>
 public sealed class DealNumberEntry : Component
@@ -26,6 +27,7 @@ public sealed class DealNumberEntry : Component
     [RuntimeState] private TextKeyboard m_Keyboard;
     [RuntimeState] private string m_Shown;
     [RuntimeState] private bool m_CloseWanted;
+    [RuntimeState] private bool m_DealWanted;
 
     /// <summary>The number the last entry dealt, or none.</summary>
     public int? LastDealt { get; private set; }
@@ -33,6 +35,7 @@ public sealed class DealNumberEntry : Component
     protected override void OnEnable()
     {
         m_CloseWanted = false;
+        m_DealWanted = false;
         m_Error?.sceneObject.SetActive(false);
         Open("");
     }
@@ -100,11 +103,11 @@ public sealed class DealNumberEntry : Component
             return;
         }
         LastDealt = deal;
+        if (Gambling.CCardManager.Instance is { } cards) cards.m_ChosenDealNumber = deal;
         Util.Log(this, "Deal " + deal.ToString(CultureInfo.InvariantCulture) + " chosen by number", sceneObject, Logging._LogType.General);
-        var cards = Gambling.CCardManager.Instance;
-        if (cards != null) cards.m_NextDealNumber = deal;
+        // The list goes once the dialog has closed: the abandon question may take its place.
+        m_DealWanted = true;
         Close();
-        Util.ProcessMessages(this, m_OnDeal);
     }
 
     private void Open(string text)
@@ -114,14 +117,18 @@ public sealed class DealNumberEntry : Component
     }
 
     /// <summary>Closes the dialog, asking again each frame while its opening guard still holds it open.</summary>
+    /// <summary>Closes the dialog, again each frame while its close guard holds it open; once it is closed a chosen deal's list goes.</summary>
     private void Close()
     {
-        if (m_Dialogs == null || !m_Dialogs.isOpen(m_DialogName))
+        if (m_Dialogs != null && m_Dialogs.isOpen(m_DialogName))
         {
-            m_CloseWanted = false;
-            return;
+            m_CloseWanted = true;
+            m_Dialogs.HideDialog("");
+            if (m_Dialogs.isOpen(m_DialogName)) return;
         }
-        m_CloseWanted = true;
-        m_Dialogs.HideDialog("");
+        m_CloseWanted = false;
+        if (!m_DealWanted) return;
+        m_DealWanted = false;
+        Util.ProcessMessages(this, m_OnDeal);
     }
 }

@@ -121,10 +121,10 @@ public sealed class HistoryView : Component
         if (row >= 0) m_ReplayLabel?.SetText(Localised(TextKeys.HistoryReplayKey, "Replay deal {0}").Replace("{0}", m_Deals[row].ToString(CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Receiver: the selected row's deal is dealt next.</summary>
+    /// <summary>Receiver: the selected row's deal is the one chosen to replay, dealt once leaving the game on the table is settled.</summary>
     public void ReplaySelected(string _command = null)
     {
-        if (SelectedDeal is int deal && Gambling.CCardManager.Instance is { } cards) cards.m_NextDealNumber = deal;
+        if (SelectedDeal is int deal && Gambling.CCardManager.Instance is { } cards) cards.m_ChosenDealNumber = deal;
     }
 
     private static string Localised(string key, string fallback)

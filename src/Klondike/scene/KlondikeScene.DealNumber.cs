@@ -17,7 +17,7 @@ public static partial class KlondikeScene
     /// <summary>The box's faint tint behind the typed number, kept through the dialog's fade.</summary>
     public static readonly Color DealNumberBoxTint = new(0.1f, 0.35f, 0.6f, 0.12f);
 
-    private static void AddDealNumberDialog(DialogContext context, List<Entry> newGame)
+    private static void AddDealNumberDialog(DialogContext context, AbandonQuestion abandon)
     {
         var scene = context.Scene;
         // Escape belongs to the typing: it cancels the entry, which closes the dialog.
@@ -48,7 +48,8 @@ public static partial class KlondikeScene
                 e.m_Error = error;
                 e.m_Dialogs = context.Manager;
                 e.m_DialogName = DealNumberDialogName;
-                e.m_OnDeal.AddRange(newGame);
+                // A game with cards moved is given up only after the abandon question.
+                e.m_OnDeal.Add(Wire.Message(abandon, nameof(AbandonQuestion.Ask), ChosenDealWayOut));
             });
             float buttonsY = -half + 70f;
             buttons.Add(DialogButton(scene, root, "DealNumberPlay", TextKeys.DealNumberPlay, new Vector3(-DialogButtonSpacing, buttonsY, -1f),

@@ -252,8 +252,8 @@ public static partial class KlondikeScene
         AddDealsDialog(context, table);
         AddStatsDialog(context);
         AddAbandonDialog(context, abandon, hints);
-        AddHistoryDialog(context, newGame);
-        AddDealNumberDialog(context, newGame);
+        AddHistoryDialog(context, abandon);
+        AddDealNumberDialog(context, abandon);
         AddBlackJackDialog(context, table);
         AddTableViewDialog(context);
         AddConsentDialog(context);

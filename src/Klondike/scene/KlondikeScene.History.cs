@@ -53,7 +53,7 @@ public static partial class KlondikeScene
         return new SceneObject(scene, "GameHistory").AddComponent<GameHistory>(h => h.m_Storage = storage);
     }
 
-    private static void AddHistoryDialog(DialogContext context, List<Entry> newGame)
+    private static void AddHistoryDialog(DialogContext context, AbandonQuestion abandon)
     {
         var scene = context.Scene;
         LayerMask.SetLayerName(ListLayer, ListLayerName);
@@ -114,9 +114,9 @@ public static partial class KlondikeScene
                 v.m_RowColour = s_HistoryRowColour;
                 v.m_SelectedColour = s_HistorySelectedColour;
             });
-            var onReplay = new List<Entry> { context.Close, Wire.Message(view, nameof(HistoryView.ReplaySelected)) };
-            onReplay.AddRange(newGame);
-            replay.m_ButtonData.m_OnClick = onReplay;
+            // A game with cards moved is given up only after the abandon question.
+            replay.m_ButtonData.m_OnClick = Wire.List(context.Close, Wire.Message(view, nameof(HistoryView.ReplaySelected)),
+                Wire.Message(abandon, nameof(AbandonQuestion.Ask), ChosenDealWayOut));
         });
 
         // The list and its camera exist only while the dialog is open; the relay of the dialog's

@@ -19,6 +19,8 @@ public static partial class KlondikeScene
     /// <summary>The ways out of a game that ask first.</summary>
     public const string NewGameWayOut = "newgame";
     public const string TitleWayOut = "title";
+    /// <summary>The way to a deal the player chose by its number, typed or from the history.</summary>
+    public const string ChosenDealWayOut = "chosendeal";
 
     /// <summary>A dialog that hands over to another closes, and the other opens this long after.</summary>
     private const string DialogChainDelay = ",0.3";
@@ -144,6 +146,9 @@ public static partial class KlondikeScene
             a.m_Rules = table.Rules;
             a.m_WaysOut.Add(new AbandonQuestion.CWayOut { m_Name = NewGameWayOut, m_Messages = newGame });
             a.m_WaysOut.Add(new AbandonQuestion.CWayOut { m_Name = TitleWayOut, m_Messages = toTitle });
+            var toChosenDeal = new List<Entry> { Wire.Message(table.Manager, nameof(Gambling.CCardManager.DealChosen)) };
+            toChosenDeal.AddRange(newGame);
+            a.m_WaysOut.Add(new AbandonQuestion.CWayOut { m_Name = ChosenDealWayOut, m_Messages = toChosenDeal });
         });
 
     private static void StatsRowLabel(Engine.Scene scene, Transform root, string name, string key, float y) =>

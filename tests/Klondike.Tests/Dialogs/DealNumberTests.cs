@@ -73,6 +73,29 @@ public sealed class DealNumberTests : IDisposable
         Assert.Equal(123, CCardManager.Instance.m_DealNumber);
     }
 
+    [Theory]
+    [InlineData("AbandonNo", false)]
+    [InlineData("AbandonYes", true)]
+    public void A_number_typed_over_a_game_with_cards_moved_is_dealt_only_once_the_game_is_given_up(string answer, bool dealt)
+    {
+        int deal = CCardManager.Instance.m_DealNumber;
+        m_Table.TapStock();
+        m_Table.RunUntilSettled();
+        OpenEntry();
+        Type("4321");
+        Host.PressKey(KeyCode.Return);
+        Assert.True(Host.RunUntil(() => m_Table.Dialogs.isOpen(KlondikeScene.AbandonDialogName), TimeSpan.FromSeconds(5)));
+        Assert.Equal(deal, CCardManager.Instance.m_DealNumber);
+
+        m_Table.TapDialogButton(answer);
+        m_Table.RunUntilSettled();
+
+        Assert.Equal(dealt ? 4321 : deal, CCardManager.Instance.m_DealNumber);
+        Assert.Equal(dealt ? "1" : "0", Preferences.GetString(Klondike.Core.PreferenceKeys.GamesLost, "0"));
+        // A game kept keeps its next deal as it was: the number typed is not dealt later either.
+        if (!dealt) Assert.Null(CCardManager.Instance.m_NextDealNumber);
+    }
+
     [Fact]
     public void Escape_closes_the_entry_and_the_game_goes_on_as_it_was()
     {
