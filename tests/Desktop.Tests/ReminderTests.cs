@@ -137,7 +137,8 @@ public sealed class ReminderTests : IDisposable
 
         reminders.Send(new LocalNotification(3, "Klondike", "Cards", 0));
 
-        Assert.True(clicked.Task.Wait(TimeSpan.FromSeconds(10)));
+        // The fake notifier answers with its click once the notification is shown; on a loaded machine that round trip has taken longer than ten seconds.
+        Assert.True(clicked.Task.Wait(TimeSpan.FromSeconds(30)));
         Assert.Equal("token-42", clicked.Task.Result);
         Assert.Contains("Notify Klondike|0|klondike|Klondike|Cards|default,Play|desktop-entry|-1", m_Bus.CallsNow());
     }
