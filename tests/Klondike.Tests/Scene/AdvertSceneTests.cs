@@ -155,21 +155,7 @@ public sealed class AdvertSceneTests
     /// <summary>A dead end laid out by hand (the seven of hearts on the waste, nothing takes anything), lost by one tap on the stock.</summary>
     private static void LoseByADeadEnd(SceneTable table)
     {
-        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
-        var rest = new List<string>();
-        foreach (var suit in "HDCS")
-            for (int v = 1; v <= 13; v++)
-            {
-                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (Array.IndexOf(tops, name) < 0 && name != "H7") rest.Add("-" + name);
-            }
-        var hands = new List<(int, string)> { (CSolitaire.WasteHand, "H7") };
-        for (int c = 0; c < CSolitaire.ColumnCount; c++)
-        {
-            int from = c * rest.Count / CSolitaire.ColumnCount, to = (c + 1) * rest.Count / CSolitaire.ColumnCount;
-            hands.Add((c, string.Join(' ', rest.GetRange(from, to - from)) + " " + tops[c]));
-        }
-        table.Arrange(hands.ToArray());
+        table.ArrangeDeadEnd();
         table.TapStock();
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), SceneTable.Patience));
     }

@@ -234,22 +234,7 @@ public sealed class PlayThroughTests
     public void A_table_without_moves_ends_lost_with_the_failed_dialog_and_its_new_game_deals_again()
     {
         using var table = new SceneTable();
-        // Every column ends in a card nothing takes, with all other cards face down under them.
-        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
-        var rest = new List<string>();
-        foreach (var suit in "HDCS")
-            for (int v = 1; v <= 13; v++)
-            {
-                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (Array.IndexOf(tops, name) < 0) rest.Add("-" + name);
-            }
-        var columns = new (int, string)[CSolitaire.ColumnCount];
-        for (int c = 0; c < columns.Length; c++)
-        {
-            var mine = rest.GetRange(c * rest.Count / columns.Length, (c + 1) * rest.Count / columns.Length - c * rest.Count / columns.Length);
-            columns[c] = (c, string.Join(' ', mine) + " " + tops[c]);
-        }
-        table.Arrange(columns);
+        table.ArrangeDeadEnd(waste: null);
         Assert.Empty(table.Stock.m_Cards);
 
         table.TapStock();
@@ -271,22 +256,8 @@ public sealed class PlayThroughTests
         string Deal() => string.Join(" | ", Enumerable.Range(0, CSolitaire.HandCount).Select(h => string.Join(' ', table.Hand(h).m_Cards)));
         string dealt = Deal();
 
-        // As above, but with a seven of hearts on the waste that nothing takes either.
-        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
-        var rest = new List<string>();
-        foreach (var suit in "HDCS")
-            for (int v = 1; v <= 13; v++)
-            {
-                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (Array.IndexOf(tops, name) < 0 && name != "H7") rest.Add("-" + name);
-            }
-        var hands = new List<(int, string)> { (CSolitaire.WasteHand, "H7") };
-        for (int c = 0; c < CSolitaire.ColumnCount; c++)
-        {
-            var mine = rest.GetRange(c * rest.Count / CSolitaire.ColumnCount, (c + 1) * rest.Count / CSolitaire.ColumnCount - c * rest.Count / CSolitaire.ColumnCount);
-            hands.Add((c, string.Join(' ', mine) + " " + tops[c]));
-        }
-        table.Arrange(hands.ToArray());
+        // A dead end with a seven of hearts on the waste that nothing takes either.
+        table.ArrangeDeadEnd();
 
         table.TapStock();
         Assert.True(table.Host.RunUntil(() => table.Dialogs.isOpen(KlondikeScene.FailedDialogName), TimeSpan.FromSeconds(5)));

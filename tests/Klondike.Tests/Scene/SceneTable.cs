@@ -161,6 +161,32 @@ internal sealed class SceneTable : IDisposable
 
     public IEnumerable<CCard> AllCards() => TablePositions.AllCards(Manager);
 
+    /// <summary>
+    /// Lays out a dead end by hand: every column ends in a card nothing takes (four kings, two jacks
+    /// and a five) over the rest face down, the stock is empty and the waste holds
+    /// <paramref name="waste"/> (a seven of hearts that nothing takes either) or nothing, so the next
+    /// tap on the stock ends the game.
+    /// </summary>
+    public void ArrangeDeadEnd(string waste = "H7")
+    {
+        string[] tops = { "S13", "C13", "H13", "D13", "S11", "C11", "H5" };
+        var rest = new List<string>();
+        foreach (var suit in "HDCS")
+            for (int v = 1; v <= 13; v++)
+            {
+                string name = suit + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (Array.IndexOf(tops, name) < 0 && name != waste) rest.Add("-" + name);
+            }
+        var hands = new List<(int, string)>();
+        if (waste != null) hands.Add((CSolitaire.WasteHand, waste));
+        for (int c = 0; c < CSolitaire.ColumnCount; c++)
+        {
+            int from = c * rest.Count / CSolitaire.ColumnCount, to = (c + 1) * rest.Count / CSolitaire.ColumnCount;
+            hands.Add((c, string.Join(' ', rest.GetRange(from, to - from)) + " " + tops[c]));
+        }
+        Arrange(hands.ToArray());
+    }
+
     /// <summary>Lays out a position directly (see <see cref="TablePositions.Arrange"/>).</summary>
     public void Arrange(params (int Hand, string Cards)[] hands)
     {
