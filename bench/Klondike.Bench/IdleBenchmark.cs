@@ -81,18 +81,11 @@ public static class IdleCost
     {
         bool isGame = which is Case.Title or Case.Table;
         var data = isGame ? Klondike.Testing.StoredConsent.Refused(Directory.CreateTempSubdirectory("klondike-idle-").FullName) : null;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         var args = isGame
             ? new[] { game, "--data-dir", data, "--seed", "1", "--size", $"{Width}x{Height}" }
             : new[] { empty, "--stay", which == Case.FloorDrawing ? "draw" : "still" };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["ALSOFT_DRIVERS"] = "null";
         var lines = new LineWatch();
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => lines.Add(e.Data);
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        using var process = WindowTools.StartWatched(args, lines);
         try
         {
             if (isGame)

@@ -38,17 +38,10 @@ public static class LatencyCost
         var data = Directory.CreateTempSubdirectory("klondike-latency-");
         // A player past the first start: no privacy question over the title to click through.
         Klondike.Testing.StoredConsent.Refused(data.FullName);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { game, "--data-dir", data.FullName, "--seed", "1", "--size", $"{Width}x{Height}" }) start.ArgumentList.Add(a);
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        // Its clicks measure play: no advert comes over the table.
-        start.Environment[Klondike.Scene.KlondikeScene.AdvertsVariable] = "off";
         var lines = new LineWatch();
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => lines.Add(e.Data);
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        // Its clicks measure play: no advert comes over the table.
+        using var process = WindowTools.StartWatched(new[] { game, "--data-dir", data.FullName, "--seed", "1", "--size", $"{Width}x{Height}" }, lines,
+            (Klondike.Scene.KlondikeScene.AdvertsVariable, "off"));
         try
         {
             lines.WaitFor("Title shown", s_Wait);

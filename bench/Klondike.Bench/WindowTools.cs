@@ -36,6 +36,22 @@ internal static class WindowTools
         throw new TimeoutException($"The window \"{name}\" did not appear.");
     }
 
+    /// <summary>Starts a built program through dotnet with OpenAL on its null driver and the extra
+    /// environment given, its output lines going to <paramref name="lines"/>.</summary>
+    public static Process StartWatched(IEnumerable<string> args, LineWatch lines, params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => lines.Add(e.Data);
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     public static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
