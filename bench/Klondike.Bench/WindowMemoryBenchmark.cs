@@ -59,26 +59,26 @@ public static class WindowMemoryCost
                 Console.Error.WriteLine("The title was not shown within a minute.");
                 return 1;
             }
-            string window = FindWindow(game.Id);
+            string window = WindowTools.FindWindow(game.Id, "Klondike");
             // The title at rest: past its fade and the heap's compaction three seconds after the last upload.
             Thread.Sleep(4000);
             long titleKb = StatusKb(game.Id, "VmRSS");
 
-            Click(window, points.Play);
+            WindowTools.Click(window, points.Play);
             Thread.Sleep(6000);   // the deal flies out card by card
             for (int round = 0; round < 2; round++)
             {
                 for (int i = 0; i < 10; i++)
                 {
-                    Click(window, points.Stock);
+                    WindowTools.Click(window, points.Stock);
                     Thread.Sleep(400);
                     foreach (var top in points.ColumnTops)
                     {
-                        Click(window, top);
+                        WindowTools.Click(window, top);
                         Thread.Sleep(450);
                     }
                 }
-                Click(window, points.NewGame);
+                WindowTools.Click(window, points.NewGame);
                 Thread.Sleep(6000);
             }
             long peakKb = StatusKb(game.Id, "VmHWM"), endKb = StatusKb(game.Id, "VmRSS");
@@ -115,19 +115,11 @@ public static class WindowMemoryCost
     /// <summary>The bare window's resident size a second after its first frame, in kB.</summary>
     private static long FloorKb(string empty)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(empty);
-        start.ArgumentList.Add("--keep-open");
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        using var window = Process.Start(start)!;
-        using var presented = new ManualResetEventSlim();
-        window.OutputDataReceived += (_, e) => { if (e.Data?.Contains("first frame presented", StringComparison.Ordinal) == true) presented.Set(); };
-        window.ErrorDataReceived += (_, _) => { };
-        window.BeginOutputReadLine();
-        window.BeginErrorReadLine();
+        var lines = new LineWatch();
+        using var window = WindowTools.StartWatched(new[] { empty, "--keep-open" }, lines);
         try
         {
-            if (!presented.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("The bare window drew no frame within a minute.");
+            lines.WaitFor("first frame presented", TimeSpan.FromSeconds(60));
             Thread.Sleep(1000);
             return StatusKb(window.Id, "VmRSS");
         }
@@ -191,36 +183,6 @@ public static class WindowMemoryCost
             Thread.Sleep(100);
         }
         return false;
-    }
-
-    private static string FindWindow(int pid)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < until)
-        {
-            var ids = Tool("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Klondike$")
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.Length > 0) return ids[^1];
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("The game's window did not appear.");
-    }
-
-    private static void Click(string window, (int X, int Y) at)
-    {
-        Tool("xdotool", "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Tool("xdotool", "click", "1");
-    }
-
-    private static string Tool(string name, params string[] args)
-    {
-        var start = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
     }
 
     /// <summary>A size line of /proc/PID/status, in kB.</summary>
