@@ -63,13 +63,13 @@ public static class IdleCost
         }
 
         var inv = CultureInfo.InvariantCulture;
-        double still = Median(cpu[(int)Case.FloorStill]);
+        double still = WindowTools.Median(cpu[(int)Case.FloorStill]);
         Console.WriteLine();
         Console.WriteLine($"| Nothing moving, {Width} × {Height}, median of {rounds} rounds of {seconds:0.#} s | CPU, % of one core (all threads) | frames presented per second | CPU against the stopped window |");
         Console.WriteLine("|---|---:|---:|---:|");
         for (int c = 0; c < s_Cases.Length; c++)
-            Console.WriteLine(string.Format(inv, "| {0} | {1:0.0} | {2:0.0} | {3:0.00}× |", s_Cases[c].Name, Median(cpu[c]), Median(fps[c]), Median(cpu[c]) / still));
-        double title = Median(cpu[(int)Case.Title]), table = Median(cpu[(int)Case.Table]);
+            Console.WriteLine(string.Format(inv, "| {0} | {1:0.0} | {2:0.0} | {3:0.00}× |", s_Cases[c].Name, WindowTools.Median(cpu[c]), WindowTools.Median(fps[c]), WindowTools.Median(cpu[c]) / still));
+        double title = WindowTools.Median(cpu[(int)Case.Title]), table = WindowTools.Median(cpu[(int)Case.Table]);
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "idle title_cpu={0:0.0} table_cpu={1:0.0} floor_still_cpu={2:0.0} ratio={3:0.00}",
             title, table, still, Math.Max(title, table) / still));
@@ -147,11 +147,4 @@ public static class IdleCost
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
-    }
 }

@@ -76,12 +76,12 @@ public static class LatencyCost
             Console.WriteLine();
             Console.WriteLine($"| Click on the stock, {Clicks} clicks | to the first frame showing a card moved, ms | frames at 60 Hz | to the frame that took in the press, ms | frame of the tap that showed the move |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
-            foreach (var (name, pick) in new (string, Func<List<double>, double>)[] { ("median", Median), ("fastest", l => Sorted(l)[0]), ("worst", l => Sorted(l)[^1]) })
+            foreach (var (name, pick) in new (string, Func<List<double>, double>)[] { ("median", WindowTools.Median), ("fastest", l => Sorted(l)[0]), ("worst", l => Sorted(l)[^1]) })
                 Console.WriteLine(string.Format(inv, "| {0} | {1:0.0} | {2:0.00} | {3:0.0} | {4:0.#} |",
                     name, pick(toMove), pick(toMove) / FrameMs, pick(toPress), pick(frames)));
             Console.WriteLine();
             Console.WriteLine(string.Format(inv, "latency median_ms={0:0.0} worst_ms={1:0.0} frames_median={2:0.#}",
-                Median(toMove), Sorted(toMove)[^1], Median(frames)));
+                WindowTools.Median(toMove), Sorted(toMove)[^1], WindowTools.Median(frames)));
             return 0;
         }
         finally
@@ -97,12 +97,6 @@ public static class LatencyCost
         var sorted = new List<double>(values);
         sorted.Sort();
         return sorted;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = Sorted(values);
-        return (sorted[(sorted.Count - 1) / 2] + sorted[sorted.Count / 2]) * 0.5;
     }
 
     /// <summary>The frame number in "… in frame N of the tap".</summary>

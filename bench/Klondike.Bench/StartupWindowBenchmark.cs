@@ -83,17 +83,10 @@ public static class StartupWindowCost
 
         var inv = CultureInfo.InvariantCulture;
         void Row(string name, List<double> times) =>
-            Console.WriteLine(string.Format(inv, "| {0}, {1} | {2:0} | {3:0} | {4:0} |", build, name, Median(times), times.Min(), times.Max()));
+            Console.WriteLine(string.Format(inv, "| {0}, {1} | {2:0} | {3:0} | {4:0} |", build, name, WindowTools.Median(times), times.Min(), times.Max()));
         Row("empty window: first frame presented", emptyTimes);
         for (int m = 0; m < s_Milestones.Length; m++) Row($"game: \"{s_Milestones[m].Trim()}\"", gameTimes[m]);
-        return (Median(gameTimes[^1]), Median(emptyTimes));
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+        return (WindowTools.Median(gameTimes[^1]), WindowTools.Median(emptyTimes));
     }
 }
 
