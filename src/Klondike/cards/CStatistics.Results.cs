@@ -150,6 +150,6 @@ public static partial class CStatistics
         Preferences.SetString(PreferenceKeys.ForDraw(key, scope), value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A stored count, 0 when missing or damaged (the reading before it has already repaired and logged damage).</summary>
-    private static int ReadCount(string key) =>
+    internal static int ReadCount(string key) =>
         int.TryParse(Preferences.GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : 0;
 }

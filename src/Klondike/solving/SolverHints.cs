@@ -227,7 +227,7 @@ public sealed class SolverHints : Component
     private void CountHint()
     {
         m_HintsThisGame++;
-        Preferences.SetString(PreferenceKeys.HintsUsed, (ReadCount(PreferenceKeys.HintsUsed) + 1).ToString(CultureInfo.InvariantCulture));
+        Preferences.SetString(PreferenceKeys.HintsUsed, (CStatistics.ReadCount(PreferenceKeys.HintsUsed) + 1).ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
     }
 
@@ -235,12 +235,9 @@ public sealed class SolverHints : Component
     public void GameWon(string _arguments)
     {
         if (m_HintsThisGame == 0) return;
-        Preferences.SetString(PreferenceKeys.GamesWonWithHints, (ReadCount(PreferenceKeys.GamesWonWithHints) + 1).ToString(CultureInfo.InvariantCulture));
+        Preferences.SetString(PreferenceKeys.GamesWonWithHints, (CStatistics.ReadCount(PreferenceKeys.GamesWonWithHints) + 1).ToString(CultureInfo.InvariantCulture));
         Preferences.Save();
     }
-
-    private static int ReadCount(string _key) =>
-        Preferences.HasKey(_key) && int.TryParse(Preferences.GetString(_key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : 0;
 
     private void ShowHint()
     {
