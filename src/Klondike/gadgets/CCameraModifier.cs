@@ -42,12 +42,9 @@ public class CCameraModifier : Component
     public List<Entry> m_OnFinishedAnimMessages = new();
     [RuntimeState] public bool m_Initialised;
     [RuntimeState] public bool m_Running;
-    [RuntimeState] public int m_TempCounter;
-    [RuntimeState] public int m_FinishedCounter;
     [RuntimeState] public Vector3 m_OriginalPosition;
     /// <summary>The current x and y shifts.</summary>
     [RuntimeState] public Vector3 m_TempVector;
-    [RuntimeState] public CModifier m_TempModifier;
     [RuntimeState] private bool m_ReportedUnrunnable;
 
     public bool IsRunning => m_Running;
@@ -93,13 +90,13 @@ public class CCameraModifier : Component
             return;
         }
 
-        m_FinishedCounter = 0;
+        int finished = 0;
         float step = Time.deltaTime * m_Speed;
-        for (m_TempCounter = 0; m_TempCounter < m_Modifiers.Count; m_TempCounter++)
+        for (int i = 0; i < m_Modifiers.Count; i++)
         {
-            var modifier = m_TempModifier = m_Modifiers[m_TempCounter];
+            var modifier = m_Modifiers[i];
             modifier.m_TimeThrough = Math.Clamp(modifier.m_TimeThrough + step, 0f, modifier.m_MaxTime);
-            if (modifier.m_TimeThrough >= modifier.m_MaxTime) m_FinishedCounter++;
+            if (modifier.m_TimeThrough >= modifier.m_MaxTime) finished++;
             modifier.m_CalculatedValue = modifier.m_DataCurve.Evaluate(modifier.m_TimeThrough) * modifier.m_Scale;
             foreach (var camera in m_2DCameras)
             {
@@ -121,7 +118,7 @@ public class CCameraModifier : Component
             }
         }
 
-        if (m_FinishedCounter < m_Modifiers.Count) return;
+        if (finished < m_Modifiers.Count) return;
         // Stopped before the list goes out, so a receiver may play it again at once.
         if (m_Loop) Reset("");
         else m_Running = false;
