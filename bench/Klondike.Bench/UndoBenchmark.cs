@@ -8,9 +8,12 @@ namespace Klondike.Bench;
 /// <summary>
 /// The "undo" benchmark: the whole game scene on the headless host; a game is played by a simple
 /// automatic player until its history holds 200 plays (moves, draws and turn-overs), then every play
-/// is undone back to the deal and redone again. Flights are made to land in the first fixed step, so
-/// one step is the call and one frame; the rules' share is that frame's CPU above a steady frame's.
-/// Bytes are counted over the whole step, the first of each kind left out.
+/// is undone back to the deal and redone again, twice. Flights are made to land in the first fixed
+/// step, so one step is the call and one frame; the rules' share is that frame's CPU above a steady
+/// frame's. Bytes are counted over the whole step, the first of each kind left out. The first round
+/// is the run's first undos and redos: it pays for compiling the undo's code and for the sound pool
+/// growing to as many sounds as such a burst keeps playing at once. The last line is the second
+/// round's, which is what every later undo costs.
 /// </summary>
 public static class UndoCost
 {
@@ -30,25 +33,51 @@ public static class UndoCost
         int plays = rules.History.m_Items.Count;
 
         var steady = Measure(table, SteadyFrames, () => { });
-        var undo = Measure(table, plays, () => rules.Undo(""));
-        if (rules.History.m_Items.Count != 0) return Fail("The undos did not reach the deal.");
-        var redo = Measure(table, plays, () => rules.Redo(""));
-        if (rules.History.m_Items.Count != plays) return Fail("The redos did not reach the last play.");
+        var first = Round(table, rules, plays, steady);
+        if (first == null) return 1;
+        var second = Round(table, rules, plays, steady);
+        if (second == null) return 1;
 
-        double undoUs = Math.Max(0, undo.Microseconds - steady.Microseconds);
-        double redoUs = Math.Max(0, redo.Microseconds - steady.Microseconds);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine($"| A {plays}-play game, whole scene headless, one frame per step | steady frame | undo step | redo step |");
-        Console.WriteLine("|---|---:|---:|---:|");
-        Console.WriteLine(string.Format(inv, "| CPU per frame with the step (µs) | {0:0.0} | {1:0.0} | {2:0.0} |", steady.Microseconds, undo.Microseconds, redo.Microseconds));
-        Console.WriteLine(string.Format(inv, "| the step's own CPU, above a steady frame (µs) | | {0:0.0} | {1:0.0} |", undoUs, redoUs));
-        Console.WriteLine(string.Format(inv, "| bytes allocated per step, after the first | {0} | {1} | {2} |", steady.Bytes, undo.Bytes, redo.Bytes));
-        Console.WriteLine(string.Format(inv, "| bytes of the first step | | {0} | {1} |", undo.FirstBytes, redo.FirstBytes));
+        Console.WriteLine($"| A {plays}-play game, whole scene headless, one frame per step | steady frame | first undo round | first redo round | undo step | redo step |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        Console.WriteLine(string.Format(inv, "| CPU per frame with the step (µs) | {0:0.0} | {1:0.0} | {2:0.0} | {3:0.0} | {4:0.0} |", steady.Microseconds,
+            first.Undo.Microseconds, first.Redo.Microseconds, second.Undo.Microseconds, second.Redo.Microseconds));
+        Console.WriteLine(string.Format(inv, "| the step's own CPU, above a steady frame (µs) | | {0:0.0} | {1:0.0} | {2:0.0} | {3:0.0} |",
+            first.UndoUs, first.RedoUs, second.UndoUs, second.RedoUs));
+        Console.WriteLine(string.Format(inv, "| bytes allocated per step, after the first | {0} | {1} | {2} | {3} | {4} |", steady.Bytes,
+            first.Undo.Bytes, first.Redo.Bytes, second.Undo.Bytes, second.Redo.Bytes));
+        Console.WriteLine(string.Format(inv, "| bytes of the first step | | {0} | {1} | {2} | {3} |",
+            first.Undo.FirstBytes, first.Redo.FirstBytes, second.Undo.FirstBytes, second.Redo.FirstBytes));
         Console.WriteLine();
         Console.WriteLine(string.Format(inv, "undo step_us={0} bytes={1}",
-            (int)Math.Round(Math.Max(undoUs, redoUs)), Math.Max(undo.Bytes, redo.Bytes)));
+            (int)Math.Round(Math.Max(second.UndoUs, second.RedoUs)), Math.Max(second.Undo.Bytes, second.Redo.Bytes)));
         return 0;
+    }
+
+    private sealed record RoundCost(Result Undo, Result Redo, Result Steady)
+    {
+        public double UndoUs => Math.Max(0, Undo.Microseconds - Steady.Microseconds);
+        public double RedoUs => Math.Max(0, Redo.Microseconds - Steady.Microseconds);
+    }
+
+    /// <summary>Every play undone back to the deal, then redone; null (with the reason written) when either falls short.</summary>
+    private static RoundCost Round(BenchTable table, CSolitaire rules, int plays, Result steady)
+    {
+        var undo = Measure(table, plays, () => rules.Undo(""));
+        if (rules.History.m_Items.Count != 0)
+        {
+            Fail("The undos did not reach the deal.");
+            return null;
+        }
+        var redo = Measure(table, plays, () => rules.Redo(""));
+        if (rules.History.m_Items.Count != plays)
+        {
+            Fail("The redos did not reach the last play.");
+            return null;
+        }
+        return new RoundCost(undo, redo, steady);
     }
 
     private static int Fail(string message)

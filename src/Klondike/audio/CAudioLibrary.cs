@@ -83,7 +83,7 @@ public class CAudioLibrary : Component
     public float m_GlobalMusicVolume = 1f;
     public float m_GlobalSFXVolume = 1f;
     [RuntimeState] public List<CSound> m_ActiveSounds = new();
-    [RuntimeState] private readonly List<CSound> m_SpareSounds = new();
+    [RuntimeState] private readonly List<CSound> m_SpareSounds = new(MostSpareSounds);
     public List<CAudioItem> m_AudioItems = new();
     public List<ComponentMessenger.MessageData> m_OnVolumeEnabledMessages = new();
     public List<ComponentMessenger.MessageData> m_OnVolumeDisabledMessages = new();
