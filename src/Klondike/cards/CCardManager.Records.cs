@@ -97,6 +97,7 @@ namespace Gambling
         /// card it uncovered; <see cref="_UndoType.Deal"/> drew <c>m_DealtCards</c> cards from the stock
         /// to the waste; <see cref="_UndoType.ResetDeck"/> turned the waste of <c>m_DealtCards</c> cards
         /// back into the stock. <c>m_Card</c> is set for moves only; <c>m_CardPosition</c> is not used.
+        /// <c>m_Points</c> is what the play scores under standard scoring, worked out as it is recorded.
         /// </summary>
         public class CUndoItem
         {
@@ -107,6 +108,7 @@ namespace Gambling
             public CHand m_DestinatioNStack;
             public Vector3 m_CardPosition;
             public bool m_TurnedUp;
+            public int m_Points;
 
             public override string ToString() => m_Type switch
             {
@@ -126,12 +128,42 @@ namespace Gambling
         /// first, so replaying them in order from the deal reaches the table as it is, and taking them
         /// back from the end returns it to the deal; <c>m_Redo</c> are the plays taken back, the next to
         /// play again last. The rules keep both; a new deal empties them. <c>m_CardPositions</c> is not used.
+        /// Plays go on and come off <c>m_Items</c> only through <see cref="Add"/>, <see cref="TakeLast"/>
+        /// and <see cref="Clear"/>, which keep <see cref="Points"/>, the standard points of the plays, so
+        /// the header reads the score without walking the history every frame.
         /// </summary>
         public class CUndoData
         {
             public List<CUndoItem> m_Items = new();
             public List<CUndoItem> m_Redo = new();
             public List<CCardPosition> m_CardPositions = new();
+
+            /// <summary>The sum of <c>m_Points</c> over <c>m_Items</c>.</summary>
+            public int Points { get; private set; }
+
+            /// <summary>The play goes on the end of the history.</summary>
+            public void Add(CUndoItem _item)
+            {
+                m_Items.Add(_item);
+                Points += _item.m_Points;
+            }
+
+            /// <summary>The latest play comes off the history; the history must hold one.</summary>
+            public CUndoItem TakeLast()
+            {
+                var item = m_Items[^1];
+                m_Items.RemoveAt(m_Items.Count - 1);
+                Points -= item.m_Points;
+                return item;
+            }
+
+            /// <summary>Both the history and the plays taken back are emptied.</summary>
+            public void Clear()
+            {
+                m_Items.Clear();
+                m_Redo.Clear();
+                Points = 0;
+            }
         }
     }
 }

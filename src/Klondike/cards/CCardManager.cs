@@ -320,8 +320,7 @@ namespace Gambling
             }
             for (int c = 0; c < m_Cards.Count; c++) ReturnVisual(m_Cards[c], poolParent);
             m_Cards.Clear();
-            m_UndoData.m_Items.Clear();
-            m_UndoData.m_Redo.Clear();
+            m_UndoData.Clear();
             m_TotalCardsInitialDeal = 0;
             m_CardClicks?.Clear();
         }

@@ -85,7 +85,7 @@ namespace Gambling
             }
             foreach (var play in _save.History)
             {
-                manager.m_UndoData.m_Items.Add(new CUndoItem
+                var item = new CUndoItem
                 {
                     m_Type = Enum.Parse<UndoType>(play.Type),
                     m_DealtCards = play.Count,
@@ -93,7 +93,9 @@ namespace Gambling
                     m_SourceStack = Hand(play.From),
                     m_DestinatioNStack = Hand(play.To),
                     m_TurnedUp = play.TurnedUp,
-                });
+                };
+                item.m_Points = Scoring.PlayPoints(item, manager.m_Players);
+                manager.m_UndoData.Add(item);
             }
             m_CardsToDraw = _save.Draw;
             m_GameScoring = Scoring.FromWord(_save.Scoring);

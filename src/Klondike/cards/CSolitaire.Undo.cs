@@ -48,8 +48,7 @@ namespace Gambling
             var items = History.m_Items;
             // Room for every play at the first undo: a run of undos then takes nothing more.
             History.m_Redo.EnsureCapacity(items.Count);
-            var item = items[^1];
-            items.RemoveAt(items.Count - 1);
+            var item = History.TakeLast();
             if (item.m_Type == UndoType.Move)
             {
                 // The cards land back on the hand they left, so its uncovered card turns down first.
@@ -84,7 +83,7 @@ namespace Gambling
                 TurnWasteOver();
                 CAudioLibrary.Instance?.Play(DealSound);
             }
-            History.m_Items.Add(item);
+            History.Add(item);
             CMetadata.Instance?.AddToMoves(1);
         }
 
@@ -109,8 +108,7 @@ namespace Gambling
             if (at >= 0 && _item.m_DealtCards > 0 && cards[at] == _item.m_Card) return true;
             Util.Log(this, "[ CSolitaire ] The recorded move of the " + _item.m_Card + " does not fit the table; the undo history is dropped.",
                 sceneObject, Logging._LogType.Warning);
-            History.m_Items.Clear();
-            History.m_Redo.Clear();
+            History.Clear();
             return false;
         }
 
@@ -122,7 +120,7 @@ namespace Gambling
             m_Replay = _Replay.None;
             m_Replayed = null;
             if (replay == _Replay.Undo) History.m_Redo.Add(item);
-            else if (replay == _Replay.Redo) History.m_Items.Add(item);
+            else if (replay == _Replay.Redo) History.Add(item);
             else Record(UndoType.Move, _run, _card, _source, _target, _turnedUp);
         }
 
@@ -133,7 +131,7 @@ namespace Gambling
             if (history == null) return;
             m_RewindTo = -1;
             history.m_Redo.Clear();
-            history.m_Items.Add(new CUndoItem
+            var item = new CUndoItem
             {
                 m_Type = _type,
                 m_DealtCards = _count,
@@ -141,14 +139,15 @@ namespace Gambling
                 m_SourceStack = _source,
                 m_DestinatioNStack = _target,
                 m_TurnedUp = _turnedUp,
-            });
+            };
+            item.m_Points = Scoring.PlayPoints(item, Manager.m_Players);
+            history.Add(item);
         }
 
         /// <summary>A new deal starts with an empty history and no replay in flight.</summary>
         private void ForgetHistory(CCardManager _manager)
         {
-            _manager.m_UndoData.m_Items.Clear();
-            _manager.m_UndoData.m_Redo.Clear();
+            _manager.m_UndoData.Clear();
             m_Replay = _Replay.None;
             m_Replayed = null;
         }

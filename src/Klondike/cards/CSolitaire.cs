@@ -289,7 +289,7 @@ namespace Gambling
         /// <summary>The game's score under its scoring: standard points with a win's time bonus, or what the Vegas game has brought; 0 without scoring.</summary>
         public int Score => Manager == null ? 0 : m_GameScoring switch
         {
-            Scoring._Mode.Standard => Scoring.StandardPoints(History.m_Items, Manager.m_Players) + m_WinBonus,
+            Scoring._Mode.Standard => History.Points + m_WinBonus,
             Scoring._Mode.Vegas => Scoring.VegasResult(FoundationCards()),
             _ => 0,
         };

@@ -62,19 +62,23 @@ namespace Gambling
         public static int StandardPoints(List<CUndoItem> _history, List<CHand> _hands)
         {
             int points = 0;
-            for (int i = 0; i < _history.Count; i++)
-            {
-                var item = _history[i];
-                if (item.m_Type != UndoType.Move) continue;
-                int from = _hands.IndexOf(item.m_SourceStack);
-                int to = _hands.IndexOf(item.m_DestinatioNStack);
-                bool toFoundation = to >= CSolitaire.FirstFoundation && to <= CSolitaire.LastFoundation;
-                bool fromFoundation = from >= CSolitaire.FirstFoundation && from <= CSolitaire.LastFoundation;
-                if (toFoundation && !fromFoundation) points += ToFoundation;
-                else if (fromFoundation && !toFoundation) points += BackFromFoundation;
-                else if (from == CSolitaire.WasteHand && to < CSolitaire.ColumnCount) points += WasteToColumn;
-                if (item.m_TurnedUp) points += TurnedUp;
-            }
+            for (int i = 0; i < _history.Count; i++) points += PlayPoints(_history[i], _hands);
+            return points;
+        }
+
+        /// <summary>The standard points of one play: only moves score.</summary>
+        public static int PlayPoints(CUndoItem _play, List<CHand> _hands)
+        {
+            if (_play.m_Type != UndoType.Move) return 0;
+            int from = _hands.IndexOf(_play.m_SourceStack);
+            int to = _hands.IndexOf(_play.m_DestinatioNStack);
+            bool toFoundation = to >= CSolitaire.FirstFoundation && to <= CSolitaire.LastFoundation;
+            bool fromFoundation = from >= CSolitaire.FirstFoundation && from <= CSolitaire.LastFoundation;
+            int points = 0;
+            if (toFoundation && !fromFoundation) points += ToFoundation;
+            else if (fromFoundation && !toFoundation) points += BackFromFoundation;
+            else if (from == CSolitaire.WasteHand && to < CSolitaire.ColumnCount) points += WasteToColumn;
+            if (_play.m_TurnedUp) points += TurnedUp;
             return points;
         }
 

@@ -48,6 +48,75 @@ public sealed class ScoringTests : IDisposable
         Assert.Equal(points, m_Table.Rules.Score);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(3, 3)]
+    [InlineData(4, 1)]
+    public void The_kept_standard_score_matches_a_walk_of_the_history_through_random_plays_undos_redos_a_resume_and_a_new_deal(int seed, int draw)
+    {
+        Deal(Scoring.Standard, draw);
+        var random = new System.Random(seed);
+        var rules = m_Table.Rules;
+        int Walked() => Scoring.StandardPoints(rules.History.m_Items, m_Table.Manager.m_Players);
+        bool undoneScore = false, redoneScore = false;
+        for (int step = 0; step < 160 && m_Table.Manager.m_SubState == CCardManager._State.InGame; step++)
+        {
+            int roll = random.Next(10);
+            int before = rules.Score;
+            if (roll < 4) PlayARandomCard(random);
+            else if (roll < 6) m_Table.Draw();
+            else
+            {
+                // A few undos, or a few redos, in a row.
+                bool undo = roll < 8;
+                for (int times = random.Next(1, 4); times > 0; times--)
+                {
+                    if (undo) rules.Undo("");
+                    else rules.Redo("");
+                    m_Table.RunUntilSettled();
+                    Assert.Equal(Walked(), rules.Score);
+                }
+                undoneScore |= undo && rules.Score != before;
+                redoneScore |= !undo && rules.Score != before;
+            }
+            if (step == 80) Resume();
+            Assert.Equal(Walked(), rules.Score);
+        }
+        Assert.True(undoneScore && redoneScore, "no undo took points back, or no redo gave them again");
+
+        m_Table.NewGame();
+        Assert.Equal(0, rules.Score);
+        Assert.Equal(0, Walked());
+    }
+
+    /// <summary>A face-up card that a tap may move: a column card, the waste's top or a foundation's top.</summary>
+    private void PlayARandomCard(System.Random random)
+    {
+        var cards = new List<CCardManager.CCard>();
+        for (int h = 0; h <= CSolitaire.WasteHand; h++)
+        {
+            var hand = m_Table.Hand(h).m_Cards;
+            for (int i = 0; i < hand.Count; i++)
+                if (hand[i].m_FaceUp && (h < CSolitaire.ColumnCount || i == hand.Count - 1)) cards.Add(hand[i]);
+        }
+        if (cards.Count > 0) m_Table.Play(cards[random.Next(cards.Count)]);
+    }
+
+    /// <summary>The game is kept, taken down and set up again from what was kept, as a restart does.</summary>
+    private void Resume()
+    {
+        var capture = m_Table.Rules.Capture();
+        if (capture == null) return;
+        int score = m_Table.Rules.Score;
+        var kept = CSavedGame.FromBytes(capture.ToBytes(), out string problem);
+        Assert.True(kept != null, problem);
+        m_Table.Manager.ResetCards("");
+        Assert.Equal(0, m_Table.Rules.Score);
+        m_Table.Rules.Restore(kept);
+        Assert.Equal(score, m_Table.Rules.Score);
+    }
+
     [Fact]
     public void A_standard_win_adds_the_time_bonus_and_keeps_the_best_score()
     {
