@@ -6,7 +6,7 @@ namespace AssetBuilder;
 
 /// <summary>
 /// Writes the generated assets. Layout below the assets folder:
-///   StreamingAssets/textures/&lt;atlas&gt;_NN.png   atlas sheets (fetched at start-up through the pre-load list)
+///   StreamingAssets/textures/&lt;atlas&gt;_NN.png   atlas sheets (fetched at start-up through the pre-load list, or when first shown)
 ///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects and music (fetched when the audio library asks)
 ///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
 ///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
@@ -66,6 +66,10 @@ public sealed class Builder
         Write(Path.Combine(DescriptionFolder, atlas.Name + ".xml"), s_Utf8.GetBytes(AtlasDescription.Write(atlas, sheetScale)));
     }
 
+    /// <summary>A sheet's file as the pre-load list names it, below StreamingAssets.</summary>
+    public static string SheetPath(PackedAtlas atlas, int sheet) =>
+        SheetFolder["StreamingAssets/".Length..] + "/" + atlas.SheetName(sheet) + ".png";
+
     /// <summary>Writes the effect textures that are not in any atlas.</summary>
     public void WriteEffectTextures() =>
         Write(Path.Combine(TextureFolder, "shine.png"), Art.EffectArt.Shine().EncodePng());
@@ -96,17 +100,20 @@ public sealed class Builder
             Write(Path.Combine(SoundFolder, file), Wav.Encode(sound));
     }
 
-    /// <summary>Lists every file under StreamingAssets (except the list itself, the sounds and the adverts' pictures),
-    /// sorted, with "/" separators. Sounds are left out because the first frame waits for everything on the list,
-    /// the adverts' pictures because they load only when an advert shows.</summary>
-    public void WritePreloadList()
+    /// <summary>Lists every file under StreamingAssets (except the list itself, the sounds, the adverts' pictures
+    /// and the sheets read when first shown, <paramref name="onDemand"/>), sorted, with "/" separators. The title
+    /// waits for everything on the list: sounds load when the audio library asks, the adverts' pictures when an
+    /// advert shows.</summary>
+    public void WritePreloadList(IEnumerable<string> onDemand = null)
     {
+        var later = new HashSet<string>(onDemand ?? Array.Empty<string>(), StringComparer.Ordinal);
         string root = Path.Combine(m_AssetsRoot, "StreamingAssets");
         var entries = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Where(f => f != "preload.txt" && !f.EndsWith(".gitkeep", StringComparison.Ordinal))
             .Where(f => !("StreamingAssets/" + f).StartsWith(SoundFolder + "/", StringComparison.Ordinal))
             .Where(f => !f.StartsWith(AdvertCatalogue.ImageFolder + "/", StringComparison.Ordinal))
+            .Where(f => !later.Contains(f))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
         var text = new StringBuilder();

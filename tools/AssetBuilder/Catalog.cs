@@ -9,8 +9,11 @@ public static class Catalog
 {
     /// <summary>An atlas and the images on it. Its sheets are drawn at the art's size and stored at
     /// <paramref name="SheetScale"/> of it (a power of two, at most 1): the description keeps the art's
-    /// pixels, and its UV fractions fit the smaller file as well.</summary>
-    public sealed record Atlas(string Name, IReadOnlyList<Func<SourceImage>> Jobs, float SheetScale = 1f)
+    /// pixels, and its UV fractions fit the smaller file as well. Images of one <paramref name="SheetGroup"/>
+    /// share sheets apart from the rest, so each group loads alone; an atlas not <paramref name="Preloaded"/>
+    /// is left off the pre-load list, and the game reads each of its sheets when it is first shown.</summary>
+    public sealed record Atlas(string Name, IReadOnlyList<Func<SourceImage>> Jobs, float SheetScale = 1f,
+        Func<string, string> SheetGroup = null, bool Preloaded = true)
     {
         /// <summary>The padding around each image on the drawn sheet: two pixels in the stored file.</summary>
         public int Padding => (int)MathF.Round(2 / SheetScale);
@@ -26,15 +29,40 @@ public static class Catalog
     /// Cards and the interface are drawn at twice the design resolution and stored at half of it:
     /// one texel per design unit, which a card 90 pixels wide at full screen on a 1080-pixel-high
     /// display still has to spare; smaller windows use the mip levels. The felts are drawn at the
-    /// size they are stored.
+    /// size they are stored. The interface is what the title needs first; the cards load after it
+    /// is shown, each face set on sheets of its own; each felt has a sheet of its own, and their
+    /// thumbnails for the settings share a small one.
     /// </summary>
     public static IReadOnlyList<Atlas> Atlases() => new[]
     {
-        new Atlas("cards", CardJobs(), 0.5f),
+        new Atlas("cards", CardJobs(), 0.5f, FaceSetOf, Preloaded: false),
         new Atlas("ui", UiArt.All().ToList(), 0.5f),
-        new Atlas("felt", FeltArt.Felts.Select(f => (Func<SourceImage>)(() =>
-            new SourceImage($"felt/{f.Name}.png", FeltArt.Render(f), TrimMode.None))).ToList()),
+        new Atlas("felt", FeltJobs(), SheetGroup: name => name.StartsWith(FeltThumbFolder, StringComparison.Ordinal) ? FeltThumbFolder : name,
+            Preloaded: false),
     };
+
+    /// <summary>Where the felts' thumbnails lie, each named as its felt.</summary>
+    public const string FeltThumbFolder = "felt/thumbs/";
+
+    /// <summary>A thumbnail's size: the settings' swatch, one texel per design unit.</summary>
+    public const int FeltThumbWidth = 56, FeltThumbHeight = 84;
+
+    /// <summary>The face set a card image belongs to: its folder below "cards/" ("large/tinted/",
+    /// "large/", "tinted/"), or "" for the standard faces, the suits' backgrounds and the backs.</summary>
+    public static string FaceSetOf(string name)
+    {
+        string folder = Path.GetDirectoryName(name)!.Replace('\\', '/') + "/";
+        return folder.StartsWith("cards/", StringComparison.Ordinal) ? folder["cards/".Length..] : folder;
+    }
+
+    private static List<Func<SourceImage>> FeltJobs()
+    {
+        var jobs = FeltArt.Felts.Select(f => (Func<SourceImage>)(() =>
+            new SourceImage($"felt/{f.Name}.png", FeltArt.Render(f), TrimMode.None))).ToList();
+        jobs.AddRange(FeltArt.Felts.Select(f => (Func<SourceImage>)(() =>
+            new SourceImage($"{FeltThumbFolder}{f.Name}.png", FeltArt.Render(f).Resized(FeltThumbWidth, FeltThumbHeight), TrimMode.None))));
+        return jobs;
+    }
 
     private static List<Func<SourceImage>> CardJobs()
     {

@@ -43,13 +43,16 @@ for (int i = 0; i < args.Length; i++)
 outDir = Path.GetFullPath(outDir ?? Builder.FindAssetsFolder(Directory.GetCurrentDirectory()));
 var clock = Stopwatch.StartNew();
 var builder = new Builder(outDir);
+var onDemand = new List<string>();
 foreach (var atlas in Catalog.Atlases())
 {
     var images = Catalog.Render(atlas);
     if (dumpDir != null)
         Builder.Dump(images, dumpDir);
-    var packed = AtlasPacker.Pack(atlas.Name, images, atlas.PackOptions);
+    var packed = AtlasPacker.Pack(atlas.Name, images, atlas.SheetGroup, atlas.PackOptions);
     builder.WriteAtlas(packed, atlas.SheetScale);
+    if (!atlas.Preloaded)
+        onDemand.AddRange(packed.Sheets.Select(s => Builder.SheetPath(packed, s.Index)));
     foreach (var sheet in packed.Sheets)
         Console.WriteLine($"{packed.SheetName(sheet.Index)}: {sheet.Width}x{sheet.Height} stored at {sheet.Width * atlas.SheetScale}x{sheet.Height * atlas.SheetScale}, {sheet.Images.Count} images");
 }
@@ -61,7 +64,7 @@ AssetBuilder.Strings.StringTableFile.Write(builder);
 AssetBuilder.Fonts.FontSheets.Write(builder);
 builder.WriteEffectTextures();
 AdvertCatalogue.Write(builder);
-builder.WritePreloadList();
+builder.WritePreloadList(onDemand);
 var icons = builder.WriteIcons();
 // The desktop entry's icon is the large window icon; packaging/ sits beside the repository's assets/.
 string packaging = Path.Combine(Path.GetDirectoryName(outDir)!, "packaging");

@@ -20,6 +20,9 @@ public sealed class FileFetch : IAwaitable
     public string Path { get; }
     public bool IsDone => m_Task.IsCompleted;
 
+    /// <summary>Finishes when the file is read and decoded, or has failed; it never faults.</summary>
+    internal Task Completion => m_Task;
+
     /// <summary>Null on success, else what went wrong.</summary>
     public string error { get; private set; }
 

@@ -6,7 +6,8 @@ namespace Engine;
 /// Builds the draw list: for each camera in depth order, the visible renderers of its layers sorted
 /// by sorting layer, order in layer, then far to near (ties keep scene order), with consecutive
 /// draws of one material merged into one batch. A renderer whose material has no texture draws
-/// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows).
+/// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows); an
+/// on-demand texture is read the first time it is drawn, and the build waits for it.
 /// Vertices are placed with the drawn pose of their transform (<see cref="Transform.DrawnMatrix"/>);
 /// sorting and bounds use the real one.
 /// </summary>
@@ -78,6 +79,7 @@ internal sealed class RenderPipeline
             var mesh = r.mesh;
             var mat = r.sharedMaterial;
             if (mesh == null || mesh.indexCount == 0 || mat == null || mat.mainTexture == null) continue;
+            if (mat.mainTexture is Texture2D { isLoaded: false } onDemand) onDemand.TakeLoaded(wait: true);
             if (count == m_Items.Length) Array.Resize(ref m_Items, count * 2);
             var centre = r.bounds.center;
             m_Items[count++] = new SortItem

@@ -41,7 +41,8 @@ public enum TextureFormat
 /// A texture with its pixels in memory until the host has its own copy: RGBA bytes (or one alpha
 /// byte, see <see cref="format"/>), top row first. PNG files decode with StbImageSharp; a PNG of one
 /// grey channel is a mask and decodes to <see cref="TextureFormat.Alpha8"/>. Texture coordinates
-/// measure v upwards: v = 0 is the bottom row.
+/// measure v upwards: v = 0 is the bottom row. A texture made by <see cref="OnDemand"/> reads its
+/// file only when it is first drawn or asked for.
 /// </summary>
 public sealed class Texture2D : Texture
 {
@@ -61,7 +62,78 @@ public sealed class Texture2D : Texture
         m_Pixels = pixels ?? new byte[width * height * BytesPerPixel(format)];
     }
 
-    public TextureFormat format { get; }
+    public TextureFormat format { get; private set; }
+
+    // The file an on-demand texture reads, until its pixels are in; and its read once started.
+    private string m_File;
+    private FileFetch m_Fetch;
+
+    private Texture2D(string file, string name)
+    {
+        this.name = name ?? "";
+        m_File = file;
+        isReadable = false;
+    }
+
+    /// <summary>
+    /// A texture of the image file at <paramref name="path"/> that reads nothing yet: it has no size
+    /// and no pixels until it is drawn (the draw waits for the file) or <see cref="LoadInBackground"/>
+    /// has read it. A file that is missing or does not decode gives the placeholder and one log line.
+    /// </summary>
+    public static Texture2D OnDemand(string path, string name = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new Texture2D(path, name ?? Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>False for an on-demand texture whose file has not been taken in yet.</summary>
+    public bool isLoaded => m_File == null;
+
+    /// <summary>Whether an on-demand texture's file is being read or already in.</summary>
+    public bool isLoadStarted => m_File == null || m_Fetch != null;
+
+    /// <summary>
+    /// Starts reading an on-demand texture's file off the main thread, once; the pixels are taken in on
+    /// the main loop when the read ends (which wakes a waiting host). Nothing for a texture already in.
+    /// </summary>
+    public void LoadInBackground()
+    {
+        if (m_File == null || m_Fetch != null) return;
+        m_Fetch = StreamingAssets.Fetch(m_File);
+        var runtime = Runtime.Current;
+        if (runtime != null)
+            m_Fetch.Completion.ContinueWith(_ => runtime.Post(() => TakeLoaded(wait: false)), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Takes an on-demand texture's pixels in once its file is read; with <paramref name="wait"/> it
+    /// starts the read if need be and waits for it. Returns whether the pixels are in.
+    /// </summary>
+    public bool TakeLoaded(bool wait)
+    {
+        if (m_File == null) return true;
+        if (wait) LoadInBackground();
+        if (!wait && m_Fetch is not { IsDone: true }) return false;
+        m_Fetch.Completion.Wait();
+        var read = m_Fetch.texture;
+        if (m_Fetch.error != null || read == null)
+        {
+            PlatformLog.Error($"Could not load the image {m_File}: {m_Fetch.error ?? "it is no image"}; it shows as a placeholder.");
+            read = CreatePlaceholder(name);
+            isPlaceholder = true;
+            filterMode = FilterMode.Point;
+        }
+        width = read.width;
+        height = read.height;
+        format = read.format;
+        m_Pixels = read.m_Pixels;
+        m_Levels = read.m_Levels;
+        m_File = null;
+        m_Fetch = null;
+        ContentVersion++;
+        return true;
+    }
 
     /// <summary>
     /// Whether the pixels stay in memory once the host has uploaded them: only for code that reads
@@ -98,7 +170,8 @@ public sealed class Texture2D : Texture
     /// <summary>Whether this is the stand-in for an image that could not be loaded.</summary>
     public bool isPlaceholder { get; private set; }
 
-    /// <summary>The pixels in <see cref="format"/>, top row first; throws once they were released after the upload.</summary>
+    /// <summary>The pixels in <see cref="format"/>, top row first; throws once they were released after the upload,
+    /// and for an on-demand texture until its file is in.</summary>
     public ReadOnlySpan<byte> pixels => m_Pixels ?? throw Released();
 
     /// <summary>The pixels as RGBA bytes, top row first, whatever the format (a mask gives white with its alpha).</summary>
@@ -133,8 +206,9 @@ public sealed class Texture2D : Texture
         return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
     }
 
-    private InvalidOperationException Released() =>
-        new($"The pixels of \"{name}\" were released after the upload; a texture whose pixels are read back is made readable.");
+    private InvalidOperationException Released() => m_File != null
+        ? new($"The pixels of \"{name}\" are not read yet: its file loads when it is first drawn.")
+        : new($"The pixels of \"{name}\" were released after the upload; a texture whose pixels are read back is made readable.");
 
     /// <summary>Decodes PNG (or other stb-readable) bytes, with the smaller levels a PNG ships; throws
     /// when they do not decode, with a message fit for a log line.</summary>

@@ -57,12 +57,42 @@ namespace vellum
         public List<string> m_FailedAtlases = new();
 
         private readonly AtlasLoadData m_LoadData = new();
+        // Sheets asked for ahead of being shown, still being read.
+        private readonly List<Texture2D> m_Loading = new();
+
+        /// <summary>Logged once every sheet <see cref="LoadSheetsOf"/> asked for is in.</summary>
+        public const string SheetsLoaded = "Sheets loaded";
 
         public override int ExecutionOrder => ExecutionOrders.Managers;
 
         public static CAtlasManager Instance => s_Instance.Value;
 
         protected override void OnStart() => s_Instance.Value = this;
+
+        protected override void OnFrame()
+        {
+            if (m_Loading.Count == 0) return;
+            for (int i = 0; i < m_Loading.Count; i++)
+                if (!m_Loading[i].isLoaded) return;
+            m_Loading.Clear();
+            Util.Log(this, SheetsLoaded, sceneObject, Logging._LogType.General);
+        }
+
+        /// <summary>
+        /// Starts reading, off the main thread, every sheet of the named images that is not in yet, so
+        /// that they show at once when they are first drawn; <see cref="SheetsLoaded"/> is logged when
+        /// all of them are in (at the next frame when they already are). Names of no image are skipped.
+        /// </summary>
+        public void LoadSheetsOf(IEnumerable<string> _images)
+        {
+            foreach (var name in _images)
+            {
+                if (Get(name)?.m_SheetData?.m_Texture is not Texture2D { isLoaded: false } sheet || m_Loading.Contains(sheet)) continue;
+                sheet.LoadInBackground();
+                m_Loading.Add(sheet);
+            }
+            if (m_Loading.Count == 0) Util.Log(this, SheetsLoaded, sceneObject, Logging._LogType.General);
+        }
 
         // ------------------------------------------------------------ look-ups
 
@@ -245,6 +275,9 @@ namespace vellum
             if (preloaded?.m_Texture != null) texture = preloaded.m_Texture;
             // A fetch that failed leaves no texture; the resources folder is the fallback.
             texture ??= Resources.Load<Texture2D>(path);
+            // A sheet the start-up did not fetch is read from the streaming-assets folder when it is first shown.
+            if (texture == null && preloaded == null && AssetBundle.IsSafeEntryName(path) && RegularFile.Exists(OnDemandFile(path)))
+                texture = Texture2D.OnDemand(OnDemandFile(path));
             if (texture == null && path.Length > 0)
             {
                 Util.Log(this, "[ Missing Sheet Texture ] " + path + " ( " + _data.m_Name + " )", sceneObject, Logging._LogType.Error);
@@ -253,6 +286,8 @@ namespace vellum
             _data.m_Texture = texture;
             _data.m_Material?.SetTexture(Material.MainTex, texture);
         }
+
+        private static string OnDemandFile(string _path) => CAssetBundleManager.StreamingAssetsPathOf(_path + ".png");
 
         private static string Attribute(XmlNode node, int index)
         {

@@ -63,4 +63,8 @@ public static class ImageNames
 
     /// <summary>The table felts a player can choose between, by their stored index.</summary>
     public static readonly string[] Felts = { "felt/felt_blue.png", "felt/felt_green.png", "felt/felt_purple.png", "felt/felt_red.png", "felt/felt_wood.png" };
+
+    /// <summary>The felts' thumbnails for the settings, by the same index: a small sheet of their own,
+    /// so showing them reads none of the felts.</summary>
+    public static readonly string[] FeltThumbs = Felts.Select(f => f.Replace("felt/", "felt/thumbs/", StringComparison.Ordinal)).ToArray();
 }

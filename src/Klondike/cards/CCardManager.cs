@@ -198,6 +198,26 @@ namespace Gambling
                 if (card?.m_CardComp != null && card.m_CardComp.m_Details == card) card.m_CardComp.UpdateSuitAndNumberVisual();
         }
 
+        /// <summary>
+        /// Receiver: once the frame being made is on screen, has the sheets of the deck as chosen (its
+        /// faces, the suits' backgrounds and the card back) read in the background, so the first deal
+        /// shows at once without holding up what is shown now. The command is ignored.
+        /// </summary>
+        public void LoadFaces(string _arguments) => Runtime.Current?.AfterPresent(() => vellum.CAtlasManager.Instance?.LoadSheetsOf(DeckImages()));
+
+        /// <summary>The images of the deck as chosen: every face, the suits' backgrounds and the chosen back.</summary>
+        private IEnumerable<string> DeckImages()
+        {
+            for (int s = (int)_Suits.Hearts; s <= (int)_Suits.Spades; s++)
+            {
+                yield return CCardComp.BackgroundFor((_Suits)s);
+                for (int value = 1; value <= 13; value++) yield return ResourceFor((_Suits)s, value);
+            }
+            var backs = m_CardReverseDetails.m_Resources;
+            int back = m_CardReverseDetails.m_CurrentId;
+            if (back >= 0 && back < backs.Count) yield return backs[back];
+        }
+
         private void RenameFaces()
         {
             m_DeckFaces = Faces;

@@ -83,7 +83,7 @@ public static partial class KlondikeScene
                 id => Wire.Message(table.Manager, nameof(CCardManager.UpdateCardReverse), id)));
 
             RowLabel(scene, root, "FeltLabel", TextKeys.SettingsFelt, FeltRowY);
-            buttons.AddRange(ChoiceRow(scene, root, "FeltSwatch", ImageNames.Felts, FeltRowY, SwatchSpacing,
+            buttons.AddRange(ChoiceRow(scene, root, "FeltSwatch", ImageNames.FeltThumbs, FeltRowY, SwatchSpacing,
                 PreferenceKeys.FeltColourId, DefaultFelt, SwatchSize,
                 id => Wire.Message(table.Felt, nameof(CBackgroundFade.FadeBackgrounds), id)));
 

@@ -13,7 +13,7 @@ namespace Klondike.Scene;
 
 /// <summary>
 /// The title over the empty table with its play, settings, statistics and help buttons, held back
-/// by the splash until the assets are in.
+/// by the splash until the assets it shows are in; the cards load once it is on screen.
 /// </summary>
 public static partial class KlondikeScene
 {
@@ -43,7 +43,8 @@ public static partial class KlondikeScene
     /// (<paramref name="playChrome"/>) are hidden while it shows, so no button is seen that does nothing.
     /// </summary>
     private static SceneObject BuildTitle(Engine.Scene scene, Game game, CAssetBundleManager loader,
-        CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame, SceneObject[] playChrome)
+        CGenericClickList playClicks, CGenericClickList titleClicks, CGameMessages menus, List<Entry> newGame, SceneObject[] playChrome,
+        CCardManager cards)
     {
         var title = new SceneObject(scene, "Title");
         title.transform.localPosition = new Vector3(0, 0, -70f);
@@ -62,8 +63,10 @@ public static partial class KlondikeScene
 
         var fade = TitleFade(scene, title, "TitleFade");
         fade.m_OnFadeOut = Wire.List(Wire.SwitchOff(title));
-        // Logged once the fade-in is over, after the first frame that shows the whole title.
-        fade.m_OnFadeIn = Wire.List(Wire.Message(game, nameof(Game.LogWhenPresented), "Title shown"));
+        // Logged once the fade-in is over, after the first frame that shows the whole title; then
+        // the cards are read, which the title does not show.
+        fade.m_OnFadeIn = Wire.List(Wire.Message(game, nameof(Game.LogWhenPresented), "Title shown"),
+            Wire.Message(cards, nameof(CCardManager.LoadFaces)));
         var leave = Wire.List(
             Wire.Message(playClicks, nameof(CGenericClickList.Enable), "1"),
             Wire.Message(fade, nameof(CLegacyArrayFade.Fade), "off"));

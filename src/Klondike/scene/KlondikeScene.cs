@@ -157,7 +157,7 @@ public static partial class KlondikeScene
             .Append(buttons.Menu.transform.parent.sceneObject).ToArray();
         // Play on the title resumes the game kept from the last run, if there is one.
         var play = DealMessages(table, header, library, Wire.Message(table.Saver, nameof(GameSaver.DealOrResume)));
-        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, play, playChrome);
+        var title = BuildTitle(scene, game, loader, playClicks, titleClicks, menus, play, playChrome, table.Manager);
         var toTitle = Wire.List(
             Wire.Message(table.Rules, nameof(CSolitaire.LeaveGame)),
             Wire.Message(table.Manager, nameof(CCardManager.ResetCards)),

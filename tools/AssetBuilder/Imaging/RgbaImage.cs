@@ -105,6 +105,16 @@ public sealed class RgbaImage
         return bitmap;
     }
 
+    /// <summary>The whole image drawn at another size (each side scaled apart), filtered as a
+    /// mip-mapped texture shown that small would be.</summary>
+    public RgbaImage Resized(int width, int height)
+    {
+        using var bitmap = ToBitmap();
+        using var image = SKImage.FromBitmap(bitmap);
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        return Render(width, height, c => c.DrawImage(image, new SKRect(0, 0, width, height), sampling));
+    }
+
     /// <summary>
     /// The image at half its size (each side rounded down, at least 1): every pixel the average of
     /// its two by two, colours weighted by alpha so transparent pixels add no colour of their own

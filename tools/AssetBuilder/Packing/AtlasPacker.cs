@@ -65,6 +65,21 @@ public sealed class PackedAtlas
 /// </summary>
 public static class AtlasPacker
 {
+    /// <summary>
+    /// Packs each group of images (named by <paramref name="groupOf"/>, in the order a group first
+    /// appears) onto sheets of its own, so what loads apart never shares a sheet; without groups, as
+    /// <see cref="Pack(string, IEnumerable{SourceImage}, PackOptions)"/>.
+    /// </summary>
+    public static PackedAtlas Pack(string atlasName, IEnumerable<SourceImage> sources, Func<string, string> groupOf, PackOptions options = null)
+    {
+        if (groupOf == null) return Pack(atlasName, sources, options);
+        var sheets = new List<PackedSheet>();
+        foreach (var group in sources.GroupBy(s => groupOf(s.Name)))
+            foreach (var sheet in Pack(atlasName, group, options).Sheets)
+                sheets.Add(new PackedSheet { Index = sheets.Count, Width = sheet.Width, Height = sheet.Height, Pixels = sheet.Pixels, Images = sheet.Images });
+        return new PackedAtlas { Name = atlasName, Sheets = sheets };
+    }
+
     public static PackedAtlas Pack(string atlasName, IEnumerable<SourceImage> sources, PackOptions options = null)
     {
         options ??= new PackOptions();
