@@ -5,9 +5,10 @@ using Klondike.Core;
 
 /// <summary>
 /// Owns the table felt: one of a set of full-screen felt sprites is shown. Once the preference
-/// component exists the stored choice is restored (or the scene's start felt stored); a request
-/// cross-fades from the shown felt to another one and stores the choice. Changes are refused for
-/// a moment after each one, so a quick second request cannot cut a cross-fade short.
+/// component exists the stored choice is restored at once, with no fade from the scene's start felt
+/// (or the start felt stored); a request cross-fades from the shown felt to another one and stores
+/// the choice. Changes are refused for a moment after each one, so a quick second request cannot
+/// cut a cross-fade short.
 /// </summary>
 public class CBackgroundFade : Component
 {
@@ -29,7 +30,7 @@ public class CBackgroundFade : Component
             return;
         }
         if (CPlayerPrefs.Instance == null) return;
-        if (Preferences.HasKey(PreferenceKeys.FeltColourId)) FadeBackgrounds(Preferences.GetString(PreferenceKeys.FeltColourId));
+        if (Preferences.HasKey(PreferenceKeys.FeltColourId)) Switch(Preferences.GetString(PreferenceKeys.FeltColourId), crossFade: false);
         else
         {
             Preferences.SetString(PreferenceKeys.FeltColourId, m_StartID.ToString(CultureInfo.InvariantCulture));
@@ -44,7 +45,14 @@ public class CBackgroundFade : Component
     /// The shown felt, an index outside the list, a text that is no integer and a request within
     /// 0.4 s of the last change are ignored.
     /// </summary>
-    public void FadeBackgrounds(string _index)
+    public void FadeBackgrounds(string _index) => Switch(_index, crossFade: true);
+
+    /// <summary>
+    /// Shows the felt of the index as <see cref="FadeBackgrounds"/> does; without the cross-fade the
+    /// shown felt is switched off and the new one is at full strength from the next step, so the
+    /// felt restored at the start is the only one drawn (and the only one whose sheet is read).
+    /// </summary>
+    private void Switch(string _index, bool crossFade)
     {
         if (m_FadeTimer > 0f) return;
         if (!int.TryParse(_index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
@@ -59,7 +67,12 @@ public class CBackgroundFade : Component
         var shown = m_StartID >= 0 && m_StartID < m_Quads.Count && m_Quads[m_StartID] != null ? m_Quads[m_StartID] : null;
         var fadeOut = shown != null ? shown.GetComponent<CLegacyArrayFade>() : null;
         var fadeIn = next.GetComponent<CLegacyArrayFade>();
-        if (fadeOut != null && fadeIn != null)
+        if (!crossFade)
+        {
+            shown?.sceneObject.SetActive(false);
+            fadeIn?.Fade("instanton");
+        }
+        else if (fadeOut != null && fadeIn != null)
         {
             fadeOut.Fade("off");
             fadeIn.Fade("on");

@@ -8,8 +8,8 @@ using Klondike.Core;
 namespace Klondike.Tests.Cards;
 
 /// <summary>
-/// Three felts, the first shown, each fading over 0.2 s: the stored choice restored at start-up or
-/// the start felt stored, the cross-fade on request, the requests that are ignored, and the pause
+/// Three felts, the first shown, each fading over 0.2 s: the stored choice shown at once at start-up
+/// or the start felt stored, the cross-fade on request, the requests that are ignored, and the pause
 /// between changes.
 /// </summary>
 public sealed class FeltTests : IDisposable
@@ -66,16 +66,19 @@ public sealed class FeltTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_felt_is_cross_faded_in_at_start_up()
+    public void A_stored_felt_is_shown_at_start_up_at_once_and_the_start_felt_is_switched_off_without_a_fade()
     {
         Run("2");
-        Steps(15);
 
         Assert.Equal(2, m_Felt.m_StartID);
         Assert.True(m_Felts[2].sceneObject.activeSelf);
-        Assert.False(m_Felts[1].sceneObject.activeSelf);
-        Assert.Equal(0f, Alpha(0));
         Assert.Equal(1f, Alpha(2));
+        Assert.False(m_Felts[0].sceneObject.activeSelf);
+        Assert.False(m_Felts[1].sceneObject.activeSelf);
+        Assert.Equal("2", Saved());
+        Steps(15);
+        Assert.Equal(1f, Alpha(2));
+        Assert.False(m_Felts[0].sceneObject.activeSelf);
     }
 
     [Fact]
