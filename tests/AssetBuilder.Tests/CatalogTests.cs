@@ -1,3 +1,4 @@
+using AssetBuilder.Art;
 using AssetBuilder.Packing;
 
 namespace AssetBuilder.Tests;
@@ -37,9 +38,10 @@ public class CatalogTests
     {
         var cards = s_Rendered.Value["cards"];
         // The face is drawn over the background at its own size: any difference would misalign them.
-        Assert.All(cards, c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
+        Assert.All(cards.Where(c => c.Name != CardArt.ShadowName), c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
         Assert.All(cards, c => Assert.Equal(TrimMode.None, c.Trim));
-        // One sheet as the builder packs it, the four-colour faces too: the table binds one texture for its cards.
+        // One sheet as the builder packs it, the four-colour faces and the held card's shadow too: the table binds one texture for its cards.
+        Assert.Contains(cards, c => c.Name == CardArt.ShadowName);
         var atlas = Catalog.Atlases().Single(a => a.Name == "cards");
         var packed = AtlasPacker.Pack("cards", cards, atlas.PackOptions);
         Assert.Single(packed.Sheets);

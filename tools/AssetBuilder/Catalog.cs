@@ -78,6 +78,8 @@ public static class Catalog
         }
         foreach (var design in BackArt.Designs)
             jobs.Add(() => new SourceImage($"cards/{design.Name}.png", BackArt.Render(design), TrimMode.None));
+        // On the cards' sheet, so a held card's shadow draws in one batch with the cards.
+        jobs.Add(() => new SourceImage(CardArt.ShadowName, CardArt.Shadow(), TrimMode.None));
         // The four-colour deck redraws only the suits whose ink it changes; the large index every face.
         foreach (bool large in new[] { false, true })
             foreach (var suit in Suits.All)

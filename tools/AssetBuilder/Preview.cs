@@ -1,3 +1,4 @@
+using AssetBuilder.Art;
 using AssetBuilder.Packing;
 using SkiaSharp;
 
@@ -203,7 +204,7 @@ public static class Preview
         }
 
         // A card being moved, with its shadow.
-        a.Draw(c, "ui/card_shadow.png", Col(5) + 14, 860 + 12);
+        a.Draw(c, CardArt.ShadowName, Col(5) + 14, 860 + 12);
         DrawCard(a, c, 0, 6, Col(5) + 8, 860, true);
         a.Draw(c, "ui/card_highlight.png", Col(1), 1010);
         DrawCard(a, c, 3, 1, Col(1), 1010, true);

@@ -42,7 +42,7 @@ public static class ImageNames
     public const string ColumnOutline = "ui/pile_column.png";
     public const string FoundationOutline = "ui/pile_foundation.png";
     public const string StockOutline = "ui/pile_stock.png";
-    public const string CardShadow = "ui/card_shadow.png";
+    public const string CardShadow = "cards/card_shadow.png";
     public const string CardHighlight = "ui/card_highlight.png";
     public const string CheckOn = "ui/check_on.png";
     public const string CheckOff = "ui/check_off.png";

@@ -15,6 +15,12 @@ public static partial class KlondikeScene
     /// <summary>The score sits in the header's line between the time and the moves icon.</summary>
     public const float ScoreX = -20f;
     public const float ScoreScale = 0.55f;
+    /// <summary>
+    /// The header's texts lie behind the cards, just in front of the felt: no card rests over them,
+    /// a card held over the header covers them, and with nothing of theirs between the resting
+    /// cards and a held one the cards draw in one batch while one is dragged.
+    /// </summary>
+    public const float HeaderTextDepth = 75f;
 
     private static (CUI Header, List<CSprite> Icons, List<CBaseBitmapFont> Labels) BuildHeader(Engine.Scene scene)
     {
@@ -24,7 +30,7 @@ public static partial class KlondikeScene
             Sprites.Add(scene, root, name, image, new Vector3(0, 0, -30f))
                 .Anchored(Origin.TopCenter, Origin.Center, new Vector2(x, -HeaderOffset));
         CBaseBitmapFont Value(string name, string text, float x) =>
-            Texts.Add(scene, root, name, Texts.OnFelt, text, t => t.m_ZOrder = -30f)
+            Texts.Add(scene, root, name, Texts.OnFelt, text, t => t.m_ZOrder = HeaderTextDepth)
                 .Anchored(Origin.TopCenter, new Vector2(x, -HeaderOffset));
 
         var clockIcon = Icon("ClockIcon", ImageNames.ClockIcon, -HeaderSpacing - 50f);
@@ -39,7 +45,7 @@ public static partial class KlondikeScene
         // Between the time and the moves, small, and empty while no scoring is chosen.
         var score = Texts.Add(scene, root, "Score", Texts.OnFelt, "", t =>
         {
-            t.m_ZOrder = -30f;
+            t.m_ZOrder = HeaderTextDepth;
             t.m_Scale = Texts.ArtScale * ScoreScale;
         }).Anchored(Origin.TopCenter, new Vector2(ScoreX, -HeaderOffset));
         return (header, new List<CSprite> { clockIcon, movesIcon }, new List<CBaseBitmapFont> { time, moves, score });

@@ -30,7 +30,7 @@ public static partial class KlondikeScene
         var root = new SceneObject(scene, "Solver").transform;
         var mark = Texts.Add(scene, root, "WinnableMark", Texts.OnFelt, "", t =>
         {
-            t.m_ZOrder = -30f;
+            t.m_ZOrder = HeaderTextDepth;
             t.m_Scale = Texts.ArtScale * 0.7f;
         }).Anchored(Origin.TopCenter, new Vector2(0f, -HeaderOffset - WinnableMarkBelowHeader));
         var message = Texts.Add(scene, root, "HintMessage", Texts.OnFelt, "", t =>

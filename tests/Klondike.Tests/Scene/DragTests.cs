@@ -56,11 +56,17 @@ public sealed class DragTests
         var eight = table.Card("S8");
         var by = new Vector3(60f, -120f, 0f);
         var before = eight.m_CardObject.transform.position;
+        int resting = table.Host.DrawList.DrawCalls;
         table.DragBy(eight, by);
 
         Near.Equal(before + by, eight.m_CardObject.transform.position, 2f);   // the pointer moves in whole pixels
         Assert.True(table.Card("C6").m_CardComp.m_Background.m_Transforms.m_ZOrder < CardDrag.HeldDepth);
         Assert.True(table.Find("DragShadow").activeSelf);
+        // The run and its shadow close the cards' own batch, after the header's texts: in front of all, at no extra draw.
+        Assert.Equal(resting, table.Host.DrawList.DrawCalls);
+        var cardSheet = eight.m_CardComp.m_Background.sceneObject.GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
+        Assert.Same(cardSheet, table.Host.DrawList.Batches[^1].texture);
+        Assert.Same(cardSheet, table.Find("DragShadow").GetComponent<MeshRenderer>().sharedMaterial.mainTexture);
         table.Host.Frames(20);                               // held still: the layout does not take it back
         Near.Equal(before + by, eight.m_CardObject.transform.position, 2f);   // the pointer moves in whole pixels
         table.Lift();

@@ -32,6 +32,19 @@ public static class CardArt
         Paints.RoundRect(inset, inset, Width - 2 * inset, Height - 2 * inset, Radius - inset);
 
     /// <summary>The card blank: warm white, a faint sheen and a fine grey edge.</summary>
+    /// <summary>The soft shadow a held card casts, a margin larger than the card on every side.</summary>
+    public const string ShadowName = "cards/card_shadow.png";
+
+    public static RgbaImage Shadow()
+    {
+        const int m = 12;
+        return RgbaImage.Render(Width + 2 * m, Height + 2 * m, c =>
+        {
+            using var paint = Paints.Blurred(SKColors.Black.Fade(0.45f), 5);
+            c.DrawRoundRect(Paints.RoundRect(m, m, Width, Height, Radius), paint);
+        });
+    }
+
     public static RgbaImage Background(Suit suit) => RgbaImage.Render(Width, Height, c =>
     {
         _ = suit; // every suit shares the same blank; the names differ only for the card visual's lookup

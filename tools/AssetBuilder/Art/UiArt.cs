@@ -36,7 +36,6 @@ public static class UiArt
             c.DrawCircle(CardArt.Width / 2f, CardArt.Height / 2f, 34, ring);
             c.DrawLine(CardArt.Width / 2f - 24, CardArt.Height / 2f + 24, CardArt.Width / 2f + 24, CardArt.Height / 2f - 24, ring);
         });
-        yield return () => new SourceImage("ui/card_shadow.png", CardShadow(), TrimMode.None);
         yield return () => new SourceImage("ui/card_highlight.png", CardHighlight(), TrimMode.None);
 
         foreach (var (name, draw) in s_Icons)
@@ -126,16 +125,6 @@ public static class UiArt
             head.Close();
             c.FillPath(head, colour);
         }
-    }
-
-    private static RgbaImage CardShadow()
-    {
-        const int m = 12;
-        return RgbaImage.Render(CardArt.Width + 2 * m, CardArt.Height + 2 * m, c =>
-        {
-            using var paint = Paints.Blurred(SKColors.Black.Fade(0.45f), 5);
-            c.DrawRoundRect(Paints.RoundRect(m, m, CardArt.Width, CardArt.Height, CardArt.Radius), paint);
-        });
     }
 
     private static RgbaImage CardHighlight()
