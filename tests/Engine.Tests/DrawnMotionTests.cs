@@ -246,6 +246,69 @@ public sealed class DrawnMotionTests : EngineTest
         Assert.True(card.transform.position.X - Drawn(card).X > 0.1f, "the pose after the next step was not drawn trailing");
     }
 
+    private static readonly Dictionary<string, Action<Transform, Transform, Transform>> s_StepChanges = new()
+    {
+        ["the root moves"] = (root, middle, leaf) => root.localPosition += new Vector3(40, -10, 0),
+        ["the middle link moves"] = (root, middle, leaf) => middle.localPosition += new Vector3(0, 30, 0),
+        ["the leaf moves"] = (root, middle, leaf) => leaf.localPosition += new Vector3(-20, 0, 0),
+        ["the root and the leaf move"] = (root, middle, leaf) =>
+        {
+            root.localPosition += new Vector3(40, 0, 0);
+            leaf.localPosition += new Vector3(0, 12, 0);
+        },
+        ["the root turns"] = (root, middle, leaf) => root.localEulerAngles = new Vector3(0, 0, 60),
+        ["the middle link scales"] = (root, middle, leaf) => middle.localScale = new Vector3(3, 2, 1),
+        ["the middle link moves twice in the step"] = (root, middle, leaf) =>
+        {
+            middle.localPosition += new Vector3(10, 0, 0);
+            middle.localPosition += new Vector3(10, 10, 0);
+        },
+    };
+
+    public static TheoryData<string> StepChanges => new(s_StepChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(StepChanges))]
+    public void Between_steps_a_chain_is_drawn_with_each_moved_link_part_of_the_way_and_after_a_still_step_where_it_is(string change)
+    {
+        var root = new SceneObject("root").transform;
+        root.localPosition = new Vector3(-100, 0, 0);
+        var middle = new SceneObject("middle").transform;
+        middle.SetParent(root, false);
+        middle.localPosition = new Vector3(50, 20, 0);
+        middle.localEulerAngles = new Vector3(0, 0, 30);
+        var leaf = Quad("leaf", middle).transform;
+        leaf.localPosition = new Vector3(10, 5, 0);
+        var links = new[] { leaf, middle, root };
+        var trigger = new SceneObject("trigger").AddComponent<InNextStep>();
+        Host.Start();
+        Host.Frame(0.02f);
+
+        var before = links.Select(t => (t.localPosition, t.localRotation, t.localScale)).ToArray();
+        trigger.action = () => s_StepChanges[change](root, middle, leaf);
+        Host.Frame(0.02f);    // the step that moves the chain, drawn where it started
+        Near(Composed(links, before, 0f), Drawn(leaf.sceneObject));
+        Host.Frame(0.01f);    // half-way to the next step
+        Near(Composed(links, before, 0.5f), Drawn(leaf.sceneObject));
+        Host.Frame(0.01f);    // a step that moves nothing
+        Near(leaf.position, Drawn(leaf.sceneObject));
+    }
+
+    /// <summary>Where the leaf stands with each link at <paramref name="fraction"/> of the way from its pose before to its pose now.</summary>
+    private static Vector3 Composed(Transform[] links, (Vector3 position, Quaternion rotation, Vector3 scale)[] before, float fraction)
+    {
+        var m = Matrix4x4.Identity;
+        for (int i = 0; i < links.Length; i++)
+        {
+            var t = links[i];
+            var (p, r, s) = before[i];
+            m *= Matrix4x4.CreateScale(Vector3.Lerp(s, t.localScale, fraction)) *
+                 Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(r, t.localRotation, fraction)) *
+                 Matrix4x4.CreateTranslation(Vector3.Lerp(p, t.localPosition, fraction));
+        }
+        return m.Translation;
+    }
+
     [Fact]
     public void The_draw_list_tells_where_it_put_each_renderer_s_vertices_and_none_for_a_renderer_it_does_not_draw()
     {

@@ -206,23 +206,11 @@ public sealed class LoopTests : EngineTest
     [Fact]
     public void A_steady_frame_with_moving_renderers_allocates_nothing()
     {
-        var cam = new SceneObject("UICamera").AddComponent<Camera>();
-        cam.nearClipPlane = -500f;
-        var texture = Texture2D.CreateSolid(1, 1, Color.white, "white");
-        var materials = new[]
-        {
-            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
-            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
-        };
+        var materials = TwoMaterials();
         for (int i = 0; i < 20; i++)
         {
-            var o = new SceneObject("Quad" + i);
+            var o = QuadObject("Quad" + i, materials[i % 2]);
             o.transform.position = new Vector3(i, 0, -i);
-            var mesh = new Mesh();
-            mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitY, Vector3.One, Vector3.UnitX });
-            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-            o.AddComponent<MeshHolder>().mesh = mesh;
-            o.AddComponent<MeshRenderer>().sharedMaterial = materials[i % 2];
             o.AddComponent<Mover>();
         }
         Host.Start();
@@ -234,5 +222,61 @@ public sealed class LoopTests : EngineTest
 
         Assert.Equal(0, allocated);
         Assert.Equal(20, Host.DrawList.DrawCalls);
+    }
+
+    /// <summary>Moves only in fixed steps, so its children are drawn between the steps' poses.</summary>
+    private sealed class StepMover : Component
+    {
+        protected internal override void OnFixedStep() => transform.localPosition += new Vector3(0.1f, 0, 0);
+    }
+
+    [Fact]
+    public void A_steady_frame_that_moves_parents_of_drawn_children_in_fixed_steps_allocates_nothing()
+    {
+        var materials = TwoMaterials();
+        for (int i = 0; i < 10; i++)
+        {
+            var card = new SceneObject("Card" + i);
+            card.transform.position = new Vector3(i * 3, 0, -i);
+            card.AddComponent<StepMover>();
+            for (int c = 0; c < 3; c++)
+            {
+                var face = QuadObject($"Face{i}.{c}", materials[c % 2]);
+                face.transform.SetParent(card.transform, false);
+                face.transform.localPosition = new Vector3(0, c, -0.1f * c);
+            }
+        }
+        Host.Start();
+        for (int i = 0; i < 50; i++) Host.Runtime.Frame(1.0 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Host.Runtime.Frame(1.0 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(30, Host.DrawList.VertexCount / 4);
+    }
+
+    private static Material[] TwoMaterials()
+    {
+        var cam = new SceneObject("UICamera").AddComponent<Camera>();
+        cam.nearClipPlane = -500f;
+        var texture = Texture2D.CreateSolid(1, 1, Color.white, "white");
+        return new[]
+        {
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = texture },
+        };
+    }
+
+    private static SceneObject QuadObject(string name, Material material)
+    {
+        var o = new SceneObject(name);
+        var mesh = new Mesh();
+        mesh.SetPositions(new[] { Vector3.Zero, Vector3.UnitY, Vector3.One, Vector3.UnitX });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        o.AddComponent<MeshHolder>().mesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return o;
     }
 }

@@ -171,3 +171,144 @@ public sealed class TransformTests : EngineTest
         Assert.Null(a.transform.parent);
     }
 }
+
+/// <summary>
+/// World matrices and rotations are cached and marked out of date by whatever reaches them: every
+/// way a pose can change, read back through a chain whose caches were all fresh, gives what the
+/// chain's local poses give when composed afresh.
+/// </summary>
+public sealed class TransformCacheTests : EngineTest
+{
+    private readonly Transform m_Grand, m_Parent, m_Child, m_Leaf, m_Other, m_Scaler, m_AtOrigin;
+
+    public TransformCacheTests()
+    {
+        m_Grand = Link("Grand", null, new Vector3(10, 0, 0), 30f, new Vector3(2, 2, 1));
+        m_Parent = Link("Parent", m_Grand, new Vector3(0, 5, 0), 45f, new Vector3(1, 0.5f, 1));
+        m_Child = Link("Child", m_Parent, new Vector3(3, 0, 1), 10f, Vector3.One);
+        m_Leaf = Link("Leaf", m_Child, new Vector3(1, 1, 0), 0f, new Vector3(3, 1, 1));
+        m_Other = Link("Other", null, new Vector3(-50, 20, 0), 90f, new Vector3(0.5f, 0.5f, 1));
+        m_Scaler = Link("Scaler", null, Vector3.Zero, 0f, new Vector3(2, 2, 1));
+        m_AtOrigin = Link("AtOrigin", null, Vector3.Zero, 30f, Vector3.One);
+    }
+
+    private static Transform Link(string name, Transform parent, Vector3 position, float zDegrees, Vector3 scale)
+    {
+        var t = new SceneObject(name).transform;
+        if (parent != null) t.SetParent(parent, false);
+        t.localPosition = position;
+        t.localEulerAngles = new Vector3(0, 0, zDegrees);
+        t.localScale = scale;
+        return t;
+    }
+
+    private Transform[] All => new[] { m_Leaf, m_Child, m_Parent, m_Grand, m_Other, m_AtOrigin, m_Scaler };
+
+    private static readonly Dictionary<string, Action<TransformCacheTests>> s_Changes = new()
+    {
+        ["the leaf's local position"] = t => t.m_Leaf.localPosition = new Vector3(-2, 4, 0),
+        ["the child's local rotation"] = t => t.m_Child.localEulerAngles = new Vector3(0, 0, 200),
+        ["the child's local scale"] = t => t.m_Child.localScale = new Vector3(1, 3, 1),
+        ["the parent's local position"] = t => t.m_Parent.localPosition = new Vector3(7, -1, 2),
+        ["the parent's local rotation"] = t => t.m_Parent.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f),
+        ["the parent's local scale"] = t => t.m_Parent.localScale = new Vector3(4, 4, 1),
+        ["the grandparent's world position"] = t => t.m_Grand.position = new Vector3(-3, 8, 0),
+        ["the grandparent's world rotation"] = t => t.m_Grand.rotation = Euler.FromEuler(0, 0, 120),
+        ["the child's world position"] = t => t.m_Child.position = new Vector3(30, 30, 0),
+        ["the child's world pose at once"] = t => t.m_Child.SetPositionAndRotation(new Vector3(1, 2, 3), Euler.FromEuler(0, 0, 60)),
+        ["the parent turned to look at a point"] = t => t.m_Parent.LookAt(new Vector3(0, 100, 50)),
+        ["the child re-parented keeping its world pose"] = t => t.m_Child.SetParent(t.m_Other, true),
+        ["the child re-parented keeping its local pose"] = t => t.m_Child.SetParent(t.m_Other, false),
+        ["the child taken to the root"] = t => t.m_Child.parent = null,
+        // Its local place and turn stay as they were: only its local scale halves.
+        ["an object at the origin re-parented keeping its world pose under a scaled parent"] = t => t.m_AtOrigin.SetParent(t.m_Scaler, true),
+        ["the parent re-parented with its subtree"] = t => t.m_Parent.SetParent(t.m_Other, false),
+        ["the parent moved while switched off, then switched on"] = t =>
+        {
+            t.m_Parent.sceneObject.SetActive(false);
+            t.m_Parent.localPosition = new Vector3(-9, -9, 0);
+            t.m_Parent.sceneObject.SetActive(true);
+        },
+        ["the leaf moved while its grandparent is switched off"] = t =>
+        {
+            t.m_Grand.sceneObject.SetActive(false);
+            t.m_Leaf.localPosition = new Vector3(0, -6, 0);
+        },
+        ["the grandparent moved, the parent read, the grandparent moved again"] = t =>
+        {
+            t.m_Grand.localPosition = new Vector3(1, 1, 0);
+            _ = t.m_Parent.localToWorldMatrix;
+            t.m_Grand.localPosition = new Vector3(2, -7, 0);
+        },
+        ["the grandparent turned, the child's rotation alone read, the grandparent turned again"] = t =>
+        {
+            t.m_Grand.localEulerAngles = new Vector3(0, 0, 70);
+            _ = t.m_Child.rotation;
+            t.m_Grand.localEulerAngles = new Vector3(0, 0, 250);
+        },
+        ["the child changed, read, and the parent changed"] = t =>
+        {
+            t.m_Child.localPosition = new Vector3(0, 9, 0);
+            _ = t.m_Leaf.position;
+            t.m_Parent.localScale = new Vector3(0.25f, 2, 1);
+        },
+        ["the same values set again"] = t =>
+        {
+            t.m_Parent.localPosition = t.m_Parent.localPosition;
+            t.m_Parent.localRotation = t.m_Parent.localRotation;
+            t.m_Parent.localScale = t.m_Parent.localScale;
+        },
+    };
+
+    public static TheoryData<string> Changes => new(s_Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void No_cached_world_value_outlives_a_change_that_reaches_it(string change)
+    {
+        foreach (var t in All) ReadEverything(t);   // every cache fresh
+
+        s_Changes[change](this);
+
+        // Deepest first, so no read of a parent has refreshed the caches below it.
+        foreach (var t in All) AssertFresh(t);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_read_from_the_top_down_is_fresh_all_the_way_down(string change)
+    {
+        foreach (var t in All) ReadEverything(t);
+
+        s_Changes[change](this);
+
+        for (int i = All.Length - 1; i >= 0; i--) AssertFresh(All[i]);
+    }
+
+    private static void ReadEverything(Transform t)
+    {
+        _ = t.localToWorldMatrix;
+        _ = t.rotation;
+        _ = t.position;
+    }
+
+    private static void AssertFresh(Transform t)
+    {
+        var expected = Matrix4x4.Identity;
+        var rotation = Quaternion.Identity;
+        for (var link = t; link != null; link = link.parent)
+        {
+            expected *= Matrix4x4.CreateScale(link.localScale) * Matrix4x4.CreateFromQuaternion(link.localRotation) *
+                        Matrix4x4.CreateTranslation(link.localPosition);
+            rotation = link.localRotation * rotation;
+        }
+        var actual = t.localToWorldMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-3f,
+                    $"'{t.name}' has a stale world matrix: [{r},{c}] is {actual[r, c]}, not {expected[r, c]}.");
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), t.rotation)) > 0.99999f,
+            $"'{t.name}' has a stale world rotation {t.rotation}, not {Quaternion.Normalize(rotation)}.");
+        Assert.True(Vector3.Distance(expected.Translation, t.position) < 1e-3f, $"'{t.name}' has a stale position.");
+    }
+}

@@ -49,6 +49,8 @@ internal sealed class Clock
     internal long m_FixedStepCount;
     /// <summary>The latest fixed step in which some transform moved; -1 before any.</summary>
     internal long m_LastMotionStep = -1;
+    /// <summary>The transforms whose pose that step changed, each once.</summary>
+    internal readonly List<Transform> m_MovedInLatestStep = new();
     internal float m_FixedDeltaTime = 0.02f;
     internal float m_MaximumDeltaTime = 1f / 3f;
 

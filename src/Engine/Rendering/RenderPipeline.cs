@@ -8,7 +8,7 @@ namespace Engine;
 /// draws of one material merged into one batch. A renderer whose material has no texture draws
 /// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows); an
 /// on-demand texture is read the first time it is drawn, and the build waits for it.
-/// Vertices are placed with the drawn pose of their transform (<see cref="Transform.DrawnMatrix"/>);
+/// Vertices are placed with the drawn pose of their transform (<see cref="Transform.PrepareDrawnPoses"/>);
 /// sorting and bounds use the real one.
 /// </summary>
 internal sealed class RenderPipeline
@@ -43,15 +43,11 @@ internal sealed class RenderPipeline
     private SortItem[] m_Items = new SortItem[256];
     private readonly List<Camera> m_Cameras = new();
 
-    private bool m_Interpolate;
-    private float m_StepFraction;
-
     /// <summary>Builds the list; <paramref name="stepFraction"/> is how far time has run into the
     /// next fixed step, where the poses the fixed steps move are drawn.</summary>
     public void Build(Scene scene, DrawList list, float stepFraction)
     {
-        m_Interpolate = scene.Runtime.State.m_Clock.AnyMotionInLatestStep;
-        m_StepFraction = stepFraction;
+        Transform.PrepareDrawnPoses(scene.Runtime.State.m_Clock, stepFraction);
         list.Clear();
         m_Cameras.Clear();
         foreach (var cam in scene.Cameras)
@@ -150,7 +146,7 @@ internal sealed class RenderPipeline
         var tris = mesh.triangles;
         var transform = r.transform;
         transform.NoteRendered();
-        var world = m_Interpolate ? transform.DrawnMatrix(m_StepFraction) : transform.localToWorldMatrix;
+        var world = transform.DrawnMatrix;
         var tint = mat.color;
         var uvScale = mat.mainTextureScale;
         var uvOffset = mat.mainTextureOffset;

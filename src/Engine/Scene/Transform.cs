@@ -7,7 +7,7 @@ namespace Engine;
 /// through the parent chain and cached until something in the chain changes.
 /// A change made inside a fixed step is drawn gradually: until the next fixed step the draw list
 /// shows the pose between the one the step started from and the one it left (see
-/// <see cref="DrawnMatrix"/>). A change made anywhere else, and re-parenting, is drawn at once.
+/// <see cref="PrepareDrawnPoses"/>). A change made anywhere else, and re-parenting, is drawn at once.
 /// </summary>
 public sealed class Transform
 {
@@ -17,9 +17,15 @@ public sealed class Transform
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
+    // Each cached value is dirty from a change that reaches it until it is next read: the local
+    // matrix from a change of the local pose, the world matrix and rotation from a change of the
+    // local pose or of any ancestor's, and from a new parent. A clean value has clean ancestors.
+    private Matrix4x4 m_Local = Matrix4x4.Identity;
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private Quaternion m_WorldRotation = Quaternion.Identity;
+    private bool m_LocalDirty;
     private bool m_WorldDirty = true;
+    private bool m_RotationDirty = true;
 
     // Drawn motion: the local pose at the end of the fixed step before m_MovedInStep, the fixed step
     // that changed the pose (interpolated only while it is the latest step), a step during which the
@@ -32,6 +38,7 @@ public sealed class Transform
     private int m_DrawnFrame = -1;
     private bool m_DrawnDiffers;
     private Matrix4x4 m_Drawn;
+    private int m_SubtreeDrawnFrame = -1;
     private int m_RenderedFrame = -1;
     // The clock of the owner's run, whichever run is current when the pose changes.
     private readonly Clock m_Clock;
@@ -89,7 +96,7 @@ public sealed class Transform
             if (value == m_LocalPosition) return;
             NoteMotion();
             m_LocalPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -99,9 +106,10 @@ public sealed class Transform
         set
         {
             var normalised = Quaternion.Normalize(value);
-            if (normalised != m_LocalRotation) NoteMotion();
+            if (normalised == m_LocalRotation) return;
+            NoteMotion();
             m_LocalRotation = normalised;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -110,9 +118,10 @@ public sealed class Transform
         get => m_LocalScale;
         set
         {
-            if (value != m_LocalScale) NoteMotion();
+            if (value == m_LocalScale) return;
+            NoteMotion();
             m_LocalScale = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -144,7 +153,15 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get { Refresh(); return m_WorldRotation; }
+        get
+        {
+            if (m_RotationDirty)
+            {
+                m_WorldRotation = m_Parent == null ? m_LocalRotation : Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
+                m_RotationDirty = false;
+            }
+            return m_WorldRotation;
+        }
         set => localRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
     }
 
@@ -221,7 +238,7 @@ public sealed class Transform
                 parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
-            MarkDirty();
+            LocalChanged();
             rotation = worldRot;
             position = worldPos;
         }
@@ -248,7 +265,12 @@ public sealed class Transform
         m_FromRotation = m_LocalRotation;
         m_FromScale = m_LocalScale;
         m_MovedInStep = step;
-        clock.m_LastMotionStep = step;
+        if (clock.m_LastMotionStep != step)
+        {
+            clock.m_LastMotionStep = step;
+            clock.m_MovedInLatestStep.Clear();
+        }
+        clock.m_MovedInLatestStep.Add(this);
     }
 
     /// <summary>
@@ -279,15 +301,30 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// The world matrix to draw with this frame: each transform of the chain that the latest fixed
-    /// step moved stands at <paramref name="fraction"/> of the way from its pose before that step to
-    /// its pose now. Computed once per frame per transform.
+    /// Works out this frame's drawn poses (<see cref="DrawnMatrix"/>): each transform of a chain
+    /// that the latest fixed step moved stands at <paramref name="fraction"/> of the way from its
+    /// pose before that step to its pose now. Only the transforms that step moved and their subtrees
+    /// are visited, once each; every other transform is drawn with its world matrix.
     /// </summary>
-    internal Matrix4x4 DrawnMatrix(float fraction)
+    internal static void PrepareDrawnPoses(Clock clock, float fraction)
     {
-        Drawn(fraction);
-        return m_Drawn;
+        if (!clock.AnyMotionInLatestStep) return;
+        var moved = clock.m_MovedInLatestStep;
+        for (int i = 0; i < moved.Count; i++) moved[i].DrawSubtree(clock.m_FrameCount, fraction);
     }
+
+    private void DrawSubtree(int frame, float fraction)
+    {
+        if (m_SubtreeDrawnFrame == frame) return;
+        m_SubtreeDrawnFrame = frame;
+        Drawn(fraction);
+        var children = m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].DrawSubtree(frame, fraction);
+    }
+
+    /// <summary>The world matrix to draw with this frame, as <see cref="PrepareDrawnPoses"/> left it.</summary>
+    internal Matrix4x4 DrawnMatrix =>
+        m_DrawnFrame == m_Clock.m_FrameCount && m_DrawnDiffers ? m_Drawn : localToWorldMatrix;
 
     // Fills the frame's memo and says whether the drawn matrix differs from the world matrix.
     private bool Drawn(float fraction)
@@ -301,23 +338,54 @@ public sealed class Transform
         bool moving = m_MovedInStep == step;
         if (m_SnapStep == step || (!moving && !parentDiffers))
         {
-            m_Drawn = localToWorldMatrix;
             m_DrawnDiffers = false;
             return false;
         }
-        Matrix4x4 local = moving
-            ? Pose(Vector3.Lerp(m_FromScale, m_LocalScale, fraction),
-                Quaternion.Slerp(m_FromRotation, m_LocalRotation, fraction),
-                Vector3.Lerp(m_FromPosition, m_LocalPosition, fraction))
-            : Pose(m_LocalScale, m_LocalRotation, m_LocalPosition);
+        var local = moving ? InBetween(fraction) : LocalMatrix;
         if (m_Parent != null) local *= parentDiffers ? m_Parent.m_Drawn : m_Parent.localToWorldMatrix;
         m_Drawn = local;
         m_DrawnDiffers = true;
         return true;
     }
 
-    private static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 position) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    /// <summary>The local pose at <paramref name="fraction"/> of the way through the latest step's motion.</summary>
+    private Matrix4x4 InBetween(float fraction)
+    {
+        var position = Vector3.Lerp(m_FromPosition, m_LocalPosition, fraction);
+        if (m_FromRotation == m_LocalRotation && m_FromScale == m_LocalScale)
+        {
+            // Only the place moved: the local matrix stands, with the place in between.
+            var moved = LocalMatrix;
+            moved.Translation = position;
+            return moved;
+        }
+        return Pose(Vector3.Lerp(m_FromScale, m_LocalScale, fraction),
+            Quaternion.Slerp(m_FromRotation, m_LocalRotation, fraction), position);
+    }
+
+    private Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (m_LocalDirty)
+            {
+                m_Local = Pose(m_LocalScale, m_LocalRotation, m_LocalPosition);
+                m_LocalDirty = false;
+            }
+            return m_Local;
+        }
+    }
+
+    /// <summary>Scale, then rotation, then translation, as one matrix (rows are the images of the axes).</summary>
+    private static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.X *= scale.X;
+        m.Y *= scale.Y;
+        m.Z *= scale.Z;
+        m.Translation = position;
+        return m;
+    }
 
     internal void DetachAllForDestroy()
     {
@@ -325,34 +393,27 @@ public sealed class Transform
         m_Parent = null;
     }
 
-    private void MarkDirty()
+    private void LocalChanged()
     {
-        if (m_WorldDirty) return;
-        m_WorldDirty = true;
-        foreach (var c in m_Children) c.MarkDirtyFromParent();
+        m_LocalDirty = true;
+        MarkDirty();
     }
 
-    private void MarkDirtyFromParent()
+    /// <summary>Marks the world values of this transform and its subtree out of date. A transform
+    /// whose values are both out of date already has a subtree out of date too.</summary>
+    private void MarkDirty()
     {
-        if (m_WorldDirty) return;
+        if (m_WorldDirty && m_RotationDirty) return;
         m_WorldDirty = true;
-        foreach (var c in m_Children) c.MarkDirtyFromParent();
+        m_RotationDirty = true;
+        var children = m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!m_WorldDirty) return;
-        var local = Pose(m_LocalScale, m_LocalRotation, m_LocalPosition);
-        if (m_Parent == null)
-        {
-            m_LocalToWorld = local;
-            m_WorldRotation = m_LocalRotation;
-        }
-        else
-        {
-            m_LocalToWorld = local * m_Parent.localToWorldMatrix;
-            m_WorldRotation = Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
-        }
+        m_LocalToWorld = m_Parent == null ? LocalMatrix : LocalMatrix * m_Parent.localToWorldMatrix;
         m_WorldDirty = false;
     }
 }
