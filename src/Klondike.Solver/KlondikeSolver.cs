@@ -18,11 +18,11 @@ namespace Klondike.Solver;
 /// moved off an empty column's floor, a pile card brought down with nothing to lay on it); a move
 /// that only prepares the next is followed by its use alone (see <see cref="PendingAfter"/>);
 /// columns without face-down cards are interchangeable in the position's key, as are waste sizes
-/// that reach the same talon cards. A position with a card that can never leave its column is lost
+/// that reach the same talon cards. A position with a card that can never reach its pile is lost
 /// before any search (<see cref="IsLocked"/>). Every position entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
 /// time; it allocates nothing per position searched except when its work arrays or table grow.
 /// </summary>
-public sealed class KlondikeSolver
+public sealed partial class KlondikeSolver
 {
     private const int Columns = Position.ColumnCount;
     private const int ColumnSlots = Cards.Count;
@@ -250,81 +250,6 @@ public sealed class KlondikeSolver
         m_FrameNext[_depth] = start;
         m_FrameUndo[_depth] = _undo;
         m_FrameEnd[_depth] = Generate(start);
-    }
-
-    // ------------------------------------------------------------------ locked cards
-
-    // Per card: its column (−1 when in the talon or on a pile) and its index there; whether it may ever leave where it lies.
-    private readonly sbyte[] m_ColumnOf = new sbyte[Cards.Count];
-    private readonly byte[] m_IndexOf = new byte[Cards.Count];
-    private readonly bool[] m_CanLeave = new bool[Cards.Count];
-
-    /// <summary>
-    /// Whether some card can never leave its place, so the position is lost however it is played.
-    /// Only a card lying face down, or lowest of its column's face-up cards, is held where it is (the
-    /// others may go with the run they lie in); such a card can leave once every card on it can, and
-    /// then only to its pile, once every lower card of its suit has left and is uncovered, or onto a
-    /// card of the other colour one rank higher that can be uncovered, or (a king) to an emptied column.
-    /// Everything else is assumed possible, so a card found unable to leave truly is. A card above a
-    /// lower one of its suit with both its hosts under it too, in the same column, is the plainest case.
-    /// </summary>
-    private bool IsLocked()
-    {
-        for (int card = 0; card < Cards.Count; card++)
-        {
-            m_ColumnOf[card] = -1;
-            m_CanLeave[card] = true;
-        }
-        for (int c = 0; c < Columns; c++)
-        {
-            for (int i = 0; i < m_Length[c]; i++)
-            {
-                int card = m_Column[c * ColumnSlots + i];
-                m_ColumnOf[card] = (sbyte)c;
-                m_IndexOf[card] = (byte)i;
-                m_CanLeave[card] = i > m_Down[c];
-            }
-        }
-        bool changed = true;
-        while (changed)
-        {
-            changed = false;
-            for (int card = 0; card < Cards.Count; card++)
-            {
-                if (m_CanLeave[card] || !IsUncoverable(card) || !HasWayOut(card)) continue;
-                m_CanLeave[card] = true;
-                changed = true;
-            }
-        }
-        for (int card = 0; card < Cards.Count; card++)
-            if (!m_CanLeave[card]) return true;
-        return false;
-    }
-
-    private bool HasWayOut(int _card)
-    {
-        int rank = Cards.Rank(_card);
-        if (rank == Cards.King) return true;
-        int suit = Cards.Suit(_card);
-        bool toPile = true;
-        for (int r = m_Foundation[suit]; r < rank && toPile; r++)
-        {
-            int lower = Cards.Of(suit, r);
-            toPile = m_CanLeave[lower] && IsUncoverable(lower);
-        }
-        if (toPile) return true;
-        int hosts = Cards.IsRed(_card) ? 2 : 0;
-        return IsUncoverable(Cards.Of(hosts, rank + 1)) || IsUncoverable(Cards.Of(hosts + 1, rank + 1));
-    }
-
-    /// <summary>Whether every card on <paramref name="_card"/> may leave (true off the columns).</summary>
-    private bool IsUncoverable(int _card)
-    {
-        int c = m_ColumnOf[_card];
-        if (c < 0) return true;
-        for (int i = m_IndexOf[_card] + 1; i < m_Length[c]; i++)
-            if (!m_CanLeave[m_Column[c * ColumnSlots + i]]) return false;
-        return true;
     }
 
     // ------------------------------------------------------------------ prepared moves

@@ -56,6 +56,8 @@ public class HandBuiltPositionTests
     [InlineData("-H3 -S5 -C5 H4")]
     // A face-down queen of diamonds over the jack, both black kings under it.
     [InlineData("-S13 -C13 -D11 -D12 H6")]
+    // The four of hearts has the spade five in the stock, but that five has nowhere to lie: both red sixes are under the four.
+    [InlineData("-H3 -D6 -H6 -C5 H4")]
     public void A_card_that_can_never_leave_its_column_loses_the_position_before_any_search(string _column)
     {
         var position = LockedAround(_column);
