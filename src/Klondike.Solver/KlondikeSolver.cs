@@ -17,8 +17,8 @@ namespace Klondike.Solver;
 /// with a king moved straight into it, a run split off except to free a card for a pile, a king
 /// moved off an empty column's floor, a pile card brought down with nothing to lay on it); a move
 /// that only prepares the next is followed by its use alone (see <see cref="PendingAfter"/>);
-/// columns without face-down cards are interchangeable in the position's key, as are waste sizes
-/// that reach the same talon cards. A position with a card that can never reach its pile is lost
+/// columns without face-down cards are interchangeable in the position's key, and a position is
+/// not searched again with a waste size that draws alone lead to from one searched (<see cref="WasteSize"/>). A position with a card that can never reach its pile is lost
 /// before any search (<see cref="IsLocked"/>). Every position entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
 /// time; it allocates nothing per position searched except when its work arrays or table grow.
 /// </summary>
@@ -183,7 +183,7 @@ public sealed partial class KlondikeSolver
         if (IsLocked()) return false;
         m_Pending = 0;
         Key(out ulong a, out ulong b, out ulong c);
-        _table.TryAdd(a, b, c, out _);
+        _table.TryAdd(a, b, c, WasteSize(out uint covering), covering, out _);
         int depth = 0;
         OpenFrame(0, 0);
         while (true)
@@ -208,7 +208,7 @@ public sealed partial class KlondikeSolver
                 Unmake(undo);
                 continue;
             }
-            if (!_table.TryAdd(a, b, c, out bool full))
+            if (!_table.TryAdd(a, b, c, WasteSize(out covering), covering, out bool full))
             {
                 if (full)
                 {
@@ -305,14 +305,15 @@ public sealed partial class KlondikeSolver
         return n > 0 && m_Column[column * ColumnSlots + n - 1] == card ? _pending : 0;
     }
 
-    /// <summary>Whether the table, with no use pending, is in <paramref name="_table"/>: a search from it under the pending use would find nothing new.</summary>
+    /// <summary>Whether the table, with no use pending, is covered in <paramref name="_table"/>: a search from it under the pending use would find nothing new.</summary>
     private bool SearchedFreely(TranspositionTable _table)
     {
         int pending = m_Pending;
         m_Pending = 0;
         Key(out ulong a, out ulong b, out ulong c);
         m_Pending = pending;
-        return _table.Contains(a, b, c);
+        WasteSize(out uint covering);
+        return _table.Contains(a, b, c, covering);
     }
 
     /// <summary>Whether <paramref name="_move"/> uses what <see cref="m_Pending"/> says the last move prepared, or has to come after it.</summary>
@@ -786,7 +787,8 @@ public sealed partial class KlondikeSolver
     /// The position packed into 192 bits: which columns still hide cards, then each column in turn
     /// (face-down count, face-up count, the run's lowest card, one bit per card above it for which
     /// of its colour's two suits it is) with the columns that hide nothing sorted among themselves,
-    /// the four foundation heights, the waste size and the recycles left. The stock and waste cards
+    /// the four foundation heights, the recycles left and the pending use. The waste size is kept
+    /// beside the key (<see cref="WasteSize"/>). The stock and waste cards
     /// themselves are implied: whatever lies nowhere else, in the order they were dealt.
     /// </summary>
     private void Key(out ulong _a, out ulong _b, out ulong _c)
@@ -822,7 +824,6 @@ public sealed partial class KlondikeSolver
         m_Changed = 0;
         for (int k = 0; k < openCount; k++) bits.Write(open[k], openBits[k]);
         for (int s = 0; s < 4; s++) bits.Write((ulong)m_Foundation[s], 4);
-        bits.Write((ulong)CanonicalPtr(), 6);
         bits.Write((ulong)(m_Recycles + 1), 3);
         bits.Write((ulong)PendingType(m_Pending), 2);
         bits.Write((ulong)PendingCard(m_Pending), 6);
@@ -832,16 +833,33 @@ public sealed partial class KlondikeSolver
         _c = bits.C | 1UL << 63;
     }
 
+    // The waste sizes that are multiples of three, as bits; shifted by one or two, those one or two more.
+    private const uint ThreesFromZero = 0x49249249;
+
     /// <summary>
-    /// The waste's size, or 0 where that reaches the same talon cards: with recycles unlimited a draw
-    /// of one reaches every card from anywhere, and a draw of three reaches from a waste of a multiple
-    /// of three cards, or from the whole talon turned over, just what it reaches from the turned-back stock.
+    /// The waste's size as the table keeps it apart from the key, as a bit, and in
+    /// <paramref name="_covering"/> the sizes from which draws alone lead to it: any smaller size
+    /// that the draws step up to it, and any size for a waste of the whole talon. With recycles
+    /// unlimited, a draw of one reaches every card from anywhere, and a draw of three reaches from a
+    /// waste of a multiple of three cards, or from the whole talon turned over, just what it reaches
+    /// from the turned-back stock: those sizes are all size 0, which every size leads to.
+    /// A position entered with a covering size is searched already: all it could do, that one could.
     /// </summary>
-    private int CanonicalPtr()
+    private uint WasteSize(out uint _covering)
     {
-        if (m_Recycles >= 0) return m_Ptr;
-        if (m_Draw == 1 || m_Ptr == m_TalonLength || m_Ptr % 3 == 0) return 0;
-        return m_Ptr;
+        int size = m_Ptr;
+        if (m_Recycles < 0 && (m_Draw == 1 || size == m_TalonLength || size % 3 == 0))
+        {
+            _covering = uint.MaxValue;
+            return 1;
+        }
+        if (size == m_TalonLength) _covering = uint.MaxValue;
+        else
+        {
+            uint below = (2u << size) - 1;
+            _covering = m_Draw == 1 ? below : ThreesFromZero << (size % 3) & below;
+        }
+        return 1u << size;
     }
 
     // Each column's part of the key, kept from one key to the next for the columns no move changed.

@@ -1,15 +1,16 @@
 namespace Klondike.Solver;
 
 /// <summary>
-/// The set of positions a search has entered, each kept whole as its 192-bit key (no hash-only
-/// entries, so two positions are never taken for one). Open addressing with linear probing; the
-/// table starts small, doubles at half load while it stays within its byte cap, and at the cap
-/// fills to seven eighths before <see cref="TryAdd"/> reports it full. A key's top bit is always
-/// set, so an all-zero slot is free.
+/// The positions a search has entered. Each entry holds a position's 192-bit key kept whole (no
+/// hash-only entries, so two positions are never taken for one), which leaves out the waste's
+/// size, and one bit for each waste size entered with that key. Open addressing with linear
+/// probing; the table starts small, doubles at half load while it stays within its byte cap, and at
+/// the cap fills to seven eighths before <see cref="TryAdd"/> reports it full. A key's top bit is
+/// always set, so an all-zero slot is free.
 /// </summary>
 internal sealed class TranspositionTable
 {
-    public const int EntryBytes = 24;
+    public const int EntryBytes = 32;
     private const int InitialCapacity = 1 << 14;
 
     private readonly long m_MaxEntries;
@@ -21,6 +22,7 @@ internal sealed class TranspositionTable
     private struct Entry
     {
         public ulong A, B, C;
+        public uint Sizes;
     }
 
     public TranspositionTable(long _maxBytes)
@@ -29,8 +31,12 @@ internal sealed class TranspositionTable
         Allocate(InitialCapacity);
     }
 
-    /// <summary>Adds the key; false when it was there already. Sets <paramref name="_full"/> when the cap leaves no room.</summary>
-    public bool TryAdd(ulong _a, ulong _b, ulong _c, out bool _full)
+    /// <summary>
+    /// Adds waste size <paramref name="_size"/> (a bit) to the key; false when one of
+    /// <paramref name="_covering"/> (the sizes from which this one's position is reached by draws
+    /// alone) was there already. Sets <paramref name="_full"/> when the cap leaves no room.
+    /// </summary>
+    public bool TryAdd(ulong _a, ulong _b, ulong _c, uint _size, uint _covering, out bool _full)
     {
         _full = false;
         if (m_Count >= m_GrowAt && !Grow())
@@ -48,16 +54,22 @@ internal sealed class TranspositionTable
                 e.A = _a;
                 e.B = _b;
                 e.C = _c;
+                e.Sizes = _size;
                 m_Count++;
                 return true;
             }
-            if (e.A == _a && e.B == _b && e.C == _c) return false;
+            if (e.A == _a && e.B == _b && e.C == _c)
+            {
+                if ((e.Sizes & _covering) != 0) return false;
+                e.Sizes |= _size;
+                return true;
+            }
             i = (i + 1) & m_Mask;
         }
     }
 
-    /// <summary>Whether the key is in the table.</summary>
-    public bool Contains(ulong _a, ulong _b, ulong _c)
+    /// <summary>Whether the key is in the table with one of the waste sizes <paramref name="_covering"/>.</summary>
+    public bool Contains(ulong _a, ulong _b, ulong _c, uint _covering)
     {
         var entries = m_Entries;
         int i = Slot(_a, _b, _c);
@@ -65,7 +77,7 @@ internal sealed class TranspositionTable
         {
             ref var e = ref entries[i];
             if (e.C == 0) return false;
-            if (e.A == _a && e.B == _b && e.C == _c) return true;
+            if (e.A == _a && e.B == _b && e.C == _c) return (e.Sizes & _covering) != 0;
             i = (i + 1) & m_Mask;
         }
     }
