@@ -398,6 +398,7 @@ public sealed partial class KlondikeSolver
         }
         // An emptied column only helps a king moved straight into it, and only when no column is empty yet.
         int kings = firstEmpty < 0 ? FindKingsForSpace() : 0;
+        m_Movers = 0;
 
         for (int from = 0; from < Columns; from++)
         {
@@ -428,14 +429,18 @@ public sealed partial class KlondikeSolver
                 else if (down > 0) priority = 50 + down;
                 else if (kings > 0)
                 {
+                    m_Movers |= 1UL << card;
                     end = AddEmptyingMoves(end, from, card, kings);
                     continue;
                 }
                 else continue;
+                m_Movers |= 1UL << card;
                 end = AddForHosts(end, card, from, Encode(ColumnToColumn, from, i, 0, false, priority));
             }
         }
 
+        if (m_Draw == 1 && m_Recycles < 0)
+            for (int i = 0; i < m_TalonLength; i++) m_Movers |= 1UL << m_Talon[i];
         ulong reached = 0;
         if (m_Ptr > 0) end = AddTalonCard(end, m_Ptr - 1, false, firstEmpty, ref reached);
         for (int p = m_Ptr; p < m_TalonLength;)
@@ -520,8 +525,31 @@ public sealed partial class KlondikeSolver
             return _end;
         }
         if (rank == Cards.Ace) return _end;
+        // Laid from a draw of one, the card must be used next (see PendingAfter): only worth it when a card could come onto it.
+        if (m_Draw == 1 && m_Recycles < 0 && !CouldHost(card)) return _end;
         return AddForHosts(_end, card, -1, Encode(TalonToColumn, _index, 0, 0, _recycle, 30 - cost));
     }
+
+    /// <summary>
+    /// Whether a card that could lie on <paramref name="_card"/> (no king) can move now: one of
+    /// <see cref="m_Movers"/>, or the top of its pile (a three or higher, as brought down).
+    /// </summary>
+    private bool CouldHost(int _card)
+    {
+        int rank = Cards.Rank(_card) - 1;
+        if (rank < 1) return false;
+        int guests = Cards.IsRed(_card) ? 2 : 0;
+        for (int suit = guests; suit < guests + 2; suit++)
+        {
+            int guest = Cards.Of(suit, rank);
+            if ((m_Movers >> guest & 1) != 0 || rank >= 2 && m_Foundation[suit] == rank + 1) return true;
+        }
+        return false;
+    }
+
+    // While moves are written: the column cards whose run could move onto a new host, and with a
+    // draw of one and recycles unlimited every talon card, as bits.
+    private ulong m_Movers;
 
     // The kings an emptied column could take now, as EmptyForKing's source, index, recycle and priority.
     private readonly int[] m_Kings = new int[16];
