@@ -8,7 +8,7 @@ internal sealed class CommandLine
     public const string Usage =
         "Usage: Klondike [options]\n" +
         "  --help            show this text\n" +
-        "  --seed N          make dealing and every other random choice repeatable\n" +
+        "  --seed N          deal deal N (0 or more) first, and make every other random choice repeatable\n" +
         "  --lang CODE       play in this language (en, fr, de, it, es) instead of the system's\n" +
         "  --data-dir PATH   keep settings, statistics and the log in PATH\n" +
         "  --size WxH        open the window at this size in pixels, e.g. --size 540x960\n" +
@@ -66,9 +66,9 @@ internal sealed class CommandLine
                 case "--seed":
                 {
                     var v = Next();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    if (!Klondike.Dialogs.DealNumberEntry.TryParseDeal(v, out int seed))
                     {
-                        error = $"--seed needs a whole number, not '{v}'.";
+                        error = $"--seed needs a deal number, 0 to {int.MaxValue}, not '{v}'.";
                         return null;
                     }
                     result.Seed = seed;

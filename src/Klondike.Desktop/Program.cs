@@ -51,5 +51,6 @@ return DesktopHost.Run(new DesktopOptions
 }, runtime =>
 {
     Klondike.Scene.KlondikeScene.Build(runtime);
+    if (options.Seed is int deal) Klondike.Scene.KlondikeScene.DealFirst(runtime.Scene, deal);
     if (Environment.GetEnvironmentVariable(Klondike.Scene.KlondikeScene.AdvertsVariable) == "off") Klondike.Scene.KlondikeScene.WithoutAdverts(runtime.Scene);
 });

@@ -22,6 +22,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--seed", "abc", "--seed")]
     [InlineData("--seed", "", "--seed")]
+    [InlineData("--seed", "-1", "--seed")]
+    [InlineData("--seed", "2147483648", "--seed")]
     [InlineData("--size", "540", "--size")]
     [InlineData("--size", "10x10", "--size")]
     [InlineData("--size", "-5x900", "--size")]

@@ -81,6 +81,7 @@ internal sealed class GameWindow : IDisposable
         start.UseShellExecute = false;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
+        // A known first deal (deal 1) and random choices that repeat, unless the test's own --seed follows.
         foreach (var a in new[] { "--data-dir", dataFolder, "--seed", "1" }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";

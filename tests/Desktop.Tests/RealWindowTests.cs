@@ -128,8 +128,8 @@ public class RealWindowTests
         var missing = GameWindow.MissingRequirement();
         Skip.If(missing != null, $"Real-window test skipped: {missing}.");
 
-        // Deal 1234 has the queen of clubs alone face up on column 2 and the king of hearts on column 1.
-        using var game = GameWindow.Start(Width, Height, "--seed", "1234");
+        // Deal 857019877 has the queen of clubs alone face up on column 2 and the king of hearts on column 1.
+        using var game = GameWindow.Start(Width, Height, "--seed", "857019877");
         Play(game);
         var (x1, y1) = Anchor(1);
         var (x2, y2) = Anchor(2);

@@ -12,10 +12,18 @@ namespace Klondike.Scene;
 public static partial class KlondikeScene
 {
     public const string DealNumberDialogName = "dealnumber";
+    public const string CardManagerName = "CardManager";
     public static readonly Vector2 DealNumberPanelSize = new(560f, 520f);
     public static readonly Vector2 DealNumberBoxSize = new(360f, 80f);
     /// <summary>The box's faint tint behind the typed number, kept through the dialog's fade.</summary>
     public static readonly Color DealNumberBoxTint = new(0.1f, 0.35f, 0.6f, 0.12f);
+
+    /// <summary>
+    /// The run's first new game deals deal <paramref name="deal"/> (as the command line's seed asks);
+    /// a game kept from the last run is resumed first, and this deal follows it.
+    /// </summary>
+    public static void DealFirst(Engine.Scene scene, int deal) =>
+        scene.Find(CardManagerName).GetComponent<Gambling.CCardManager>().m_NextDealNumber = deal;
 
     private static void AddDealNumberDialog(DialogContext context, AbandonQuestion abandon)
     {

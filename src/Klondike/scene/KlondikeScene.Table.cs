@@ -163,7 +163,7 @@ public static partial class KlondikeScene
         // A soft turn of a card on every tap, so turning the waste back over is heard as well as a draw.
         stockOutline.Button(ButtonType.Single, StockSound, StockVolume, Wire.Message(parts.Rules, nameof(CSolitaire.DealCards)));
 
-        parts.Manager = new SceneObject(scene, "CardManager").AddComponent<CCardManager>(m =>
+        parts.Manager = new SceneObject(scene, CardManagerName).AddComponent<CCardManager>(m =>
         {
             m.m_PoolItemCardName = CardPoolName;
             m.m_PauseBetweenDealtCardsTimer = DealPauseSeconds;

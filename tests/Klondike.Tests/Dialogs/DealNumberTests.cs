@@ -116,3 +116,21 @@ public sealed class DealNumberTests : IDisposable
         Assert.Null(TextKeyboard.Active);
     }
 }
+
+/// <summary>A run whose first deal is given (the command line's seed): the table after the title holds that deal.</summary>
+[Trait("Category", "Scene")]
+public sealed class FirstDealTests
+{
+    [Fact]
+    public void A_run_told_its_first_deal_deals_it_once_and_then_deals_as_ever()
+    {
+        using var table = new SceneTable(beforeStart: host => KlondikeScene.DealFirst(host.Scene, 4242));
+
+        Assert.Equal(4242, table.Manager.m_DealNumber);
+        Assert.Null(table.Manager.m_NextDealNumber);
+        table.Manager.ResetCards("");
+        table.Manager.SetState(nameof(CCardManager._State.ShuffleAndDeal));
+        table.RunUntilSettled();
+        Assert.NotEqual(4242, table.Manager.m_DealNumber);
+    }
+}
