@@ -649,6 +649,9 @@ namespace Gambling
         public void ReparentAndRepositionColumns()
         {
             if (m_State != _State.Waiting) return;
+            // The card the player holds is where the pointer is: laid out in its hand every step it would
+            // only be put back by the drag, and each step would count as motion for the whole table.
+            var held = (m_Rules as CSolitaire)?.m_HeldCard;
             for (int h = 0; h < m_Players.Count; h++)
             {
                 var hand = m_Players[h];
@@ -661,7 +664,7 @@ namespace Gambling
                 {
                     var card = cards[i];
                     var visual = card.m_CardObject?.transform;
-                    if (visual == null) continue;
+                    if (visual == null || card == held) continue;
                     if (hand.m_HandType == _HandType.Dealt)
                     {
                         visual.SetParent(anchor, false);
