@@ -16,6 +16,13 @@ public sealed class MessageTests : EngineTest
         public void Ping(string text) => heard.Add("Ping:" + (text ?? "null"));
     }
 
+    private sealed class LookAlikes : Recorder
+    {
+        public void Pang(string text) => heard.Add("Pang:" + text);
+        public void Pong(string text) => heard.Add("Pong:" + text);
+        public void Png(string text) => heard.Add("Png:" + text);
+    }
+
     private sealed class Silent : Recorder
     {
         public void Ping() => heard.Add("Ping()");
@@ -106,6 +113,26 @@ public sealed class MessageTests : EngineTest
         Assert.Equal(new[] { "Ping()" }, comps[1].heard);
         Assert.Equal(new[] { "Ping:x" }, comps[2].heard);
         Assert.Empty(child.GetComponent<Listener>().heard);
+    }
+
+    [Theory]
+    [InlineData("Pang", "Pang:x")]
+    [InlineData("Pong", "Pong:x")]   // the same length and end letters
+    [InlineData("Png", "Png:x")]
+    [InlineData("Ping", null)]       // another type's receiver, and the same letters as both
+    public void Names_that_differ_only_inside_reach_their_own_receiver(string name, string heard)
+    {
+        var o = Build("Target", typeof(LookAlikes), typeof(Listener));
+        Host.Start();
+        var lookAlikes = o.GetComponent<LookAlikes>();
+        // Each name asked once before, so later sends find the kept receivers.
+        foreach (var other in new[] { "Pang", "Pong", "Png", "Ping" }) Messages.HasReceiver(o, other, "y");
+        Assert.False(Messages.HasReceiver(o, null, "y"));   // no name is no receiver, and no fault
+
+        o.SendMessage(name, "x");
+
+        Assert.Equal(heard == null ? Array.Empty<string>() : new[] { heard }, lookAlikes.heard);
+        Assert.Equal(name == "Ping" ? new[] { "Ping:x" } : Array.Empty<string>(), o.GetComponent<Listener>().heard);
     }
 
     [Fact]

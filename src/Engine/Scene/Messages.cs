@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -15,9 +17,33 @@ public static class Messages
 
     private delegate void Invoker(Component target, object argument);
 
-    private readonly record struct Key(Type ComponentType, string Name, Type ArgumentType);
+    /// <summary>
+    /// Types compare by identity and names by text. A name is hashed by its length and end letters
+    /// rather than all of it: every tap pass looks up each receiver of each object, and names that
+    /// share those land together with a type apart.
+    /// </summary>
+    private readonly struct Key(Type componentType, string name, Type argumentType) : IEquatable<Key>
+    {
+        private readonly Type m_ComponentType = componentType;
+        private readonly string m_Name = name;
+        private readonly Type m_ArgumentType = argumentType;
 
-    private static readonly Dictionary<Key, Invoker> s_Invokers = new();
+        public bool Equals(Key other) =>
+            ReferenceEquals(m_ComponentType, other.m_ComponentType) && ReferenceEquals(m_ArgumentType, other.m_ArgumentType) &&
+            string.Equals(m_Name, other.m_Name);
+
+        public override bool Equals(object obj) => obj is Key other && Equals(other);
+
+        public override int GetHashCode()
+        {
+            string name = m_Name ?? "";
+            int ends = name.Length > 0 ? name[0] | name[^1] << 16 : 0;
+            return HashCode.Combine(RuntimeHelpers.GetHashCode(m_ComponentType), RuntimeHelpers.GetHashCode(m_ArgumentType), name.Length, ends);
+        }
+    }
+
+    // Read on every message from the main loop, rarely written: reads take no lock.
+    private static readonly ConcurrentDictionary<Key, Invoker> s_Invokers = new();
     private static readonly Invoker s_None = (_, _) => { };
 
     public static void Send(SceneObject target, string methodName, object argument, bool requireReceiver) =>
@@ -75,13 +101,9 @@ public static class Messages
     private static Invoker Lookup(Type type, string name, Type argType)
     {
         var key = new Key(type, name, argType);
-        lock (s_Invokers)
-        {
-            if (s_Invokers.TryGetValue(key, out var invoker)) return invoker;
-            invoker = Build(type, name, argType);
-            s_Invokers[key] = invoker;
-            return invoker;
-        }
+        if (s_Invokers.TryGetValue(key, out var invoker)) return invoker;
+        // Two threads may build the same invoker at once; both are alike and one is kept.
+        return s_Invokers.GetOrAdd(key, Build(type, name, argType));
     }
 
     private static Invoker Build(Type type, string name, Type argType)
