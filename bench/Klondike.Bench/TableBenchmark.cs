@@ -10,15 +10,17 @@ namespace Klondike.Bench;
 /// The "table" benchmark: the whole game scene on the headless host, from the title's play button
 /// through the deal card by card, steady play on the dealt table, and a win forced through taps on
 /// the last four kings with its celebration: CPU time, bytes allocated and draw calls per frame in
-/// each of the three. The deal's frames are also given without the one frame that counts the game
-/// as played, whose preference save (serialised and written to disk) is the deal's one large
-/// allocation.
+/// each of the three, in the run's third game. The deal's frames are also given without the one
+/// frame that counts the game as played, whose preference save (serialised and written to disk) is
+/// the deal's one large allocation.
 /// </summary>
 public static class TableCost
 {
     private const int PlayFrames = 600;
     private const int WinFrames = 180;
     private const int SteadyWarmupFrames = 1200;
+    private const int WarmupGames = 2;
+    private const int WarmupPauseMilliseconds = 300;
 
     private sealed class Phase
     {
@@ -59,11 +61,21 @@ public static class TableCost
     {
         using var table = BenchTable.OpenAtTitle();
         if (table == null) return 1;
+        // The player has answered the question about reminders that follows the second win, so the
+        // third game is dealt like the others.
+        Engine.Preferences.SetString(PreferenceKeys.RemindersAsked, "1");
         table.TapButton("PlayButton");
-        // A first game brings every path of the deal, play and win to its optimised code, as in a
-        // game that has run for a while; the second is measured.
-        PlayMeasuredGame(table);
-        table.TapDialogButton("PlayAgainButton");
+        // Two first games bring every path of the deal, play and win to its optimised code, as in a
+        // game that has run for a while; the third is measured. The runtime optimises a method only
+        // once it has been called a while after compiling has gone quiet, and then in the background,
+        // so each is followed by a pause: a headless game runs its frames far faster than a player
+        // plays them, and without it the measured win would start in unoptimised code.
+        for (int game = 0; game < WarmupGames; game++)
+        {
+            PlayMeasuredGame(table);
+            Thread.Sleep(WarmupPauseMilliseconds);
+            table.TapDialogButton("PlayAgainButton");
+        }
         var (deal, play, win) = PlayMeasuredGame(table);
 
         var inv = CultureInfo.InvariantCulture;
