@@ -213,14 +213,7 @@ public sealed class LoopTests : EngineTest
             o.transform.position = new Vector3(i, 0, -i);
             o.AddComponent<Mover>();
         }
-        Host.Start();
-        for (int i = 0; i < 50; i++) Host.Runtime.Frame(1.0 / 60.0);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Host.Runtime.Frame(1.0 / 60.0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, BytesOfSteadyFrames());
         Assert.Equal(20, Host.DrawList.DrawCalls);
     }
 
@@ -246,15 +239,18 @@ public sealed class LoopTests : EngineTest
                 face.transform.localPosition = new Vector3(0, c, -0.1f * c);
             }
         }
+        Assert.Equal(0, BytesOfSteadyFrames());
+        Assert.Equal(30, Host.DrawList.VertexCount / 4);
+    }
+
+    /// <summary>Starts the scene, runs it a while, and counts the bytes 200 frames after that allocate.</summary>
+    private long BytesOfSteadyFrames()
+    {
         Host.Start();
         for (int i = 0; i < 50; i++) Host.Runtime.Frame(1.0 / 60.0);
-
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) Host.Runtime.Frame(1.0 / 60.0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(30, Host.DrawList.VertexCount / 4);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static Material[] TwoMaterials()
