@@ -72,6 +72,19 @@ internal sealed class BenchTable : IDisposable
         return true;
     }
 
+    /// <summary>Where the named object lies in a real window of the host's size, in pixels from its top left.</summary>
+    public (int X, int Y) PixelOf(string name, int height) =>
+        Pixel(HeadlessHost.ScreenPointOf(Host.Scene.Find(name), Camera), height);
+
+    /// <summary>Where a world point of the table lies in a real window of the host's size, in pixels from its top left.</summary>
+    public (int X, int Y) PixelOfWorld(Vector2 world, int height)
+    {
+        var screen = Camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return Pixel(new Vector2(screen.X, screen.Y), height);
+    }
+
+    private static (int X, int Y) Pixel(Vector2 screen, int height) => ((int)MathF.Round(screen.X), (int)MathF.Round(height - screen.Y));
+
     public void TapWorld(Vector3 world) => Host.Tap(ScreenOf(world));
 
     /// <summary>The screen point of a world point as the main camera shows it.</summary>

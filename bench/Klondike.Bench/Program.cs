@@ -14,6 +14,7 @@ public static class Program
         ("latency", "20 clicks on the stock in the real window, each to the first presented frame that shows a card moved", LatencyCost.Run),
         ("soak", "N games (1000 by default) played through taps by an automatic player: exceptions, statistics, managed memory", SoakCost.Run),
         ("window-memory", "the real executable in a window on DISPLAY through two games of clicks: peak working set, and the title's resident size against a bare window's", WindowMemoryCost.Run),
+        ("window-soak", "the real executable in a window on DISPLAY through N games (1000 by default) of draws, moves, undos, settings and statistics: resident set and managed heap every 100 games", WindowSoakCost.Run),
         ("undo", "a 200-play game undone to the deal and redone, whole scene headless: CPU and bytes per step", UndoCost.Run),
         ("solve", "N deals (1000 by default) decided by the solver, draw1 or draw3 (default), 250 ms each: verdicts, ms per deal, states/s", SolveCost.Run),
         ("scroll", "the history of 1,000 games dragged up and down every frame against steady play: CPU, bytes and draw calls per frame", ScrollCost.Run),

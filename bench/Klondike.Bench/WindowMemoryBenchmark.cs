@@ -62,7 +62,7 @@ public static class WindowMemoryCost
             string window = WindowTools.FindWindow(game.Id, "Klondike");
             // The title at rest: past its fade and the heap's compaction three seconds after the last upload.
             Thread.Sleep(4000);
-            long titleKb = StatusKb(game.Id, "VmRSS");
+            long titleKb = WindowTools.StatusKb(game.Id, "VmRSS");
 
             WindowTools.Click(window, points.Play);
             Thread.Sleep(6000);   // the deal flies out card by card
@@ -81,7 +81,7 @@ public static class WindowMemoryCost
                 WindowTools.Click(window, points.NewGame);
                 Thread.Sleep(6000);
             }
-            long peakKb = StatusKb(game.Id, "VmHWM"), endKb = StatusKb(game.Id, "VmRSS");
+            long peakKb = WindowTools.StatusKb(game.Id, "VmHWM"), endKb = WindowTools.StatusKb(game.Id, "VmRSS");
             string text = File.ReadAllText(log);
             bool errors = text.Contains(" ERROR ", StringComparison.Ordinal);
             int stockTaps = text.Split("on StockPile").Length - 1;
@@ -121,7 +121,7 @@ public static class WindowMemoryCost
         {
             lines.WaitFor("first frame presented", TimeSpan.FromSeconds(60));
             Thread.Sleep(1000);
-            return StatusKb(window.Id, "VmRSS");
+            return WindowTools.StatusKb(window.Id, "VmRSS");
         }
         finally
         {
@@ -137,23 +137,20 @@ public static class WindowMemoryCost
     {
         using var table = BenchTable.OpenAtTitle();
         if (table == null) return null;
-        (int, int) Pixel(Vector2 screen) => ((int)MathF.Round(screen.X), (int)MathF.Round(Height - screen.Y));
-        (int, int) World(Vector2 world)
-        {
-            var s = table.Camera.WorldToScreenPoint(new Vector3(world, 0f));
-            return Pixel(new Vector2(s.X, s.Y));
-        }
-        var play = Pixel(Engine.HeadlessHost.ScreenPointOf(table.Host.Scene.Find("PlayButton"), table.Camera));
+        var play = table.PixelOf("PlayButton", Height);
         table.TapButton("PlayButton");
         table.RunUntilSettled();
-        var newGame = Pixel(Engine.HeadlessHost.ScreenPointOf(table.Host.Scene.Find("NewGameButton"), table.Camera));
+        var stock = table.PixelOfWorld(KlondikeScene.HandAnchor(CSolitaire.StockHand), Height);
+        return new Points(play, stock, table.PixelOf("NewGameButton", Height), ColumnTops(table, Height));
+    }
+
+    /// <summary>Each column's top card after the deal, in window pixels (y down from the top).</summary>
+    internal static List<(int X, int Y)> ColumnTops(BenchTable table, int height)
+    {
         var tops = new List<(int X, int Y)>();
         for (int c = 0; c < CSolitaire.ColumnCount; c++)
-        {
-            var anchor = KlondikeScene.HandAnchor(c);
-            tops.Add(World(anchor + new Vector2(0f, -KlondikeScene.CardGap * c)));
-        }
-        return new Points(play, World(KlondikeScene.HandAnchor(CSolitaire.StockHand)), newGame, tops);
+            tops.Add(table.PixelOfWorld(KlondikeScene.HandAnchor(c) + new Vector2(0f, -KlondikeScene.CardGap * c), height));
+        return tops;
     }
 
     private static string FindExecutable()
@@ -183,17 +180,5 @@ public static class WindowMemoryCost
             Thread.Sleep(100);
         }
         return false;
-    }
-
-    /// <summary>A size line of /proc/PID/status, in kB.</summary>
-    private static long StatusKb(int pid, string field)
-    {
-        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-        {
-            if (!line.StartsWith(field + ":", StringComparison.Ordinal)) continue;
-            var parts = line[(field.Length + 1)..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            return long.Parse(parts[0], CultureInfo.InvariantCulture);
-        }
-        throw new InvalidDataException($"No {field} in /proc/{pid}/status.");
     }
 }

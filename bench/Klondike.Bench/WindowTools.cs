@@ -60,6 +60,18 @@ internal static class WindowTools
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
     }
 
+    /// <summary>A size line of /proc/PID/status, in kB.</summary>
+    public static long StatusKb(int pid, string field)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (!line.StartsWith(field + ":", StringComparison.Ordinal)) continue;
+            var parts = line[(field.Length + 1)..].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return long.Parse(parts[0], CultureInfo.InvariantCulture);
+        }
+        throw new InvalidDataException($"No {field} in /proc/{pid}/status.");
+    }
+
     public static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -92,7 +104,25 @@ internal sealed class LineWatch
         lock (m_Lines) return m_Lines.Count(l => l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
+    /// <summary>The last lines that came, oldest first.</summary>
+    public List<string> Last(int count)
+    {
+        lock (m_Lines) return m_Lines.Skip(Math.Max(0, m_Lines.Count - count)).Select(l => l.Text).ToList();
+    }
+
     public void WaitFor(string fragment, TimeSpan timeout) => WaitForCount(fragment, 1, timeout);
+
+    /// <summary>Whether a count-th line holding the fragment came within the time.</summary>
+    public bool TryWaitForCount(string fragment, int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Count(fragment) < count)
+        {
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
 
     /// <summary>The arrival time of the count-th line holding the fragment.</summary>
     public double WaitForCount(string fragment, int count, TimeSpan timeout) => WaitForLine(fragment, count, timeout).At;

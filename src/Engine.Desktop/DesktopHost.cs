@@ -73,7 +73,7 @@ public static class DesktopHost
             // A click on a reminder the running game showed brings its window forward.
             device.ReminderClicked += _ => runtime.Post(game.BringToFront);
             using var signals = new QuitSignals(game.RequestQuit);
-            using var counts = new FrameCountSignal(game.RequestFrameCounts);
+            using var diagnostics = new DiagnosticSignals(game.RequestFrameCounts, game.RequestMemory);
             game.Run();
             return 0;
         }

@@ -44,6 +44,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private volatile string m_QuitSignal;
     private bool m_QuitSignalSeen;
     private volatile bool m_CountsAsked;
+    private volatile bool m_MemoryAsked;
     private long m_FramesRun, m_FramesPresented;
 
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
@@ -150,6 +151,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_Runtime.Frame(elapsed);
         m_FramesRun++;
         ReportFrameCounts();
+        ReportMemory();
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
 
@@ -218,7 +220,30 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (!m_CountsAsked) return;
         m_CountsAsked = false;
         PlatformLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{FrameCountSignal.Line} {m_FramesPresented} presented, {m_FramesRun} run in {m_Clock.Elapsed.TotalSeconds:0.000} s"));
+            $"{DiagnosticSignals.FramesLine} {m_FramesPresented} presented, {m_FramesRun} run in {m_Clock.Elapsed.TotalSeconds:0.000} s"));
+    }
+
+    /// <summary>Asks the loop to log the size of the managed heap; safe from any thread.</summary>
+    public void RequestMemory()
+    {
+        m_MemoryAsked = true;
+        SdlWait.Wake();
+    }
+
+    /// <summary>
+    /// The heap as it stands, then what is still reachable after a full compacting collection: only
+    /// the second shows whether something is kept that should have gone.
+    /// </summary>
+    private void ReportMemory()
+    {
+        if (!m_MemoryAsked) return;
+        m_MemoryAsked = false;
+        long before = GC.GetTotalMemory(false);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        long live = GC.GetTotalMemory(false);
+        PlatformLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{DiagnosticSignals.MemoryLine} managed heap {before / 1024} kB, {live / 1024} kB live after a full collection"));
     }
 
     /// <summary>Asks the loop to quit as closing the window does; safe from any thread.</summary>
