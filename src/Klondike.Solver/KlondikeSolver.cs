@@ -110,7 +110,7 @@ public sealed partial class KlondikeSolver
         if (_position.RecyclesLeft > 6) throw new ArgumentException("At most 6 recycles left can be searched; pass −1 for no limit.");
         var clock = Stopwatch.StartNew();
         Load(_position);
-        var table = new TranspositionTable(m_Limits.TableBytes);
+        using var table = new TranspositionTable(m_Limits.TableBytes);
         string stopped = null;
         long states = 0;
         bool won = Search(table, clock, _cancel, ref states, ref stopped);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Klondike.Solver;
 
 /// <summary>
@@ -7,14 +9,20 @@ namespace Klondike.Solver;
 /// probing; the table starts small, doubles at half load while it stays within its byte cap, and at
 /// the cap fills to seven eighths before <see cref="TryAdd"/> reports it full. A key's top bit is
 /// always set, so an all-zero slot is free.
+///
+/// The slots live in native memory that <see cref="Dispose"/> hands back at once. A search fills
+/// tens of megabytes in a fraction of a second, and the game searches after every play: as managed
+/// arrays the tables piled up on the large-object heap between full collections, and the resident
+/// set swung by hundreds of megabytes over a few games.
 /// </summary>
-internal sealed class TranspositionTable
+internal sealed unsafe class TranspositionTable : IDisposable
 {
     public const int EntryBytes = 32;
     private const int InitialCapacity = 1 << 14;
 
     private readonly long m_MaxEntries;
-    private Entry[] m_Entries;
+    private Entry* m_Entries;
+    private int m_Capacity;
     private int m_Mask;
     private int m_Count;
     private int m_GrowAt;
@@ -93,7 +101,7 @@ internal sealed class TranspositionTable
 
     private bool Grow()
     {
-        long capacity = m_Entries.Length;
+        long capacity = m_Capacity;
         if (capacity * 2 > m_MaxEntries)
         {
             // At the cap: use the room left up to seven eighths, then stop.
@@ -107,22 +115,42 @@ internal sealed class TranspositionTable
         }
         var old = m_Entries;
         Allocate((int)(capacity * 2));
-        foreach (var e in old)
+        for (long k = 0; k < capacity; k++)
         {
+            var e = old[k];
             if (e.C == 0) continue;
             int i = Slot(e.A, e.B, e.C);
             while (m_Entries[i].C != 0) i = (i + 1) & m_Mask;
             m_Entries[i] = e;
             m_Count++;
         }
+        NativeMemory.Free(old);
         return true;
     }
 
     private void Allocate(int _capacity)
     {
-        m_Entries = new Entry[_capacity];
+        m_Entries = (Entry*)NativeMemory.AllocZeroed((nuint)_capacity, (nuint)sizeof(Entry));
+        m_Capacity = _capacity;
         m_Mask = _capacity - 1;
         m_Count = 0;
         m_GrowAt = _capacity / 2;
+    }
+
+    /// <summary>Hands the slots back; the table is not used afterwards.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    // A table dropped without Dispose (a search that threw) still gives its memory back.
+    ~TranspositionTable() => Free();
+
+    private void Free()
+    {
+        NativeMemory.Free(m_Entries);
+        m_Entries = null;
+        m_Capacity = 0;
     }
 }
