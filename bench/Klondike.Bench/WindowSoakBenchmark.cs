@@ -114,30 +114,30 @@ public static class WindowSoakCost
     private static bool PlayOne(string window, SoakPoints points, int number, LineWatch lines)
     {
         Click(window, points.Stock, 150);
-        foreach (var top in points.ColumnTops) Click(window, top, 60);
+        foreach (var top in points.ColumnTops) Click(window, top, 40);
         Key(window, "ctrl+z", 60);
         Key(window, "ctrl+z", 60);
         Key(window, "ctrl+y", 60);
         if (number % 10 == 0)
         {
             Click(window, points.Settings, 700);
-            Key(window, "Escape", 500);
+            Key(window, "Escape", 800);
         }
         if (number % 25 == 0)
         {
             Click(window, points.Statistics, 700);
             Click(window, points.History, 900);
-            Key(window, "Escape", 500);
+            Key(window, "Escape", 800);
         }
         int givenUp = lines.Count(GivenUpLine), asked = lines.Count(AbandonOpened);
         Key(window, "F2", 0);
         // A game where no card moved is dealt anew without the question.
-        if (!lines.TryWaitForCount(AbandonOpened, asked + 1, TimeSpan.FromSeconds(1)))
+        if (!lines.TryWaitForCount(AbandonOpened, asked + 1, TimeSpan.FromSeconds(0.8)))
             return false;
         Thread.Sleep(450);   // past the dialog's opening, while it takes no taps
         Click(window, points.AbandonYes, 0);
         lines.WaitForCount(GivenUpLine, givenUp + 1, s_Wait);
-        Thread.Sleep(300);   // the new deal, with cards landing at once
+        Thread.Sleep(150);   // the new deal, with cards landing at once
         return true;
     }
 
