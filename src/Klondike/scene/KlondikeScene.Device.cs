@@ -232,15 +232,17 @@ public static partial class KlondikeScene
         RowLabel(scene, root, "VibrationLabel", TextKeys.SettingsVibration, VibrationRowY);
         // A tap that switches rumble on rumbles once, so the player feels what they chose; switched
         // off, the pulse is refused like every other.
-        buttons.Add(Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate, on: true,
+        var rumble = Switch(scene, root, "VibrationSwitch", VibrationRowY, PreferenceKeys.Vibrate, on: true,
             Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "1"), Wire.Message(device.Vibrate, nameof(CVibrate.EnableVibrate), "0"),
-            Wire.Message(device.Vibrate, nameof(CVibrate.Vibrate), "")));
-        ServiceNote(scene, root, "VibrationNote", VibrationRowY, ServiceStatus._Service.Rumble);
+            Wire.Message(device.Vibrate, nameof(CVibrate.Vibrate), ""));
+        buttons.Add(rumble);
+        ServiceNote(scene, root, "VibrationNote", VibrationRowY, ServiceStatus._Service.Rumble, rumble);
         RowLabel(scene, root, "RemindersLabel", TextKeys.SettingsReminders, RemindersRowY);
-        buttons.Add(Switch(scene, root, "RemindersSwitch", RemindersRowY, PreferenceKeys.Reminders, on: false,
+        var reminders = Switch(scene, root, "RemindersSwitch", RemindersRowY, PreferenceKeys.Reminders, on: false,
             Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "1"),
-            Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "0")));
-        ServiceNote(scene, root, "RemindersNote", RemindersRowY, ServiceStatus._Service.Reminders);
+            Wire.Message(device.Reminders, nameof(Notifications.CNotifications.SetReminders), "0"));
+        buttons.Add(reminders);
+        ServiceNote(scene, root, "RemindersNote", RemindersRowY, ServiceStatus._Service.Reminders, reminders);
     }
 
     /// <summary>The settings' share button; it closes the settings first, as one dialog is open at a time.</summary>
@@ -288,8 +290,11 @@ public static partial class KlondikeScene
             : track.Button(CQuadButton._ButtonType.Single, ClickSound, ClickVolume, tap, afterTap);
     }
 
-    /// <summary>The note under a row that says its service is not available here.</summary>
-    private static void ServiceNote(Engine.Scene scene, Transform root, string name, float y, ServiceStatus._Service service)
+    /// <summary>
+    /// The note under a row that says its service is not available here; meanwhile the row's switch
+    /// shows off, dimmed and deaf to taps, whatever the player chose.
+    /// </summary>
+    private static void ServiceNote(Engine.Scene scene, Transform root, string name, float y, ServiceStatus._Service service, CSprite switchTrack)
     {
         var note = Texts.Add(scene, root, name, Texts.Label, TextKeys.SettingsUnsupported, t =>
         {
@@ -302,6 +307,10 @@ public static partial class KlondikeScene
         {
             s.m_Service = service;
             s.m_Note = note.sceneObject;
+            s.m_Switch = switchTrack.sceneObject.GetComponent<CToggle>();
+            s.m_SwitchTrack = switchTrack;
+            s.m_SwitchKnob = s.m_Switch.m_Toggle.GetComponent<CSprite>();
+            s.m_OffImage = ImageNames.ToggleTrackOff;
         });
     }
 

@@ -5,7 +5,8 @@ using Engine;
 /// An on/off switch whose knob slides between an on point and an off point and whose state is
 /// kept as "1" or "0" under a preference key. A toggle sends its on or off list when the slide
 /// starts; during its first ten fixed steps it sends the list of its state every step and snaps
-/// the knob to its point, so whatever listens is set from the stored state at start-up.
+/// the knob to its point, so whatever listens is set from the stored state at start-up. A switch
+/// for something not available here (<see cref="SetAvailable"/>) shows off and sends nothing.
 /// </summary>
 public class CToggle : Component
 {
@@ -33,6 +34,7 @@ public class CToggle : Component
     /// <summary>Slide position: 0 at the on point, 1 at the off point.</summary>
     private float m_InternalTimer;
     private int m_SetCounter = SetSteps;
+    [RuntimeState] private bool m_Unavailable;
 
     // ------------------------------------------------------------ call-backs
 
@@ -57,6 +59,7 @@ public class CToggle : Component
 
     protected override void OnFixedStep()
     {
+        if (m_Unavailable) return;
         var state = m_State;
         float step = Time.deltaTime * m_Speed;
         if (state == _State.AnimatingOff)
@@ -84,6 +87,11 @@ public class CToggle : Component
     /// <summary>Receiver: in state On or Off sends that state's list, puts the knob on its point and stores the state; otherwise nothing.</summary>
     public void Set(string _command)
     {
+        if (m_Unavailable)
+        {
+            PlaceKnob(m_OffPoint);
+            return;
+        }
         if (m_State == _State.Off)
         {
             Util.ProcessMessages(this, m_OnToggleOffMesages);
@@ -101,6 +109,7 @@ public class CToggle : Component
     /// <summary>Receiver: from On or Off starts the slide to the other point, sending the other state's list at once; ignored while sliding.</summary>
     public void Toggle(string _command)
     {
+        if (m_Unavailable) return;
         if (m_State == _State.Off)
         {
             m_InternalTimer = 1f;
@@ -118,6 +127,24 @@ public class CToggle : Component
         else return;
         Preferences.Save();
     }
+
+    /// <summary>
+    /// While what the switch turns on cannot work here, the knob rests at the off point, taps and
+    /// <see cref="Set"/> send nothing, and the stored state is left as the player chose it. Made
+    /// available again, the switch shows and sends the stored state, as opening it does.
+    /// </summary>
+    public void SetAvailable(bool _available)
+    {
+        if (m_Unavailable == !_available) return;
+        m_Unavailable = !_available;
+        // A slide under way ends where it was going: the stored state is already the new one.
+        if (Preferences.HasKey(m_PlayerPrefVar))
+            m_State = Preferences.GetString(m_PlayerPrefVar) == "0" ? _State.Off : _State.On;
+        Set(null);
+    }
+
+    /// <summary>True while the switch stands for something not available here.</summary>
+    public bool Unavailable => m_Unavailable;
 
     // ------------------------------------------------------------ helpers
 

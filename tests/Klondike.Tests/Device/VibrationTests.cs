@@ -193,4 +193,37 @@ public sealed class VibrationSceneTests : IDisposable
         Assert.Single(host.Device.RecordingRumble.Calls, c => c.On);
         Assert.False(host.Device.RecordingRumble.On);
     }
+
+    [Fact]
+    public void Without_a_controller_the_rumble_switch_shows_off_dimmed_and_deaf_and_comes_back_on_with_the_choice_kept()
+    {
+        using var table = new SceneTable(waitForDeal: false);
+        var host = table.Host;
+        Assert.True(host.RunUntil(() => host.Log.Contains("Title shown"), SceneTable.Patience));
+        host.Device.RecordingRumble.Connected = false;
+        CDialogManager.Instance.ShowDialog(Klondike.Scene.KlondikeScene.SettingsDialogName);
+        host.RunSeconds(1f);
+        var track = table.Find("VibrationSwitch").GetComponent<kestrel.UI.Quad.CSprite>();
+        var knob = table.Find("VibrationSwitchKnob").transform;
+        float offX = table.Find("VibrationSwitchOffPoint").transform.position.X;
+        float onX = table.Find("VibrationSwitchOnPoint").transform.position.X;
+
+        Assert.Equal("1", Preferences.GetString(Klondike.Core.PreferenceKeys.Vibrate));
+        Assert.Equal(offX, knob.position.X, 0.01f);
+        Assert.Equal(Klondike.Atlas.ImageNames.ToggleTrackOff, track.m_Misc.m_Filename);
+        Assert.InRange(track.m_ColourAndMaterial.m_Colour.a, 0f, Klondike.Table.HistoryButtons.DimmedAlpha);
+        table.TapDialogButton("VibrationSwitch");
+        host.RunSeconds(0.5f);
+        Assert.Equal("1", Preferences.GetString(Klondike.Core.PreferenceKeys.Vibrate));
+        Assert.Equal(offX, knob.position.X, 0.01f);
+
+        host.Device.RecordingRumble.Connected = true;
+        host.RunSeconds(1.2f);
+        Assert.Equal(onX, knob.position.X, 0.01f);
+        Assert.Equal(Klondike.Atlas.ImageNames.ToggleTrackOn, track.m_Misc.m_Filename);
+        Assert.Equal(1f, track.m_ColourAndMaterial.m_Colour.a, 0.01f);
+        table.TapDialogButton("VibrationSwitch");
+        host.RunSeconds(0.5f);
+        Assert.Equal("0", Preferences.GetString(Klondike.Core.PreferenceKeys.Vibrate));
+    }
 }
