@@ -27,7 +27,9 @@ public static partial class KlondikeScene
     public const string HouseOpenAtStartUnit = "house/klondike/app-open";
 
     public const string AdvertDialogName = "advert";
-    public static readonly Vector2 AdvertPanelSize = new(560f, 880f);
+    public static readonly Vector2 AdvertPanelSize = new(560f, 912f);
+    /// <summary>From the panel's top edge to the picture: the "Ad" tag sits in this band, clear of the border.</summary>
+    public const float AdvertTagBand = 72f;
     /// <summary>The title on the picture's dark plate, in the gold of the game's wordmark.</summary>
     public static readonly Color AdvertTitleColour = new(0.96f, 0.8f, 0.4f);
     public static readonly Vector2 AdvertPictureSize = new(480f, 640f);
@@ -234,7 +236,7 @@ public static partial class KlondikeScene
         shadeMaterial.mainTexture = Texture2D.CreateSolid(1, 1, new Color(0f, 0f, 0f, AdvertDimmerAlpha), "AdvertShade");
         shade.AddComponent<MeshRenderer>(r => r.sharedMaterial = shadeMaterial);
         Sprites.Add(scene, t, "AdvertPanel", ImageNames.Toolbar, Vector3.Zero, s => s.Sized(AdvertPanelSize, DialogSliceCorner));
-        float pictureY = half - 40f - AdvertPictureSize.Y * 0.5f;
+        float pictureY = half - AdvertTagBand - AdvertPictureSize.Y * 0.5f;
         var picture = new SceneObject(scene, "AdvertPicture");
         picture.transform.SetParent(t, false);
         picture.transform.localPosition = new Vector3(0f, pictureY, -1f);
@@ -244,7 +246,7 @@ public static partial class KlondikeScene
         {
             x.m_Colour = DialogTextColour;
             x.m_Alignment = CBaseBitmapFont._Alignment.LEFT;
-        }).Placed(new Vector3(-AdvertPanelSize.X * 0.5f + 22f, half - 20f, -1f));
+        }).Placed(new Vector3(-AdvertPictureSize.X * 0.5f, half - (DialogSliceCorner + AdvertTagBand) * 0.5f, -1f));
 
         // The picture's lower part is a dark plate for the title and the text.
         float plateTop = pictureY + AdvertPictureSize.Y * 0.5f - 420f;
