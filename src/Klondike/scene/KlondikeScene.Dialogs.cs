@@ -52,6 +52,10 @@ public static partial class KlondikeScene
     /// </summary>
     public const float FailedTextY = 200f;
     public const float FailedLossLineY = 40f;
+    /// <summary>The no-moves dialog's first row of buttons and the pitch of its rows: its lowest row keeps
+    /// the room below it that the title has above.</summary>
+    public const float FailedButtonsY = MenuButtonsY + 20f;
+    public const float FailedRowPitch = 95f;
     public const float AbandonTextY = 90f;
     public const float AbandonLossLineY = 10f;
     /// <summary>The dialog pops in and out over this long, inside the manager's settling time.</summary>
@@ -132,22 +136,29 @@ public static partial class KlondikeScene
                 m.m_OnEnable = true;
                 m.m_Messages = Wire.List(Wire.Message(hints, nameof(SolverHints.ExplainLoss)));
             });
-            buttons.Add(DialogButton(scene, root, "FailedUndo", TextKeys.FailedUndo, new Vector3(-DialogButtonSpacing, MenuButtonsY, -1f),
+            buttons.Add(DialogButton(scene, root, "FailedUndo", TextKeys.FailedUndo, new Vector3(-DialogButtonSpacing, FailedButtonsY, -1f),
                 context.Close, Wire.Message(table.Rules, nameof(CSolitaire.UndoDeadEnd))));
-            buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, MenuButtonsY, -1f),
+            buttons.Add(DialogButton(scene, root, "FailedReplay", TextKeys.FailedReplay, new Vector3(DialogButtonSpacing, FailedButtonsY, -1f),
                 CloseThen(replayAfterBreak)));
             // Back to just before the play that lost the game: shown once that play is known.
             var undoBeforeLoss = DialogButton(scene, root, "FailedUndoBeforeLoss", TextKeys.FailedUndoTo,
-                new Vector3(-DialogButtonSpacing, MenuButtonsY - 95f, -1f), context.Close, Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)));
+                new Vector3(-DialogButtonSpacing, FailedButtonsY - FailedRowPitch, -1f), context.Close, Wire.Message(hints, nameof(SolverHints.UndoBeforeLoss)));
             buttons.Add(LossUndoButton(hints.m_FailedLoss, undoBeforeLoss));
-            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, MenuButtonsY - 95f, -1f),
+            buttons.Add(DialogButton(scene, root, "FailedNewGame", TextKeys.CommonNewGame, new Vector3(DialogButtonSpacing, FailedButtonsY - FailedRowPitch, -1f),
                 CloseThen(newGameAfterBreak)));
             // Shown while a rewarded advert is ready: watched to its end, it undoes as the undo button does.
             var offer = advertBreak.GetComponent<Advertising.CRewardOffer>();
-            var watch = DialogButton(scene, root, "FailedWatch", TextKeys.AdvertWatch, new Vector3(0f, MenuButtonsY - 190f, -1f),
+            var watch = DialogButton(scene, root, "FailedWatch", TextKeys.AdvertWatch, new Vector3(0f, FailedButtonsY - 2f * FailedRowPitch, -1f),
                 context.Close, Wire.Message(offer, nameof(Advertising.CRewardOffer.Watch)));
             offer.m_Button = watch.sceneObject;
             buttons.Add(watch);
+            root.sceneObject.AddComponent<PanelFitsRow>(f =>
+            {
+                f.m_Panel = root.Find("FailedDialogPanel").sceneObject.GetComponent<CSprite>();
+                f.m_Row = watch.sceneObject;
+                f.m_FullSize = FailedPanelSize;
+                f.m_RowHeight = FailedRowPitch;
+            });
         });
 
         AddDialog(context, GameOverDialogName, "GameOverDialog", GameOverPanelSize, TextKeys.GameOverTitle, closesOnEscape: false, (root, buttons) =>
