@@ -355,11 +355,20 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         return fitted;
     }
 
-    /// <summary>Where the player left the window, unless no display connected now shows that place.</summary>
+    /// <summary>Where the player left the window, moved as far as it must be to lie wholly on its display, unless no
+    /// display connected now shows that place.</summary>
     private void PutBackRememberedPosition()
     {
         if (m_RememberedPosition is not { } p) return;
-        if (WindowPlacement.IsReachable(p.X, p.Y, Window.ClientBounds.Width)) Window.Position = new Point(p.X, p.Y);
+        if (WindowPlacement.IsReachable(p.X, p.Y, Window.ClientBounds.Width))
+        {
+            // The size may not be the one left there (a --size, or one fitted to the display): no edge may hang off it.
+            var (x, y) = WindowPlacement.KeptOnDisplay(p.X, p.Y, Window.ClientBounds.Width, Window.ClientBounds.Height);
+            if ((x, y) != p)
+                PlatformLog.Info($"The remembered window position {p.X},{p.Y} would leave the {Window.ClientBounds.Width}x{Window.ClientBounds.Height} window " +
+                    $"off the display's edge; it opens at {x},{y}.");
+            Window.Position = new Point(x, y);
+        }
         else PlatformLog.Info($"The remembered window position {p.X},{p.Y} is on no display connected now; the window opens where the desktop puts it.");
     }
 

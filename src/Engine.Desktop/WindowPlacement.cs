@@ -55,6 +55,45 @@ internal readonly record struct WindowPlacement(int Width, int Height, (int X, i
         return false;
     }
 
+    /// <summary>A display's rectangle in desktop pixels.</summary>
+    public readonly record struct Area(int X, int Y, int W, int H)
+    {
+        public bool Holds(int x, int y) => x >= X && x < X + W && y >= Y && y < Y + H;
+    }
+
+    /// <summary>
+    /// Where a window of this size placed here goes so that it lies wholly within the usable area of
+    /// the display that shows the middle of its top edge: moved back by as much as it overhangs, and
+    /// to the area's top-left corner along a side where it is larger than the area. A place on no
+    /// display is kept as it is.
+    /// </summary>
+    public static (int X, int Y) KeptOnDisplay(int x, int y, int width, int height, IReadOnlyList<(Area Bounds, Area Usable)> displays)
+    {
+        foreach (var (bounds, usable) in displays)
+        {
+            if (!bounds.Holds(x + width / 2, y)) continue;
+            return (Clamp(x, width, usable.X, usable.W), Clamp(y, height, usable.Y, usable.H));
+        }
+        return (x, y);
+    }
+
+    private static int Clamp(int at, int length, int areaStart, int areaLength) =>
+        length >= areaLength ? areaStart : Math.Clamp(at, areaStart, areaStart + areaLength - length);
+
+    /// <summary>
+    /// Where the window goes on the displays connected now, as the overload above places it; without
+    /// SDL's display list the place is kept.
+    /// </summary>
+    public static (int X, int Y) KeptOnDisplay(int x, int y, int width, int height)
+    {
+        if (!Displays.TryGetBounds(out var full) || !Displays.TryGetBounds(out var usable, usable: true) || full.Count != usable.Count)
+            return (x, y);
+        var pairs = new List<(Area, Area)>();
+        for (int i = 0; i < full.Count; i++)
+            pairs.Add((new Area(full[i].X, full[i].Y, full[i].W, full[i].H), new Area(usable[i].X, usable[i].Y, usable[i].W, usable[i].H)));
+        return KeptOnDisplay(x, y, width, height, pairs);
+    }
+
     /// <summary>The size made smaller, keeping its aspect, until it fits the area; a size that fits is kept.</summary>
     public static (int Width, int Height) FitInto(int width, int height, int areaWidth, int areaHeight)
     {

@@ -204,6 +204,19 @@ public class FaultTests
             Assert.NotEqual(9000, game.Position().X);
             Assert.Contains("is on no display connected now", game.ReadLog());
         }
+
+        // A place near the display's corner with a larger size asked for: moved back until the window fits.
+        folder = GameWindow.NewDataFolder();
+        File.WriteAllText(Path.Combine(folder, "window-size.txt"), "500x700+700+300");
+        using (var game = GameWindow.Launch(folder, new[] { "--size", "600x900" }))
+        {
+            game.WaitForLog("Atlases loaded", TimeSpan.FromSeconds(30));
+            var (width, height) = game.ClientSize();
+            var (screenWidth, screenHeight) = GameWindow.ScreenSize();
+            var (x, y) = game.Position();
+            Assert.True(x >= 0 && y >= 0 && x + width <= screenWidth && y + height <= screenHeight,
+                $"the {width}x{height} window at {x},{y} overhangs the {screenWidth}x{screenHeight} screen");
+        }
     }
 
     [SkippableFact]

@@ -188,6 +188,13 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Moves the window as a user dragging its title bar would.</summary>
     public void Move(int x, int y) => Run("xdotool", "windowmove", WindowId, x.ToString(), y.ToString());
 
+    /// <summary>The size of the display's screen in pixels.</summary>
+    public static (int Width, int Height) ScreenSize()
+    {
+        var parts = Run("xdotool", "getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0]), int.Parse(parts[1]));
+    }
+
     /// <summary>Where the window's top-left corner is on the screen.</summary>
     public (int X, int Y) Position()
     {
