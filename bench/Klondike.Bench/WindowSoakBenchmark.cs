@@ -11,9 +11,9 @@ namespace Klondike.Bench;
 /// default), each played by keys and clicks as a player would: three clicks on the stock, a tap on
 /// every column's top card, two undos and a redo, then a new game (F2) given up through the
 /// question's "Yes". Every tenth game also opens and closes the settings, every twenty-fifth the
-/// statistics with their history. Every hundred games it prints the resident set (VmRSS) and the
-/// managed heap the game logs on SIGUSR2, before and after a full collection, so growth shows as a
-/// column that climbs. Cards land at once (the card speed "off") so a game takes a couple of seconds.
+/// statistics with their history. Every hundred games it prints the resident set (VmRSS) and its peak
+/// (VmHWM), then the managed heap the game logs on SIGUSR2, before and after the full collection that
+/// signal makes, so growth shows as a column that climbs. Cards land at once (the card speed "off") so a game takes a couple of seconds.
 /// A second argument runs another build of the game (its Klondike.dll), such as one kept aside to compare with.
 /// </summary>
 public static class WindowSoakCost
@@ -57,8 +57,8 @@ public static class WindowSoakCost
             var window = WindowTools.FindWindow(game.Id, "Klondike");
             Thread.Sleep(4000);   // the title at rest, as window-memory reads it
             var rows = new List<Row> { Measure(game, lines, 0) };
-            Console.WriteLine($"| games | resident MB | managed heap MB | live after a full collection MB | minutes |");
-            Console.WriteLine("|---:|---:|---:|---:|---:|");
+            Console.WriteLine($"| games | resident MB | peak resident MB | managed heap MB | live after a full collection MB | minutes |");
+            Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
             Print(rows[0], clock);
 
             WindowTools.Click(window, points.Play);
@@ -81,8 +81,8 @@ public static class WindowSoakCost
             Console.WriteLine(string.Format(inv, "({0} games given up as the log counts them, {1} dealt anew with no card moved; {2} error lines)",
                 givenUp, dealtAnew, errors));
             Console.WriteLine(string.Format(inv,
-                "window-soak games={0} title_mb={1:0} rss_first_mb={2:0} rss_end_mb={3:0} live_first_mb={4:0.0} live_end_mb={5:0.0}",
-                last.Games, rows[0].ResidentMb, first.ResidentMb, last.ResidentMb, first.LiveMb, last.LiveMb));
+                "window-soak games={0} title_mb={1:0} rss_first_mb={2:0} rss_end_mb={3:0} peak_mb={4:0} live_first_mb={5:0.0} live_end_mb={6:0.0}",
+                last.Games, rows[0].ResidentMb, first.ResidentMb, last.ResidentMb, last.PeakMb, first.LiveMb, last.LiveMb));
             return errors > 0 || givenUp + dealtAnew < games ? 1 : 0;
         }
         catch (TimeoutException e)
@@ -101,11 +101,11 @@ public static class WindowSoakCost
         }
     }
 
-    private readonly record struct Row(int Games, double ResidentMb, double HeapMb, double LiveMb);
+    private readonly record struct Row(int Games, double ResidentMb, double PeakMb, double HeapMb, double LiveMb);
 
     private static void Print(Row row, Stopwatch clock) =>
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0.0} | {2:0.0} | {3:0.0} | {4:0.0} |",
-            row.Games, row.ResidentMb, row.HeapMb, row.LiveMb, clock.Elapsed.TotalMinutes));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0.0} | {2:0.0} | {3:0.0} | {4:0.0} | {5:0.0} |",
+            row.Games, row.ResidentMb, row.PeakMb, row.HeapMb, row.LiveMb, clock.Elapsed.TotalMinutes));
 
     /// <summary>
     /// One game as a player plays it before giving it up; waits until the game has counted it. False
@@ -144,17 +144,18 @@ public static class WindowSoakCost
     /// <summary>The resident set as /proc has it and the heap as the game logs it after SIGUSR2.</summary>
     private static Row Measure(Process game, LineWatch lines, int games)
     {
+        // Read before the collection the signal makes: what the player's machine carries at that moment.
+        long residentKb = WindowTools.StatusKb(game.Id, "VmRSS");
+        long peakKb = WindowTools.StatusKb(game.Id, "VmHWM");
         int before = lines.Count(MemoryLine);
         using (var kill = Process.Start("kill", new[] { "-USR2", game.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
         var (_, text) = lines.WaitForLine(MemoryLine, before + 1, s_Wait);
-        Thread.Sleep(500);   // the collection hands pages back
-        long residentKb = WindowTools.StatusKb(game.Id, "VmRSS");
         // "Memory: managed heap N kB, M kB live after a full collection"
         var numbers = text[(text.IndexOf(MemoryLine, StringComparison.Ordinal) + MemoryLine.Length)..]
             .Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Where(w => long.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
             .Select(w => long.Parse(w, CultureInfo.InvariantCulture)).ToList();
-        return new Row(games, residentKb / 1024.0, numbers[0] / 1024.0, numbers[1] / 1024.0);
+        return new Row(games, residentKb / 1024.0, peakKb / 1024.0, numbers[0] / 1024.0, numbers[1] / 1024.0);
     }
 
     private const string MemoryLine = "Memory:";

@@ -13,7 +13,9 @@ namespace Klondike.Solver;
 /// The slots live in native memory that <see cref="Dispose"/> hands back at once. A search fills
 /// tens of megabytes in a fraction of a second, and the game searches after every play: as managed
 /// arrays the tables piled up on the large-object heap between full collections, and the resident
-/// set swung by hundreds of megabytes over a few games.
+/// set swung by hundreds of megabytes over a few games. glibc keeps what a thread frees for that
+/// thread's later allocations, so on Linux a large table's release also asks it to give the free
+/// pages back to the system.
 /// </summary>
 internal sealed unsafe class TranspositionTable : IDisposable
 {
@@ -150,7 +152,35 @@ internal sealed unsafe class TranspositionTable : IDisposable
     private void Free()
     {
         NativeMemory.Free(m_Entries);
+        bool large = (long)m_Capacity * EntryBytes >= TrimAfterBytes;
         m_Entries = null;
         m_Capacity = 0;
+        if (large) SystemHeap.GiveBack();
+    }
+
+    /// <summary>Smaller tables come and go without asking the system for pages.</summary>
+    private const long TrimAfterBytes = 4L << 20;
+
+    /// <summary>glibc's own call to hand free pages of every arena back to the system; elsewhere the allocators do it themselves.</summary>
+    private static class SystemHeap
+    {
+        private static bool s_Unavailable = !OperatingSystem.IsLinux();
+
+        [DllImport("libc", EntryPoint = "malloc_trim")]
+        private static extern int MallocTrim(nuint _pad);
+
+        public static void GiveBack()
+        {
+            if (s_Unavailable) return;
+            try
+            {
+                MallocTrim(0);
+            }
+            // A C library other than glibc (musl) has no such call, and needs none.
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_Unavailable = true;
+            }
+        }
     }
 }
