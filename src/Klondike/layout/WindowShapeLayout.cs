@@ -62,7 +62,7 @@ public sealed class WindowShapeLayout : Component
     /// <summary>How much lower than designed the landscape mark sits, to clear the menu button.</summary>
     public float m_MarkLandscapeDrop = 34f;
     public float m_MarkRoom = 180f;
-    public int m_MarkLines = 2;
+    public int m_MarkLines = 3;
 
     /// <summary>Items pinned to the bottom edge beside the toolbar (the auto-finish button), moved up with it above a banner.</summary>
     public List<CSprite> m_BottomPinned = new();

@@ -18,6 +18,8 @@ public static partial class KlondikeScene
 {
     /// <summary>The mark sits this far below the header's line, the message this far above the auto-finish button's place.</summary>
     public const float WinnableMarkBelowHeader = 32f;
+    /// <summary>The mark's letters as large as nine tenths of the header's figures, so it reads in a small window.</summary>
+    public const float WinnableMarkScale = 0.9f;
     public const float HintMessageAboveAutoFinish = 30f;
     /// <summary>The hint's marks lie in front of every card.</summary>
     public const float HintGlowZ = -70f;
@@ -31,7 +33,7 @@ public static partial class KlondikeScene
         var mark = Texts.Add(scene, root, "WinnableMark", Texts.OnFelt, "", t =>
         {
             t.m_ZOrder = HeaderTextDepth;
-            t.m_Scale = Texts.ArtScale * 0.7f;
+            t.m_Scale = Texts.ArtScale * WinnableMarkScale;
         }).Anchored(Origin.TopCenter, new Vector2(0f, -HeaderOffset - WinnableMarkBelowHeader));
         var message = Texts.Add(scene, root, "HintMessage", Texts.OnFelt, "", t =>
         {

@@ -712,8 +712,10 @@ public sealed class TableLayoutTests
                 Assert.False(Overlap(piles[i].Min, piles[i].Max, piles[j].Min, piles[j].Max), $"{piles[i].Name} overlaps {piles[j].Name}");
 
         // The winnable mark at its longest, in the language that makes it longest.
-        table.Find("WinnableMark").GetComponent<CBaseBitmapFont>().SetText("No se puede ganar desde el movimiento 123");
+        var longest = table.Find("WinnableMark").GetComponent<CBaseBitmapFont>();
+        longest.SetText("No se puede ganar desde el movimiento 123");
         table.Host.Frames(1, 0.02f);
+        Assert.DoesNotContain(longest.Strings, line => line.m_Text.EndsWith(CBaseBitmapFont.Ellipsis, StringComparison.Ordinal));
         foreach (var item in new[] { "Toolbar", "MenuButton", "SettingsButton", "GameTime", "Moves", "ClockIcon", "MovesIcon", "NewGameButton", "SoundButton", "WinnableMark" })
         {
             var bounds = table.Find(item).GetComponent<MeshRenderer>().bounds;
@@ -733,6 +735,13 @@ public sealed class TableLayoutTests
             var (min, max) = OnScreen(item);
             Assert.False(Overlap(mark.Min, mark.Max, min, max), $"the winnable mark covers {item}");
         }
+
+        // Readable: a one-line mark's letters nearly as tall as the header's figures.
+        table.Find("WinnableMark").GetComponent<CBaseBitmapFont>().SetText("Winnable");
+        table.Host.Frames(1, 0.02f);
+        float markHeight = OnScreen("WinnableMark").Max.Y - OnScreen("WinnableMark").Min.Y;
+        float timeHeight = OnScreen("GameTime").Max.Y - OnScreen("GameTime").Min.Y;
+        Assert.True(markHeight >= 0.85f * timeHeight, $"the mark is {markHeight:0} pixels high beside the time's {timeHeight:0}");
 
         if (landscape)
         {
