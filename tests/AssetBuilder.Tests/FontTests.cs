@@ -165,6 +165,26 @@ public class FontTests
         Assert.True(font.Glyphs.Single(g => g.Code == ' ').Width >= skFont.MeasureText(" "), "the space is narrower than the face's");
     }
 
+    [Theory]
+    [MemberData(nameof(FontNames))]
+    public void The_face_kerns_a_j_and_a_y_after_a_capital_a_closer_and_every_pair_names_two_glyphs_of_the_font(string name)
+    {
+        var document = new XmlDocument();
+        document.Load(Repository.Asset(FontSheets.DescriptionPath(name)));
+        var pairs = Node(Node(document, "root"), "kernings").ChildNodes.OfType<XmlElement>()
+            .Select(e => (First: Int(e.Attributes[0].Value), Second: Int(e.Attributes[1].Value), Amount: Int(e.Attributes[2].Value)))
+            .ToList();
+        var codes = s_Read[name].Glyphs.Select(g => g.Code).ToHashSet();
+        Assert.All(pairs, p => Assert.True(codes.Contains(p.First) && codes.Contains(p.Second), $"{p.First},{p.Second} names a glyph the font lacks"));
+        Assert.All(pairs, p => Assert.NotEqual(0, p.Amount));
+        Assert.Equal(pairs.Count, pairs.Select(p => (p.First, p.Second)).Distinct().Count());
+        // "Ajustes" and "Ayuda": the face tucks both under the A's right foot.
+        foreach (char second in "jy")
+            Assert.Contains(pairs, p => p.First == 'A' && p.Second == second && p.Amount < 0);
+
+        static int Int(string text) => int.Parse(text, CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void No_font_name_is_contained_in_another_name_or_in_another_preloaded_path()
     {

@@ -419,6 +419,14 @@ namespace kestrel.UI.Font
         private int CellWidth(CBaseFontLibraryData.Letter glyph) =>
             m_DefaultLetterWidth != -1f ? Num.Trunc(m_DefaultLetterWidth) : Num.Trunc(m_ScaleX * Num.Trunc(glyph.m_Size.X));
 
+        /// <summary>
+        /// How far a glyph moves after the one before it on its line (the font's kerning of the pair), in
+        /// the sheet's pixels at the letters' width scale; none after a space or a line's start
+        /// (<paramref name="_previous"/> below 0) and none for letters of one fixed width.
+        /// </summary>
+        private float KerningAfter(int _previous, char _ch) =>
+            _previous < 0 || m_DefaultLetterWidth != -1f || m_FontData == null ? 0f : m_ScaleX * m_FontData.m_BaseFontData.KerningOf(_previous, _ch);
+
         private int SpaceAdvance(float s) => Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * s * (m_Padding + SpaceWidth)));
 
         /// <summary>The width of a text on one line at the current scale.</summary>
@@ -429,21 +437,32 @@ namespace kestrel.UI.Font
             if (text.Length == 0) return 0f;
             float s = EffectiveScale;
             float sum = 0f;
+            int previous = -1;
             foreach (char ch in text)
             {
                 if (ch == ' ')
                 {
                     sum += SpaceAdvance(s);
+                    previous = -1;
                     continue;
                 }
                 var glyph = FindLetter(ch);
-                if (glyph == null) continue;
+                if (glyph == null)
+                {
+                    previous = -1;
+                    continue;
+                }
                 int c = CellWidth(glyph);
                 float w = text.Length == 1 ? s * c : s * (c + m_Padding);
-                sum += Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * w));
+                sum += Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * w)) + Kerned(KerningAfter(previous, ch), s);
+                previous = ch;
             }
             return sum;
         }
+
+        /// <summary>A kerning as a line's width counts it.</summary>
+        private int Kerned(float _kerning, float s) =>
+            _kerning == 0f ? 0 : Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * s * _kerning));
 
         /// <summary>
         /// Breaks the text into lines: at every "|", and, with a wrap width, at the last space before
@@ -462,7 +481,7 @@ namespace kestrel.UI.Font
             // Each character is walked at most twice (once more after a break moves back), so only a
             // fault can take longer; long help texts must not be cut by a fixed count.
             int maxSteps = Math.Max(MaxLayoutSteps, 2 * text.Length);
-            int startIndex = 0, b = 0, steps = 0;
+            int startIndex = 0, b = 0, steps = 0, previous = -1;
             float sum = 0f, total = 0f;
             for (int i = 0; i < text.Length; i++)
             {
@@ -473,6 +492,7 @@ namespace kestrel.UI.Font
                     e = SpaceAdvance(s);
                     if (f > 0f) b = i + 1;
                     sum = 0f;
+                    previous = -1;
                 }
                 else
                 {
@@ -483,10 +503,11 @@ namespace kestrel.UI.Font
                     else
                     {
                         float p = i == text.Length - 1 ? 0f : m_Padding;
-                        e = Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * s * (h + p)));
+                        e = Num.Trunc(m_Direction.X * Num.Trunc(m_SizeScale.X * s * (h + p))) + Kerned(KerningAfter(previous, ch), s);
                     }
                     if (ch == LineBreak) b = i + 1;
                     sum += Num.Trunc(h);
+                    previous = glyph != null && ch != LineBreak ? ch : -1;
                 }
                 total += e;
 
@@ -501,6 +522,7 @@ namespace kestrel.UI.Font
                         startIndex = b;
                         sum = 0f;
                         total = 0f;
+                        previous = -1;
                     }
                 }
                 if (++steps >= maxSteps)
@@ -645,6 +667,7 @@ namespace kestrel.UI.Font
                 float y = 0 - Num.Trunc(s * lineHeight * l);
                 int source = m_LineStarts != null && l < m_LineStarts.Count ? m_LineStarts[l] : id;
                 var chars = line.m_Text;
+                int previous = -1;
                 for (int c = 0; c < chars.Length; c++, id++)
                 {
                     char ch = chars[c];
@@ -652,6 +675,8 @@ namespace kestrel.UI.Font
                     if (id < quadCount) m_SourceIndex[id] = source + c;
                     if (glyph != null)
                     {
+                        float kerning = KerningAfter(previous, ch);
+                        if (kerning != 0f) x += Num.Trunc(s * kerning);
                         float gw = glyph.m_Size.X;
                         if (proportional) a = m_ScaleX * Num.Trunc(gw);
                         bool centred = m_DefaultLetterWidth >= 0f && m_DefaultLetterWidth > gw;
@@ -670,6 +695,7 @@ namespace kestrel.UI.Font
                         if (id < quadCount) quad.m_Quads[id].m_Enabled = false;
                         ReportMissing(ch);
                     }
+                    previous = glyph != null && ch != ' ' ? ch : -1;
                     if (ch == ' ')
                     {
                         float h = m_SizeScale.X * Num.Trunc(s * (m_Padding + SpaceWidth));

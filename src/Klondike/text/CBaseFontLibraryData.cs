@@ -6,7 +6,8 @@ namespace kestrel.UI.Font
 {
     /// <summary>
     /// The glyph table of one bitmap font: the sheet's details and one record per glyph, in the
-    /// order of the description file. Texture rectangles are stored with v measured upwards.
+    /// order of the description file, with the pairs whose second glyph is moved closer or further
+    /// (kerning, in the sheet's pixels). Texture rectangles are stored with v measured upwards.
     /// </summary>
     public class CBaseFontLibraryData
     {
@@ -46,9 +47,18 @@ namespace kestrel.UI.Font
             public float Right { set => m_Right = value; }
         }
 
+        /// <summary>Two characters and how far, in the sheet's pixels, the second moves after the first.</summary>
+        public class Kerning
+        {
+            public int m_First;
+            public int m_Second;
+            public float m_Amount;
+        }
+
         public string m_TextureName = "";
         public CharacterData m_Data = new();
         public List<Letter> m_LetterData = new();
+        public List<Kerning> m_Kernings = new();
 
         // Look-ups run for every character of every layout, so the first glyph of each code is indexed;
         // the index is rebuilt when the glyph list is refilled or grows.
@@ -56,6 +66,9 @@ namespace kestrel.UI.Font
         private List<Letter> m_IndexedList;
         private int m_IndexedCount = -1;
         private HashSet<int> m_ReportedMissing;
+        private Dictionary<long, float> m_KerningByPair;
+        private List<Kerning> m_IndexedKernings;
+        private int m_IndexedKerningCount = -1;
 
         public CharacterData Data => m_Data;
 
@@ -76,13 +89,32 @@ namespace kestrel.UI.Font
             m_IndexedCount = m_LetterData.Count;
         }
 
+        /// <summary>How far the second character moves when it follows the first, in the sheet's pixels; 0 for a pair not listed.</summary>
+        public float KerningOf(int _first, int _second)
+        {
+            if (m_Kernings.Count == 0) return 0f;
+            if (m_KerningByPair == null || m_IndexedKernings != m_Kernings || m_IndexedKerningCount != m_Kernings.Count)
+            {
+                m_KerningByPair ??= new Dictionary<long, float>();
+                m_KerningByPair.Clear();
+                foreach (var k in m_Kernings)
+                    if (k != null) m_KerningByPair.TryAdd(Pair(k.m_First, k.m_Second), k.m_Amount);
+                m_IndexedKernings = m_Kernings;
+                m_IndexedKerningCount = m_Kernings.Count;
+            }
+            return m_KerningByPair.TryGetValue(Pair(_first, _second), out float amount) ? amount : 0f;
+        }
+
+        private static long Pair(int _first, int _second) => ((long)_first << 32) | (uint)_second;
+
         /// <summary>True the first time a character is found missing from this font, so it is reported once.</summary>
         public bool FirstTimeMissing(int _code) => (m_ReportedMissing ??= new HashSet<int>()).Add(_code);
 
         /// <summary>
         /// Fills the glyph table from the font's description file; nothing happens without the flag.
-        /// Elements are found by name ("root", "details", "characters"), attributes by position. A
-        /// missing element, a missing attribute or a bad number fails with a format error.
+        /// Elements are found by name ("root", "details", "characters", and "kernings" where the file has
+        /// pairs), attributes by position. A missing element, a missing attribute or a bad number fails
+        /// with a format error.
         /// </summary>
         public void InitialiseFromXml(CFontManager.CFontData _fontData, bool _scanViaInspector)
         {
@@ -114,6 +146,19 @@ namespace kestrel.UI.Font
                     m_Bottom = 1f - uv.W,
                 });
             }
+            m_Kernings.Clear();
+            var kernings = Util.GetNode(root, "kernings");
+            if (kernings != null)
+                foreach (XmlNode pair in kernings.ChildNodes)
+                {
+                    if (pair.NodeType != XmlNodeType.Element) continue;
+                    m_Kernings.Add(new Kerning
+                    {
+                        m_First = Integer(Attribute(pair, 0)),
+                        m_Second = Integer(Attribute(pair, 1)),
+                        m_Amount = Integer(Attribute(pair, 2)),
+                    });
+                }
             m_TextureName = "fontImage_" + _fontData.m_Name;
         }
 

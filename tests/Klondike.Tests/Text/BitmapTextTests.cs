@@ -128,6 +128,35 @@ public class BitmapTextTests
             Assert.Equal(width, text.m_PixelStringWidth);
     }
 
+    [Theory]
+    [InlineData("Aj", new[] { 0f, 6f }, 16f)]            // kerned 4 closer
+    [InlineData("To", new[] { 0f, 12f }, 22f)]           // kerned 2 further apart
+    [InlineData("A j", new[] { 0f, 10f, 16f }, 26f)]     // a space between: no pair
+    [InlineData("jA", new[] { 0f, 10f }, 20f)]           // the pair the other way round is not kerned
+    [InlineData("AjAj", new[] { 0f, 6f, 16f, 22f }, 32f)]
+    public void A_kerned_pair_moves_its_second_letter_and_the_line_is_as_wide_as_it_is_drawn(string value, float[] xs, float width)
+    {
+        var (f, text) = Started(value, t => t.m_Alignment = CBaseBitmapFont._Alignment.LEFT);
+        using (f)
+        {
+            Assert.Equal(xs, Enumerable.Range(0, xs.Length).Select(i => X(text, i)).ToArray());
+            Assert.Equal(width, text.m_PixelStringWidth);
+            Assert.Equal(width, text.CalculateStringWidth(value));
+        }
+    }
+
+    [Fact]
+    public void A_pair_split_by_a_line_break_is_not_kerned_and_the_next_line_starts_at_its_edge()
+    {
+        var (f, text) = Started("AAAA|jAj", t => t.m_Alignment = CBaseBitmapFont._Alignment.LEFT);
+        using (f)
+        {
+            Assert.Equal(new[] { "AAAA", "jAj" }, Lines(text));
+            Assert.Equal(new[] { 0f, 10f, 16f }, new[] { 4, 5, 6 }.Select(i => X(text, i)).ToArray());
+            Assert.Equal(26f, text.Strings[1].m_PixelWidth);
+        }
+    }
+
     [Fact]
     public void A_colour_tag_colours_the_letters_after_it_and_leaves_the_text_colour_alone()
     {

@@ -9,7 +9,8 @@ namespace Klondike.Tests.Text;
 /// <summary>
 /// A headless scene with Game (every log channel on), a font manager holding small fonts written
 /// in code and, when a string table is given, the localisation manager. Glyphs of the standard font
-/// are 10 × 16 pixels, "i" is 4 wide, and the space (the first glyph) is 6 wide.
+/// are 10 × 16 pixels, "i" is 4 wide, and the space (the first glyph) is 6 wide. The standard font
+/// kerns "A" then "j" 4 pixels closer and "T" then "o" 2 pixels further apart.
 /// </summary>
 internal sealed class TextFixture : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class TextFixture : IDisposable
     public const int NarrowWidth = 4;
     public const int SpaceWidth = 6;
     public const string Characters = " ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789.,:;!?'-()éèàçüöäßñ";
+    public static readonly (char First, char Second, int Amount)[] Kernings = { ('A', 'j', -4), ('T', 'o', 2) };
 
     public readonly TestScene Scene;
     public readonly CFontManager Fonts;
@@ -29,7 +31,7 @@ internal sealed class TextFixture : IDisposable
         Scene = new TestScene(language: language);
         Scene.AddCamera();
         Scene.AddGame(g => g.m_LogSettings.m_LogTypes = -1);
-        Fonts = new SceneObject("Fonts").AddComponent<CFontManager>(f => f.m_Fonts.Add(Font("ui", Characters)));
+        Fonts = new SceneObject("Fonts").AddComponent<CFontManager>(f => f.m_Fonts.Add(Font("ui", Characters, Kernings)));
         if (stringTable != null)
         {
             Strings = new SceneObject("Localization").AddComponent<CLocalization>(l =>
@@ -70,11 +72,11 @@ internal sealed class TextFixture : IDisposable
     public static int WidthOf(char ch) => ch == ' ' ? SpaceWidth : ch == 'i' ? NarrowWidth : LetterWidth;
 
     /// <summary>A font record over a description file written for the characters.</summary>
-    public static CFontManager.CFontData Font(string name, string characters) =>
-        new() { m_Name = name, m_FontXmlFile = new TextAsset(name, FontXml(characters)) };
+    public static CFontManager.CFontData Font(string name, string characters, (char First, char Second, int Amount)[] kernings = null) =>
+        new() { m_Name = name, m_FontXmlFile = new TextAsset(name, FontXml(characters, kernings)) };
 
     /// <summary>A description file in the tool's layout: glyphs in a row of a 1024 × 64 sheet, v measured downwards.</summary>
-    public static string FontXml(string characters)
+    public static string FontXml(string characters, (char First, char Second, int Amount)[] kernings = null)
     {
         var sb = new StringBuilder();
         sb.Append("<?xml version=\"1.0\"?><root><details width=\"1024\" height=\"64\" count=\"")
@@ -86,7 +88,15 @@ internal sealed class TextFixture : IDisposable
             sb.Append(Glyph(ch, w + "," + LetterHeight, Uv(x / 1024f, 0f, (x + w) / 1024f, LetterHeight / 64f)));
             x += w;
         }
-        return sb.Append("</characters></root>").ToString();
+        sb.Append("</characters>");
+        if (kernings != null)
+        {
+            sb.Append("<kernings>");
+            foreach (var (first, second, amount) in kernings)
+                sb.Append($"<kerning first=\"{(int)first}\" second=\"{(int)second}\" amount=\"{amount}\"/>");
+            sb.Append("</kernings>");
+        }
+        return sb.Append("</root>").ToString();
     }
 
     public static string Glyph(int code, string size, string uv) =>

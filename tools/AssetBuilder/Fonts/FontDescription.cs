@@ -11,6 +11,8 @@ namespace AssetBuilder.Fonts;
 /// each glyph 0..2 = character code, size "w,h" in pixels, texture rectangle "left u,top v,right u,bottom v"
 /// with v measured down from the top of the sheet. The attributes after those are notes for people (face,
 /// size, baseline and cap height in pixels from the cell's top, a good line height); the game does not read them.
+/// After the characters, "kernings" lists the pairs whose second glyph moves: 0..2 = first character code,
+/// second character code, pixels to move it by (negative is closer).
 /// </summary>
 public static class FontDescription
 {
@@ -48,6 +50,16 @@ public static class FontDescription
                 xml.WriteAttributeString("code", Int(g.Code));
                 xml.WriteAttributeString("size", Int(g.Width) + "," + Int(g.Height));
                 xml.WriteAttributeString("uv", string.Join(",", Frac(g.X, w), Frac(g.Y, h), Frac(g.X + g.Width, w), Frac(g.Y + g.Height, h)));
+                xml.WriteEndElement();
+            }
+            xml.WriteEndElement();
+            xml.WriteStartElement("kernings");
+            foreach (var k in font.Kernings)
+            {
+                xml.WriteStartElement("kerning");
+                xml.WriteAttributeString("first", Int(k.First));
+                xml.WriteAttributeString("second", Int(k.Second));
+                xml.WriteAttributeString("amount", Int(k.Amount));
                 xml.WriteEndElement();
             }
             xml.WriteEndElement();

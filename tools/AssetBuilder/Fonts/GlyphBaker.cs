@@ -8,13 +8,16 @@ namespace AssetBuilder.Fonts;
 /// <summary>One glyph cell on a sheet, in pixels from the sheet's top left.</summary>
 public sealed record Glyph(char Code, int X, int Y, int Width, int Height);
 
-/// <summary>A baked font: its sheet (straight alpha), its cells in character order, and where the baseline lies.</summary>
+/// <summary>How far, in pixels, the second glyph of a pair moves from where the cells alone put it.</summary>
+public sealed record Kerning(char First, char Second, int Amount);
+
+/// <summary>A baked font: its sheet (straight alpha), its cells in character order, where the baseline lies, and its pair kerning.</summary>
 public sealed record BakedFont(FontCatalog.FontSpec Spec, RgbaImage Sheet, IReadOnlyList<Glyph> Glyphs,
-    float Baseline, float CapHeight, int LineHeight);
+    float Baseline, float CapHeight, int LineHeight, IReadOnlyList<Kerning> Kernings);
 
 /// <summary>
-/// Bakes a TTF face into a glyph sheet the text component can lay out. The font format has no bearings,
-/// baseline or kerning: the text puts each glyph's cell right after the previous one, advancing by the cell's
+/// Bakes a TTF face into a glyph sheet the text component can lay out. The font format has no bearings or
+/// baseline: the text puts each glyph's cell right after the previous one, advancing by the cell's
 /// width, and centres every cell vertically on the line. So each cell is made the glyph's advance wide (plus the
 /// outline, for outlined fonts) and the same height for every glyph, with the ink drawn on one common baseline:
 /// laid side by side the cells give the face's own spacing, and all letters sit on one line. Cells are centred on
@@ -25,6 +28,12 @@ public sealed record BakedFont(FontCatalog.FontSpec Spec, RgbaImage Sheet, IRead
 /// glyph. A glyph whose ink reaches past its advance (a negative side bearing) gets a wider cell rather than
 /// being clipped. Cells are separated by a transparent gutter so bilinear sampling and the first mipmap levels
 /// never pick up a neighbour.
+///
+/// Beside the cells goes a list of pairs whose second glyph must move to stand where the face puts it: the
+/// pairs the face kerns (its own GPOS tables, read by shaping the pair with HarfBuzz), and the pairs with a
+/// glyph whose cell was widened or shifted for its ink (a "j" whose hook reaches back under the letter
+/// before it). The amount is the face's distance between the two glyphs' origins, less the distance the
+/// cells give, in whole pixels; a pair the cells already place within a pixel is left out.
 /// </summary>
 public static class GlyphBaker
 {
@@ -88,7 +97,8 @@ public static class GlyphBaker
             var glyphs = shapes.Select((s, i) => new Glyph(s.Code, positions[i].X, positions[i].Y, cells[i].Width, height)).ToList();
             var metrics = font.Metrics;
             int lineHeight = RoundUp4(metrics.Descent - metrics.Ascent + metrics.Leading);
-            return new BakedFont(spec, sheet, glyphs, baseline, cap, lineHeight);
+            var kernings = Kernings(file, spec, shapes, cells);
+            return new BakedFont(spec, sheet, glyphs, baseline, cap, lineHeight, kernings);
         }
         finally
         {
@@ -117,6 +127,53 @@ public static class GlyphBaker
     }
 
     private readonly record struct CellShape(int Width, float PenX);
+
+    /// <summary>Two pixels' difference is one layout unit at the text's usual scale: less is not seen.</summary>
+    private const int LeastKerning = 2;
+
+    private static List<Kerning> Kernings(string file, FontCatalog.FontSpec spec, IReadOnlyList<Shape> shapes, IReadOnlyList<CellShape> cells)
+    {
+        using var blob = HarfBuzzSharp.Blob.FromFile(file);
+        using var face = new HarfBuzzSharp.Face(blob, 0);
+        using var font = new HarfBuzzSharp.Font(face);
+        int upem = face.UnitsPerEm;
+        font.SetScale(upem, upem);
+        float toPixels = spec.Size / upem;
+        using var buffer = new HarfBuzzSharp.Buffer();
+
+        // The face's own adjustment between two glyphs, in font units: the pair shaped together against each alone.
+        int FaceKerning(char first, char second)
+        {
+            buffer.ClearContents();
+            buffer.AddUtf16(string.Concat(first, second));
+            buffer.GuessSegmentProperties();
+            font.Shape(buffer);
+            var infos = buffer.GlyphInfos;
+            var placed = buffer.GlyphPositions;
+            // A ligature is one glyph: the bitmap font has none, so the pair keeps its cells' spacing.
+            if (infos.Length != 2) return 0;
+            return placed[0].XAdvance - font.GetHorizontalGlyphAdvance(infos[0].Codepoint);
+        }
+
+        var ink = new List<int>();
+        for (int i = 0; i < shapes.Count; i++)
+            if (!shapes[i].Ink.IsEmpty) ink.Add(i);
+        bool Moved(int i) => Math.Abs(cells[i].PenX - (cells[i].Width - shapes[i].Advance) / 2) >= 1f;
+
+        var list = new List<Kerning>();
+        foreach (int a in ink)
+            foreach (int b in ink)
+            {
+                int kern = FaceKerning(shapes[a].Code, shapes[b].Code);
+                if (kern == 0 && !Moved(a) && !Moved(b)) continue;
+                // Origin to origin: the face's advance and kerning (and the outline both glyphs wear), against the cells'.
+                float wanted = shapes[a].Advance + kern * toPixels + spec.Outline;
+                float given = cells[a].Width - cells[a].PenX + cells[b].PenX;
+                int amount = (int)MathF.Round(wanted - given, MidpointRounding.AwayFromZero);
+                if (Math.Abs(amount) >= LeastKerning) list.Add(new Kerning(shapes[a].Code, shapes[b].Code, amount));
+            }
+        return list;
+    }
 
     /// <summary>The advance box (widened by half the outline on each side), rounded to 4 px and centred on the glyph.</summary>
     private static CellShape Cell(Shape s, float outline)
