@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Klondike.Solver;
 
 /// <summary>
@@ -13,9 +11,8 @@ namespace Klondike.Solver;
 /// The slots live in native memory that <see cref="Dispose"/> hands back at once. A search fills
 /// tens of megabytes in a fraction of a second, and the game searches after every play: as managed
 /// arrays the tables piled up on the large-object heap between full collections, and the resident
-/// set swung by hundreds of megabytes over a few games. glibc keeps what a thread frees for that
-/// thread's later allocations, so on Linux a large table's release also asks it to give the free
-/// pages back to the system.
+/// set swung by hundreds of megabytes over a few games. The pages come from the system itself
+/// (<see cref="PageMemory"/>), since the C library's allocator would keep them once freed.
 /// </summary>
 internal sealed unsafe class TranspositionTable : IDisposable
 {
@@ -126,13 +123,13 @@ internal sealed unsafe class TranspositionTable : IDisposable
             m_Entries[i] = e;
             m_Count++;
         }
-        NativeMemory.Free(old);
+        PageMemory.Free(old, Bytes(capacity));
         return true;
     }
 
     private void Allocate(int _capacity)
     {
-        m_Entries = (Entry*)NativeMemory.AllocZeroed((nuint)_capacity, (nuint)sizeof(Entry));
+        m_Entries = (Entry*)PageMemory.Allocate(Bytes(_capacity));
         m_Capacity = _capacity;
         m_Mask = _capacity - 1;
         m_Count = 0;
@@ -151,36 +148,10 @@ internal sealed unsafe class TranspositionTable : IDisposable
 
     private void Free()
     {
-        NativeMemory.Free(m_Entries);
-        bool large = (long)m_Capacity * EntryBytes >= TrimAfterBytes;
+        PageMemory.Free(m_Entries, Bytes(m_Capacity));
         m_Entries = null;
         m_Capacity = 0;
-        if (large) SystemHeap.GiveBack();
     }
 
-    /// <summary>Smaller tables come and go without asking the system for pages.</summary>
-    private const long TrimAfterBytes = 4L << 20;
-
-    /// <summary>glibc's own call to hand free pages of every arena back to the system; elsewhere the allocators do it themselves.</summary>
-    private static class SystemHeap
-    {
-        private static bool s_Unavailable = !OperatingSystem.IsLinux();
-
-        [DllImport("libc", EntryPoint = "malloc_trim")]
-        private static extern int MallocTrim(nuint _pad);
-
-        public static void GiveBack()
-        {
-            if (s_Unavailable) return;
-            try
-            {
-                MallocTrim(0);
-            }
-            // A C library other than glibc (musl) has no such call, and needs none.
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                s_Unavailable = true;
-            }
-        }
-    }
+    private static nuint Bytes(long _capacity) => (nuint)(_capacity * sizeof(Entry));
 }
