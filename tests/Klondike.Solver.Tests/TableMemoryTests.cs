@@ -17,7 +17,7 @@ public class TableMemoryTests
         var result = solver.Solve(position);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Each state entered is a 24-byte key in a table at most half full: well over 8 MB of slots.
+        // Each state entered is a 32-byte entry in a table at most half full: well over 8 MB of slots.
         Assert.True(result.States > 150_000, $"the search entered only {result.States} states");
         Assert.InRange(allocated, 0, 512 * 1024);
     }
