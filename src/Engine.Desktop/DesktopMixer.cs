@@ -5,14 +5,29 @@ using Microsoft.Xna.Framework.Audio;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Plays audio sources through MonoGame's sound effects over OpenAL: each clip becomes one sound
-/// effect, made on its first play and kept with the clip, and each source one instance of it.
-/// OpenAL loops a clip without a seam and smooths gain changes and the end of a stopped voice, so
-/// nothing here ramps volumes by hand. Without a sound device the game plays on silently, with the playing state kept
-/// on the engine clock as in tests.
+/// Plays audio sources through MonoGame's sound effects over OpenAL: each clip held in memory becomes
+/// one sound effect, made on its first play and kept with the clip, and each source one instance of
+/// it. A streamed clip is decoded ahead on a pool thread (<see cref="AudioReadAhead"/>) and queued on
+/// a dynamic instance of the source's own, a few blocks at a time, whenever MonoGame asks for more on
+/// the main thread; only the blocks in flight are ever decoded. OpenAL loops a clip without a seam
+/// and smooths gain changes and the end of a stopped voice, so nothing here ramps volumes by hand.
+/// Without a sound device the game plays on silently, with the playing state kept on the engine
+/// clock as in tests.
 /// </summary>
 internal sealed class DesktopMixer : IAudioMixer, IDisposable
 {
+    /// <summary>A streamed block: 0.2 s at 48 kHz.</summary>
+    public const int StreamBlockFrames = 9600;
+
+    /// <summary>Blocks decoded ahead, waiting to be queued.</summary>
+    public const int StreamReadAheadBlocks = 4;
+
+    /// <summary>
+    /// Blocks queued on the sound card. MonoGame asks for more once two or fewer are left, so at
+    /// least 0.4 s is always queued: the main loop may sleep a quarter of a second between frames.
+    /// </summary>
+    public const int StreamQueuedBlocks = 4;
+
     private readonly List<Voice> m_Voices = new();
     private readonly SilentMixer m_Fallback;
 
@@ -64,11 +79,18 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
         return effect;
     }
 
+    /// <summary>
+    /// One source's voice: an instance of the clip's sound effect, or for a streamed clip a dynamic
+    /// instance fed from the clip's read-ahead; both are kept for the next play of the same clip.
+    /// </summary>
     private sealed class Voice : IAudioVoice
     {
         private readonly DesktopMixer m_Owner;
         private SoundEffectInstance m_Instance;
         private SoundEffect m_Effect;
+        private AudioClip m_StreamedClip;
+        private DynamicSoundEffectInstance m_Dynamic;
+        private AudioReadAhead m_ReadAhead;
         private float m_Length;
         private long m_StartedAt;
         private float m_Volume = 1f;
@@ -78,27 +100,67 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
 
         public void Play(AudioClip clip, float volume, bool loop)
         {
-            var effect = EffectOf(clip);
-            if (!ReferenceEquals(effect, m_Effect))
-            {
-                m_Instance?.Dispose();
-                m_Effect = effect;
-                m_Instance = effect.CreateInstance();
-            }
-            else
-            {
-                m_Instance.Stop(true);
-            }
+            Stop();
+            if (clip.isStreamed) PrepareStream(clip);
+            else PrepareEffect(clip);
             m_Length = clip.length;
             m_Loop = loop;
             m_Volume = volume;
-            m_Instance.IsLooped = loop;
             m_Instance.Volume = volume;
+            if (m_ReadAhead != null) m_ReadAhead.Start(loop);
+            else m_Instance.IsLooped = loop;
             m_Instance.Play();
             m_StartedAt = Stopwatch.GetTimestamp();
         }
 
-        public void Stop() => m_Instance?.Stop(true);
+        private void PrepareEffect(AudioClip clip)
+        {
+            var effect = EffectOf(clip);
+            if (ReferenceEquals(effect, m_Effect) && m_ReadAhead == null) return;
+            ReleaseInstance();
+            m_Effect = effect;
+            m_Instance = effect.CreateInstance();
+        }
+
+        private void PrepareStream(AudioClip clip)
+        {
+            if (ReferenceEquals(clip, m_StreamedClip) && m_ReadAhead != null) return;
+            ReleaseInstance();
+            m_StreamedClip = clip;
+            m_ReadAhead = new AudioReadAhead(clip.OpenStream(), clip.name, StreamBlockFrames, StreamReadAheadBlocks);
+            m_Dynamic = new DynamicSoundEffectInstance(clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            m_Dynamic.BufferNeeded += QueueBlocks;
+            m_Instance = m_Dynamic;
+        }
+
+        /// <summary>On the main thread, when MonoGame finds two or fewer blocks queued: queues what the read-ahead has ready.</summary>
+        private void QueueBlocks(object sender, EventArgs e)
+        {
+            var dynamic = m_Dynamic;
+            if (dynamic == null || dynamic.IsDisposed) return;
+            while (dynamic.PendingBufferCount < StreamQueuedBlocks && m_ReadAhead.TryPeek(out var block, out int bytes))
+            {
+                dynamic.SubmitBuffer(block, 0, bytes);
+                m_ReadAhead.Advance();
+            }
+        }
+
+        public void Stop()
+        {
+            m_Instance?.Stop(true);
+            m_ReadAhead?.Stop();
+        }
+
+        private void ReleaseInstance()
+        {
+            m_ReadAhead?.Stop();
+            m_Instance?.Dispose();
+            m_Instance = null;
+            m_Effect = null;
+            m_Dynamic = null;
+            m_ReadAhead = null;
+            m_StreamedClip = null;
+        }
 
         public float volume
         {
@@ -115,11 +177,15 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
             set
             {
                 m_Loop = value;
-                if (m_Instance != null) m_Instance.IsLooped = value;
+                if (m_ReadAhead != null) m_ReadAhead.loop = value;
+                else if (m_Instance != null) m_Instance.IsLooped = value;
             }
         }
 
-        public bool isPlaying => m_Instance != null && m_Instance.State == SoundState.Playing;
+        /// <summary>A streamed clip that does not loop plays until its last queued block has sounded.</summary>
+        public bool isPlaying =>
+            m_Instance != null && m_Instance.State == SoundState.Playing &&
+            !(m_ReadAhead != null && m_ReadAhead.finished && m_Dynamic.PendingBufferCount == 0);
 
         public float time
         {
@@ -133,9 +199,7 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
 
         public void Dispose()
         {
-            m_Instance?.Dispose();
-            m_Instance = null;
-            m_Effect = null;
+            ReleaseInstance();
             m_Owner.m_Voices.Remove(this);
         }
     }

@@ -29,15 +29,17 @@ internal sealed class SoundRecording
         return Of(WavDecoder.Decode(memory.ToArray(), Path.GetFileName(path)));
     }
 
+    /// <summary>A clip as it plays, a streamed one decoded from its start.</summary>
     public static SoundRecording Of(AudioClip clip)
     {
-        var pcm = clip.pcm16;
+        var samples = new float[clip.samples * clip.channels];
+        clip.GetData(samples, 0);
         var mono = new float[clip.samples];
         for (int f = 0; f < mono.Length; f++)
         {
             float sum = 0f;
-            for (int c = 0; c < clip.channels; c++) sum += pcm[f * clip.channels + c];
-            mono[f] = sum / clip.channels / 32768f;
+            for (int c = 0; c < clip.channels; c++) sum += samples[f * clip.channels + c];
+            mono[f] = sum / clip.channels;
         }
         return new SoundRecording(mono, clip.frequency);
     }

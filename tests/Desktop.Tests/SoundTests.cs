@@ -22,7 +22,7 @@ public sealed class SoundTests : IDisposable
     /// <summary>The music loop the game plays.</summary>
     private static AudioClip MusicClip()
     {
-        var file = Path.Combine(GameWindow.AssetsFolder, "StreamingAssets", KlondikeScene.SoundFolder, CSound.MusicEntryName + ".wav");
+        var file = Path.Combine(GameWindow.AssetsFolder, "StreamingAssets", KlondikeScene.SoundFolder, CSound.MusicEntryName + ".opus");
         return AudioClip.Decode(File.ReadAllBytes(file), file);
     }
 

@@ -7,7 +7,8 @@ namespace AssetBuilder;
 /// <summary>
 /// Writes the generated assets. Layout below the assets folder:
 ///   StreamingAssets/textures/&lt;atlas&gt;_NN.png   atlas sheets (fetched at start-up through the pre-load list, or when first shown)
-///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects and music (fetched when the audio library asks)
+///   StreamingAssets/sounds/&lt;name&gt;.wav        sound effects (fetched when the audio library asks)
+///   StreamingAssets/sounds/music.opus           the music loop, compressed (fetched likewise, decoded as it plays)
 ///   StreamingAssets/preload.txt                 the pre-load list: one path below StreamingAssets per line
 ///   Resources/atlases/&lt;atlas&gt;.xml            atlas descriptions (text assets for the atlas manager)
 ///   Resources/textures/&lt;name&gt;.png            effect textures of their own, loaded as the scene is built
@@ -89,16 +90,20 @@ public sealed class Builder
         return written;
     }
 
-    /// <summary>Writes the sounds as WAV files, replacing whatever sounds were there.</summary>
+    /// <summary>Writes the sounds, each in the form its file name gives, replacing whatever sounds were there.</summary>
     public void WriteSounds(IEnumerable<(string File, SoundClip Sound)> sounds)
     {
         string soundDir = Path.Combine(m_AssetsRoot, SoundFolder);
         Directory.CreateDirectory(soundDir);
-        foreach (var stale in Directory.GetFiles(soundDir, "*.wav"))
+        foreach (var stale in Directory.GetFiles(soundDir).Where(f => f.EndsWith(".wav", StringComparison.Ordinal) || f.EndsWith(".opus", StringComparison.Ordinal)))
             File.Delete(stale);
         foreach (var (file, sound) in sounds)
-            Write(Path.Combine(SoundFolder, file), Wav.Encode(sound));
+            Write(Path.Combine(SoundFolder, file), EncodeSound(file, sound));
     }
+
+    /// <summary>A loop kept compressed as Opus (".opus"), or 16-bit PCM (".wav"), which effects stay for their sharp starts.</summary>
+    public static byte[] EncodeSound(string file, SoundClip sound) =>
+        file.EndsWith(".opus", StringComparison.Ordinal) ? OpusLoop.Encode(sound) : Wav.Encode(sound);
 
     /// <summary>Lists every file under StreamingAssets (except the list itself, the sounds, the adverts' pictures
     /// and the sheets read when first shown, <paramref name="onDemand"/>), sorted, with "/" separators. The title

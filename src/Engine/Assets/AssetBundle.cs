@@ -108,8 +108,7 @@ public sealed class AssetBundle : EngineObject
         m_Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => (e.Key, e.Value));
 
     private static bool IsImage(string p) => p.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
-    private static bool IsSound(string p) =>
-        p.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || p.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase);
+    private static bool IsSound(string p) => AudioClip.IsAudioFile(p);
 }
 
 /// <summary>An asynchronous bundle load from a file; <see cref="bundle"/> is null when it failed.</summary>

@@ -9,7 +9,6 @@ public static class Resources
 {
     private static readonly string[] s_TextExtensions = { ".xml", ".txt", ".json", ".bytes", "" };
     private static readonly string[] s_ImageExtensions = { ".png", ".jpg", ".jpeg" };
-    private static readonly string[] s_AudioExtensions = { ".wav", ".mp3" };
 
     public static T Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
@@ -18,7 +17,7 @@ public static class Resources
     {
         var file = Find(path, type == typeof(TextAsset) ? s_TextExtensions
             : type == typeof(Texture2D) || type == typeof(Texture) ? s_ImageExtensions
-            : type == typeof(AudioClip) ? s_AudioExtensions : null);
+            : type == typeof(AudioClip) ? AudioClip.Extensions : null);
         if (file == null) return null;
         if (type == typeof(TextAsset)) return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) { filePath = file };
         if (type == typeof(AudioClip)) return LoadClip(file);

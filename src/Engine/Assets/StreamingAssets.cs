@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// An asynchronous read of a file of the streaming-assets folder. The file is read and decoded off
-/// the main thread (a ".png" path gives a texture, a ".wav" or ".mp3" path an audio clip); routines
+/// the main thread (a ".png" path gives a texture, a ".wav", ".mp3" or ".opus" path an audio clip); routines
 /// wait on it and the result is used on the main thread once <see cref="IsDone"/> is true. A file
 /// that does not decode is an error that names the file.
 /// </summary>

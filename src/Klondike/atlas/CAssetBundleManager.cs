@@ -238,7 +238,7 @@ public class CAssetBundleManager : CSingleton<CAssetBundleManager>
         {
             var lower = _asset.m_Resource.ToLowerInvariant();
             if (lower.Contains(".png", StringComparison.Ordinal) && fetch.texture != null) _asset.m_Texture = fetch.texture;
-            if ((lower.Contains(".mp3", StringComparison.Ordinal) || lower.Contains(".wav", StringComparison.Ordinal)) && fetch.audioClip != null)
+            if (CAudioLibrary.NamesSoundFile(_asset.m_Resource) && fetch.audioClip != null)
                 _asset.m_AudioClip = fetch.audioClip;
         }
         else

@@ -526,12 +526,22 @@ public class CAudioLibrary : Component
                 sceneObject, Logging._LogType.Error);
             yield break;
         }
-        var lower = _asset.m_Resource.ToLowerInvariant();
-        if ((lower.Contains(".mp3", StringComparison.Ordinal) || lower.Contains(".wav", StringComparison.Ordinal)) && fetch.audioClip != null)
+        if (NamesSoundFile(_asset.m_Resource) && fetch.audioClip != null)
         {
             fetch.audioClip.name = _asset.m_Name;
             _asset.m_AudioFile = fetch.audioClip;
         }
+    }
+
+    /// <summary>
+    /// Whether a resource path names a sound file: its lower-case form contains ".mp3", ".wav" or
+    /// ".opus" (the compressed music).
+    /// </summary>
+    public static bool NamesSoundFile(string _resource)
+    {
+        var lower = _resource.ToLowerInvariant();
+        return lower.Contains(".mp3", StringComparison.Ordinal) || lower.Contains(".wav", StringComparison.Ordinal)
+            || lower.Contains(".opus", StringComparison.Ordinal);
     }
 
     // ------------------------------------------------------------ command text

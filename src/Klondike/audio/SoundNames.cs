@@ -4,7 +4,8 @@ namespace Klondike.Audio;
 
 /// <summary>
 /// The clips of the audio library by the names commands play them with (each is "sounds/" + name +
-/// ".wav" below the streaming-assets folder), and the one place that writes a play command.
+/// ".wav", the music ".opus", below the streaming-assets folder), and the one place that writes a
+/// play command.
 /// </summary>
 public static class SoundNames
 {

@@ -93,16 +93,17 @@ public static partial class KlondikeScene
     };
 
     /// <summary>The game's sounds by the names the rules and buttons play them with; each is
-    /// "sounds/" + name + ".wav" below the streaming-assets folder.</summary>
-    public static readonly (string Name, CAudioLibrary._AudioType Type)[] Sounds =
+    /// "sounds/" + name + its extension below the streaming-assets folder: ".wav" for the effects,
+    /// ".opus" for the music, which stays compressed and is decoded as it plays.</summary>
+    public static readonly (string Name, CAudioLibrary._AudioType Type, string Extension)[] Sounds =
     {
-        (SoundNames.Move, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Flip, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Deal, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Click, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Shuffle, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Win, CAudioLibrary._AudioType.SFX),
-        (SoundNames.Music, CAudioLibrary._AudioType.Music),
+        (SoundNames.Move, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Flip, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Deal, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Click, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Shuffle, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Win, CAudioLibrary._AudioType.SFX, ".wav"),
+        (SoundNames.Music, CAudioLibrary._AudioType.Music, ".opus"),
     };
 
     public const string SoundFolder = "sounds";
@@ -287,8 +288,8 @@ public static partial class KlondikeScene
         var library = new SceneObject(scene, "AudioLibrary").AddComponent<CAudioLibrary>(l =>
         {
             l.m_AssetBundleManager = loader;
-            foreach (var (name, type) in Sounds)
-                l.m_AudioItems.Add(new CAudioLibrary.CAudioItem { m_Name = name, m_Resource = SoundFolder + "/" + name + ".wav", m_AudioType = type });
+            foreach (var (name, type, extension) in Sounds)
+                l.m_AudioItems.Add(new CAudioLibrary.CAudioItem { m_Name = name, m_Resource = SoundFolder + "/" + name + extension, m_AudioType = type });
         });
         loader.m_AudioLibrary = library;
         new SceneObject(scene, "Music").AddComponent<CSound>(s =>

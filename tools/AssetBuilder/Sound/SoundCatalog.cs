@@ -11,7 +11,7 @@ public static class SoundCatalog
         ("click.wav", Effects.Click),
         ("shuffle.wav", Effects.Shuffle),
         ("win.wav", Effects.Win),
-        ("music.wav", MusicLoop.Render),
+        ("music.opus", MusicLoop.Render),
     };
 
     /// <summary>Makes every sound (in parallel, each into its own slot, so the order never changes).</summary>
