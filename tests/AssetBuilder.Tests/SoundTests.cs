@@ -4,24 +4,35 @@ using AssetBuilder.Sound;
 
 namespace AssetBuilder.Tests;
 
-/// <summary>The synthesised sounds, read back from their WAV bytes the way a player reads them: format, levels,
-/// clean ends, the music's seam, and that the build and the committed files agree byte for byte.</summary>
+/// <summary>The synthesised sounds, read back from their bytes the way a player reads them (the effects' WAV
+/// files as they are, the music's Opus file through the engine's decoder): format, levels, clean ends, the
+/// music's seam, and that the build and the committed files agree byte for byte.</summary>
 public class SoundTests
 {
-    private const string Music = "music.wav";
+    internal const string Music = "music.opus";
 
-    private static readonly Lazy<Dictionary<string, byte[]>> s_Made = new(MakeAll);
+    private static readonly Lazy<List<(string File, SoundClip Sound)>> s_Rendered = new(SoundCatalog.Render);
 
-    private static Dictionary<string, byte[]> MakeAll() =>
-        SoundCatalog.Render().ToDictionary(s => s.File, s => Wav.Encode(s.Sound));
+    private static readonly Lazy<Dictionary<string, byte[]>> s_Made = new(() => Encode(s_Rendered.Value));
+
+    private static Dictionary<string, byte[]> MakeAll() => Encode(SoundCatalog.Render());
+
+    private static Dictionary<string, byte[]> Encode(List<(string File, SoundClip Sound)> sounds) =>
+        sounds.ToDictionary(s => s.File, s => Builder.EncodeSound(s.File, s.Sound));
+
+    /// <summary>A sound as the builder renders it, before it is encoded.</summary>
+    internal static SoundClip Rendered(string file) => s_Rendered.Value.Single(s => s.File == file).Sound;
 
     private static readonly Lazy<Dictionary<string, Pcm>> s_Read = new(() =>
-        s_Made.Value.ToDictionary(kv => kv.Key, kv => Pcm.Read(kv.Value)));
+        s_Made.Value.ToDictionary(kv => kv.Key, kv => kv.Key == Music ? Pcm.Decode(kv.Value, Music) : Pcm.Read(kv.Value)));
+
+    /// <summary>The music's file as the builder makes it.</summary>
+    internal static byte[] MusicFile => s_Made.Value[Music];
 
     private static IEnumerable<Pcm> EffectFiles => s_Read.Value.Where(kv => kv.Key != Music).Select(kv => kv.Value);
 
     /// <summary>A decoded 16-bit PCM file: one array per channel, levels relative to full scale.</summary>
-    private sealed record Pcm(int Rate, short[][] Channels)
+    internal sealed record Pcm(int Rate, short[][] Channels)
     {
         public int Length => Channels[0].Length;
 
@@ -65,6 +76,28 @@ public class SoundTests
             }
             return new Pcm(rate, samples);
         }
+
+        /// <summary>Decodes a compressed file the way the game plays it, from its start to its end.</summary>
+        public static Pcm Decode(byte[] file, string name)
+        {
+            var clip = Engine.AudioClip.Decode(file, name);
+            Assert.True(clip.isStreamed);
+            return Split(clip.OpenStream(), clip.samples);
+        }
+
+        /// <summary>The next <paramref name="frames"/> sample frames of a stream, one array per channel.</summary>
+        public static Pcm Split(Engine.AudioStream stream, int frames)
+        {
+            var interleaved = new short[frames * stream.channels];
+            Assert.Equal(frames, stream.Read(interleaved));
+            var samples = new short[stream.channels][];
+            for (int c = 0; c < stream.channels; c++)
+            {
+                samples[c] = new short[frames];
+                for (int i = 0; i < frames; i++) samples[c][i] = interleaved[i * stream.channels + c];
+            }
+            return new Pcm(stream.frequency, samples);
+        }
     }
 
     [Fact]
@@ -75,17 +108,18 @@ public class SoundTests
     }
 
     [Theory]
-    [InlineData("move.wav", 1, 0.15, 0.25)]
-    [InlineData("flip.wav", 1, 0.08, 0.12)]
-    [InlineData("deal.wav", 1, 0.10, 0.15)]
-    [InlineData("click.wav", 1, 0.05, 0.08)]
-    [InlineData("shuffle.wav", 1, 0.8, 1.2)]
-    [InlineData("win.wav", 1, 2.0, 3.0)]
-    [InlineData(Music, 2, 20, 40)]
-    public void Each_sound_is_16_bit_pcm_at_44100_hz_with_its_channels_and_length(string file, int channels, double minSeconds, double maxSeconds)
+    [InlineData("move.wav", 44100, 1, 0.15, 0.25)]
+    [InlineData("flip.wav", 44100, 1, 0.08, 0.12)]
+    [InlineData("deal.wav", 44100, 1, 0.10, 0.15)]
+    [InlineData("click.wav", 44100, 1, 0.05, 0.08)]
+    [InlineData("shuffle.wav", 44100, 1, 0.8, 1.2)]
+    [InlineData("win.wav", 44100, 1, 2.0, 3.0)]
+    [InlineData(Music, 48000, 2, 20, 40)]
+    public void Each_sound_decodes_to_16_bit_samples_at_its_rate_with_its_channels_and_length(string file, int rate, int channels,
+        double minSeconds, double maxSeconds)
     {
         var pcm = s_Read.Value[file];
-        Assert.Equal(44100, pcm.Rate);
+        Assert.Equal(rate, pcm.Rate);
         Assert.Equal(channels, pcm.Channels.Length);
         Assert.InRange(pcm.Seconds, minSeconds, maxSeconds);
     }
@@ -97,16 +131,17 @@ public class SoundTests
     [InlineData("click.wav", -3.0)]
     [InlineData("shuffle.wav", -3.0)]
     [InlineData("win.wav", -3.0)]
-    [InlineData(Music, -9.5)]
-    public void Peaks_sit_at_their_level_without_touching_full_scale_or_carrying_an_offset(string file, double peakDb)
+    [InlineData(Music, -9.5, 2.0)]
+    public void Peaks_sit_at_their_level_without_touching_full_scale_or_carrying_an_offset(string file, double peakDb, double offsetSteps = 1.0)
     {
         var pcm = s_Read.Value[file];
         Assert.InRange(pcm.PeakDb, peakDb - 0.5, peakDb + 0.5);
         foreach (var channel in pcm.Channels)
         {
             Assert.DoesNotContain(channel, s => Math.Abs((int)s) >= short.MaxValue);
-            // Less than one step (-90 dBFS) of offset over the whole file.
-            Assert.InRange(channel.Average(s => (double)s), -1.0, 1.0);
+            // Less than one step (-90 dBFS) of offset over the whole file; the lossy music may add one
+            // more step of its codec's own.
+            Assert.InRange(channel.Average(s => (double)s), -offsetSteps, offsetSteps);
         }
     }
 
@@ -144,7 +179,7 @@ public class SoundTests
     {
         var music = s_Read.Value[Music];
         Assert.True(music.Seconds >= 20, $"{music.Seconds} s");
-        Assert.Equal(0, music.Length % (4 * MusicLoop.BeatSamples));
+        Assert.Equal(0, music.Length % (4L * MusicLoop.BeatSamples * music.Rate / SoundClip.SampleRate));
 
         int window = music.Rate / 50;
         foreach (var channel in music.Channels)
