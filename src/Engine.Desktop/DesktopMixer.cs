@@ -7,12 +7,12 @@ namespace Engine.Desktop;
 /// <summary>
 /// Plays audio sources through MonoGame's sound effects over OpenAL: each clip held in memory becomes
 /// one sound effect, made on its first play and kept with the clip, and each source one instance of
-/// it. A streamed clip is decoded ahead on a pool thread (<see cref="AudioReadAhead"/>) and queued on
-/// a dynamic instance of the source's own, a few blocks at a time, whenever MonoGame asks for more on
-/// the main thread; only the blocks in flight are ever decoded. OpenAL loops a clip without a seam
-/// and smooths gain changes and the end of a stopped voice, so nothing here ramps volumes by hand.
-/// Without a sound device the game plays on silently, with the playing state kept on the engine
-/// clock as in tests.
+/// it. A streamed clip is decoded ahead on a thread of its own (<see cref="AudioReadAhead"/>) and
+/// queued on a dynamic instance of the source's own a few blocks at a time, by <see cref="Update"/>
+/// on the main thread each tick; only the blocks in flight are ever decoded. OpenAL loops a clip
+/// without a seam and smooths gain changes and the end of a stopped voice, so nothing here ramps
+/// volumes by hand. Without a sound device the game plays on silently, with the playing state kept
+/// on the engine clock as in tests.
 /// </summary>
 internal sealed class DesktopMixer : IAudioMixer, IDisposable
 {
@@ -23,12 +23,13 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
     public const int StreamReadAheadBlocks = 4;
 
     /// <summary>
-    /// Blocks queued on the sound card. MonoGame asks for more once two or fewer are left, so at
-    /// least 0.4 s is always queued: the main loop may sleep a quarter of a second between frames.
+    /// Blocks kept queued on the sound card: 0.8 s, so a tick that comes a quarter of a second late
+    /// (the main loop's longest sleep), or a slow frame, leaves plenty still to play.
     /// </summary>
     public const int StreamQueuedBlocks = 4;
 
     private readonly List<Voice> m_Voices = new();
+    private readonly List<Voice> m_Streaming = new();
     private readonly SilentMixer m_Fallback;
 
     private DesktopMixer(SilentMixer fallback) => m_Fallback = fallback;
@@ -58,6 +59,15 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
         var voice = new Voice(this);
         m_Voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>
+    /// On the main thread, once a tick after MonoGame has taken back the blocks the card has played:
+    /// tops up each streamed voice's queue with the blocks its read-ahead has ready.
+    /// </summary>
+    public void Update()
+    {
+        for (int i = 0; i < m_Streaming.Count; i++) m_Streaming[i].QueueBlocks();
     }
 
     /// <summary>Stops and frees every voice while the sound device is still open.</summary>
@@ -129,18 +139,17 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
             m_StreamedClip = clip;
             m_ReadAhead = new AudioReadAhead(clip.OpenStream(), clip.name, StreamBlockFrames, StreamReadAheadBlocks);
             m_Dynamic = new DynamicSoundEffectInstance(clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-            m_Dynamic.BufferNeeded += QueueBlocks;
             m_Instance = m_Dynamic;
+            m_Owner.m_Streaming.Add(this);
         }
 
-        /// <summary>On the main thread, when MonoGame finds two or fewer blocks queued: queues what the read-ahead has ready.</summary>
-        private void QueueBlocks(object sender, EventArgs e)
+        /// <summary>Queues what the read-ahead has ready while fewer than <see cref="StreamQueuedBlocks"/> wait on the card.</summary>
+        public void QueueBlocks()
         {
-            var dynamic = m_Dynamic;
-            if (dynamic == null || dynamic.IsDisposed) return;
-            while (dynamic.PendingBufferCount < StreamQueuedBlocks && m_ReadAhead.TryPeek(out var block, out int bytes))
+            if (m_Dynamic.State != SoundState.Playing) return;
+            while (m_Dynamic.PendingBufferCount < StreamQueuedBlocks && m_ReadAhead.TryPeek(out var block, out int bytes))
             {
-                dynamic.SubmitBuffer(block, 0, bytes);
+                m_Dynamic.SubmitBuffer(block, 0, bytes);
                 m_ReadAhead.Advance();
             }
         }
@@ -153,7 +162,8 @@ internal sealed class DesktopMixer : IAudioMixer, IDisposable
 
         private void ReleaseInstance()
         {
-            m_ReadAhead?.Stop();
+            if (m_ReadAhead != null) m_Owner.m_Streaming.Remove(this);
+            m_ReadAhead?.Dispose();
             m_Instance?.Dispose();
             m_Instance = null;
             m_Effect = null;

@@ -149,6 +149,8 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
 
         m_Runtime.Frame(elapsed);
+        // After the frame, so a stream it started gets its first blocks as soon as they are read.
+        m_Audio.Update();
         m_FramesRun++;
         ReportFrameCounts();
         ReportMemory();

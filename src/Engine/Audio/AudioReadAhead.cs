@@ -3,15 +3,16 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// A clip read ahead of its playback, in a ring of blocks of 16-bit samples filled on a pool thread,
-/// for a host voice that queues blocks on the sound card. The voice takes the oldest filled block
+/// A clip read ahead of its playback, in a ring of blocks of 16-bit samples filled on a thread of its
+/// own, for a host voice that queues blocks on the sound card. The voice takes the oldest filled block
 /// (<see cref="TryPeek"/>), hands its bytes to the card and gives it back (<see cref="Advance"/>),
 /// which wakes the reader for the next. A looping clip runs on into its start inside a block, so the
 /// seam lies within the samples and never in the timing between two blocks. Taking and giving back
-/// allocate nothing and never wait for decoding: a frame on the main thread costs a copy at most.
-/// A clip whose data stops decoding ends there; that is logged once, on the thread that takes blocks.
+/// allocate nothing and never wait for decoding, and a thread pool busy with other work cannot hold
+/// the reading up. A clip whose data stops decoding ends there; that is logged once, on the thread
+/// that takes blocks.
 /// </summary>
-public sealed class AudioReadAhead : IThreadPoolWorkItem
+public sealed class AudioReadAhead : IDisposable
 {
     private readonly object m_Gate = new();
     private readonly AudioStream m_Stream;
@@ -21,7 +22,8 @@ public sealed class AudioReadAhead : IThreadPoolWorkItem
     private int m_Head, m_Filled;
     // Each start or stop begins a new generation; a block read for an older one is dropped.
     private int m_Generation;
-    private bool m_Active, m_Loop, m_RewindPending, m_ReadToEnd, m_Reading;
+    private bool m_Active, m_Loop, m_RewindPending, m_ReadToEnd, m_Disposed;
+    private Thread m_Reader;
     private string m_Fault;
     private bool m_Failed, m_FaultLogged;
 
@@ -52,7 +54,12 @@ public sealed class AudioReadAhead : IThreadPoolWorkItem
             m_Active = true;
             m_RewindPending = true;
             m_ReadToEnd = m_Failed;
-            ReadMoreLocked();
+            if (m_Reader == null && !m_Disposed)
+            {
+                m_Reader = new Thread(ReadAhead) { IsBackground = true, Name = "Read-ahead of " + m_Name };
+                m_Reader.Start();
+            }
+            Monitor.Pulse(m_Gate);
         }
     }
 
@@ -79,39 +86,49 @@ public sealed class AudioReadAhead : IThreadPoolWorkItem
                 if (value && m_ReadToEnd && !m_Failed)
                 {
                     m_ReadToEnd = false;
-                    ReadMoreLocked();
+                    Monitor.Pulse(m_Gate);
                 }
             }
         }
     }
 
-    /// <summary>True once a started clip that does not loop has been read to its end and every block was taken.</summary>
+    /// <summary>True once a started clip that does not loop (or stopped decoding) has been read to its end and every block was taken.</summary>
     public bool finished
     {
         get
         {
-            lock (m_Gate) return m_Active && m_ReadToEnd && m_Filled == 0;
+            bool finished;
+            lock (m_Gate) finished = m_Active && m_ReadToEnd && m_Filled == 0;
+            ReportFault();
+            return finished;
         }
     }
 
     /// <summary>The oldest filled block and the bytes of it that hold samples, or false when none is ready.</summary>
     public bool TryPeek(out byte[] block, out int bytes)
     {
-        string fault = null;
         bool ready;
         lock (m_Gate)
         {
-            if (m_Fault != null && !m_FaultLogged)
-            {
-                m_FaultLogged = true;
-                fault = m_Fault;
-            }
             ready = m_Filled > 0;
             block = ready ? m_Blocks[m_Head] : null;
             bytes = ready ? m_BlockBytes[m_Head] : 0;
         }
-        if (fault != null) PlatformLog.Error($"The sound '{m_Name}' stops playing: {fault}");
+        ReportFault();
         return ready;
+    }
+
+    /// <summary>Logs, the first time it is asked after it happened, why the clip stopped decoding.</summary>
+    private void ReportFault()
+    {
+        string fault = null;
+        lock (m_Gate)
+        {
+            if (m_Fault == null || m_FaultLogged) return;
+            m_FaultLogged = true;
+            fault = m_Fault;
+        }
+        PlatformLog.Error($"The sound '{m_Name}' stops playing: {fault}");
     }
 
     /// <summary>Gives back the block <see cref="TryPeek"/> gave; the reader fills it again.</summary>
@@ -122,19 +139,23 @@ public sealed class AudioReadAhead : IThreadPoolWorkItem
             if (m_Filled == 0) return;
             m_Head = (m_Head + 1) % m_Blocks.Length;
             m_Filled--;
-            ReadMoreLocked();
+            Monitor.Pulse(m_Gate);
         }
     }
 
-    private void ReadMoreLocked()
+    /// <summary>Ends the reader's thread; the blocks stay with whoever holds one.</summary>
+    public void Dispose()
     {
-        if (m_Reading || !m_Active || m_ReadToEnd || m_Filled == m_Blocks.Length) return;
-        m_Reading = true;
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        lock (m_Gate)
+        {
+            m_Disposed = true;
+            m_Active = false;
+            Monitor.Pulse(m_Gate);
+        }
     }
 
-    /// <summary>On a pool thread: fills free blocks until the ring is full, the clip has been read or the reading stops.</summary>
-    void IThreadPoolWorkItem.Execute()
+    /// <summary>The reader's thread: fills free blocks while a started clip has some left, and sleeps otherwise.</summary>
+    private void ReadAhead()
     {
         while (true)
         {
@@ -142,11 +163,8 @@ public sealed class AudioReadAhead : IThreadPoolWorkItem
             bool rewind, loop;
             lock (m_Gate)
             {
-                if (!m_Active || m_ReadToEnd || m_Filled == m_Blocks.Length)
-                {
-                    m_Reading = false;
-                    return;
-                }
+                while (!m_Disposed && (!m_Active || m_ReadToEnd || m_Filled == m_Blocks.Length)) Monitor.Wait(m_Gate);
+                if (m_Disposed) return;
                 slot = (m_Head + m_Filled) % m_Blocks.Length;
                 generation = m_Generation;
                 rewind = m_RewindPending;
