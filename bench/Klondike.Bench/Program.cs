@@ -24,6 +24,7 @@ public static class Program
         ("remote-config", "start to the remote configuration applied, bundled document and loopback server, against the title", RemoteConfigCost.Run),
         ("adverts", "the table with a house banner shown: bytes and extra draw calls per steady frame; bytes of a full-screen advert shown and closed", AdvertCost.Run),
         ("blackjack", "the headless blackjack simulation: games per second and bytes per game after warm-up", BlackJackCost.Run),
+        ("music", "the compressed music loop as the desktop mixer plays it: file against samples, CPU and bytes of decoding per second of music, bytes of taking blocks", MusicCost.Run),
     };
 
     public static int Main(string[] args)

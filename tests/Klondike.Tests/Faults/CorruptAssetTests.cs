@@ -163,6 +163,25 @@ public sealed class CorruptSoundAndPreferenceTests : CorruptAssetTests
 
     [Theory]
     [InlineData(_Spoil.Junk)]
+    [InlineData(_Spoil.Truncated)]
+    [InlineData(_Spoil.Empty)]
+    public void A_spoilt_music_file_is_named_once_and_the_table_plays_on_without_music(_Spoil spoil)
+    {
+        const string music = "StreamingAssets/sounds/music.opus";
+        var assets = CopyAssets();
+        Spoil(Path.Combine(assets, music), spoil);
+
+        using var table = new SceneTable(assetsFolder: assets);
+        Assert.True(table.Host.RunUntil(() => table.Host.Log.Contains("music.opus"), SceneTable.Patience), "the music's fault was never logged");
+        AssertPlayable(table);
+
+        Assert.Single(table.Host.Log.Lines, l => l.Level != LogLevel.Info && l.Message.Contains("music.opus", StringComparison.Ordinal));
+        Assert.Null(CAudioLibrary.Instance.GetItemFromLibrary("music").m_AudioFile);
+        Assert.Null(CAudioLibrary.Instance.Find("music"));
+    }
+
+    [Theory]
+    [InlineData(_Spoil.Junk)]
     [InlineData(_Spoil.Empty)]
     public void A_spoilt_mp3_sound_is_named_in_the_log_and_the_table_still_plays(_Spoil spoil)
     {
