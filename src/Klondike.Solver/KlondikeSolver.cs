@@ -439,8 +439,7 @@ public sealed partial class KlondikeSolver
             }
         }
 
-        if (m_Draw == 1 && m_Recycles < 0)
-            for (int i = 0; i < m_TalonLength; i++) m_Movers |= 1UL << m_Talon[i];
+        if (m_Draw == 1 && m_Recycles < 0) FindTalonHosts();
         ulong reached = 0;
         if (m_Ptr > 0) end = AddTalonCard(end, m_Ptr - 1, false, firstEmpty, ref reached);
         for (int p = m_Ptr; p < m_TalonLength;)
@@ -526,30 +525,45 @@ public sealed partial class KlondikeSolver
         }
         if (rank == Cards.Ace) return _end;
         // Laid from a draw of one, the card must be used next (see PendingAfter): only worth it when a card could come onto it.
-        if (m_Draw == 1 && m_Recycles < 0 && !CouldHost(card)) return _end;
+        if (m_Draw == 1 && m_Recycles < 0 && (m_TalonHosts >> card & 1) == 0) return _end;
         return AddForHosts(_end, card, -1, Encode(TalonToColumn, _index, 0, 0, _recycle, 30 - cost));
     }
 
     /// <summary>
-    /// Whether a card that could lie on <paramref name="_card"/> (no king) can move now: one of
-    /// <see cref="m_Movers"/>, or the top of its pile (a three or higher, as brought down).
+    /// Finds <see cref="m_TalonHosts"/>: the talon cards (no kings) worth laying on a column with a
+    /// draw of one, where the next move must lay a card on them (see <see cref="PendingAfter"/>).
+    /// A card is worth it when a card that could lie on it can move now: one of <see cref="m_Movers"/>,
+    /// the top of its pile (a three or higher, as brought down), or a talon card worth it in turn, so
+    /// a run laid from the talon ends in a card that does something.
     /// </summary>
-    private bool CouldHost(int _card)
+    private void FindTalonHosts()
     {
-        int rank = Cards.Rank(_card) - 1;
-        if (rank < 1) return false;
-        int guests = Cards.IsRed(_card) ? 2 : 0;
-        for (int suit = guests; suit < guests + 2; suit++)
+        Span<int> talon = stackalloc int[4];
+        Span<int> guests = stackalloc int[4];
+        for (int i = 0; i < m_TalonLength; i++) talon[Cards.Suit(m_Talon[i])] |= 1 << Cards.Rank(m_Talon[i]);
+        for (int suit = 0; suit < 4; suit++)
         {
-            int guest = Cards.Of(suit, rank);
-            if ((m_Movers >> guest & 1) != 0 || rank >= 2 && m_Foundation[suit] == rank + 1) return true;
+            guests[suit] = (int)(m_Movers >> (suit * Cards.RanksPerSuit)) & (1 << Cards.RanksPerSuit) - 1;
+            if (m_Foundation[suit] >= 3) guests[suit] |= 1 << (m_Foundation[suit] - 1);
         }
-        return false;
+        m_TalonHosts = 0;
+        for (int rank = 2; rank < Cards.King; rank++)
+        {
+            for (int suit = 0; suit < 4; suit++)
+            {
+                if ((talon[suit] >> rank & 1) == 0) continue;
+                int other = suit < 2 ? guests[2] | guests[3] : guests[0] | guests[1];
+                if ((other >> (rank - 1) & 1) == 0) continue;
+                guests[suit] |= 1 << rank;
+                m_TalonHosts |= 1UL << Cards.Of(suit, rank);
+            }
+        }
     }
 
-    // While moves are written: the column cards whose run could move onto a new host, and with a
-    // draw of one and recycles unlimited every talon card, as bits.
+    // While moves are written: the column cards whose run could move onto a new host, as bits; and
+    // with a draw of one and recycles unlimited, the talon cards worth laying on a column.
     private ulong m_Movers;
+    private ulong m_TalonHosts;
 
     // The kings an emptied column could take now, as EmptyForKing's source, index, recycle and priority.
     private readonly int[] m_Kings = new int[16];
@@ -670,7 +684,7 @@ public sealed partial class KlondikeSolver
             case ColumnToColumn:
             {
                 int n = m_Length[from] - index;
-                Array.Copy(m_Column, from * ColumnSlots + index, m_Column, to * ColumnSlots + m_Length[to], n);
+                CopyCards(m_Column, from * ColumnSlots + index, to * ColumnSlots + m_Length[to], n);
                 step.Card = m_Column[from * ColumnSlots + index];
                 step.Count = (byte)n;
                 m_Length[to] += n;
@@ -752,11 +766,17 @@ public sealed partial class KlondikeSolver
         _step.PreviousPtr = (byte)m_Ptr;
         _step.PreviousTalonLength = (byte)m_TalonLength;
         _step.Recycled = _recycle;
-        Array.Copy(m_Talon, _index + 1, m_Talon, _index, m_TalonLength - _index - 1);
+        for (int i = _index + 1; i < m_TalonLength; i++) m_Talon[i - 1] = m_Talon[i];
         m_TalonLength--;
         m_Ptr = _index;
         if (_recycle && m_Recycles > 0) m_Recycles--;
         return card;
+    }
+
+    /// <summary>Copies a run between two columns' slots (which never overlap): a plain loop, as runs are a few cards long.</summary>
+    private static void CopyCards(byte[] _cards, int _from, int _to, int _count)
+    {
+        for (int i = 0; i < _count; i++) _cards[_to + i] = _cards[_from + i];
     }
 
     /// <summary>Unmakes the steps above <paramref name="_count"/>, newest first.</summary>
@@ -780,7 +800,7 @@ public sealed partial class KlondikeSolver
                     if (step.Flipped) m_Down[from]++;
                     int n = step.Count;
                     m_Length[to] -= n;
-                    Array.Copy(m_Column, to * ColumnSlots + m_Length[to], m_Column, from * ColumnSlots + m_Length[from], n);
+                    CopyCards(m_Column, to * ColumnSlots + m_Length[to], from * ColumnSlots + m_Length[from], n);
                     m_Length[from] += n;
                     break;
                 }
@@ -788,7 +808,7 @@ public sealed partial class KlondikeSolver
                 case TalonToColumn:
                     if (step.Kind == TalonToPile) FromFoundation(ref step);
                     else m_Length[to]--;
-                    Array.Copy(m_Talon, from, m_Talon, from + 1, m_TalonLength - from);
+                    for (int i = m_TalonLength; i > from; i--) m_Talon[i] = m_Talon[i - 1];
                     m_Talon[from] = step.Card;
                     m_TalonLength++;
                     m_Ptr = step.PreviousPtr;

@@ -78,6 +78,22 @@ public class HandBuiltPositionTests
         Assert.Equal(SolveVerdict.Solvable, SolveAndReplay(position).Verdict);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_run_laid_card_by_card_from_the_stock_to_give_a_column_card_its_host_is_found(int draw)
+    {
+        // The club five covers the four and needs a red six to move; every six, and every card that
+        // could carry one, waits in the stock: a run from a king down to a six has to be laid first.
+        var position = LockedAround("-H1 -C4 C5");
+        position.Draw = draw;
+
+        var result = SolveAndReplay(position);
+
+        Assert.Equal(SolveVerdict.Solvable, result.Verdict);
+        Assert.Contains(result.Moves, m => m.Card == Positions.Card("C5") && m.To < Position.ColumnCount);
+    }
+
     /// <summary>The column given in column 1, every other card in the stock.</summary>
     private static Position LockedAround(string _column) =>
         Positions.Build("", new[] { _column, "", "", "", "", "", "" }, string.Join(' ', RestOf(_column.Replace("-", ""))));
