@@ -16,10 +16,14 @@ namespace Klondike.Solver;
 /// (<see cref="IsSafeToFoundation"/>); moves that cannot help are not tried (a column emptied except
 /// with a king moved straight into it, a run split off except to free a card for a pile, a king
 /// moved off an empty column's floor, a pile card brought down with nothing to lay on it); a move
-/// that only prepares the next is followed by its use alone (see <see cref="PendingAfter"/>);
+/// that only prepares the next is followed by its use alone (see <see cref="PendingAfter"/>), and
+/// with a draw of one a talon card is laid only as a host (see <see cref="LaysOnlyHosts"/>);
 /// columns without face-down cards are interchangeable in the position's key, and a position is
-/// not searched again with a waste size that draws alone lead to from one searched (<see cref="WasteSize"/>). A position with a card that can never reach its pile is lost
-/// before any search (<see cref="IsLocked"/>). Every position entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
+/// not searched again with a waste size that draws alone lead to from one searched
+/// (<see cref="WasteSize"/>). A position with a card that can never reach its pile is lost before
+/// any search (<see cref="IsLocked"/>). Drawing three, or with recycles counted, a quick look for a
+/// line that lays talon cards only as hosts comes first, with a third of the budgets. Every position
+/// entered goes into a <see cref="TranspositionTable"/>. One instance searches one position at a
 /// time; it allocates nothing per position searched except when its work arrays or table grow.
 /// </summary>
 public sealed partial class KlondikeSolver
@@ -41,7 +45,12 @@ public sealed partial class KlondikeSolver
     private const int KingFromTalon = 1;
     private const int KingFromPile = 2;
 
+    /// <summary>The quick look before the whole search gets this part of each budget.</summary>
+    private const int QuickLookShare = 3;
+
     private readonly SolverLimits m_Limits;
+    // Set during the quick look: talon cards are laid only as hosts, no card comes down from a pile.
+    private bool m_QuickLook;
     // While moves are written: for each card, the column it tops, −1 for none.
     private readonly sbyte[] m_TopOf = NewTopOf();
 
@@ -110,10 +119,31 @@ public sealed partial class KlondikeSolver
         if (_position.RecyclesLeft > 6) throw new ArgumentException("At most 6 recycles left can be searched; pass −1 for no limit.");
         var clock = Stopwatch.StartNew();
         Load(_position);
-        using var table = new TranspositionTable(m_Limits.TableBytes);
         string stopped = null;
         long states = 0;
-        bool won = Search(table, clock, _cancel, ref states, ref stopped);
+        PlaySafeCards();
+        bool won = IsWon();
+        if (!won && IsLocked()) states = 1;
+        else if (!won)
+        {
+            using var table = new TranspositionTable(m_Limits.TableBytes);
+            if (_position.Draw != 1 || _position.RecyclesLeft >= 0)
+            {
+                // A quick look, with a share of the budgets, for a line that lays talon cards only
+                // as hosts and brings no card down from a pile: most deals that the whole search finds
+                // hard to win are won that way at once. Its "no line" proves nothing, so the whole
+                // search follows, with the budgets left and a table of its own.
+                m_QuickLook = true;
+                won = Search(table, clock, _cancel, m_Limits.MaxStates / QuickLookShare, m_Limits.MaxMilliseconds / QuickLookShare, ref states, ref stopped);
+                m_QuickLook = false;
+                if (!won && stopped != "cancelled")
+                {
+                    stopped = null;
+                    table.Clear();
+                }
+            }
+            if (!won && stopped == null) won = Search(table, clock, _cancel, m_Limits.MaxStates, m_Limits.MaxMilliseconds, ref states, ref stopped);
+        }
         var verdict = won ? SolveVerdict.Solvable : stopped == null ? SolveVerdict.Unsolvable : SolveVerdict.Unknown;
         var line = won ? WriteLine(_position) : Array.Empty<SolverMove>();
         ShrinkWorkArrays();
@@ -175,17 +205,22 @@ public sealed partial class KlondikeSolver
 
     // ------------------------------------------------------------------ the search
 
-    private bool Search(TranspositionTable _table, Stopwatch _clock, CancellationToken _cancel, ref long _states, ref string _stopped)
+    /// <summary>
+    /// The depth-first walk from the table as it lies, adding the positions it enters to
+    /// <paramref name="_states"/> until that reaches <paramref name="_maxStates"/> or the clock
+    /// <paramref name="_maxMilliseconds"/>. True with the winning line's steps made; false with the
+    /// table as it was, and <paramref name="_stopped"/> set when a budget, the memory or the caller ended it.
+    /// </summary>
+    private bool Search(TranspositionTable _table, Stopwatch _clock, CancellationToken _cancel, long _maxStates, int _maxMilliseconds,
+        ref long _states, ref string _stopped)
     {
-        PlaySafeCards();
-        if (IsWon()) return true;
-        _states = 1;
-        if (IsLocked()) return false;
+        int root = m_StepCount;
         m_Pending = 0;
         Key(out ulong a, out ulong b, out ulong c);
         _table.TryAdd(a, b, c, WasteSize(out uint covering), covering, out _);
+        _states++;
         int depth = 0;
-        OpenFrame(0, 0);
+        OpenFrame(0, root);
         while (true)
         {
             if (m_FrameNext[depth] == m_FrameEnd[depth])
@@ -213,23 +248,28 @@ public sealed partial class KlondikeSolver
                 if (full)
                 {
                     _stopped = "memory";
+                    Unmake(root);
                     return false;
                 }
                 Unmake(undo);
                 continue;
             }
             _states++;
-            if (_states % CheckEvery == 0 && OutOfBudget(_states, _clock, _cancel, out _stopped)) return false;
+            if (_states % CheckEvery == 0 && OutOfBudget(_states, _maxStates, _clock, _maxMilliseconds, _cancel, out _stopped))
+            {
+                Unmake(root);
+                return false;
+            }
             depth++;
             OpenFrame(depth, undo);
         }
     }
 
-    private bool OutOfBudget(long _states, Stopwatch _clock, CancellationToken _cancel, out string _stopped)
+    private static bool OutOfBudget(long _states, long _maxStates, Stopwatch _clock, int _maxMilliseconds, CancellationToken _cancel, out string _stopped)
     {
         _stopped = _cancel.IsCancellationRequested ? "cancelled"
-            : _states >= m_Limits.MaxStates ? "states"
-            : _clock.ElapsedMilliseconds >= m_Limits.MaxMilliseconds ? "time"
+            : _states >= _maxStates ? "states"
+            : _clock.ElapsedMilliseconds >= _maxMilliseconds ? "time"
             : null;
         return _stopped != null;
     }
@@ -439,7 +479,7 @@ public sealed partial class KlondikeSolver
             }
         }
 
-        if (m_Draw == 1 && m_Recycles < 0) FindTalonHosts();
+        if (LaysOnlyHosts) FindTalonHosts();
         ulong reached = 0;
         if (m_Ptr > 0) end = AddTalonCard(end, m_Ptr - 1, false, firstEmpty, ref reached);
         for (int p = m_Ptr; p < m_TalonLength;)
@@ -462,7 +502,7 @@ public sealed partial class KlondikeSolver
             if (rank < 2) continue;
             int card = Cards.Of(suit, rank);
             if (rank == Cards.King ? firstEmpty < 0 : !HasHost(card)) continue;
-            int priority = PriorityOfBringingDown(card, reached);
+            int priority = m_QuickLook ? 0 : PriorityOfBringingDown(card, reached);
             if (priority == 0) continue;
             if (rank == Cards.King)
             {
@@ -524,14 +564,19 @@ public sealed partial class KlondikeSolver
             return _end;
         }
         if (rank == Cards.Ace) return _end;
-        // Laid from a draw of one, the card must be used next (see PendingAfter): only worth it when a card could come onto it.
-        if (m_Draw == 1 && m_Recycles < 0 && (m_TalonHosts >> card & 1) == 0) return _end;
+        if (LaysOnlyHosts && (m_TalonHosts >> card & 1) == 0) return _end;
         return AddForHosts(_end, card, -1, Encode(TalonToColumn, _index, 0, 0, _recycle, 30 - cost));
     }
 
     /// <summary>
-    /// Finds <see cref="m_TalonHosts"/>: the talon cards (no kings) worth laying on a column with a
-    /// draw of one, where the next move must lay a card on them (see <see cref="PendingAfter"/>).
+    /// Whether a talon card is laid on a column only as a host (see <see cref="FindTalonHosts"/>): in
+    /// the quick look, and always with a draw of one and recycles unlimited, where the next move must
+    /// lay a card on it (see <see cref="PendingAfter"/>) and no talon card depends on another's going.
+    /// </summary>
+    private bool LaysOnlyHosts => m_QuickLook || m_Draw == 1 && m_Recycles < 0;
+
+    /// <summary>
+    /// Finds <see cref="m_TalonHosts"/>: the talon cards (no kings) worth laying on a column as hosts.
     /// A card is worth it when a card that could lie on it can move now: one of <see cref="m_Movers"/>,
     /// the top of its pile (a three or higher, as brought down), or a talon card worth it in turn, so
     /// a run laid from the talon ends in a card that does something.
@@ -561,7 +606,7 @@ public sealed partial class KlondikeSolver
     }
 
     // While moves are written: the column cards whose run could move onto a new host, as bits; and
-    // with a draw of one and recycles unlimited, the talon cards worth laying on a column.
+    // where talon cards are laid only as hosts, the talon cards worth laying.
     private ulong m_Movers;
     private ulong m_TalonHosts;
 

@@ -89,6 +89,13 @@ internal sealed unsafe class TranspositionTable : IDisposable
         }
     }
 
+    /// <summary>Empties the table, keeping the room it has grown to.</summary>
+    public void Clear()
+    {
+        System.Runtime.InteropServices.NativeMemory.Clear(m_Entries, Bytes(m_Capacity));
+        m_Count = 0;
+    }
+
     private int Slot(ulong _a, ulong _b, ulong _c)
     {
         ulong h = _a * 0x9E3779B97F4A7C15UL;
