@@ -16,7 +16,7 @@ public static class Program
         ("window-memory", "the real executable in a window on DISPLAY through two games of clicks: peak working set, and the title's resident size against a bare window's", WindowMemoryCost.Run),
         ("window-soak", "the real executable in a window on DISPLAY through N games (1000 by default) of draws, moves, undos, settings and statistics: resident set and managed heap every 100 games", WindowSoakCost.Run),
         ("undo", "a 200-play game undone to the deal and redone, whole scene headless: CPU and bytes per step", UndoCost.Run),
-        ("solve", "N deals (1000 by default) decided by the solver, draw1 or draw3 (default), 250 ms each: verdicts, ms per deal, states/s", SolveCost.Run),
+        ("solve", "N deals (1000 by default) decided by the solver, draw1 or draw3 (default), 250 ms each (or ms given third, positions fourth): verdicts, ms per deal, states/s", SolveCost.Run),
         ("scroll", "the history of 1,000 games dragged up and down every frame against steady play: CPU, bytes and draw calls per frame", ScrollCost.Run),
         ("drag", "a 13-card run held on a pointer that moves every frame against steady play: CPU, bytes and draw calls per frame", DragCost.Run),
         ("fade", "a looping fade over 20 sprites and 2 texts: cost and bytes of a fixed step with it running and stopped", FadeCost.Run),

@@ -7,7 +7,8 @@ namespace Klondike.Bench;
 
 /// <summary>
 /// The "solve" benchmark: deals 1 to N as the game deals them, each decided on this thread with a
-/// budget of 250 ms (or the milliseconds given third) and no state budget, unlimited recycles. Prints the shares
+/// budget of 250 ms (or the milliseconds given third) and no state budget (or the positions given
+/// fourth: a measure that the machine's load cannot skew), unlimited recycles. Prints the shares
 /// solved, not solvable and unknown, the median and 99th-percentile time per deal, the states
 /// searched per second over the whole run and the process's peak working set.
 /// </summary>
@@ -21,7 +22,9 @@ public static class SolveCost
         int draw = args.Length > 1 && args[1] == "draw1" ? 1 : 3;
         int budget = args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int ms) && ms > 0
             ? ms : DefaultBudgetMilliseconds;
-        var solver = new KlondikeSolver(SolverLimits.Default with { MaxMilliseconds = budget, MaxStates = long.MaxValue });
+        long positions = args.Length > 3 && long.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out long p) && p > 0
+            ? p : long.MaxValue;
+        var solver = new KlondikeSolver(SolverLimits.Default with { MaxMilliseconds = budget, MaxStates = positions });
         var times = new double[deals];
         int solved = 0, unsolvable = 0, unknown = 0;
         long states = 0;
@@ -43,7 +46,8 @@ public static class SolveCost
         Array.Sort(times);
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "draw {0}, {1} deals, {2} ms budget each", draw, deals, budget));
+        Console.WriteLine(string.Format(c, "draw {0}, {1} deals, {2} ms budget each", draw, deals, budget)
+            + (positions == long.MaxValue ? "" : string.Format(c, ", at most {0} positions", positions)));
         Console.WriteLine("| verdict | deals | share |");
         Console.WriteLine("|---|---:|---:|");
         foreach (var (name, count) in new[] { ("solvable", solved), ("not solvable", unsolvable), ("unknown", unknown) })
