@@ -280,9 +280,12 @@ namespace Gambling
         /// </summary>
         public void ShuffleDeck(string _arguments)
         {
-            if (m_NextDealNumber is int asked) m_DealNumber = asked;
-            else if (!m_ReplayDeal) m_DealNumber = m_DealSource?.Invoke() ?? Engine.Random.Shared.Next();
-            m_NextDealNumber = null;
+            // A replay deals the same deal again; a deal asked for waits for the next new one.
+            if (!m_ReplayDeal)
+            {
+                m_DealNumber = m_NextDealNumber ?? m_DealSource?.Invoke() ?? Engine.Random.Shared.Next();
+                m_NextDealNumber = null;
+            }
             m_ReplayDeal = false;
             Util.ShuffleList(m_Cards, ShuffleSwaps, m_DealNumber);
         }

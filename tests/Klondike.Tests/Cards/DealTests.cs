@@ -82,6 +82,25 @@ public sealed class DealTests
     }
 
     [Fact]
+    public void A_replay_deals_the_same_deal_again_and_a_deal_asked_for_waits_for_the_next_new_game()
+    {
+        using var table = new CardTable();
+        table.NewGame();
+        int deal = table.Manager.m_DealNumber;
+        var order = DealtOrder(table);
+        table.Manager.m_NextDealNumber = 4242;
+
+        table.Manager.ResetCards("");
+        table.Manager.ReplayDeal("");
+        table.RunUntilSettled();
+        Assert.Equal(deal, table.Manager.m_DealNumber);
+        Assert.Equal(order, DealtOrder(table));
+
+        table.NewGame();
+        Assert.Equal(4242, table.Manager.m_DealNumber);
+    }
+
+    [Fact]
     public void A_new_game_started_during_the_deal_frees_every_visual_and_deals_all_52_cards_again()
     {
         using var table = new CardTable();
