@@ -12,7 +12,7 @@ namespace Klondike.Bench;
 /// the bare window that stopped drawing after its first frame (bench/EmptyWindow). Each settles,
 /// then its CPU (all threads, from /proc) and the frames it presented (asked for with SIGUSR1) are
 /// counted over the same seconds. The ratio is the dearer of the game's two cases over the still
-/// window. Arguments: rounds (3) and seconds measured per case (5).
+/// window. The game runs without its advert layer. Arguments: rounds (3) and seconds measured per case (5).
 /// </summary>
 public static class IdleCost
 {
@@ -85,7 +85,9 @@ public static class IdleCost
             ? new[] { game, "--data-dir", data, "--seed", "1", "--size", $"{Width}x{Height}" }
             : new[] { empty, "--stay", which == Case.FloorDrawing ? "draw" : "still" };
         var lines = new LineWatch();
-        using var process = WindowTools.StartWatched(args, lines);
+        // Without the advert layer, as the other window benchmarks run: the start's app-open advert
+        // would otherwise stand over the title that is to be measured.
+        using var process = WindowTools.StartWatched(args, lines, (KlondikeScene.AdvertsVariable, "off"));
         try
         {
             if (isGame)

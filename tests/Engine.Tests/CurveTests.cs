@@ -32,6 +32,21 @@ public class CurveTests
         Assert.Equal(1f, c.Evaluate(2f));
     }
 
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(-0.75f)]
+    [InlineData(0.1f)]
+    [InlineData(1234.5f)]
+    public void A_flat_stretch_between_two_keys_gives_exactly_its_value_at_every_time(float value)
+    {
+        var c = new AnimationCurve(new Keyframe(0f, value), new Keyframe(0.7f, value), new Keyframe(1.55f, -value), new Keyframe(6f, -value));
+        for (float t = 0f; t <= 6f; t += 0.02f)
+        {
+            if (t > 0.7f && t < 1.55f) continue;
+            Assert.Equal(t <= 0.7f ? value : -value, c.Evaluate(t));
+        }
+    }
+
     [Fact]
     public void An_ease_out_leaves_at_full_speed_and_comes_to_rest_as_a_quadratic_does()
     {
@@ -39,6 +54,36 @@ public class CurveTests
         foreach (float t in new[] { 0f, 0.1f, 0.5f, 1f, 1.5f, 2f })
             Assert.Equal(1f - (1f - t / 2f) * (1f - t / 2f), c.Evaluate(t), 1e-5f);
         Assert.Equal(1f, c.Evaluate(3f));
+    }
+
+    /// <summary>A rest, a smooth sweep, a held step and a rest to the end: (0, 1) (1, 1) (2, 3) (3, 3 held) (4, 5) (6, 5).</summary>
+    private static AnimationCurve RestsAndMoves() => new(
+        new Keyframe(0f, 1f), new Keyframe(1f, 1f), new Keyframe(2f, 3f), new Keyframe(3f, 3f, 0f, float.PositiveInfinity),
+        new Keyframe(4f, 5f, float.PositiveInfinity, 0f), new Keyframe(6f, 5f));
+
+    [Theory]
+    [InlineData(-1f, 1f)]     // before the keys the first value holds, to the end of the first rest
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 1f)]      // the sweep starts here
+    [InlineData(1.5f, 1.5f)]  // moving: now
+    [InlineData(2f, 4f)]      // the value held from 2 through the step changes only at the step's key
+    [InlineData(3.5f, 4f)]
+    [InlineData(4f, float.PositiveInfinity)]   // flat to the last key
+    [InlineData(5f, float.PositiveInfinity)]
+    [InlineData(7f, float.PositiveInfinity)]
+    public void A_curve_says_until_when_its_value_stands_still(float time, float until) =>
+        Assert.Equal(until, RestsAndMoves().FlatUntil(time));
+
+    [Fact]
+    public void Until_a_curve_moves_its_value_is_exactly_the_one_it_stands_at()
+    {
+        var c = RestsAndMoves();
+        foreach (float from in new[] { 0f, 2f, 4f })
+        {
+            float until = MathF.Min(c.FlatUntil(from), 7f);
+            for (float t = from; t < until; t += 0.05f) Assert.Equal(c.Evaluate(from), c.Evaluate(t));
+        }
     }
 
     [Fact]

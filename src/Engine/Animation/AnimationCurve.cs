@@ -94,8 +94,38 @@ public sealed class AnimationCurve
         float d = b.time - a.time;
         float s = (time - a.time) / d;
         float s2 = s * s, s3 = s2 * s;
-        return (2f * s3 - 3f * s2 + 1f) * a.value + (s3 - 2f * s2 + s) * d * a.outTangent +
-               (-2f * s3 + 3f * s2) * b.value + (s3 - s2) * d * b.inTangent;
+        // Written as a step from a's value rather than a sum of both values' weights, so a flat stretch
+        // (equal values, flat tangents) gives exactly its value at every time: anything driven by it
+        // then stands still instead of wavering in the last bit, which would count as a change on screen.
+        return a.value + (-2f * s3 + 3f * s2) * (b.value - a.value) + (s3 - 2f * s2 + s) * d * a.outTangent +
+               (s3 - s2) * d * b.inTangent;
+    }
+
+    /// <summary>
+    /// The earliest time from <paramref name="time"/> on at which the curve's value may differ from
+    /// its value at <paramref name="time"/>: <paramref name="time"/> itself where it is moving, the
+    /// end of the flat stretch (equal values and flat tangents, or a held step) it stands on, or
+    /// infinity when it stays flat to its last key. Beyond its keys the curve counts as clamped, so
+    /// a caller that wraps time round itself looks past the wrap on its own.
+    /// </summary>
+    public float FlatUntil(float time)
+    {
+        int n = m_Keys.Count;
+        if (n < 2 || time >= m_Keys[n - 1].time) return float.PositiveInfinity;
+        float value = Evaluate(time);
+        for (int i = 1; i < n; i++)
+        {
+            var a = m_Keys[i - 1];
+            var b = m_Keys[i];
+            if (b.time <= time) continue;
+            if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent))
+            {
+                if (b.value != value) return b.time;
+                continue;
+            }
+            if (a.value != value || b.value != value || a.outTangent != 0f || b.inTangent != 0f) return Math.Max(time, a.time);
+        }
+        return float.PositiveInfinity;
     }
 
     private static float Wrap(float time, float start, float span, WrapMode mode)

@@ -118,6 +118,33 @@ namespace kestrel.UI
                 m_AnimStarted = false;
                 Util.ProcessMessages(m_OnFinishedMessages);
             }
+            else if (!m_PlayBackwards)
+            {
+                AnnounceNextMove();
+            }
+        }
+
+        /// <summary>
+        /// Resting on a flat stretch of both curves, asks a loop that waits between frames to wake when
+        /// the rectangle moves again (or the run ends), so a sweep after a rest starts on time.
+        /// </summary>
+        private void AnnounceNextMove()
+        {
+            float until = MathF.Min(UntilMove(m_UAnimate, m_TimerThroughHorizontalAnim, m_MaxHorizontalTime),
+                UntilMove(m_VAnimate, m_TimerThroughVerticalAnim, m_MaxVerticalTime));
+            if (until > 0f && float.IsFinite(until) && m_Speed > 0f) Application.WakeIn(until / m_Speed);
+        }
+
+        /// <summary>Curve time from <paramref name="timer"/> until the curve's value changes, looking once past the loop's wrap.</summary>
+        private float UntilMove(AnimationCurve curve, float timer, float length)
+        {
+            if (curve.length == 0) return float.PositiveInfinity;
+            float flat = curve.FlatUntil(timer);
+            if (flat < length) return flat - timer;
+            if (!m_Loop) return length - timer;
+            float toWrap = length - timer;
+            if (Curve(curve, 0f) != Curve(curve, timer)) return toWrap;
+            return toWrap + MathF.Min(curve.FlatUntil(0f), length);
         }
 
         /// <summary>Moves one curve's timer; true when a run that does not loop stands at its end.</summary>

@@ -130,9 +130,10 @@ public static partial class KlondikeScene
             s.Sized(LogoShineSize);
         });
         // The band sits in the middle of the texture: an offset of +0.75 puts it a quarter width past
-        // the left edge, -0.75 a quarter past the right.
+        // the left edge, -0.75 a quarter past the right. It rests past the right edge through the loop's
+        // wrap and steps back to the left just as the sweep starts, so the rest draws nothing new.
         var sweep = new AnimationCurve(
-            new Keyframe(0f, 0.75f), new Keyframe(ShineDelaySeconds, 0.75f),
+            new Keyframe(0f, -0.75f), new Keyframe(ShineDelaySeconds, 0.75f, float.PositiveInfinity, 0f),
             new Keyframe(ShineDelaySeconds + ShineSweepSeconds, -0.75f), new Keyframe(ShinePeriodSeconds, -0.75f));
         obj.AddComponent<CSpriteUVManipulation>(u =>
         {

@@ -29,6 +29,27 @@ public sealed class RedrawSceneTests
     }
 
     [Fact]
+    public void The_title_presents_only_its_shines_sweeps_each_starting_on_time_a_period_after_the_one_before()
+    {
+        using var table = new SceneTable(play: false);
+        PastTheShine(table);
+
+        var presented = table.Host.RunWaiting(2 * KlondikeScene.ShinePeriodSeconds + 0.5f);
+
+        // Runs of frames with no gap longer than a few frames: one per sweep, nothing between them.
+        var runs = new List<(double Start, double End)>();
+        foreach (var t in presented)
+        {
+            if (runs.Count > 0 && t - runs[^1].End < 0.1) runs[^1] = (runs[^1].Start, t);
+            else runs.Add((t, t));
+        }
+        string all = string.Join(", ", presented.Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(runs.Count == 2, all);
+        Assert.All(runs, r => Assert.InRange(r.End - r.Start, KlondikeScene.ShineSweepSeconds - 0.08, KlondikeScene.ShineSweepSeconds + 0.04));
+        Assert.True(Math.Abs(runs[1].Start - runs[0].Start - KlondikeScene.ShinePeriodSeconds) < 0.04, all);
+    }
+
+    [Fact]
     public void A_still_table_presents_only_the_clocks_ticks_each_on_its_second()
     {
         using var table = new SceneTable();

@@ -32,10 +32,16 @@ public sealed class SceneEffectsTests
         }
 
         Assert.True(drawnAdded, "the shine is not drawn, or not added onto what lies under it");
-        Assert.Equal(0.75f, offsets[0], 3);                      // waiting past the left edge
-        Assert.Contains(offsets, o => MathF.Abs(o) < 0.1f);      // the band over the middle
+        // It waits, standing exactly still, past the right edge where a sweep leaves it, and steps to
+        // past the left edge just as it starts; from there it only moves right.
+        int start = offsets.FindIndex(o => o > 0f);
+        Assert.True(start > 0, "the shine does not wait before it sweeps");
+        Assert.All(offsets.Take(start), o => Assert.Equal(-0.75f, o));
+        Assert.InRange(offsets[start], 0.7f, 0.75f);             // past the left edge, at most a step on
+        var sweep = offsets.Skip(start).ToList();
+        Assert.Contains(sweep, o => MathF.Abs(o) < 0.1f);        // the band over the middle
         Assert.Equal(-0.75f, offsets[^1], 3);                    // and gone past the right edge
-        Assert.True(offsets.Zip(offsets.Skip(1)).All(p => p.Second <= p.First + 1e-6f), "the shine turns back");
+        Assert.True(sweep.Zip(sweep.Skip(1)).All(p => p.Second <= p.First + 1e-6f), "the shine turns back");
         var box = shine.bounds;
         Assert.True(box.min.X >= logo.min.X - 1f && box.max.X <= logo.max.X + 1f && box.min.Y >= logo.min.Y && box.max.Y <= logo.max.Y &&
                 box.center.Z < logo.center.Z && box.center.Z > logo.center.Z - 1f,
