@@ -20,7 +20,9 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly BasicEffect m_Effect;
     private readonly Microsoft.Xna.Framework.Graphics.Texture2D m_White;
     private readonly BlendState m_Additive;
+    private readonly RasterizerState m_Scissored;
     private VertexPositionColorTexture[] m_Vertices = new VertexPositionColorTexture[4096];
+    private readonly VertexPositionColorTexture[] m_Fill = new VertexPositionColorTexture[4];
 
     /// <summary>How long after the last upload the heap is compacted: past the title's fade and a deal's flights.</summary>
     private static readonly TimeSpan s_CompactAfterUploads = TimeSpan.FromSeconds(3);
@@ -39,6 +41,7 @@ internal sealed class DrawListRenderer : IDisposable
         };
         m_White = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1);
         m_White.SetData(new[] { Xna.Color.White });
+        m_Scissored = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
         m_Additive = new BlendState
         {
             ColorSourceBlend = Blend.SourceAlpha,
@@ -51,52 +54,86 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public void Draw(DrawList list, int backBufferWidth, int backBufferHeight)
+    /// <summary>
+    /// Draws the list's screen passes into <paramref name="screen"/> (cleared to black first), which
+    /// stays the device's target afterwards, and the passes into textures into theirs. With a
+    /// <paramref name="redraw"/> box (top-left pixels of the screen) only that box is cleared and
+    /// drawn, and the passes into textures, unchanged then, are not drawn again.
+    /// </summary>
+    public void Draw(DrawList list, RenderTarget2D screen, Xna.Rectangle? redraw)
     {
         ConvertVertices(list);
         LastDrawCalls = 0;
         m_Device.DepthStencilState = DepthStencilState.None;
-        m_Device.RasterizerState = RasterizerState.CullNone;
+        m_Device.RasterizerState = redraw != null ? m_Scissored : RasterizerState.CullNone;
 
         // Passes into textures go first: the screen's passes may show those textures, and switching
         // to a texture and back would throw away what was already drawn on the screen.
         var passes = list.Passes;
+        if (redraw == null)
+            for (int p = 0; p < passes.Length; p++)
+                if (passes[p].target != null) DrawPass(list, passes[p], null, null);
+        m_Device.SetRenderTarget(screen);
+        var whole = new Xna.Rectangle(0, 0, screen.Width, screen.Height);
+        ClearWithin(whole, redraw, Xna.Color.Black);
         for (int p = 0; p < passes.Length; p++)
-            if (passes[p].target != null) DrawPass(list, passes[p], backBufferWidth, backBufferHeight);
-        for (int p = 0; p < passes.Length; p++)
-            if (passes[p].target == null) DrawPass(list, passes[p], backBufferWidth, backBufferHeight);
-        m_Device.SetRenderTarget(null);
-        m_Device.Viewport = new Viewport(0, 0, backBufferWidth, backBufferHeight);
+            if (passes[p].target == null) DrawPass(list, passes[p], screen, redraw);
+        m_Device.Viewport = new Viewport(whole);
     }
 
-    private void DrawPass(DrawList list, in CameraPass pass, int backBufferWidth, int backBufferHeight)
+    /// <summary>Clears the viewport, or only its part inside the box being redrawn; false when nothing of it is inside.</summary>
+    private bool ClearWithin(Xna.Rectangle viewport, Xna.Rectangle? redraw, Xna.Color? colour)
+    {
+        var inside = redraw is { } box ? Xna.Rectangle.Intersect(viewport, box) : viewport;
+        if (inside.Width <= 0 || inside.Height <= 0) return false;
+        m_Device.Viewport = new Viewport(viewport);
+        if (redraw == null)
+        {
+            if (colour is { } c) m_Device.Clear(c);
+            return true;
+        }
+        m_Device.ScissorRectangle = inside;
+        // MonoGame clears with the scissor test as the last draw left it, so inside a box the clear
+        // is a quad over the viewport in the clear colour, which the scissor keeps to the box.
+        if (colour is { } fill) Fill(fill);
+        return true;
+    }
+
+    private void Fill(Xna.Color colour)
+    {
+        m_Fill[0] = new VertexPositionColorTexture(new Xna.Vector3(-1f, -1f, 0f), colour, Xna.Vector2.Zero);
+        m_Fill[1] = new VertexPositionColorTexture(new Xna.Vector3(-1f, 1f, 0f), colour, Xna.Vector2.Zero);
+        m_Fill[2] = new VertexPositionColorTexture(new Xna.Vector3(1f, -1f, 0f), colour, Xna.Vector2.Zero);
+        m_Fill[3] = new VertexPositionColorTexture(new Xna.Vector3(1f, 1f, 0f), colour, Xna.Vector2.Zero);
+        m_Effect.View = Xna.Matrix.Identity;
+        m_Effect.Projection = Xna.Matrix.Identity;
+        m_Effect.FogEnabled = false;
+        m_Effect.Texture = m_White;
+        m_Device.BlendState = BlendState.Opaque;
+        m_Device.SamplerStates[0] = SamplerState.PointClamp;
+        m_Effect.CurrentTechnique.Passes[0].Apply();
+        m_Device.DrawUserPrimitives(PrimitiveType.TriangleStrip, m_Fill, 0, 2);
+    }
+
+    private void DrawPass(DrawList list, in CameraPass pass, RenderTarget2D screen, Xna.Rectangle? redraw)
     {
         var batches = list.Batches;
-        int targetHeight = backBufferHeight, targetWidth = backBufferWidth;
-        if (pass.target != null)
-        {
-            var rt = RenderTargetFor(pass.target);
-            m_Device.SetRenderTarget(rt);
-            targetWidth = rt.Width;
-            targetHeight = rt.Height;
-        }
-        else
-        {
-            m_Device.SetRenderTarget(null);
-        }
+        var rt = pass.target != null ? RenderTargetFor(pass.target) : screen;
+        if (pass.target != null) m_Device.SetRenderTarget(rt);
+        int targetWidth = rt.Width, targetHeight = rt.Height;
 
         var vp = pass.viewport;
         int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
         int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
         int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
         if (w == 0 || h == 0) return;
-        m_Device.Viewport = new Viewport(x, yTop, w, h);
-
+        Xna.Color? clear = null;
         if (pass.clearFlags == CameraClearFlags.SolidColor)
         {
             var c = pass.clearColour;
-            m_Device.Clear(new Xna.Color(c.r, c.g, c.b, c.a));
+            clear = new Xna.Color(c.r, c.g, c.b, c.a);
         }
+        if (!ClearWithin(new Xna.Rectangle(x, yTop, w, h), redraw, clear)) return;
 
         m_Effect.View = ToXna(pass.view);
         m_Effect.Projection = ToXna(pass.projection);
@@ -269,5 +306,6 @@ internal sealed class DrawListRenderer : IDisposable
         m_Effect.Dispose();
         m_White.Dispose();
         m_Additive.Dispose();
+        m_Scissored.Dispose();
     }
 }

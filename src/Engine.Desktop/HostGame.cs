@@ -27,9 +27,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private DesktopMixer m_Audio;
     private DrawListRenderer m_Renderer;
     private OverlayRenderer m_Overlay;
+    private KeptFrame m_Kept;
     private double m_LastTick;
-    // Draw the next frame even if its picture is the same: the window may have lost what it showed.
-    private bool m_MustDraw = true;
+    // What the next draw must cover: what changed since the frame last drawn, in screen pixels from
+    // the bottom-left corner, or everything, when the window may have lost what it showed.
+    private Rect m_ToDraw;
+    private bool m_DrawWhole = true;
     private (int Width, int Height) m_DrawnSize;
     private bool m_Focused = true;
     private bool m_QuitSent;
@@ -45,7 +48,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     private bool m_QuitSignalSeen;
     private volatile bool m_CountsAsked;
     private volatile bool m_MemoryAsked;
-    private long m_FramesRun, m_FramesPresented;
+    private long m_FramesRun, m_FramesPresented, m_FramesInPart;
 
     public HostGame(Runtime runtime, DesktopOptions options, Action<Runtime> buildScene)
     {
@@ -108,6 +111,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         WindowLimits.SetMinimumSize(Window.Handle, m_Options.MinimumWindowSize.Width, m_Options.MinimumWindowSize.Height);
         m_Renderer = new DrawListRenderer(GraphicsDevice);
         m_Overlay = new OverlayRenderer(GraphicsDevice);
+        m_Kept = new KeptFrame(GraphicsDevice);
         m_Input = new InputReader();
         // Typed characters come from the window's text input (SDL's, so any layout and an input
         // method's composed text), not from the keys, and reach the frame after they were typed.
@@ -157,8 +161,9 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (Application.quitRequested) Exit();
         base.Update(gameTime);
 
-        m_MustDraw |= m_Runtime.PictureChanged || SdlEventWatch.TakeExposed() || m_DrawnSize != (pp.BackBufferWidth, pp.BackBufferHeight);
-        if (!m_MustDraw || SdlEventWatch.Minimised)
+        if (m_Runtime.PictureChanged) m_ToDraw = Union(m_ToDraw, m_Runtime.ChangedArea);
+        m_DrawWhole |= SdlEventWatch.TakeExposed() || m_DrawnSize != (pp.BackBufferWidth, pp.BackBufferHeight);
+        if ((!m_DrawWhole && IsEmpty(m_ToDraw)) || SdlEventWatch.Minimised)
         {
             // The screen shows this frame already (or nothing is seen): nothing is drawn or presented.
             SuppressDraw();
@@ -170,17 +175,45 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        m_DrawnSize = (pp.BackBufferWidth, pp.BackBufferHeight);
-        m_MustDraw = false;
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        m_Renderer.Draw(m_Runtime.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
-        m_Overlay.Draw(m_Runtime.Overlay);
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        m_DrawnSize = (width, height);
+        var redraw = PartToRedraw(width, height);
+        if (redraw != null) m_FramesInPart++;
+        m_ToDraw = default;
+        m_DrawWhole = false;
+        m_Renderer.Draw(m_Runtime.DrawList, m_Kept.Target(width, height), redraw);
+        m_Overlay.Draw(m_Runtime.Overlay, scissored: redraw != null);
+        m_Kept.Present(drawnWhole: redraw == null);
         base.Draw(gameTime);
         if (!m_FirstFrameLogged)
         {
             m_FirstFrameLogged = true;
             PlatformLog.Info($"First frame drawn: {m_Runtime.DrawList.DrawCalls} draw calls");
         }
+    }
+
+    // Below this share of the screen a frame is drawn only where it changed; above it, drawing it
+    // whole costs about the same.
+    private const float PartialShare = 0.6f;
+
+    /// <summary>The box to draw of the frame, in top-left pixels, or null to draw it whole.</summary>
+    private Microsoft.Xna.Framework.Rectangle? PartToRedraw(int width, int height)
+    {
+        var r = m_ToDraw;
+        if (m_DrawWhole || !m_Kept.Holds(width, height) || r.width * r.height > PartialShare * width * height) return null;
+        int x = Math.Clamp((int)r.x, 0, width), y = Math.Clamp((int)r.y, 0, height);
+        int right = Math.Clamp((int)MathF.Ceiling(r.xMax), x, width), top = Math.Clamp((int)MathF.Ceiling(r.yMax), y, height);
+        return new Microsoft.Xna.Framework.Rectangle(x, height - top, right - x, top - y);
+    }
+
+    private static bool IsEmpty(Rect r) => !(r.width > 0 && r.height > 0);
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        if (IsEmpty(a)) return b;
+        if (IsEmpty(b)) return a;
+        float x = MathF.Min(a.x, b.x), y = MathF.Min(a.y, b.y);
+        return new Rect(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
     }
 
     protected override void EndDraw()
@@ -222,7 +255,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         if (!m_CountsAsked) return;
         m_CountsAsked = false;
         PlatformLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{DiagnosticSignals.FramesLine} {m_FramesPresented} presented, {m_FramesRun} run in {m_Clock.Elapsed.TotalSeconds:0.000} s"));
+            $"{DiagnosticSignals.FramesLine} {m_FramesPresented} presented ({m_FramesInPart} drawn only where they changed), {m_FramesRun} run in {m_Clock.Elapsed.TotalSeconds:0.000} s"));
     }
 
     /// <summary>Asks the loop to log the size of the managed heap; safe from any thread.</summary>
@@ -435,6 +468,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         {
             m_Renderer?.Dispose();
             m_Overlay?.Dispose();
+            m_Kept?.Dispose();
             StartedAudio()?.Dispose();
             m_Input?.Dispose();
         }

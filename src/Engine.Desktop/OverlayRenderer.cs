@@ -8,6 +8,7 @@ internal sealed class OverlayRenderer : IDisposable
 {
     private readonly GraphicsDevice m_Device;
     private readonly SpriteBatch m_Batch;
+    private readonly RasterizerState m_Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly Microsoft.Xna.Framework.Graphics.Texture2D m_Font;
 
     public OverlayRenderer(GraphicsDevice device)
@@ -28,11 +29,12 @@ internal sealed class OverlayRenderer : IDisposable
         return (text.Length * OverlayFont.CellWidth * s, OverlayFont.CellHeight * s);
     }
 
-    public void Draw(OverlayList overlay)
+    /// <summary>Draws the labels into the device's target; <paramref name="scissored"/> keeps them inside the device's scissor box.</summary>
+    public void Draw(OverlayList overlay, bool scissored)
     {
         if (overlay.Count == 0) return;
         m_Batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
+            DepthStencilState.None, scissored ? m_Scissored : RasterizerState.CullNone);
         foreach (ref readonly var label in overlay.Labels)
         {
             var (tw, th) = Measure(label.text, label.fontSize);
@@ -79,5 +81,6 @@ internal sealed class OverlayRenderer : IDisposable
     {
         m_Batch.Dispose();
         m_Font.Dispose();
+        m_Scissored.Dispose();
     }
 }

@@ -195,6 +195,10 @@ internal sealed class GameWindow : IDisposable
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
+    /// <summary>Takes the window off the screen (unmapped), and puts it back, which the window sees as shown and exposed.</summary>
+    public void Hide() => Run("xdotool", "windowunmap", WindowId);
+    public void Show() => Run("xdotool", "windowmap", WindowId);
+
     /// <summary>Where the window's top-left corner is on the screen.</summary>
     public (int X, int Y) Position()
     {

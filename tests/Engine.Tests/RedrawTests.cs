@@ -108,6 +108,68 @@ public sealed class RedrawTests : EngineTest
         Assert.Equal(before + 1, Host.PresentedFrames);
     }
 
+    /// <summary>A second camera drawing into a texture, which the quad shows; started and settled like the still scene.</summary>
+    private Camera TextureCamera()
+    {
+        var camera = new SceneObject("TextureCamera").AddComponent<Camera>();
+        camera.orthographicSize = 480f;
+        camera.nearClipPlane = -500f;
+        camera.farClipPlane = 500f;
+        camera.targetTexture = new RenderTexture(64, 64, "View");
+        camera.depth = -1f;
+        return camera;
+    }
+
+    // The still scene's quad is 100 pixels square round the middle of the 540 × 960 screen (one unit
+    // a pixel): [220, 320] × [430, 530], which the changed area takes with a pixel to spare.
+    public static TheoryData<string, string> ChangedAreas() => new()
+    {
+        { "a transform moved", "219 429 103 102" },      // where it was and where it is
+        { "a mesh recoloured", "219 429 102 102" },      // the triangles of the one vertex: here the whole quad
+        { "a material tinted", "219 429 102 102" },
+        { "a transform turned", "214 424 112 112" },     // the turned square's corners reach further
+        { "moved off the screen", "219 429 102 102" },   // only where it was
+        { "moved outside the screen", "" },              // from nowhere seen to nowhere seen: nothing
+        { "a texture's pixels", "whole" },
+        { "a renderer switched off", "whole" },
+        { "the camera moved", "whole" },
+        { "an overlay label", "whole" },
+        { "the screen resized", "whole" },
+        { "a pass into a texture changed", "whole" },    // where the texture shows is not known
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedAreas))]
+    public void The_changed_area_holds_the_changed_triangles_where_they_were_and_are_or_else_the_whole_screen(string change, string expected)
+    {
+        StillScene();
+        if (change == "moved outside the screen")
+        {
+            m_Quad.transform.position = new Vector3(2000, 0, 0);
+            Host.Frame();
+        }
+        if (change == "a pass into a texture changed")
+        {
+            TextureCamera();
+            m_Quad.sharedMaterial.mainTexture = m_Texture;
+            Host.Frame();
+        }
+        switch (change)
+        {
+            case "moved off the screen": m_Quad.transform.position = new Vector3(2000, 0, 0); break;
+            case "moved outside the screen": m_Quad.transform.position = new Vector3(2000, 300, 0); break;
+            case "a pass into a texture changed": m_Quad.transform.position += new Vector3(1, 0, 0); break;
+            default: Make(change); break;
+        }
+        Host.Frame();
+
+        Assert.True(Host.Runtime.PictureChanged);
+        var area = Host.Runtime.ChangedArea;
+        var whole = new Rect(0, 0, Screen.width, Screen.height);
+        string seen = area == whole ? "whole" : area.width == 0 ? "" : $"{area.x} {area.y} {area.width} {area.height}";
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void A_still_scene_presents_nothing_and_waits_the_idle_check_after_lingering_at_the_display_rate()
     {

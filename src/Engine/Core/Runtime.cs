@@ -164,6 +164,14 @@ public sealed class Runtime : IDisposable
     public bool PictureChanged { get; private set; }
 
     /// <summary>
+    /// Where the frame just built may look different from the one before, when <see cref="PictureChanged"/>:
+    /// a box in whole screen pixels from the bottom-left corner, the whole screen unless only vertices of
+    /// the screen's own passes changed, and empty when they changed where nothing shows. A host that
+    /// keeps the frame it drew may draw only this box of the next one.
+    /// </summary>
+    public Rect ChangedArea => m_Picture.ChangedArea;
+
+    /// <summary>
     /// Seconds of real time the host may wait before the next frame unless input comes first: 0 (the
     /// next frame at the display's rate) while the picture changes, motion or routines run, work is
     /// posted, the player touches or holds something, and for <see cref="LingerSeconds"/> after;

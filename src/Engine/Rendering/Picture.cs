@@ -50,9 +50,107 @@ internal sealed class Picture
     public bool Take(DrawList list, OverlayList overlay, int width, int height)
     {
         if (Matches(list, overlay, width, height)) return false;
+        ChangedArea = SameLayout(list, overlay, width, height) ? ChangedBox(list, width, height) : new Rect(0, 0, width, height);
         Copy(list, overlay, width, height);
         return true;
     }
+
+    /// <summary>
+    /// Where the picture last taken may differ from the one before it, in whole screen pixels from the
+    /// bottom-left corner: the box round every triangle whose vertices changed, where it was and where
+    /// it is, on the screen's own passes; the whole screen when anything else changed (the size, a
+    /// pass, a batch, a texture's pixels, the draw list's shape, the overlay) or when a pass drawn
+    /// into a texture changed. Every pixel outside it is drawn exactly as before.
+    /// </summary>
+    public Rect ChangedArea { get; private set; }
+
+    // Beyond the triangles' boxes, for the rounding of the pixel grid; a larger box only costs pixels.
+    private const float ChangedAreaMargin = 1f;
+
+    /// <summary>Whether everything but the vertices is as in this picture.</summary>
+    private bool SameLayout(DrawList list, OverlayList overlay, int width, int height)
+    {
+        if (width != m_Width || height != m_Height) return false;
+        if (list.PassCount != m_PassCount || list.BatchCount != m_BatchCount || list.VertexCount != m_VertexCount ||
+            list.IndexCount != m_IndexCount || overlay.Count != m_LabelCount)
+            return false;
+        var passes = list.Passes;
+        for (int i = 0; i < passes.Length; i++)
+            if (!SameKey(Key(passes[i]), m_Passes[i])) return false;
+        var batches = list.Batches;
+        for (int i = 0; i < batches.Length; i++)
+            if (!SameKey(Key(batches[i]), m_Batches[i])) return false;
+        if (!list.Indices.SequenceEqual(m_Indices.AsSpan(0, m_IndexCount))) return false;
+        var labels = overlay.Labels;
+        for (int i = 0; i < labels.Length; i++)
+            if (!SameLabel(labels[i], m_Labels[i])) return false;
+        return true;
+    }
+
+    /// <summary>The box round the changed triangles, old and new, as <see cref="ChangedArea"/> gives it; called before the copy.</summary>
+    private Rect ChangedBox(DrawList list, int width, int height)
+    {
+        var whole = new Rect(0, 0, width, height);
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var batches = list.Batches;
+        var box = new PixelBox(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        foreach (ref readonly var pass in list.Passes)
+        {
+            for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
+            {
+                ref readonly var batch = ref batches[b];
+                for (int t = batch.firstIndex; t + 2 < batch.firstIndex + batch.indexCount; t += 3)
+                {
+                    int i = batch.firstVertex + indices[t], j = batch.firstVertex + indices[t + 1], k = batch.firstVertex + indices[t + 2];
+                    if (SameVertex(vertices[i], m_Vertices[i]) && SameVertex(vertices[j], m_Vertices[j]) && SameVertex(vertices[k], m_Vertices[k]))
+                        continue;
+                    // What a texture shows elsewhere on the screen cannot be told from here.
+                    if (pass.target != null) return whole;
+                    if (!Widen(ref box, pass, vertices[i].position, vertices[j].position, vertices[k].position) ||
+                        !Widen(ref box, pass, m_Vertices[i].position, m_Vertices[j].position, m_Vertices[k].position))
+                        return whole;
+                }
+            }
+        }
+        float left = MathF.Max(0f, MathF.Floor(box.x0 - ChangedAreaMargin)), bottom = MathF.Max(0f, MathF.Floor(box.y0 - ChangedAreaMargin));
+        float right = MathF.Min(width, MathF.Ceiling(box.x1 + ChangedAreaMargin)), top = MathF.Min(height, MathF.Ceiling(box.y1 + ChangedAreaMargin));
+        // The vertices changed only where nothing is seen, outside every viewport.
+        if (!(right > left && top > bottom)) return new Rect(0, 0, 0, 0);
+        return new Rect(left, bottom, right - left, top - bottom);
+    }
+
+    private record struct PixelBox(float x0, float y0, float x1, float y1);
+
+    /// <summary>
+    /// Widens the box by a triangle as the pass puts it on the screen, within the pass's viewport,
+    /// where alone it draws; false for a triangle with a corner at or behind the eye, which has no
+    /// box on the screen.
+    /// </summary>
+    private static bool Widen(ref PixelBox box, in CameraPass pass, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var own = new PixelBox(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        if (!Widen(ref own, pass, a) || !Widen(ref own, pass, b) || !Widen(ref own, pass, c)) return false;
+        var vp = pass.viewport;
+        own = new PixelBox(MathF.Max(own.x0, vp.xMin), MathF.Max(own.y0, vp.yMin), MathF.Min(own.x1, vp.xMax), MathF.Min(own.y1, vp.yMax));
+        if (own.x1 < own.x0 || own.y1 < own.y0) return true;
+        box = new PixelBox(MathF.Min(box.x0, own.x0), MathF.Min(box.y0, own.y0), MathF.Max(box.x1, own.x1), MathF.Max(box.y1, own.y1));
+        return true;
+    }
+
+    private static bool Widen(ref PixelBox box, in CameraPass pass, Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), pass.viewProjection);
+        if (!(clip.W > 1e-6f)) return false;
+        var vp = pass.viewport;
+        float x = vp.x + (clip.X / clip.W * 0.5f + 0.5f) * vp.width;
+        float y = vp.y + (clip.Y / clip.W * 0.5f + 0.5f) * vp.height;
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+        box = new PixelBox(MathF.Min(box.x0, x), MathF.Min(box.y0, y), MathF.Max(box.x1, x), MathF.Max(box.y1, y));
+        return true;
+    }
+
+    private static bool SameVertex(in DrawVertex a, in DrawVertex b) => SameBits(a, b);
 
     /// <summary>Forgets the picture, so the next one taken counts as changed.</summary>
     public void Forget() => m_Width = m_Height = -1;
