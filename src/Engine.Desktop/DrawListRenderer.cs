@@ -153,7 +153,12 @@ internal sealed class DrawListRenderer : IDisposable
             if (batch.indexCount == 0) continue;
             var tex = batch.texture;
             m_Effect.Texture = TextureFor(tex);
-            m_Device.BlendState = batch.blend == BlendMode.Additive ? m_Additive : BlendState.NonPremultiplied;
+            m_Device.BlendState = batch.blend switch
+            {
+                BlendMode.Additive => m_Additive,
+                BlendMode.Opaque => BlendState.Opaque,
+                _ => BlendState.NonPremultiplied,
+            };
             m_Device.SamplerStates[0] = SamplerFor(tex);
             m_Effect.CurrentTechnique.Passes[0].Apply();
             m_Device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, m_Vertices, batch.firstVertex,

@@ -155,10 +155,10 @@ public sealed class DrawnMotionTests : EngineTest
         Host.Start();
         Host.Frames(7, 1f / 144f);
 
-        card.transform.position = new Vector3(-300, 50, 0);
+        card.transform.position = new Vector3(-200, 50, 0);
         Host.Frame(0f);   // no fixed step runs
 
-        Near(new Vector3(-300, 50, 0), Drawn(card));
+        Near(new Vector3(-200, 50, 0), Drawn(card));
     }
 
     [Fact]

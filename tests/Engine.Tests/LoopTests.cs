@@ -257,6 +257,8 @@ public sealed class LoopTests : EngineTest
     {
         var cam = new SceneObject("UICamera").AddComponent<Camera>();
         cam.nearClipPlane = -500f;
+        // Wide enough to see the quads all the way: what is beside the view is not drawn.
+        cam.orthographicSize = 100f;
         var texture = Texture2D.CreateSolid(1, 1, Color.white, "white");
         return new[]
         {

@@ -128,8 +128,8 @@ public sealed class RedrawTests : EngineTest
         { "a mesh recoloured", "219 429 102 102" },      // the triangles of the one vertex: here the whole quad
         { "a material tinted", "219 429 102 102" },
         { "a transform turned", "214 424 112 112" },     // the turned square's corners reach further
-        { "moved off the screen", "219 429 102 102" },   // only where it was
-        { "moved outside the screen", "" },              // from nowhere seen to nowhere seen: nothing
+        { "moved half off the screen", "219 429 321 102" },   // from where it was to the screen's edge
+        { "moved off the screen", "whole" },             // no longer drawn at all: the draw list's shape changed
         { "a texture's pixels", "whole" },
         { "a renderer switched off", "whole" },
         { "the camera moved", "whole" },
@@ -143,11 +143,6 @@ public sealed class RedrawTests : EngineTest
     public void The_changed_area_holds_the_changed_triangles_where_they_were_and_are_or_else_the_whole_screen(string change, string expected)
     {
         StillScene();
-        if (change == "moved outside the screen")
-        {
-            m_Quad.transform.position = new Vector3(2000, 0, 0);
-            Host.Frame();
-        }
         if (change == "a pass into a texture changed")
         {
             TextureCamera();
@@ -156,8 +151,8 @@ public sealed class RedrawTests : EngineTest
         }
         switch (change)
         {
+            case "moved half off the screen": m_Quad.transform.position = new Vector3(300, 0, 0); break;
             case "moved off the screen": m_Quad.transform.position = new Vector3(2000, 0, 0); break;
-            case "moved outside the screen": m_Quad.transform.position = new Vector3(2000, 300, 0); break;
             case "a pass into a texture changed": m_Quad.transform.position += new Vector3(1, 0, 0); break;
             default: Make(change); break;
         }
@@ -166,7 +161,7 @@ public sealed class RedrawTests : EngineTest
         Assert.True(Host.Runtime.PictureChanged);
         var area = Host.Runtime.ChangedArea;
         var whole = new Rect(0, 0, Screen.width, Screen.height);
-        string seen = area == whole ? "whole" : area.width == 0 ? "" : $"{area.x} {area.y} {area.width} {area.height}";
+        string seen = area == whole ? "whole" : $"{area.x} {area.y} {area.width} {area.height}";
         Assert.Equal(expected, seen);
     }
 

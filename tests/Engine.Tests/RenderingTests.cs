@@ -248,6 +248,90 @@ public sealed class RenderingTests : EngineTest
         Assert.Equal(8, Host.DrawList.VertexCount);
     }
 
+    // The camera sees x in [-270, 270] and y in [-480, 480] on the 540 × 960 screen; the quad is 2 units square.
+    public static TheoryData<string, float, float, bool> Placements() => new()
+    {
+        { "in the middle", 0f, 0f, true },
+        { "across the left edge", -270.5f, 0f, true },
+        { "just past the left edge", -271.5f, 0f, false },
+        { "just past the right edge", 271.5f, 0f, false },
+        { "across the top edge", 0f, 480.5f, true },
+        { "just past the bottom edge", 0f, -481.5f, false },
+        { "far away", 5000f, 5000f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_renderer_wholly_beside_the_view_is_left_out_and_one_that_reaches_into_it_is_drawn(string where, float x, float y, bool drawn)
+    {
+        MainCamera();
+        var r = Named(where);
+        r.transform.position = new Vector3(x, y, 0f);
+        Host.Start();
+        Host.Frame();
+        Assert.Equal(drawn, Host.DrawList.FirstVertexOf(r) >= 0);
+    }
+
+    public static TheoryData<string, bool> Colourings() => new()
+    {
+        { "a transparent tint", false },
+        { "transparent vertices", false },
+        { "one vertex barely seen", true },
+        { "added black", false },
+        { "added black but one red vertex", true },
+        { "added with a transparent tint", false },
+        { "opaque white", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Colourings))]
+    public void A_renderer_whose_colours_change_no_pixel_is_left_out(string colouring, bool drawn)
+    {
+        MainCamera();
+        bool added = colouring.StartsWith("added");
+        var material = new Material(Shader.Find(added ? Shader.Additive : Shader.AlphaBlended)) { name = colouring, mainTexture = Texture2D.CreateSolid(1, 1, Color.white) };
+        var r = Sprite(colouring, material);
+        var mesh = r.GetComponent<MeshHolder>().mesh;
+        var clear = new Color(1f, 1f, 1f, 0f);
+        switch (colouring)
+        {
+            case "a transparent tint": material.color = clear; break;
+            case "transparent vertices": mesh.SetColours(new[] { clear, clear, clear, clear }); break;
+            case "one vertex barely seen": mesh.SetColours(new[] { clear, clear, new Color(1f, 1f, 1f, 0.01f), clear }); break;
+            case "added black": mesh.SetColours(new[] { Color.black, Color.black, Color.black, Color.black }); break;
+            case "added black but one red vertex": mesh.SetColours(new[] { Color.black, Color.red, Color.black, Color.black }); break;
+            case "added with a transparent tint": material.color = clear; break;
+        }
+        Host.Start();
+        Host.Frame();
+        Assert.Equal(drawn, Host.DrawList.FirstVertexOf(r) >= 0);
+    }
+
+    [Fact]
+    public void A_renderer_over_opaque_texels_is_drawn_without_blending_only_while_its_colours_are_opaque_and_in_a_batch_of_its_own()
+    {
+        MainCamera();
+        var material = NewMaterial("felt");
+        var felt = Sprite("felt", material, z: 10f);
+        felt.opaqueTexels = true;
+        var other = Sprite("other", material);
+        Host.Start();
+        Host.Frame();
+        Assert.Equal(new[] { BlendMode.Opaque, BlendMode.AlphaBlend }, Host.DrawList.Batches.ToArray().Select(b => b.blend));
+
+        // Fading, it blends, and shares the batch of its material again.
+        var mesh = felt.GetComponent<MeshHolder>().mesh;
+        var half = new Color(1f, 1f, 1f, 0.5f);
+        mesh.SetColours(new[] { half, half, half, half });
+        Host.Frame();
+        Assert.Equal(new[] { BlendMode.AlphaBlend }, Host.DrawList.Batches.ToArray().Select(b => b.blend));
+
+        mesh.SetColours(new[] { Color.white, Color.white, Color.white, Color.white });
+        material.color = half;
+        Host.Frame();
+        Assert.Equal(new[] { BlendMode.AlphaBlend }, Host.DrawList.Batches.ToArray().Select(b => b.blend));
+    }
+
     [Fact]
     public void Renderer_bounds_follow_the_transform_at_once()
     {

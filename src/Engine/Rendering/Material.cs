@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum BlendMode { AlphaBlend, Additive }
+/// <summary>How a batch meets what lies under it; <see cref="Opaque"/> replaces it, for renderers that cover it wholly.</summary>
+public enum BlendMode { AlphaBlend, Additive, Opaque }
 
 /// <summary>A shader by name. The registry holds the few the game uses.</summary>
 public sealed class Shader : EngineObject

@@ -69,6 +69,13 @@ public sealed class MeshRenderer : Component
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// The mesh samples only opaque texels of its texture (a picture with no transparent part, and
+    /// nothing transparent beside it that filtering reaches): while its colours and its material's
+    /// colour are opaque too, it is drawn without blending, which gives the same pixels for less work.
+    /// </summary>
+    public bool opaqueTexels { get; set; }
+
     // Stored only; the renderer has no lights or shadows.
     public bool castShadows { get; set; }
     public bool receiveShadows { get; set; }

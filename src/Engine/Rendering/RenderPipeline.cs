@@ -6,8 +6,11 @@ namespace Engine;
 /// Builds the draw list: for each camera in depth order, the visible renderers of its layers sorted
 /// by sorting layer, order in layer, then far to near (ties keep scene order), with consecutive
 /// draws of one material merged into one batch. A renderer whose material has no texture draws
-/// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows); an
-/// on-demand texture is read the first time it is drawn, and the build waits for it.
+/// nothing and is left out (a texture that failed to load is a placeholder texture, so it shows);
+/// so is one wholly beside the camera's view, and one whose colours leave nothing to see (fully
+/// transparent, or black where it is added on). An on-demand texture is read the first time it is
+/// drawn, and the build waits for it. One that samples only opaque texels
+/// (<see cref="MeshRenderer.opaqueTexels"/>) with opaque colours is drawn without blending.
 /// Vertices are placed with the drawn pose of their transform (<see cref="Transform.PrepareDrawnPoses"/>);
 /// sorting and bounds use the real one.
 /// </summary>
@@ -19,6 +22,7 @@ internal sealed class RenderPipeline
         public int sortingOrder;
         public float depth;
         public int sequence;
+        public BlendMode blend;
         public MeshRenderer renderer;
     }
 
@@ -67,6 +71,9 @@ internal sealed class RenderPipeline
     {
         var camPos = cam.transform.position;
         var camFwd = cam.transform.forward;
+        var view = cam.worldToCameraMatrix;
+        var projection = cam.projectionMatrix;
+        var viewProjection = view * projection;
         int count = 0;
         foreach (var r in scene.Renderers)
         {
@@ -75,6 +82,11 @@ internal sealed class RenderPipeline
             var mesh = r.mesh;
             var mat = r.sharedMaterial;
             if (mesh == null || mesh.indexCount == 0 || mat == null || mat.mainTexture == null) continue;
+            // Culled where it is drawn, which between fixed steps may lag where it is.
+            if (BesideTheView(Bounds.Transform(mesh.bounds, r.transform.DrawnMatrix), viewProjection)) continue;
+            var blend = mat.shader?.blend ?? BlendMode.AlphaBlend;
+            if (ShowsNothing(mesh, mat.color, blend)) continue;
+            if (blend == BlendMode.AlphaBlend && r.opaqueTexels && Solid(mesh, mat.color)) blend = BlendMode.Opaque;
             if (mat.mainTexture is Texture2D { isLoaded: false } onDemand) onDemand.TakeLoaded(wait: true);
             if (count == m_Items.Length) Array.Resize(ref m_Items, count * 2);
             var centre = r.bounds.center;
@@ -84,6 +96,7 @@ internal sealed class RenderPipeline
                 sortingOrder = r.sortingOrder,
                 depth = Vector3.Dot(centre - camPos, camFwd),
                 sequence = r.m_Sequence,
+                blend = blend,
                 renderer = r,
             };
         }
@@ -92,12 +105,10 @@ internal sealed class RenderPipeline
         if (list.PassCount == list.m_Passes.Length) Array.Resize(ref list.m_Passes, list.PassCount * 2);
         var px = cam.pixelRect;
         ref var pass = ref list.m_Passes[list.PassCount++];
-        var view = cam.worldToCameraMatrix;
-        var projection = cam.projectionMatrix;
         pass = new CameraPass
         {
             camera = cam,
-            viewProjection = view * projection,
+            viewProjection = viewProjection,
             view = view,
             projection = projection,
             fog = RenderSettings.fog && !cam.orthographic,
@@ -112,13 +123,15 @@ internal sealed class RenderPipeline
         };
 
         Material current = null;
+        var currentBlend = BlendMode.AlphaBlend;
         int batchIndex = -1;
         for (int i = 0; i < count; i++)
         {
             var r = m_Items[i].renderer;
             m_Items[i].renderer = null;
             var mat = r.sharedMaterial;
-            if (!ReferenceEquals(mat, current) || batchIndex < 0)
+            var blend = m_Items[i].blend;
+            if (!ReferenceEquals(mat, current) || blend != currentBlend || batchIndex < 0)
             {
                 if (list.BatchCount == list.m_Batches.Length) Array.Resize(ref list.m_Batches, list.BatchCount * 2);
                 batchIndex = list.BatchCount++;
@@ -126,15 +139,57 @@ internal sealed class RenderPipeline
                 {
                     material = mat,
                     texture = mat.mainTexture,
-                    blend = mat.shader?.blend ?? BlendMode.AlphaBlend,
+                    blend = blend,
                     firstVertex = list.VertexCount,
                     firstIndex = list.IndexCount,
                 };
                 current = mat;
+                currentBlend = blend;
             }
             AppendMesh(list, ref list.m_Batches[batchIndex], r, mat);
         }
         pass.batchCount = list.BatchCount - pass.firstBatch;
+    }
+
+    /// <summary>
+    /// Whether the box lies wholly beside the view: all its corners past one side of it. Only the
+    /// sides are tested, which clip exactly what a pass draws; near and far are left to the drawing.
+    /// </summary>
+    private static bool BesideTheView(in Bounds bounds, in Matrix4x4 viewProjection)
+    {
+        var min = bounds.min;
+        var max = bounds.max;
+        bool left = true, right = true, below = true, above = true;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            var clip = Vector4.Transform(corner, viewProjection);
+            left &= clip.X < -clip.W;
+            right &= clip.X > clip.W;
+            below &= clip.Y < -clip.W;
+            above &= clip.Y > clip.W;
+        }
+        return left || right || below || above;
+    }
+
+    /// <summary>Whether every vertex, tinted, is fully transparent, or black where it is added on: it changes no pixel.</summary>
+    private static bool ShowsNothing(Mesh mesh, Color tint, BlendMode blend)
+    {
+        if (tint.a <= 0f || (blend == BlendMode.Additive && tint.r <= 0f && tint.g <= 0f && tint.b <= 0f)) return true;
+        var colours = mesh.colours;
+        // A vertex without a colour is white.
+        if (colours.Length < mesh.vertexCount) return false;
+        foreach (var c in colours)
+            if (c.a > 0f && (blend != BlendMode.Additive || c.r > 0f || c.g > 0f || c.b > 0f)) return false;
+        return true;
+    }
+
+    private static bool Solid(Mesh mesh, Color tint)
+    {
+        if (tint.a < 1f) return false;
+        foreach (var c in mesh.colours)
+            if (c.a < 1f) return false;
+        return true;
     }
 
     private void AppendMesh(DrawList list, ref DrawBatch batch, MeshRenderer r, Material mat)

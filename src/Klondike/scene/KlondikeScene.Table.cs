@@ -320,6 +320,9 @@ public static partial class KlondikeScene
             var felt = Sprites.Add(scene, root, name, ImageNames.Felts[i], new Vector3(0, 0, 100f + i),
                 s => s.Sized(new Vector2(DesignWidth, DesignHeight)));
             felt.sceneObject.AddComponent<CoverView>();
+            // Covering the view, a felt is sampled at its first levels, where the sheet's border
+            // repeats its edge: it has no transparent texel to show, so at rest it needs no blending.
+            felt.sceneObject.AddComponent<MeshRenderer>(r => r.opaqueTexels = true);
             var fader = felt.sceneObject.AddComponent<CLegacyArrayFade>(f =>
             {
                 f.m_ParentObject = felt.sceneObject;

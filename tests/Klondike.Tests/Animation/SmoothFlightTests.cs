@@ -16,7 +16,8 @@ public sealed class SmoothFlightTests : IDisposable
 
     private readonly MessagingScene m_Scene = new();
 
-    public SmoothFlightTests() => m_Scene.Scene.AddCamera();
+    // The view is 540 units wide, so the card is seen all the way: what is beside the view is not drawn.
+    public SmoothFlightTests() => m_Scene.Scene.AddCamera().orthographicSize = 480f;
 
     public void Dispose() => m_Scene.Dispose();
 
