@@ -57,8 +57,9 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>
     /// Draws the list's screen passes into <paramref name="screen"/> (cleared to black first), which
     /// stays the device's target afterwards, and the passes into textures into theirs. With a
-    /// <paramref name="redraw"/> box (top-left pixels of the screen) only that box is cleared and
-    /// drawn, and the passes into textures, unchanged then, are not drawn again.
+    /// <paramref name="redraw"/> box (screen pixels from the bottom-left corner) only that box is
+    /// cleared and drawn, and the passes into textures, unchanged then, are not drawn again. The
+    /// screen is drawn bottom row first (see <see cref="KeptFrame"/>).
     /// </summary>
     public void Draw(DrawList list, RenderTarget2D screen, Xna.Rectangle? redraw)
     {
@@ -124,9 +125,12 @@ internal sealed class DrawListRenderer : IDisposable
 
         var vp = pass.viewport;
         int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
+        // MonoGame counts a target's rows from the top, and so does a texture drawn into; the
+        // screen, drawn bottom row first, counts them from the bottom as the engine does.
         int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
         int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
         if (w == 0 || h == 0) return;
+        if (pass.target == null) yTop = targetHeight - yTop - h;
         Xna.Color? clear = null;
         if (pass.clearFlags == CameraClearFlags.SolidColor)
         {
@@ -136,7 +140,7 @@ internal sealed class DrawListRenderer : IDisposable
         if (!ClearWithin(new Xna.Rectangle(x, yTop, w, h), redraw, clear)) return;
 
         m_Effect.View = ToXna(pass.view);
-        m_Effect.Projection = ToXna(pass.projection);
+        m_Effect.Projection = pass.target == null ? ToXna(pass.projection) * s_BottomRowFirst : ToXna(pass.projection);
         m_Effect.FogEnabled = pass.fog;
         if (pass.fog)
         {
@@ -291,6 +295,13 @@ internal sealed class DrawListRenderer : IDisposable
             _ => SamplerState.LinearClamp,
         };
     }
+
+    /// <summary>
+    /// Turns a frame upside down: MonoGame draws into a target top row first, turning what it draws
+    /// over, and this turns it back, so the kept frame is drawn as the window's own buffer would be,
+    /// pixel for pixel (the rasteriser decides a pixel on an edge by the direction the rows run).
+    /// </summary>
+    private static readonly Xna.Matrix s_BottomRowFirst = Xna.Matrix.CreateScale(1f, -1f, 1f);
 
     private static Xna.Matrix ToXna(in System.Numerics.Matrix4x4 m) => new(
         m.M11, m.M12, m.M13, m.M14,

@@ -182,7 +182,7 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         m_ToDraw = default;
         m_DrawWhole = false;
         m_Renderer.Draw(m_Runtime.DrawList, m_Kept.Target(width, height), redraw);
-        m_Overlay.Draw(m_Runtime.Overlay, scissored: redraw != null);
+        m_Overlay.Draw(m_Runtime.Overlay, m_Kept.FromWindowPixels, scissored: redraw != null);
         m_Kept.Present(drawnWhole: redraw == null);
         base.Draw(gameTime);
         if (!m_FirstFrameLogged)
@@ -196,14 +196,14 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     // whole costs about the same.
     private const float PartialShare = 0.6f;
 
-    /// <summary>The box to draw of the frame, in top-left pixels, or null to draw it whole.</summary>
+    /// <summary>The box to draw of the frame, in pixels from the bottom-left corner, or null to draw it whole.</summary>
     private Microsoft.Xna.Framework.Rectangle? PartToRedraw(int width, int height)
     {
         var r = m_ToDraw;
         if (m_DrawWhole || !m_Kept.Holds(width, height) || r.width * r.height > PartialShare * width * height) return null;
         int x = Math.Clamp((int)r.x, 0, width), y = Math.Clamp((int)r.y, 0, height);
         int right = Math.Clamp((int)MathF.Ceiling(r.xMax), x, width), top = Math.Clamp((int)MathF.Ceiling(r.yMax), y, height);
-        return new Microsoft.Xna.Framework.Rectangle(x, height - top, right - x, top - y);
+        return new Microsoft.Xna.Framework.Rectangle(x, y, right - x, top - y);
     }
 
     private static bool IsEmpty(Rect r) => !(r.width > 0 && r.height > 0);

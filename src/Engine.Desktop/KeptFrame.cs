@@ -6,8 +6,10 @@ namespace Engine.Desktop;
 /// <summary>
 /// The frame last drawn, kept in a texture the size of the window: a frame is drawn into it, whole or
 /// only where it changed (the rest stays as it was), and copied to the window to be presented, since
-/// what the window's own buffer holds after a present is not defined. Until it has been drawn whole
-/// at the window's size it asks for a whole frame.
+/// what the window's own buffer holds after a present is not defined. It is drawn bottom row first,
+/// as the window's buffer is, so each pixel comes out as drawing straight into the window makes it;
+/// boxes and viewports in it count from the bottom-left corner. Until it has been drawn whole at the
+/// window's size it asks for a whole frame.
 /// </summary>
 internal sealed class KeptFrame : IDisposable
 {
@@ -45,9 +47,12 @@ internal sealed class KeptFrame : IDisposable
         m_Device.SetRenderTarget(null);
         m_Device.Viewport = new Viewport(0, 0, m_Target.Width, m_Target.Height);
         m_Copy.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        m_Copy.Draw(m_Target, Xna.Vector2.Zero, Xna.Color.White);
+        m_Copy.Draw(m_Target, Xna.Vector2.Zero, null, Xna.Color.White, 0f, Xna.Vector2.Zero, 1f, SpriteEffects.FlipVertically, 0f);
         m_Copy.End();
     }
+
+    /// <summary>Turns drawing in window pixels (from the top-left corner, as a sprite batch draws) the right way up in the frame.</summary>
+    public Xna.Matrix FromWindowPixels => Xna.Matrix.CreateScale(1f, -1f, 1f) * Xna.Matrix.CreateTranslation(0f, m_Target.Height, 0f);
 
     /// <summary>Forgets what it holds: the next frame is drawn whole.</summary>
     public void Forget() => m_Holds = false;

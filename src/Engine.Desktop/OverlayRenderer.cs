@@ -29,12 +29,15 @@ internal sealed class OverlayRenderer : IDisposable
         return (text.Length * OverlayFont.CellWidth * s, OverlayFont.CellHeight * s);
     }
 
-    /// <summary>Draws the labels into the device's target; <paramref name="scissored"/> keeps them inside the device's scissor box.</summary>
-    public void Draw(OverlayList overlay, bool scissored)
+    /// <summary>
+    /// Draws the labels into the device's target, placed in it by <paramref name="placement"/>;
+    /// <paramref name="scissored"/> keeps them inside the device's scissor box.
+    /// </summary>
+    public void Draw(OverlayList overlay, Xna.Matrix placement, bool scissored)
     {
         if (overlay.Count == 0) return;
         m_Batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp,
-            DepthStencilState.None, scissored ? m_Scissored : RasterizerState.CullNone);
+            DepthStencilState.None, scissored ? m_Scissored : RasterizerState.CullNone, null, placement);
         foreach (ref readonly var label in overlay.Labels)
         {
             var (tw, th) = Measure(label.text, label.fontSize);
