@@ -147,6 +147,20 @@ public class CGame_Controller : Component
 
     public bool HaveWeAnyTouches() => GetFirstTouch() != null;
 
+    /// <summary>True in the first frame of some finger's press.</summary>
+    public bool AnyJustPressed()
+    {
+        for (int i = 0; i < m_BaseTouch.Count; i++)
+            if (m_BaseTouch[i].m_PrevState == _STATE.Pressing) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True while touches are held and none was pressed or lifted in this frame, as when a card is
+    /// dragged: a receiver that acts only on a press's first frame or on a lift has nothing to do.
+    /// </summary>
+    public bool MerelyHeld => m_Touch != null && !m_Released && !AnyJustPressed();
+
     public void ClearTouch(CTouch touch)
     {
         if (touch != null) touch.m_State = _STATE.Released;

@@ -505,7 +505,7 @@ namespace kestrel.UI.Quad
             // These act only on a press's first frame or on a release; while touches are merely held
             // (a card dragged across the table) the hit tests below would come to nothing.
             if (button.m_ButtonType is CQuadButton._ButtonType.Single or CQuadButton._ButtonType.DoubleClick &&
-                !controller.TouchReleased && !AnyTouchJustPressed(controller)) return;
+                !controller.TouchReleased && !controller.AnyJustPressed()) return;
 
             // A lifted finger is tested where it was last held. Game's previous position lags a frame
             // behind that, so for a tap held one frame it would be where the tap before it was.
@@ -542,13 +542,6 @@ namespace kestrel.UI.Quad
                     m_Clicked = true;
                     break;
             }
-        }
-
-        private static bool AnyTouchJustPressed(CGame_Controller _controller)
-        {
-            for (int id = 0; id < CGame_Controller.MaxTouches && id < _controller.ConvertedPos.Length; id++)
-                if (_controller.TouchData(id) is { m_PrevState: CGame_Controller._STATE.Pressing }) return true;
-            return false;
         }
 
         /// <summary>Receiver: taps reach an inactive sprite only when it is a remote button.</summary>

@@ -137,9 +137,11 @@ public static partial class KlondikeScene
         var buttons = BuildScreenButtons(scene, library);
         var buttonClicks = AddClickList(scene, null, "ButtonClicks", buttons.All);
         // Everything of play hears taps through one relay, which the title switches off as a whole;
-        // the stock's button hears them before the cards lying on it.
+        // the stock's button hears them before the cards lying on it. All of it is buttons that act
+        // on a press or a lift, so a card dragged across the table is not tested against each.
         var playClicks = new SceneObject(scene, "PlayClicks").AddComponent<CGenericClickList>(l =>
         {
+            l.m_PressAndLiftOnly = true;
             l.Add(table.StockClicks.sceneObject);
             l.Add(table.CardClicks.sceneObject);
             l.Add(buttonClicks.sceneObject);

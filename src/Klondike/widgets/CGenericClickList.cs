@@ -12,13 +12,19 @@ namespace kestrel.UI
         public const string ProcessGenericClicksMessage = "ProcessGenericClicks";
 
         public bool m_Enable = true;
+        /// <summary>
+        /// Set when everything on the list acts on a tap only in a press's first frame or on a lift,
+        /// as single and double-click buttons do: while touches are merely held (a card dragged
+        /// across the table) the relay then passes nothing on.
+        /// </summary>
+        public bool m_PressAndLiftOnly;
         public List<SceneObject> m_ProcessGenericClicks = new();
         private float m_EnableTimer;
 
         /// <summary>Receiver: passes the tap on to every registered object whose own active flag is on.</summary>
         public void ProcessGenericClicks(bool _doubleClicked)
         {
-            if (!m_Enable) return;
+            if (!m_Enable || (m_PressAndLiftOnly && CGame_Controller.Instance is { MerelyHeld: true })) return;
             object argument = _doubleClicked ? Messages.True : Messages.False;
             // A receiver may register or remove objects while the tap goes round, so the count is read each time.
             for (int i = 0; i < m_ProcessGenericClicks.Count; i++)

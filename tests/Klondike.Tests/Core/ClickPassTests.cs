@@ -68,6 +68,45 @@ public sealed class ClickPassTests : IDisposable
         Assert.Equal((false, false, Pressing), rec.Calls[^1]);
     }
 
+    [Theory]
+    [InlineData(false, "press held held held second-press second-lift held lift")]
+    [InlineData(true, "press second-press lift")]
+    public void A_relay_of_press_and_lift_buttons_passes_on_no_frame_in_which_fingers_are_merely_held(bool pressAndLiftOnly, string expected)
+    {
+        m_Scene.Standard();
+        var relay = new SceneObject("Relay").AddComponent<kestrel.UI.CGenericClickList>(l => l.m_PressAndLiftOnly = pressAndLiftOnly);
+        var rec = new SceneObject("Receiver").AddComponent<GenericClickRecorder>();
+        relay.Add(rec.sceneObject);
+        Game.m_ProcessGenericClicks.Add(relay.sceneObject);
+        m_Scene.Start();
+
+        var heard = new List<string>();
+        void Step(string name)
+        {
+            int before = rec.Calls.Count;
+            Host.Frame();
+            if (rec.Calls.Count > before) heard.Add(name);
+        }
+        Host.TouchBegin(0, s_Centre);
+        Step("press");
+        for (int f = 1; f <= 3; f++)
+        {
+            Host.TouchMove(0, s_Centre + new Vector2(20f * f, 0f));   // a drag: a new place every frame
+            Step("held");
+        }
+        Host.TouchBegin(1, s_Centre - new Vector2(100f, 0f));
+        Step("second-press");
+        Host.TouchEnd(1);
+        Step("second-lift");
+        Step("held");
+        Host.TouchEnd(0);
+        Step("lift");
+        Host.Frames(2);
+
+        Assert.Equal(expected, string.Join(" ", heard));
+        Assert.Equal(Released, rec.Calls[^1].PrevState);
+    }
+
     private sealed class BrokenReceiver : Component
     {
         private void ProcessGenericClicks(bool _) => throw new InvalidOperationException("receiver broke");

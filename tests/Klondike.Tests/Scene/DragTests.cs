@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Gambling;
+using Klondike.Core;
 using Klondike.Scene;
 using Klondike.Table;
 using Klondike.Tests.Cards;
@@ -133,5 +134,78 @@ public sealed class DragTests
         Assert.Equal("S7 H6", Names(table.Hand(1)));
         table.Lift();
         Assert.Equal(1, CMetadata.Instance.m_Moves);
+    }
+
+    [Fact]
+    public void A_run_dragged_across_the_toolbar_and_let_go_on_the_stock_presses_neither_and_glides_back()
+    {
+        using var table = new SceneTable();
+        table.Arrange((0, "-C2 S8 H7"), (2, "D10"));
+        var eight = table.Card("S8");
+        var home = eight.m_CardObject.transform.position;
+        string sound = Preferences.GetString(PreferenceKeys.AudioEnabled);
+        int stock = table.Stock.m_Cards.Count;
+
+        var grip = table.GripOf(eight);
+        var button = table.Find("SoundButton").transform.position;
+        table.DragBy(eight, new Vector3(button.X - grip.X, button.Y - grip.Y, 0f), steps: 12);
+        Assert.Same(eight, table.Rules.m_HeldCard);
+        var toStock = new Vector3(KlondikeScene.HandAnchor(CSolitaire.StockHand), 0f) - button;
+        for (int i = 1; i <= 12; i++)
+        {
+            table.Host.TouchMove(0, table.Screen(button + toStock * (i / 12f)));
+            table.Host.Frame();
+        }
+        table.Lift();
+
+        Assert.Equal(sound, Preferences.GetString(PreferenceKeys.AudioEnabled));
+        Assert.Equal(stock, table.Stock.m_Cards.Count);
+        Assert.Equal(0, CMetadata.Instance.m_Moves);
+        Assert.Equal("S8 H7", Names(table.Hand(0)).Replace("C2 ", ""));
+        Near.Equal(home, eight.m_CardObject.transform.position, 0.01f);
+        table.AssertEveryCardOnce();
+    }
+
+    /// <summary>
+    /// The play relay passes nothing on while a finger is merely held, so whatever it reaches must act
+    /// only on a press or a lift: nested relays, and sprites whose buttons are single or double-click ones.
+    /// </summary>
+    [Fact]
+    public void Everything_the_play_relay_passes_taps_to_acts_only_on_a_press_or_a_lift()
+    {
+        using var table = new SceneTable();
+        var relay = table.Find("PlayClicks").GetComponent<kestrel.UI.CGenericClickList>();
+        Assert.True(relay.m_PressAndLiftOnly);
+        var pending = new Stack<kestrel.UI.CGenericClickList>();
+        pending.Push(relay);
+        int sprites = 0;
+        while (pending.Count > 0)
+        {
+            foreach (var target in pending.Pop().m_ProcessGenericClicks)
+            {
+                foreach (var component in target.components)
+                {
+                    if (component is kestrel.UI.CGenericClickList nested) pending.Push(nested);
+                    else if (component is kestrel.UI.Quad.CSprite sprite)
+                    {
+                        sprites++;
+                        Assert.True(sprite.m_ButtonData.m_ButtonType is kestrel.UI.Quad.CQuadButton._ButtonType.None
+                            or kestrel.UI.Quad.CQuadButton._ButtonType.Single or kestrel.UI.Quad.CQuadButton._ButtonType.DoubleClick,
+                            target.name + " is a " + sprite.m_ButtonData.m_ButtonType + " button");
+                    }
+                    else Assert.False(Receives(component.GetType()), target.name + " hears every held frame through " + component.GetType().Name);
+                }
+            }
+        }
+        Assert.True(sprites > 52);   // the cards, the stock and the toolbar
+    }
+
+    private static bool Receives(Type type)
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            if (t.GetMethods(Declared).Any(m => m.Name == kestrel.UI.CGenericClickList.ProcessGenericClicksMessage)) return true;
+        return false;
     }
 }
