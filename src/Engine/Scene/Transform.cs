@@ -29,7 +29,8 @@ public sealed class Transform
 
     // Drawn motion: the local pose at the end of the fixed step before m_MovedInStep, the fixed step
     // that changed the pose (interpolated only while it is the latest step), a step during which the
-    // pose is drawn as it is, and a per-frame memo of the drawn world matrix.
+    // pose is drawn as it is, a per-frame memo of the drawn world matrix, and the frame whose drawn
+    // poses have been worked out for this transform's whole subtree.
     private Vector3 m_FromPosition;
     private Quaternion m_FromRotation = Quaternion.Identity;
     private Vector3 m_FromScale = Vector3.One;
