@@ -21,7 +21,8 @@ public static class WindowSoakCost
     private const int Width = 540, Height = 960;
     private const int ReportEvery = 100;
     private const string GivenUpLine = "counts as lost";
-    private const string AbandonOpened = "Dialog opened: " + KlondikeScene.AbandonDialogName;
+    private const string DialogOpened = "Dialog opened: ", DialogClosed = "Dialog closed: ";
+    private const string AbandonOpened = DialogOpened + KlondikeScene.AbandonDialogName;
     private static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
@@ -78,8 +79,8 @@ public static class WindowSoakCost
             int errors = lines.Count(" ERROR ");
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine();
-            Console.WriteLine(string.Format(inv, "({0} games given up as the log counts them, {1} dealt anew with no card moved; {2} error lines)",
-                givenUp, dealtAnew, errors));
+            Console.WriteLine(string.Format(inv, "({0} games given up as the log counts them, {1} dealt anew with no card moved; the settings opened {2} times, the history {3}; {4} error lines)",
+                givenUp, dealtAnew, lines.Count(DialogOpened + KlondikeScene.SettingsDialogName), lines.Count(DialogOpened + KlondikeScene.HistoryDialogName), errors));
             Console.WriteLine(string.Format(inv,
                 "window-soak games={0} title_mb={1:0} rss_first_mb={2:0} rss_end_mb={3:0} peak_mb={4:0} live_first_mb={5:0.0} live_end_mb={6:0.0}",
                 last.Games, rows[0].ResidentMb, first.ResidentMb, last.ResidentMb, last.PeakMb, first.LiveMb, last.LiveMb));
@@ -119,15 +120,11 @@ public static class WindowSoakCost
         Key(window, "ctrl+z", 60);
         Key(window, "ctrl+y", 60);
         if (number % 10 == 0)
+            OpenAndClose(window, points.Settings, KlondikeScene.SettingsDialogName, lines);
+        if (number % 25 == 0 && Open(window, points.Statistics, KlondikeScene.StatsDialogName, lines))
         {
-            Click(window, points.Settings, 700);
-            Key(window, "Escape", 800);
-        }
-        if (number % 25 == 0)
-        {
-            Click(window, points.Statistics, 700);
-            Click(window, points.History, 900);
-            Key(window, "Escape", 800);
+            // The history button closes the statistics and opens the history in their place.
+            OpenAndClose(window, points.History, KlondikeScene.HistoryDialogName, lines);
         }
         int givenUp = lines.Count(GivenUpLine), asked = lines.Count(AbandonOpened);
         Key(window, "F2", 0);
@@ -135,10 +132,38 @@ public static class WindowSoakCost
         if (!lines.TryWaitForCount(AbandonOpened, asked + 1, TimeSpan.FromSeconds(0.8)))
             return false;
         Thread.Sleep(450);   // past the dialog's opening, while it takes no taps
-        Click(window, points.AbandonYes, 0);
-        lines.WaitForCount(GivenUpLine, givenUp + 1, s_Wait);
+        // A loaded machine can still be opening the dialog: the click is made again until it is heard.
+        for (int tries = 0; ; tries++)
+        {
+            Click(window, points.AbandonYes, 0);
+            if (lines.TryWaitForCount(GivenUpLine, givenUp + 1, TimeSpan.FromSeconds(3))) break;
+            if (tries == 5) throw new TimeoutException("The game was not given up after six clicks on the question's Yes.");
+        }
         Thread.Sleep(150);   // the new deal, with cards landing at once
         return true;
+    }
+
+    /// <summary>Clicks what opens the dialog and waits until it is open and takes keys and taps; false when it did not open.</summary>
+    private static bool Open(string window, (int X, int Y) opener, string dialog, LineWatch lines)
+    {
+        int opened = lines.Count(DialogOpened + dialog);
+        Click(window, opener, 0);
+        if (!lines.TryWaitForCount(DialogOpened + dialog, opened + 1, TimeSpan.FromSeconds(5))) return false;
+        Thread.Sleep(600);   // past its opening, while it takes no keys
+        return true;
+    }
+
+    /// <summary>Opens the dialog, then closes it with Escape as a player does, and waits until it has closed.</summary>
+    private static void OpenAndClose(string window, (int X, int Y) opener, string dialog, LineWatch lines)
+    {
+        if (!Open(window, opener, dialog, lines)) return;
+        int closed = lines.Count(DialogClosed + dialog);
+        for (int tries = 0; tries < 3; tries++)
+        {
+            Key(window, "Escape", 0);
+            if (lines.TryWaitForCount(DialogClosed + dialog, closed + 1, TimeSpan.FromSeconds(2))) break;
+        }
+        Thread.Sleep(300);
     }
 
     /// <summary>The resident set as /proc has it and the heap as the game logs it after SIGUSR2.</summary>
