@@ -10,9 +10,9 @@ public enum DealDifficulty { Easy, Medium, Hard }
 public static class Difficulty
 {
     // Over the first 600 deals the solved ones split about a third each way drawing three, and
-    // three in five easy, a quarter medium, one in seven hard drawing one (a one-card draw gives
+    // seven in ten easy, one in six medium, one in seven hard drawing one (a one-card draw gives
     // fewer choices, so its lines are found sooner).
-    public const long EasyStates = 90;
+    public const long EasyStates = 120;
     public const long HardStates = 1500;
     public const int EasyCardMoves = 90;
     public const int HardCardMoves = 97;
