@@ -12,7 +12,8 @@ namespace Klondike.Bench;
 /// on a pointer that moves every frame: CPU per frame, bytes allocated per frame and draw calls.
 /// The two are measured in turn, round after round, and each figure is the median of the rounds, so
 /// a burst of load on a shared machine falls on one round of one side rather than on the comparison.
-/// The first drag's first second is given on its own: a player pays it once per run.
+/// The first drag's first second is given on its own: a player pays it once per run, and less than
+/// here, as the published game starts from precompiled code where this starts from the JIT's first tier.
 /// </summary>
 public static class DragCost
 {
