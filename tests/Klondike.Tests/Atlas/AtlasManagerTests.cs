@@ -89,6 +89,34 @@ public class AtlasManagerTests : IDisposable
         Assert.True(m_F.Scene.Host.Log.Contains("textures/gone_00"));
     }
 
+    [Fact]
+    public void A_sheet_off_the_preload_list_waits_in_the_streaming_assets_folder_until_it_is_asked_for_and_then_reports_once_it_is_in()
+    {
+        File.WriteAllBytes(m_F.Streaming("textures/later_00.png"), Png(2, 2, 0, 0, 255));
+        // The loader stays out of it: its own load at the end of the pre-load would make the sheets anew.
+        m_F.Build(CAssetBundleManager._State.Disabled);
+        m_F.AddAtlas("a", Description(("assets/resources/textures/later_00.png", new[] { Image("l.png"), Image("m.png") })));
+        m_F.Scene.Start();
+        var am = m_F.Atlases;
+        am.LoadAtlasData();
+        var sheet = (Texture2D)am.Get("l.png").m_SheetData.m_Texture;
+        Assert.False(sheet.isLoaded);
+        Assert.False(sheet.isLoadStarted);
+        Assert.Same(sheet, am.Get("l.png").m_SheetData.m_Material.mainTexture);
+
+        am.LoadSheetsOf(new[] { "l.png", "m.png", "no such image.png" });
+        m_F.RunUntil(() => m_F.Scene.Host.Log.Contains(vellum.CAtlasManager.SheetsLoaded));
+
+        Assert.True(sheet.isLoaded);
+        Assert.Equal((2, 2), (sheet.width, sheet.height));
+        Assert.Single(m_F.Scene.Host.Log.Messages, m => m.Contains(vellum.CAtlasManager.SheetsLoaded));
+        m_F.Scene.Host.Frames(3);
+        am.LoadSheetsOf(new[] { "l.png" });
+        // Asked again once it is in, it reads nothing and says so at once.
+        Assert.Equal(2, m_F.Scene.Host.Log.Messages.Count(m => m.Contains(vellum.CAtlasManager.SheetsLoaded)));
+        Assert.Equal(1, sheet.ContentVersion);
+    }
+
     public static TheoryData<string, string> MalformedFiles => new()
     {
         { "cut short", Description(("b.png", new[] { Image("broken.png") }))[..60] },
