@@ -45,7 +45,7 @@ return DesktopHost.Run(new DesktopOptions
     Offline = options.Offline,
     Language = options.Language,
     RemoteConfigAddress = options.ConfigUrl ?? Deployment.RemoteConfigAddress,
-    StartupFiles = Klondike.Scene.AssetSetup.PreloadPaths,
+    StartupFiles = Klondike.Scene.AssetSetup.StartupPaths,
     Reminders = reminders,
     Connectivity = connectivity,
 }, runtime =>

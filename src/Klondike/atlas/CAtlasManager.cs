@@ -268,7 +268,7 @@ namespace vellum
                 return;
             }
 
-            path = path.Replace("assets/resources/", "");
+            path = SheetResource(path);
             m_SheetFilename.Add(path);
             Texture texture = null;
             var preloaded = m_AssetBundleManager != null ? m_AssetBundleManager.FindAsset(path) : null;
@@ -287,7 +287,40 @@ namespace vellum
             _data.m_Material?.SetTexture(Material.MainTex, texture);
         }
 
-        private static string OnDemandFile(string _path) => CAssetBundleManager.StreamingAssetsPathOf(_path + ".png");
+        /// <summary>The file a sheet read when first shown comes from, in the streaming-assets folder.</summary>
+        public static string OnDemandFile(string _path) => CAssetBundleManager.StreamingAssetsPathOf(_path + ".png");
+
+        /// <summary>The resource path of a sheet's texture as its entry names it, without ".png" and the tool's "assets/resources/".</summary>
+        public static string SheetResource(string _texture) => _texture.Replace(".png", "").Replace("assets/resources/", "");
+
+        /// <summary>
+        /// The resource path of the sheet that holds the image in a description file, read as
+        /// <see cref="Load"/> reads it, or null when no sheet lists it or the file is malformed.
+        /// </summary>
+        public static string SheetResourceOf(TextAsset _description, string _image)
+        {
+            var document = new XmlDocument();
+            try
+            {
+                document.LoadXml(_description.text);
+            }
+            catch (XmlException)
+            {
+                return null;
+            }
+            var atlas = document.SelectSingleNode("Settings")?.FirstChild;
+            if (atlas?.Attributes == null || atlas.Attributes.Count == 0 ||
+                !int.TryParse(atlas.Attributes[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sheets)) return null;
+            for (int i = 0; i < Math.Min(sheets, atlas.ChildNodes.Count); i++)
+            {
+                var sheet = atlas.ChildNodes[i];
+                if (sheet.Attributes == null || sheet.Attributes.Count < 2) continue;
+                foreach (XmlNode image in sheet.ChildNodes)
+                    if (image.Attributes != null && image.Attributes.Count >= 10 && image.Attributes[6].Value.TrimStart('/') == _image)
+                        return SheetResource(sheet.Attributes[1].Value);
+            }
+            return null;
+        }
 
         private static string Attribute(XmlNode node, int index)
         {

@@ -1,4 +1,7 @@
+using System.Globalization;
 using Engine;
+using Klondike.Atlas;
+using Klondike.Core;
 using vellum;
 
 namespace Klondike.Scene;
@@ -14,7 +17,8 @@ public static class AssetSetup
     public const string AtlasFolder = "atlases";
 
     /// <summary>The atlases in load order; a name found first wins, so cards come before the rest.</summary>
-    public static readonly string[] Atlases = { "cards", "felt", "ui" };
+    public static readonly string[] Atlases = { "cards", FeltAtlas, "ui" };
+    public const string FeltAtlas = "felt";
 
     public static (CAtlasManager Atlases, CAssetBundleManager Loader) Build(Engine.Scene scene, Transform parent = null)
     {
@@ -49,6 +53,23 @@ public static class AssetSetup
     /// <summary>The full paths of the pre-load list's files, as the loader fetches them.</summary>
     public static IEnumerable<string> PreloadPaths() =>
         ReadPreloadList().Select(CAssetBundleManager.StreamingAssetsPathOf);
+
+    /// <summary>
+    /// The full paths of what the title shows, to be read while the window opens: the pre-load list's
+    /// files and the sheet of the felt in use, which the atlas manager otherwise reads at its first draw.
+    /// </summary>
+    public static IEnumerable<string> StartupPaths()
+    {
+        foreach (var path in PreloadPaths()) yield return path;
+        var description = Resources.Load<TextAsset>(AtlasFolder + "/" + FeltAtlas);
+        var felt = description == null ? null : CAtlasManager.SheetResourceOf(description, ImageNames.Felts[FeltInUse()]);
+        if (felt != null && AssetBundle.IsSafeEntryName(felt)) yield return CAtlasManager.OnDemandFile(felt);
+    }
+
+    /// <summary>The felt the table will show: the stored one, or the scene's start felt.</summary>
+    private static int FeltInUse() =>
+        int.TryParse(Preferences.GetString(PreferenceKeys.FeltColourId), NumberStyles.Integer, CultureInfo.InvariantCulture, out int felt) &&
+        felt >= 0 && felt < ImageNames.Felts.Length ? felt : KlondikeScene.DefaultFelt;
 
     /// <summary>The relative paths of the pre-load list; lines that could leave the folder are skipped.</summary>
     public static List<string> ReadPreloadList()

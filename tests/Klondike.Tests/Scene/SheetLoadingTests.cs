@@ -57,6 +57,29 @@ public sealed class SheetLoadingTests
             "the cards were read before the title was on screen");
     }
 
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("3", 3)]
+    [InlineData("0", 0)]
+    [InlineData("9", 1)]
+    public void The_window_opens_while_the_pre_load_list_and_the_sheet_of_the_felt_in_use_are_read(string storedFelt, int shown)
+    {
+        List<string> startup = null;
+        using var table = new SceneTable(play: false, beforeStart: host =>
+        {
+            if (storedFelt != null) Preferences.SetString(PreferenceKeys.FeltColourId, storedFelt);
+            startup = AssetSetup.StartupPaths().Select(Path.GetFullPath).ToList();
+        });
+
+        var am = CAtlasManager.Instance;
+        string FileOf(string image) =>
+            Path.GetFullPath(CAtlasManager.OnDemandFile(am.m_SheetFilename[am.m_MaterialData.IndexOf(am.Get(image).m_SheetData)]));
+        Assert.Equal(AssetSetup.PreloadPaths().Select(Path.GetFullPath), startup.Take(startup.Count - 1));
+        Assert.Equal(FileOf(ImageNames.Felts[shown]), startup[^1]);
+        Assert.True(File.Exists(startup[^1]));
+        Assert.All(ImageNames.Felts.Where((_, i) => i != shown), f => Assert.DoesNotContain(FileOf(f), startup));
+    }
+
     [Fact]
     public void A_felt_chosen_is_read_as_its_cross_fade_starts_and_only_once_however_often_it_is_chosen()
     {
