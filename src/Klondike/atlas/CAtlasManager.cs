@@ -9,7 +9,8 @@ namespace vellum
     /// <summary>
     /// Reads the atlas description files, makes one material per sheet, finds the sheet textures and
     /// keeps one record per packed image, so that an image is found by its file name with its sheet
-    /// and texture rectangle.
+    /// and texture rectangle. A sheet the start-up did not fetch is read from the streaming-assets
+    /// folder the first time it is drawn, or sooner through <see cref="LoadSheetsOf"/>.
     /// </summary>
     public class CAtlasManager : Component
     {
