@@ -121,7 +121,7 @@ public sealed class SheetLoadingTests
     [InlineData(true, false, "tinted/")]
     [InlineData(false, true, "large/")]
     [InlineData(true, true, "large/tinted/")]
-    public void A_face_set_is_read_when_it_is_chosen_and_the_table_shows_it_in_the_next_frame(bool fourColour, bool largeIndex, string faces)
+    public void A_face_set_is_read_once_when_it_is_chosen_and_the_table_shows_it_in_the_next_frame(bool fourColour, bool largeIndex, string faces)
     {
         using var table = new SceneTable();
         RunUntilSheetsLoaded(table);
@@ -136,5 +136,15 @@ public sealed class SheetLoadingTests
         var expected = FaceSheets(faces);
         AssertLoadedSheets("cards", expected);
         Assert.All(expected, s => Assert.False(s.isPlaceholder, s.name));
+
+        // Chosen again after going back, the set is not read a second time.
+        table.Manager.SetFourColour("0");
+        table.Manager.SetLargeIndex("0");
+        table.Host.Frames(2);
+        if (fourColour) table.Manager.SetFourColour("1");
+        if (largeIndex) table.Manager.SetLargeIndex("1");
+        table.Host.Frames(2);
+        AssertLoadedSheets("cards", expected);
+        Assert.All(expected, s => Assert.Equal(1, s.ContentVersion));
     }
 }
