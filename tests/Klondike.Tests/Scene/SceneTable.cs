@@ -22,8 +22,8 @@ internal sealed class SceneTable : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>
-    /// Builds and starts the scene, waits for the title and the cards read after it, and plays the
-    /// title through to the first deal. A copy of the assets
+    /// Builds and starts the scene and plays the title through to the first deal (the cards read after
+    /// the title need no wait: a sheet still being read when it is first drawn is waited for there). A copy of the assets
     /// folder may stand in for the repository's, and <paramref name="beforeStart"/> runs on the built
     /// scene before it starts. With <paramref name="play"/> false it stays at the title, faded in. Unless
     /// <paramref name="adverts"/>, the advert layer never starts.
@@ -42,8 +42,6 @@ internal sealed class SceneTable : IDisposable
         beforeStart?.Invoke(Host);
         Host.Start();
         Assert.True(Host.RunUntil(() => Host.Log.Contains("Title shown"), Patience), "the title did not come up");
-        // The cards are read once the title is up: every test starts with all the game shows in.
-        Assert.True(Host.RunUntil(() => Host.Log.Contains(vellum.CAtlasManager.SheetsLoaded), Patience), "the cards were never read");
         Host.RunSeconds(KlondikeScene.TitleFadeSeconds + 0.2f);
         if (!play) return;
         TapButton("PlayButton");
