@@ -125,6 +125,7 @@ public sealed class RedrawTests : EngineTest
     public static TheoryData<string, string> ChangedAreas() => new()
     {
         { "a transform moved", "219 429 103 102" },      // where it was and where it is
+        { "moved between still quads drawn in batches of their own", "219 429 103 102" },
         { "a mesh recoloured", "219 429 102 102" },      // the triangles of the one vertex: here the whole quad
         { "a material tinted", "219 429 102 102" },
         { "a transform turned", "214 424 112 112" },     // the turned square's corners reach further
@@ -154,6 +155,12 @@ public sealed class RedrawTests : EngineTest
             case "moved half off the screen": m_Quad.transform.position = new Vector3(300, 0, 0); break;
             case "moved off the screen": m_Quad.transform.position = new Vector3(2000, 0, 0); break;
             case "a pass into a texture changed": m_Quad.transform.position += new Vector3(1, 0, 0); break;
+            case "moved between still quads drawn in batches of their own":
+                StillQuad("Behind", new Vector3(-200, 300, 10));
+                StillQuad("InFront", new Vector3(200, -300, 0));
+                Host.Frame();
+                Make("a transform moved");
+                break;
             default: Make(change); break;
         }
         Host.Frame();
@@ -163,6 +170,19 @@ public sealed class RedrawTests : EngineTest
         var whole = new Rect(0, 0, Screen.width, Screen.height);
         string seen = area == whole ? "whole" : $"{area.x} {area.y} {area.width} {area.height}";
         Assert.Equal(expected, seen);
+    }
+
+    /// <summary>A small quad of a material of its own, so it is drawn in a batch of its own.</summary>
+    private static void StillQuad(string name, Vector3 position)
+    {
+        var quad = new SceneObject(name);
+        quad.transform.position = position;
+        var mesh = new Mesh();
+        mesh.SetPositions(new[] { new Vector3(-10, -10, 0), new Vector3(-10, 10, 0), new Vector3(10, 10, 0), new Vector3(10, -10, 0) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        quad.AddComponent<MeshHolder>().mesh = mesh;
+        quad.AddComponent<MeshRenderer>().sharedMaterial =
+            new Material(Shader.Find(Shader.AlphaBlended)) { mainTexture = Texture2D.CreateSolid(2, 2, Color.white, name) };
     }
 
     [Fact]

@@ -100,6 +100,11 @@ internal sealed class Picture
             for (int b = pass.firstBatch; b < pass.firstBatch + pass.batchCount; b++)
             {
                 ref readonly var batch = ref batches[b];
+                // A batch whose vertices are all as they were holds no changed triangle: one sweep over
+                // its bytes passes it by, and in most changed frames most batches are still.
+                if (MemoryMarshal.AsBytes(vertices.Slice(batch.firstVertex, batch.vertexCount))
+                    .SequenceEqual(MemoryMarshal.AsBytes(m_Vertices.AsSpan(batch.firstVertex, batch.vertexCount))))
+                    continue;
                 for (int t = batch.firstIndex; t + 2 < batch.firstIndex + batch.indexCount; t += 3)
                 {
                     int i = batch.firstVertex + indices[t], j = batch.firstVertex + indices[t + 1], k = batch.firstVertex + indices[t + 2];
