@@ -21,9 +21,59 @@ public sealed partial class KlondikeSolver
     /// on it in its column can leave, or by leaving onto a host that can top one (a king into a column
     /// that can empty): a host in the talon is of use only where it can lie. A column can empty once
     /// its bottom card can leave. A card reaches its pile once the card below it in its suit can, if
-    /// it is in the talon or can top a column.
+    /// it is in the talon or can top a column. Where every card can, two cards that would need the
+    /// same host are asked about further (<see cref="AreTwinsLocked"/>).
     /// </summary>
     private bool IsLocked()
+    {
+        Settle(NoCard);
+        for (int card = 0; card < Cards.Count; card++)
+            if (!m_CanRise[card]) return true;
+        return AreTwinsLocked();
+    }
+
+    private const int NoCard = -1;
+
+    /// <summary>
+    /// Whether two cards of one colour and rank, both unable to move where they lie, are lost for
+    /// want of a place to go. Of the two, call the one that leaves its place second the later. While
+    /// it still lies there, neither may reach its pile, and one of their two hosts can never top a
+    /// column: then the earlier one can only have gone onto the other host and can leave it only
+    /// for that same host's place, so the later one finds neither host free nor its pile open. Each
+    /// card is tried as the later one, by asking the three questions again with it held in place.
+    /// </summary>
+    private bool AreTwinsLocked()
+    {
+        for (int red = 0; red < 2; red++)
+        {
+            int suit = red == 1 ? 0 : 2, hostSuit = red == 1 ? 2 : 0;
+            for (int rank = Cards.Ace + 1; rank < Cards.King; rank++)
+            {
+                int first = Cards.Of(suit, rank), second = Cards.Of(suit + 1, rank);
+                if (!IsStuck(first) || !IsStuck(second)) continue;
+                int host = Cards.Of(hostSuit, rank + 1);
+                if (IsLostHeld(first, second, host) && IsLostHeld(second, first, host)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>With <paramref name="_held"/> kept where it lies: neither twin can reach its pile, and one of the hosts (<paramref name="_host"/> and the next suit's) can never top a column.</summary>
+    private bool IsLostHeld(int _held, int _twin, int _host)
+    {
+        Settle(_held);
+        return !BelowCanRise(_held) && !BelowCanRise(_twin) && (!m_CanTop[_host] || !m_CanTop[_host + Cards.RanksPerSuit]);
+    }
+
+    /// <summary>Whether <paramref name="_card"/> lies in a column face down or lowest of its face-up cards, so it leaves only to its pile or onto a host.</summary>
+    private bool IsStuck(int _card) => m_ColumnOf[_card] >= 0 && m_IndexOf[_card] <= m_Down[m_ColumnOf[_card]];
+
+    /// <summary>
+    /// Answers the three questions for every card (see <see cref="IsLocked"/>), with
+    /// <paramref name="_held"/> (unless <see cref="NoCard"/>) never leaving its place: what is found
+    /// possible then is all that can happen before it leaves.
+    /// </summary>
+    private void Settle(int _held)
     {
         for (int card = 0; card < Cards.Count; card++)
         {
@@ -48,7 +98,8 @@ public sealed partial class KlondikeSolver
             changed = false;
             for (int card = 0; card < Cards.Count; card++)
             {
-                if (!m_CanLeave[card] && IsUncoverable(card) && (BelowCanRise(card) || CanLand(card)))
+                bool held = card == _held;
+                if (!m_CanLeave[card] && !held && IsUncoverable(card) && (BelowCanRise(card) || CanLand(card)))
                 {
                     m_CanLeave[card] = true;
                     changed = true;
@@ -58,16 +109,13 @@ public sealed partial class KlondikeSolver
                     m_CanTop[card] = true;
                     changed = true;
                 }
-                if (!m_CanRise[card] && BelowCanRise(card) && (m_ColumnOf[card] < 0 || m_CanTop[card]))
+                if (!m_CanRise[card] && !held && BelowCanRise(card) && (m_ColumnOf[card] < 0 || m_CanTop[card]))
                 {
                     m_CanRise[card] = true;
                     changed = true;
                 }
             }
         }
-        for (int card = 0; card < Cards.Count; card++)
-            if (!m_CanRise[card]) return true;
-        return false;
     }
 
     private bool BelowCanRise(int _card) => Cards.Rank(_card) == Cards.Ace || m_CanRise[_card - 1];

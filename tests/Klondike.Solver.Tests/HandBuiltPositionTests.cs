@@ -94,9 +94,36 @@ public class HandBuiltPositionTests
         Assert.Contains(result.Moves, m => m.Card == Positions.Card("C5") && m.To < Position.ColumnCount);
     }
 
+    [Theory]
+    // Whichever black six goes first onto the seven of diamonds stays there: the seven of hearts
+    // lies under the spade six, and each six's five, or the red sixes and four the club five needs,
+    // lie under one of the two.
+    [InlineData("-H7 -S5 -C5 S6", "-D6 -H6 -C4 C6", SolveVerdict.Unsolvable)]
+    // With the spade five in the stock, the club six takes the seven of diamonds, the spade six goes
+    // up, and the club five, the seven of hearts and the club six follow.
+    [InlineData("-H7 -C5 S6", "-D6 -H6 -C4 C6", SolveVerdict.Solvable)]
+    public void Two_cards_that_can_only_take_turns_on_one_host_are_lost_before_any_search_only_when_neither_can_make_way(
+        string _first, string _second, SolveVerdict _verdict)
+    {
+        var position = Around(_first, _second);
+
+        var result = SolveAndReplay(position);
+
+        Assert.Equal(_verdict, result.Verdict);
+        Assert.Equal(_verdict == SolveVerdict.Unsolvable, result.States == 1);
+    }
+
     /// <summary>The column given in column 1, every other card in the stock.</summary>
-    private static Position LockedAround(string _column) =>
-        Positions.Build("", new[] { _column, "", "", "", "", "", "" }, string.Join(' ', RestOf(_column.Replace("-", ""))));
+    private static Position LockedAround(string _column) => Around(_column);
+
+    /// <summary>The columns given from column 1 on, every other card in the stock.</summary>
+    private static Position Around(params string[] _columns)
+    {
+        var columns = new string[Position.ColumnCount];
+        Array.Fill(columns, "");
+        _columns.CopyTo(columns, 0);
+        return Positions.Build("", columns, string.Join(' ', RestOf(string.Join(' ', _columns).Replace("-", ""))));
+    }
 
     private static IEnumerable<string> RestOf(string _taken)
     {
