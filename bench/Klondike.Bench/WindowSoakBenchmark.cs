@@ -149,7 +149,7 @@ public static class WindowSoakCost
         int opened = lines.Count(DialogOpened + dialog);
         Click(window, opener, 0);
         if (!lines.TryWaitForCount(DialogOpened + dialog, opened + 1, TimeSpan.FromSeconds(5))) return false;
-        Thread.Sleep(600);   // past its opening, while it takes no keys
+        Thread.Sleep(1100);   // past its opening, while it takes no keys or taps
         return true;
     }
 
