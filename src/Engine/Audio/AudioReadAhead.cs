@@ -27,6 +27,14 @@ public sealed class AudioReadAhead : IDisposable
     private string m_Fault;
     private bool m_Failed, m_FaultLogged;
 
+    /// <summary>
+    /// Bytes the reader may allocate before it collects the young generation. Opus decoding allocates
+    /// scratch arrays for every packet, about 1.4 MB a second of music; left to the runtime's own
+    /// budget, the young generation they churn through stays resident at some 25 MB. A young
+    /// collection every few megabytes costs a fraction of a millisecond and keeps it near half that.
+    /// </summary>
+    public const long YoungCollectionBytes = 4L << 20;
+
     /// <summary>Reads <paramref name="stream"/> (of the clip called <paramref name="name"/>) in <paramref name="blocks"/> blocks of <paramref name="blockFrames"/> sample frames.</summary>
     public AudioReadAhead(AudioStream stream, string name, int blockFrames, int blocks)
     {
@@ -39,9 +47,6 @@ public sealed class AudioReadAhead : IDisposable
         for (int i = 0; i < blocks; i++) m_Blocks[i] = new byte[blockFrames * stream.channels * sizeof(short)];
         m_BlockBytes = new int[blocks];
     }
-
-    public int channels => m_Stream.channels;
-    public int frequency => m_Stream.frequency;
 
     /// <summary>Starts reading from the first sample; blocks of an earlier start are dropped.</summary>
     public void Start(bool loop)
@@ -157,6 +162,7 @@ public sealed class AudioReadAhead : IDisposable
     /// <summary>The reader's thread: fills free blocks while a started clip has some left, and sleeps otherwise.</summary>
     private void ReadAhead()
     {
+        long allocatedAtCollection = GC.GetAllocatedBytesForCurrentThread();
         while (true)
         {
             int slot, generation;
@@ -200,6 +206,13 @@ public sealed class AudioReadAhead : IDisposable
                     m_Filled++;
                 }
                 if (atEnd) m_ReadToEnd = true;
+            }
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (allocated - allocatedAtCollection >= YoungCollectionBytes)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                allocatedAtCollection = allocated;
             }
         }
     }

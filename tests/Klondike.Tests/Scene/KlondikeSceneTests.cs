@@ -301,6 +301,9 @@ public sealed class KlondikeSceneTests : IDisposable
         Assert.Equal(KlondikeScene.Sounds.Select(s => s.Name), library.m_AudioItems.Select(i => i.m_AudioFile?.name));
         var music = Assert.Single(library.m_ActiveSounds);
         Assert.Equal(CSound.MusicEntryName, music.Name);
+        // The music stays compressed and is decoded as it plays; the effects are held as samples.
+        Assert.True(music.Clip.isStreamed);
+        Assert.All(library.m_AudioItems.Where(i => i.m_AudioType == CAudioLibrary._AudioType.SFX), i => Assert.False(i.m_AudioFile.isStreamed));
         Assert.True(music.Loop);
         Assert.True(music.Source.isPlaying);
         Assert.Equal(KlondikeScene.MusicVolume, music.Source.volume);
