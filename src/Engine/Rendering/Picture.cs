@@ -161,25 +161,9 @@ internal sealed class Picture
     public void Forget() => m_Width = m_Height = -1;
 
     /// <summary>Whether the list and overlay draw what this picture holds.</summary>
-    public bool Matches(DrawList list, OverlayList overlay, int width, int height)
-    {
-        if (width != m_Width || height != m_Height) return false;
-        if (list.PassCount != m_PassCount || list.BatchCount != m_BatchCount || list.VertexCount != m_VertexCount ||
-            list.IndexCount != m_IndexCount || overlay.Count != m_LabelCount)
-            return false;
-        var passes = list.Passes;
-        for (int i = 0; i < passes.Length; i++)
-            if (!SameKey(Key(passes[i]), m_Passes[i])) return false;
-        var batches = list.Batches;
-        for (int i = 0; i < batches.Length; i++)
-            if (!SameKey(Key(batches[i]), m_Batches[i])) return false;
-        if (!MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(m_Vertices.AsSpan(0, m_VertexCount)))) return false;
-        if (!list.Indices.SequenceEqual(m_Indices.AsSpan(0, m_IndexCount))) return false;
-        var labels = overlay.Labels;
-        for (int i = 0; i < labels.Length; i++)
-            if (!SameLabel(labels[i], m_Labels[i])) return false;
-        return true;
-    }
+    public bool Matches(DrawList list, OverlayList overlay, int width, int height) =>
+        SameLayout(list, overlay, width, height) &&
+        MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(m_Vertices.AsSpan(0, m_VertexCount)));
 
     private void Copy(DrawList list, OverlayList overlay, int width, int height)
     {
