@@ -23,6 +23,8 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly RasterizerState m_Scissored;
     private VertexPositionColorTexture[] m_Vertices = new VertexPositionColorTexture[4096];
     private readonly VertexPositionColorTexture[] m_Fill = new VertexPositionColorTexture[4];
+    // Whether the screen being drawn is a texture, drawn bottom row first, or the window's buffer.
+    private bool m_BottomRowFirst;
 
     /// <summary>How long after the last upload the heap is compacted: past the title's fade and a deal's flights.</summary>
     private static readonly TimeSpan s_CompactAfterUploads = TimeSpan.FromSeconds(3);
@@ -55,14 +57,16 @@ internal sealed class DrawListRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
 
     /// <summary>
-    /// Draws the list's screen passes into <paramref name="screen"/> (cleared to black first), which
-    /// stays the device's target afterwards, and the passes into textures into theirs. With a
-    /// <paramref name="redraw"/> box (screen pixels from the bottom-left corner) only that box is
-    /// cleared and drawn, and the passes into textures, unchanged then, are not drawn again. The
-    /// screen is drawn bottom row first (see <see cref="KeptFrame"/>).
+    /// Draws the list's screen passes into <paramref name="screen"/>, or straight into the window's
+    /// buffer when it is null (cleared to black first), which stays the device's target afterwards,
+    /// and the passes into textures into theirs. A screen texture is drawn bottom row first (see
+    /// <see cref="KeptFrame"/>). With a <paramref name="redraw"/> box (pixels from the bottom-left
+    /// corner) only that box of the screen texture is cleared and drawn, and the passes into
+    /// textures, unchanged then, are not drawn again.
     /// </summary>
-    public void Draw(DrawList list, RenderTarget2D screen, Xna.Rectangle? redraw)
+    public void Draw(DrawList list, RenderTarget2D screen, int width, int height, Xna.Rectangle? redraw)
     {
+        m_BottomRowFirst = screen != null;
         ConvertVertices(list);
         LastDrawCalls = 0;
         m_Device.DepthStencilState = DepthStencilState.None;
@@ -73,12 +77,12 @@ internal sealed class DrawListRenderer : IDisposable
         var passes = list.Passes;
         if (redraw == null)
             for (int p = 0; p < passes.Length; p++)
-                if (passes[p].target != null) DrawPass(list, passes[p], null, null);
+                if (passes[p].target != null) DrawPass(list, passes[p], 0, 0, null);
         m_Device.SetRenderTarget(screen);
-        var whole = new Xna.Rectangle(0, 0, screen.Width, screen.Height);
+        var whole = new Xna.Rectangle(0, 0, width, height);
         ClearWithin(whole, redraw, Xna.Color.Black);
         for (int p = 0; p < passes.Length; p++)
-            if (passes[p].target == null) DrawPass(list, passes[p], screen, redraw);
+            if (passes[p].target == null) DrawPass(list, passes[p], width, height, redraw);
         m_Device.Viewport = new Viewport(whole);
     }
 
@@ -116,12 +120,19 @@ internal sealed class DrawListRenderer : IDisposable
         m_Device.DrawUserPrimitives(PrimitiveType.TriangleStrip, m_Fill, 0, 2);
     }
 
-    private void DrawPass(DrawList list, in CameraPass pass, RenderTarget2D screen, Xna.Rectangle? redraw)
+    /// <summary>Draws a pass into its texture, or into the screen of the given size.</summary>
+    private void DrawPass(DrawList list, in CameraPass pass, int screenWidth, int screenHeight, Xna.Rectangle? redraw)
     {
         var batches = list.Batches;
-        var rt = pass.target != null ? RenderTargetFor(pass.target) : screen;
-        if (pass.target != null) m_Device.SetRenderTarget(rt);
-        int targetWidth = rt.Width, targetHeight = rt.Height;
+        int targetWidth = screenWidth, targetHeight = screenHeight;
+        if (pass.target != null)
+        {
+            var rt = RenderTargetFor(pass.target);
+            m_Device.SetRenderTarget(rt);
+            targetWidth = rt.Width;
+            targetHeight = rt.Height;
+        }
+        bool bottomRowFirst = pass.target == null && m_BottomRowFirst;
 
         var vp = pass.viewport;
         int x = Math.Clamp((int)vp.x, 0, targetWidth), w = Math.Clamp((int)vp.width, 0, targetWidth - x);
@@ -130,7 +141,7 @@ internal sealed class DrawListRenderer : IDisposable
         int yTop = Math.Clamp(targetHeight - (int)(vp.y + vp.height), 0, targetHeight);
         int h = Math.Clamp((int)vp.height, 0, targetHeight - yTop);
         if (w == 0 || h == 0) return;
-        if (pass.target == null) yTop = targetHeight - yTop - h;
+        if (bottomRowFirst) yTop = targetHeight - yTop - h;
         Xna.Color? clear = null;
         if (pass.clearFlags == CameraClearFlags.SolidColor)
         {
@@ -140,7 +151,7 @@ internal sealed class DrawListRenderer : IDisposable
         if (!ClearWithin(new Xna.Rectangle(x, yTop, w, h), redraw, clear)) return;
 
         m_Effect.View = ToXna(pass.view);
-        m_Effect.Projection = pass.target == null ? ToXna(pass.projection) * s_BottomRowFirst : ToXna(pass.projection);
+        m_Effect.Projection = bottomRowFirst ? ToXna(pass.projection) * s_BottomRowFirst : ToXna(pass.projection);
         m_Effect.FogEnabled = pass.fog;
         if (pass.fog)
         {

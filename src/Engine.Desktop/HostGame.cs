@@ -177,13 +177,29 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
         m_DrawnSize = (width, height);
-        var redraw = PartToRedraw(width, height);
-        if (redraw != null) m_FramesInPart++;
+        bool inPart = ChangedInPart(width, height, out var box);
         m_ToDraw = default;
         m_DrawWhole = false;
-        m_Renderer.Draw(m_Runtime.DrawList, m_Kept.Target(width, height), redraw);
-        m_Overlay.Draw(m_Runtime.Overlay, m_Kept.FromWindowPixels, scissored: redraw != null);
-        m_Kept.Present(drawnWhole: redraw == null);
+        if (!inPart)
+        {
+            // A frame that changed all over is drawn straight into the window, which costs less
+            // than drawing it into the kept frame and copying that.
+            m_Renderer.Draw(m_Runtime.DrawList, null, width, height, null);
+            m_Overlay.Draw(m_Runtime.Overlay, Microsoft.Xna.Framework.Matrix.Identity, scissored: false);
+            m_Kept.Passed();
+        }
+        else
+        {
+            // Into the kept frame: only the box when it holds the frame before, else whole, so the
+            // frames after it can be drawn in part.
+            var target = m_Kept.Target(width, height);
+            bool holds = m_Kept.Holds(width, height);
+            if (holds) m_FramesInPart++;
+            var redraw = holds ? box : (Microsoft.Xna.Framework.Rectangle?)null;
+            m_Renderer.Draw(m_Runtime.DrawList, target, width, height, redraw);
+            m_Overlay.Draw(m_Runtime.Overlay, m_Kept.FromWindowPixels, scissored: holds);
+            m_Kept.Present(drawnWhole: !holds);
+        }
         base.Draw(gameTime);
         if (!m_FirstFrameLogged)
         {
@@ -196,14 +212,16 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
     // whole costs about the same.
     private const float PartialShare = 0.6f;
 
-    /// <summary>The box to draw of the frame, in pixels from the bottom-left corner, or null to draw it whole.</summary>
-    private Microsoft.Xna.Framework.Rectangle? PartToRedraw(int width, int height)
+    /// <summary>Whether the frame changed only in a box small enough to draw alone, and that box, in pixels from the bottom-left corner.</summary>
+    private bool ChangedInPart(int width, int height, out Microsoft.Xna.Framework.Rectangle box)
     {
         var r = m_ToDraw;
-        if (m_DrawWhole || !m_Kept.Holds(width, height) || r.width * r.height > PartialShare * width * height) return null;
+        box = default;
+        if (m_DrawWhole || r.width * r.height > PartialShare * width * height) return false;
         int x = Math.Clamp((int)r.x, 0, width), y = Math.Clamp((int)r.y, 0, height);
         int right = Math.Clamp((int)MathF.Ceiling(r.xMax), x, width), top = Math.Clamp((int)MathF.Ceiling(r.yMax), y, height);
-        return new Microsoft.Xna.Framework.Rectangle(x, y, right - x, top - y);
+        box = new Microsoft.Xna.Framework.Rectangle(x, y, right - x, top - y);
+        return true;
     }
 
     private static bool IsEmpty(Rect r) => !(r.width > 0 && r.height > 0);

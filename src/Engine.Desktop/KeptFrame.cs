@@ -8,8 +8,8 @@ namespace Engine.Desktop;
 /// only where it changed (the rest stays as it was), and copied to the window to be presented, since
 /// what the window's own buffer holds after a present is not defined. It is drawn bottom row first,
 /// as the window's buffer is, so each pixel comes out as drawing straight into the window makes it;
-/// boxes and viewports in it count from the bottom-left corner. Until it has been drawn whole at the
-/// window's size it asks for a whole frame.
+/// boxes and viewports in it count from the bottom-left corner. It holds the frame on screen once a
+/// frame has been drawn whole into it at the window's size, until one is drawn past it.
 /// </summary>
 internal sealed class KeptFrame : IDisposable
 {
@@ -51,11 +51,11 @@ internal sealed class KeptFrame : IDisposable
         m_Copy.End();
     }
 
+    /// <summary>A frame was drawn past it, straight into the window: it no longer holds the frame on screen.</summary>
+    public void Passed() => m_Holds = false;
+
     /// <summary>Turns drawing in window pixels (from the top-left corner, as a sprite batch draws) the right way up in the frame.</summary>
     public Xna.Matrix FromWindowPixels => Xna.Matrix.CreateScale(1f, -1f, 1f) * Xna.Matrix.CreateTranslation(0f, m_Target.Height, 0f);
-
-    /// <summary>Forgets what it holds: the next frame is drawn whole.</summary>
-    public void Forget() => m_Holds = false;
 
     public void Dispose()
     {
