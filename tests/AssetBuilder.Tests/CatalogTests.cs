@@ -38,7 +38,7 @@ public class CatalogTests
     {
         var cards = s_Rendered.Value["cards"];
         // The face is drawn over the background at its own size: any difference would misalign them.
-        Assert.All(cards.Where(c => c.Name != CardArt.ShadowName), c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
+        Assert.All(cards.Where(c => Path.GetFileName(c.Name) != Path.GetFileName(CardArt.ShadowName)), c => Assert.Equal((192, 268), (c.Image.Width, c.Image.Height)));
         Assert.All(cards, c => Assert.Equal(TrimMode.None, c.Trim));
         // One sheet as the builder packs it, the four-colour faces and the held card's shadow too: the table binds one texture for its cards.
         Assert.Contains(cards, c => c.Name == CardArt.ShadowName);
@@ -46,6 +46,30 @@ public class CatalogTests
         var packed = AtlasPacker.Pack("cards", cards, atlas.PackOptions);
         Assert.Single(packed.Sheets);
         Assert.True(packed.Sheets[0].Width * atlas.SheetScale <= Catalog.Atlas.MaxStoredSheet && packed.Sheets[0].Height * atlas.SheetScale <= Catalog.Atlas.MaxStoredSheet);
+    }
+
+    [Fact]
+    public void Each_face_set_packs_a_whole_deck_on_one_sheet_of_its_own_and_its_hearts_and_spades_keep_the_standard_ink()
+    {
+        var cards = s_Rendered.Value["cards"];
+        var atlas = Catalog.Atlases().Single(a => a.Name == "cards");
+        var packed = AtlasPacker.Pack("cards", cards, atlas.SheetGroup, atlas.PackOptions);
+        Assert.Equal(Catalog.FaceSets.Length, packed.Sheets.Count);
+        var standard = packed.Sheets.Single(s => s.Images.Any(i => i.Name == "cards/spades_1.png")).Images.Select(i => i.Name).Order().ToList();
+        foreach (var (fourColour, large) in Catalog.FaceSets)
+        {
+            string folder = Suits.FaceSetFolder(fourColour, large);
+            var sheet = packed.Sheets.Where(s => s.Images.Any(i => i.Name == $"cards/{folder}spades_1.png")).ToList();
+            Assert.Single(sheet);
+            // The same images as the standard deck's, every one under the set's folder: faces, backgrounds, backs and the shadow.
+            Assert.Equal(standard.Select(n => n.Insert("cards/".Length, folder)), sheet[0].Images.Select(i => i.Name).Order());
+            Assert.True(sheet[0].Width * atlas.SheetScale <= 1024 && sheet[0].Height * atlas.SheetScale <= 1024, $"{folder}: {sheet[0].Width}x{sheet[0].Height}");
+        }
+        byte[] Pixels(string name) => cards.Single(c => c.Name == name).Image.Pixels;
+        foreach (var face in new[] { "hearts_3.png", "spades_12.png" })
+            Assert.Equal(Pixels("cards/large/" + face), Pixels("cards/large/tinted/" + face));
+        Assert.Equal(Pixels("cards/hearts_3.png"), Pixels("cards/tinted/hearts_3.png"));
+        Assert.NotEqual(Pixels("cards/clubs_3.png"), Pixels("cards/tinted/clubs_3.png"));
     }
 
     [Theory]

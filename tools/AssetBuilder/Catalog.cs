@@ -48,7 +48,7 @@ public static class Catalog
     public const int FeltThumbWidth = 56, FeltThumbHeight = 84;
 
     /// <summary>The face set a card image belongs to: its folder below "cards/" ("large/tinted/",
-    /// "large/", "tinted/"), or "" for the standard faces, the suits' backgrounds and the backs.</summary>
+    /// "large/", "tinted/"), or "" for the standard deck.</summary>
     public static string FaceSetOf(string name)
     {
         string folder = Path.GetDirectoryName(name)!.Replace('\\', '/') + "/";
@@ -64,35 +64,35 @@ public static class Catalog
         return jobs;
     }
 
+    /// <summary>The four face sets: the standard deck, the four-colour one, the large index, and both.</summary>
+    public static readonly (bool FourColour, bool LargeIndex)[] FaceSets = { (false, false), (true, false), (false, true), (true, true) };
+
+    /// <summary>
+    /// Every face set carries a whole deck of its own: its 52 faces, and copies of the suits'
+    /// backgrounds, the backs and the held card's shadow, so a table dealt in any set draws its cards
+    /// from one sheet and choosing a set reads that sheet alone. The four-colour deck redraws the ink
+    /// of clubs and diamonds only; its hearts and spades look as in the standard deck.
+    /// </summary>
     private static List<Func<SourceImage>> CardJobs()
     {
         var jobs = new List<Func<SourceImage>>();
-        foreach (var suit in Suits.All)
+        foreach (var (fourColour, large) in FaceSets)
         {
-            for (int rank = 1; rank <= 13; rank++)
-            {
-                int r = rank;
-                jobs.Add(() => new SourceImage($"cards/{Suits.FaceName(suit)}_{r}.png", CardArt.Face(suit, r), TrimMode.None));
-            }
-            jobs.Add(() => new SourceImage($"cards/{Suits.BackgroundName(suit)}_background.png", CardArt.Background(suit), TrimMode.None));
-        }
-        foreach (var design in BackArt.Designs)
-            jobs.Add(() => new SourceImage($"cards/{design.Name}.png", BackArt.Render(design), TrimMode.None));
-        // On the cards' sheet, so a held card's shadow draws in one batch with the cards.
-        jobs.Add(() => new SourceImage(CardArt.ShadowName, CardArt.Shadow(), TrimMode.None));
-        // The four-colour deck redraws only the suits whose ink it changes; the large index every face.
-        foreach (bool large in new[] { false, true })
+            string folder = "cards/" + Suits.FaceSetFolder(fourColour, large);
             foreach (var suit in Suits.All)
+            {
                 for (int rank = 1; rank <= 13; rank++)
                 {
                     int r = rank;
-                    string folder = large ? "cards/" + Suits.LargeIndexFolder + "/" : "cards/";
-                    if (large)
-                        jobs.Add(() => new SourceImage($"{folder}{Suits.FaceName(suit)}_{r}.png", CardArt.Face(suit, r, largeIndex: true), TrimMode.None));
-                    if (Suits.HasFourColourFace(suit))
-                        jobs.Add(() => new SourceImage($"{folder}{Suits.FourColourFolder}/{Suits.FaceName(suit)}_{r}.png",
-                            CardArt.Face(suit, r, fourColour: true, largeIndex: large), TrimMode.None));
+                    jobs.Add(() => new SourceImage($"{folder}{Suits.FaceName(suit)}_{r}.png",
+                        CardArt.Face(suit, r, fourColour: fourColour && Suits.HasFourColourFace(suit), largeIndex: large), TrimMode.None));
                 }
+                jobs.Add(() => new SourceImage($"{folder}{Suits.BackgroundName(suit)}_background.png", CardArt.Background(suit), TrimMode.None));
+            }
+            foreach (var design in BackArt.Designs)
+                jobs.Add(() => new SourceImage($"{folder}{design.Name}.png", BackArt.Render(design), TrimMode.None));
+            jobs.Add(() => new SourceImage(folder + Path.GetFileName(CardArt.ShadowName), CardArt.Shadow(), TrimMode.None));
+        }
         return jobs;
     }
 

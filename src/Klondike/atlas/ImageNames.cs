@@ -61,6 +61,9 @@ public static class ImageNames
     /// <summary>The card backs a player can choose between, by their stored index.</summary>
     public static readonly string[] CardBacks = { BlueBack, RedBack };
 
+    /// <summary>The card images every face set has a copy of on its own sheet, named here as the standard deck's.</summary>
+    public static readonly string[] SharedCardImages = { HeartsBackground, DiamondsBackground, ClubsBackground, SpadesBackground, BlueBack, RedBack, CardShadow };
+
     /// <summary>The table felts a player can choose between, by their stored index.</summary>
     public static readonly string[] Felts = { "felt/felt_blue.png", "felt/felt_green.png", "felt/felt_purple.png", "felt/felt_red.png", "felt/felt_wood.png" };
 

@@ -84,12 +84,14 @@ namespace Gambling
         public void ChangeReverseCardColour()
         {
             string colour = Preferences.GetString(PreferenceKeys.CardColour);
-            if (colour == "red") SetImage(m_Reverse, ImageNames.RedBack);
-            else if (colour == "blue") SetImage(m_Reverse, ImageNames.BlueBack);
+            if (colour == "red") SetImage(m_Reverse, CCardManager.InChosenFaceSet(ImageNames.RedBack));
+            else if (colour == "blue") SetImage(m_Reverse, CCardManager.InChosenFaceSet(ImageNames.BlueBack));
         }
 
-        /// <summary>The blank card of a suit; a joker has none of its own.</summary>
-        public static string BackgroundFor(CCardManager._Suits _suit) => _suit switch
+        /// <summary>The blank card of a suit in the face set chosen; a joker has none of its own.</summary>
+        public static string BackgroundFor(CCardManager._Suits _suit) => CCardManager.InChosenFaceSet(StandardBackground(_suit));
+
+        private static string StandardBackground(CCardManager._Suits _suit) => _suit switch
         {
             CCardManager._Suits.Hearts => ImageNames.HeartsBackground,
             CCardManager._Suits.Diamonds => ImageNames.DiamondsBackground,

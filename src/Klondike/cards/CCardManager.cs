@@ -5,6 +5,7 @@ using kestrel.UI;
 using kestrel.UI.Font;
 using PoolManager;
 using Klondike.Core;
+using Klondike.Atlas;
 
 namespace Gambling
 {
@@ -179,6 +180,35 @@ namespace Gambling
         private static (bool FourColour, bool LargeIndex) Faces => (FourColour, LargeIndex);
 
         /// <summary>
+        /// The folder below "cards/" of the face set chosen: "", "tinted/", "large/" or "large/tinted/".
+        /// Each set's sheet holds a whole deck (faces, the suits' backgrounds, the backs and the held
+        /// card's shadow), so a table in any set draws its cards from that one sheet.
+        /// </summary>
+        public static string FaceSetFolder => s_FaceSetFolders[FaceSetIndex];
+
+        private static int FaceSetIndex => (FourColour ? 1 : 0) + (LargeIndex ? 2 : 0);
+
+        private static readonly string[] s_FaceSetFolders =
+            { "", FourColourFolder + "/", LargeIndexFolder + "/", LargeIndexFolder + "/" + FourColourFolder + "/" };
+
+        // The shared card images' names in each face set, made once so the table looks them up without allocating.
+        private static readonly Dictionary<string, string>[] s_InFaceSet = s_FaceSetFolders.Select(folder =>
+            ImageNames.SharedCardImages.ToDictionary(image => image, image => InFolder(image, folder), StringComparer.Ordinal)).ToArray();
+
+        private static string InFolder(string _cardImage, string _folder) =>
+            _folder.Length == 0 ? _cardImage : _cardImage.Insert(_cardImage.LastIndexOf('/') + 1, _folder);
+
+        /// <summary>
+        /// A card image every face set has a copy of (a suit's background, a back, the held card's shadow),
+        /// named as it lies on the chosen set's sheet: "cards/back_1.png" becomes "cards/large/back_1.png".
+        /// </summary>
+        public static string InChosenFaceSet(string _cardImage)
+        {
+            if (string.IsNullOrEmpty(_cardImage)) return _cardImage;
+            return s_InFaceSet[FaceSetIndex].TryGetValue(_cardImage, out var named) ? named : InFolder(_cardImage, FaceSetFolder);
+        }
+
+        /// <summary>
         /// Receiver: "1" switches the four-colour deck on, "0" off (stored at once, as the switch
         /// stores it after): every card takes the faces now chosen, those on the table at once.
         /// Anything else is ignored.
@@ -194,6 +224,8 @@ namespace Gambling
             Preferences.SetString(_key, _on);
             if (m_DeckRecords == null) return;
             RenameFaces();
+            // Every visual's back first, dealt or not (each set has its own copy), then the dealt cards, whose colour may differ.
+            UpdateCardReverse("");
             foreach (var card in m_DeckRecords)
                 if (card?.m_CardComp != null && card.m_CardComp.m_Details == card) card.m_CardComp.UpdateSuitAndNumberVisual();
         }
@@ -215,7 +247,8 @@ namespace Gambling
             }
             var backs = m_CardReverseDetails.m_Resources;
             int back = m_CardReverseDetails.m_CurrentId;
-            if (back >= 0 && back < backs.Count) yield return backs[back];
+            if (back >= 0 && back < backs.Count) yield return InChosenFaceSet(backs[back]);
+            yield return InChosenFaceSet(ImageNames.CardShadow);
         }
 
         private void RenameFaces()
@@ -250,14 +283,12 @@ namespace Gambling
         }
 
         /// <summary>
-        /// The face's image: "clubs_7.png"; in the four-colour deck "tinted/clubs_7.png" for clubs and
-        /// diamonds, whose ink it changes; with the large index under "large/", "large/tinted/clubs_7.png".
+        /// The face's image: "clubs_7.png"; in the four-colour deck "tinted/clubs_7.png", with the large
+        /// index "large/clubs_7.png", with both "large/tinted/clubs_7.png" (see <see cref="FaceSetFolder"/>).
         /// </summary>
         private string ResourceFor(_Suits _suit, int _actualValue)
         {
-            string folder = (LargeIndex ? LargeIndexFolder + "/" : "") +
-                            (FourColour && _suit is _Suits.Clubs or _Suits.Diamonds ? FourColourFolder + "/" : "");
-            string resource = folder + _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
+            string resource = FaceSetFolder + _suit.ToString().ToLowerInvariant() + "_" + _actualValue.ToString(CultureInfo.InvariantCulture) + ".png";
             return string.IsNullOrEmpty(m_FolderPrefix) ? resource : (m_FolderPrefix + "/" + resource).Replace("//", "/");
         }
 
@@ -374,7 +405,7 @@ namespace Gambling
             for (int i = 0; i < group.m_PoolPrefabArray.Count; i++)
             {
                 var visual = group.m_PoolPrefabArray[i]?.m_Object?.GetComponent<CCardComp>();
-                if (visual != null) CCardComp.SetImage(visual.m_Reverse, backs[id]);
+                if (visual != null) CCardComp.SetImage(visual.m_Reverse, InChosenFaceSet(backs[id]));
             }
         }
 

@@ -3,6 +3,7 @@ using Engine;
 using Gambling;
 using kestrel.UI.Quad;
 using Klondike.Core;
+using Klondike.Atlas;
 using CCard = Gambling.CCardManager.CCard;
 using CHand = Gambling.CCardManager.CHand;
 
@@ -204,6 +205,8 @@ public sealed class CardDrag : Component
         transform.position = position;
         m_HeldAt = position;
         if (m_Shadow == null) return;
+        // On the sheet of the face set chosen, even one chosen while the run is held, so it draws in one batch with the cards.
+        CCardComp.SetImage(m_Shadow, CCardManager.InChosenFaceSet(ImageNames.CardShadow));
         float below = (m_Shadow.transform.localScale.Y - 1f) * m_CardSize.Y * 0.5f;
         m_Shadow.transform.position = new Vector3(position.X + m_ShadowOffset.X, position.Y + m_ShadowOffset.Y - below, 0f);
     }

@@ -22,7 +22,8 @@ public sealed class FourColourTests
 
         table.Manager.SetFourColour("1");
         Assert.Equal("1", Preferences.GetString(PreferenceKeys.FourColour));
-        Assert.Equal(new[] { "cards/tinted/clubs_7.png", "cards/tinted/diamonds_12.png", "cards/hearts_3.png", "cards/spades_1.png" },
+        // Every face of the set is named in its folder, on its sheet; hearts and spades keep their art there.
+        Assert.Equal(new[] { "cards/tinted/clubs_7.png", "cards/tinted/diamonds_12.png", "cards/tinted/hearts_3.png", "cards/tinted/spades_1.png" },
             cards.Select(c => Face(table.Card(c))));
 
         table.NewGame();   // the next deal keeps the chosen deck
@@ -30,7 +31,7 @@ public sealed class FourColourTests
             c => Assert.StartsWith("cards/tinted/", c.m_Resource));
 
         table.Manager.SetLargeIndex("1");
-        Assert.Equal(new[] { "cards/large/tinted/clubs_7.png", "cards/large/hearts_3.png" }, new[] { "C7", "H3" }.Select(c => Face(table.Card(c))));
+        Assert.Equal(new[] { "cards/large/tinted/clubs_7.png", "cards/large/tinted/hearts_3.png" }, new[] { "C7", "H3" }.Select(c => Face(table.Card(c))));
         table.Manager.SetFourColour("0");
         Assert.Equal("cards/large/clubs_7.png", Face(table.Card("C7")));
         table.Manager.SetLargeIndex("0");

@@ -16,12 +16,13 @@ public sealed class SheetLoadingTests
     private static IEnumerable<Texture2D> Sheets(string atlas) =>
         CAtlasManager.Instance.m_MaterialData.Where(s => s.m_Name == atlas).Select(s => (Texture2D)s.m_Texture);
 
-    /// <summary>The card sheets a face choice shows: the standard one (backgrounds, backs and faces), that of
-    /// the chosen clubs and, with the large index, that of the large hearts (the four-colour deck keeps their ink).</summary>
+    /// <summary>The card sheets read once a face set is chosen after the standard deck: the standard one, and
+    /// the set's own, which holds its whole deck (faces, backgrounds, backs and the held card's shadow).</summary>
     private static HashSet<Texture2D> FaceSheets(string faces)
     {
         var sheets = new HashSet<Texture2D> { SheetOf(ImageNames.SpadesBackground), SheetOf(ImageNames.CardBacks[0]), SheetOf($"cards/{faces}clubs_7.png") };
-        if (faces.StartsWith("large/", StringComparison.Ordinal)) sheets.Add(SheetOf("cards/large/hearts_7.png"));
+        foreach (var image in ImageNames.SharedCardImages.Append("cards/hearts_7.png"))
+            Assert.Same(SheetOf($"cards/{faces}clubs_7.png"), SheetOf(image.Insert("cards/".Length, faces)));
         return sheets;
     }
 
@@ -146,5 +147,46 @@ public sealed class SheetLoadingTests
         table.Host.Frames(2);
         AssertLoadedSheets("cards", expected);
         Assert.All(expected, s => Assert.Equal(1, s.ContentVersion));
+    }
+
+    /// <summary>Card textures the frame just drawn binds, each once, and how many draw calls it took.</summary>
+    private static (HashSet<Texture2D> CardSheets, int DrawCalls) CardBatches(SceneTable table)
+    {
+        var card = new HashSet<Texture2D>(Sheets("cards"));
+        var batches = table.Host.DrawList.Batches.ToArray();
+        return (batches.Select(b => b.texture as Texture2D).Where(t => t != null && card.Contains(t)).ToHashSet(), table.Host.DrawList.DrawCalls);
+    }
+
+    [Theory]
+    [InlineData("0", "0", "")]
+    [InlineData("1", "0", "tinted/")]
+    [InlineData("0", "1", "large/")]
+    [InlineData("1", "1", "large/tinted/")]
+    public void A_table_dealt_in_any_face_set_draws_its_cards_and_a_held_run_s_shadow_from_that_set_s_sheet_alone_in_as_many_draw_calls_as_the_standard_deck(
+        string fourColour, string largeIndex, string faces)
+    {
+        using var table = new SceneTable(beforeStart: _ =>
+        {
+            Preferences.SetString(PreferenceKeys.FourColour, fourColour);
+            Preferences.SetString(PreferenceKeys.LargeIndex, largeIndex);
+        });
+        var held = table.Hand(CSolitaire.ColumnCount - 1).TopCard;
+        table.DragBy(held, new System.Numerics.Vector3(-60f, -120f, 0f));
+        Assert.True(table.Find("DragShadow").activeSelf);
+        var chosen = SheetOf($"cards/{faces}clubs_7.png");
+        var (sheets, drawCalls) = CardBatches(table);
+        Assert.Equal(new[] { chosen }, sheets);
+        // Chosen at start-up, the set's own sheet is the only card sheet read.
+        AssertLoadedSheets("cards", new[] { chosen });
+
+        // The same table in the standard deck, repainted at once, takes as many draw calls.
+        table.Manager.SetFourColour("0");
+        table.Manager.SetLargeIndex("0");
+        table.Host.Frames(1);
+        var standard = SheetOf(ImageNames.AceOfSpades);
+        var (standardSheets, standardDrawCalls) = CardBatches(table);
+        Assert.Equal(new[] { standard }, standardSheets);
+        Assert.Equal(standardDrawCalls, drawCalls);
+        table.Lift();
     }
 }

@@ -32,6 +32,10 @@ public static class Suits
     /// <summary>The faces with the large corner index lie in the folder "large/", the four-colour ones in "large/tinted/".</summary>
     public const string LargeIndexFolder = "large";
 
+    /// <summary>The folder below "cards/" holding a face set's whole deck: "", "tinted/", "large/" or "large/tinted/".</summary>
+    public static string FaceSetFolder(bool fourColour, bool largeIndex) =>
+        (largeIndex ? LargeIndexFolder + "/" : "") + (fourColour ? FourColourFolder + "/" : "");
+
     /// <summary>File-name word of the suit background: singular except hearts.</summary>
     public static string BackgroundName(Suit s) => s switch
     {
