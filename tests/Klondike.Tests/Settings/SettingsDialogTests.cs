@@ -200,7 +200,7 @@ public sealed class SettingsDialogTests
         Assert.All(table.AllCards().Where(c => c.m_Suit == Gambling.CCardManager._Suits.Clubs),
             c => Assert.StartsWith("cards/large/tinted/clubs_", c.m_Resource));
         Assert.All(table.AllCards().Where(c => c.m_Suit == Gambling.CCardManager._Suits.Hearts),
-            c => Assert.StartsWith("cards/large/hearts_", c.m_Resource));
+            c => Assert.StartsWith("cards/large/tinted/hearts_", c.m_Resource));
 
         // A scoring other than the game's waits for the next deal, and says so.
         Assert.False(table.Find("ScoringNote").activeSelf);
