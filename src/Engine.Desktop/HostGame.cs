@@ -208,16 +208,12 @@ internal sealed class HostGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    // Below this share of the screen a frame is drawn only where it changed; above it, drawing it
-    // whole costs about the same.
-    private const float PartialShare = 0.6f;
-
     /// <summary>Whether the frame changed only in a box small enough to draw alone, and that box, in pixels from the bottom-left corner.</summary>
     private bool ChangedInPart(int width, int height, out Microsoft.Xna.Framework.Rectangle box)
     {
         var r = m_ToDraw;
         box = default;
-        if (m_DrawWhole || r.width * r.height > PartialShare * width * height) return false;
+        if (m_DrawWhole || r.width * r.height > Picture.WholeScreenShare * width * height) return false;
         int x = Math.Clamp((int)r.x, 0, width), y = Math.Clamp((int)r.y, 0, height);
         int right = Math.Clamp((int)MathF.Ceiling(r.xMax), x, width), top = Math.Clamp((int)MathF.Ceiling(r.yMax), y, height);
         box = new Microsoft.Xna.Framework.Rectangle(x, y, right - x, top - y);

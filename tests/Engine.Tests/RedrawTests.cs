@@ -131,6 +131,8 @@ public sealed class RedrawTests : EngineTest
         { "a transform turned", "214 424 112 112" },     // the turned square's corners reach further
         { "moved half off the screen", "219 429 321 102" },   // from where it was to the screen's edge
         { "moved off the screen", "whole" },             // no longer drawn at all: the draw list's shape changed
+        { "grown over half the screen", "19 228 502 503" },   // 500 pixels square, 48 % of the screen (its lower edge rounds down)
+        { "grown over most of the screen", "whole" },    // 540 × 600 on the screen: over the share drawn in part
         { "a texture's pixels", "whole" },
         { "a renderer switched off", "whole" },
         { "the camera moved", "whole" },
@@ -154,6 +156,8 @@ public sealed class RedrawTests : EngineTest
         {
             case "moved half off the screen": m_Quad.transform.position = new Vector3(300, 0, 0); break;
             case "moved off the screen": m_Quad.transform.position = new Vector3(2000, 0, 0); break;
+            case "grown over half the screen": m_Quad.transform.localScale = new Vector3(5, 5, 1); break;
+            case "grown over most of the screen": m_Quad.transform.localScale = new Vector3(6, 6, 1); break;
             case "a pass into a texture changed": m_Quad.transform.position += new Vector3(1, 0, 0); break;
             case "moved between still quads drawn in batches of their own":
                 StillQuad("Behind", new Vector3(-200, 300, 10));

@@ -113,7 +113,8 @@ internal sealed class Picture
                     // What a texture shows elsewhere on the screen cannot be told from here.
                     if (pass.target != null) return whole;
                     if (!Widen(ref box, pass, vertices[i].position, vertices[j].position, vertices[k].position) ||
-                        !Widen(ref box, pass, m_Vertices[i].position, m_Vertices[j].position, m_Vertices[k].position))
+                        !Widen(ref box, pass, m_Vertices[i].position, m_Vertices[j].position, m_Vertices[k].position) ||
+                        MostOfTheScreen(box, width, height))
                         return whole;
                 }
             }
@@ -126,6 +127,19 @@ internal sealed class Picture
     }
 
     private record struct PixelBox(float x0, float y0, float x1, float y1);
+
+    /// <summary>
+    /// A changed box holding more than this share of the screen is given as the whole screen: drawing
+    /// that much in part saves nothing, and a frame where much moves (a burst of particles) would
+    /// otherwise measure every one of its triangles.
+    /// </summary>
+    public const float WholeScreenShare = 0.6f;
+
+    private static bool MostOfTheScreen(in PixelBox box, int width, int height)
+    {
+        float w = MathF.Min(box.x1, width) - MathF.Max(box.x0, 0f), h = MathF.Min(box.y1, height) - MathF.Max(box.y0, 0f);
+        return w > 0f && h > 0f && w * h > WholeScreenShare * width * height;
+    }
 
     /// <summary>
     /// Widens the box by a triangle as the pass puts it on the screen, within the pass's viewport,
