@@ -55,9 +55,12 @@ public sealed class RedrawSceneTests
         using var table = new SceneTable();
         Settle(table);
 
-        var presented = table.Host.RunWaiting(3.05f);
+        double start = Time.timeAsDouble;
+        // 3.5 s hold three ticks, or four when the first comes early in its second.
+        var presented = table.Host.RunWaiting(3.5f);
 
-        Assert.True(presented.Count == 3, string.Join(", ", presented));
+        Assert.True(presented.Count is 3 or 4, string.Join(", ", presented));
+        Assert.True(presented[0] - start < CMetadata.RefreshInterval + 0.06, $"the first tick came {presented[0] - start:0.00} s in");
         for (int i = 1; i < presented.Count; i++)
             Assert.True(Math.Abs(presented[i] - presented[i - 1] - CMetadata.RefreshInterval) < 0.04, string.Join(", ", presented));
     }
